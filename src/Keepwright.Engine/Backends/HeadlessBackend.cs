@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Keepwright.Engine.Backends;
+
+public enum DrawKind { Clear, Rect, Quad, TexturedQuad, Text, Triangles }
+
+/// <summary>One recorded draw call of the headless backend.</summary>
+public sealed record DrawCommand(DrawKind Kind, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Color Color, Rect? Clip)
+{
+    public TextureId Texture { get; init; }
+    public Rect Source { get; init; }
+    public string? Text { get; init; }
+    public string? Sprite { get; init; }
+    public float FontSize { get; init; }
+}
+
+/// <summary>No window and no device: records draw calls so tests can read them.</summary>
+public partial class HeadlessBackend : IBackend
+{
+    private readonly Stack<Rect> _clips = new();
+    private readonly Dictionary<int, (int W, int H)> _textures = new();
+    private int _nextTexture = 1;
+    private string _clipboard = string.Empty;
+
+    public HeadlessBackend(int width = 540, int height = 1170)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public string Name => "headless";
+    public bool HasWindow { get; private set; }
+    public bool CloseRequested { get; set; }
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimized { get; set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int TargetFps { get; private set; } = 60;
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>The draw list of the frame being drawn, or of the last one after EndFrame.</summary>
+    public List<DrawCommand> DrawList { get; } = new();
+    public Rect? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    public void OpenWindow(int width, int height, string title)
+    {
+        Width = width;
+        Height = height;
+        HasWindow = true;
+    }
+
+    public void CloseWindow() => HasWindow = false;
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public void PollEvents() => PollInput();
+    partial void PollInput();
+
+    public void SetTargetFps(int fps) => TargetFps = fps;
+
+    public void BeginFrame(Color clear)
+    {
+        DrawList.Clear();
+        _clips.Clear();
+        DrawList.Add(new DrawCommand(DrawKind.Clear, default, default, default, default, clear, null));
+    }
+
+    public void EndFrame() => FramesDrawn++;
+
+    public void FillRect(Rect rect, Color color) =>
+        DrawList.Add(new DrawCommand(DrawKind.Rect, rect.Min, new(rect.XMax, rect.Y), rect.Max, new(rect.X, rect.YMax), color, CurrentClip));
+
+    public void FillQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color) =>
+        DrawList.Add(new DrawCommand(DrawKind.Quad, p0, p1, p2, p3, color, CurrentClip));
+
+    public void DrawTexturedQuad(TextureId texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint) =>
+        DrawList.Add(new DrawCommand(DrawKind.TexturedQuad, p0, p1, p2, p3, tint, CurrentClip) { Texture = texture, Source = source });
+
+    public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var id = _nextTexture++;
+        _textures[id] = (width, height);
+        return new TextureId(id);
+    }
+
+    public void DestroyTexture(TextureId texture) => _textures.Remove(texture.Value);
+    public (int W, int H)? TextureSize(TextureId texture) => _textures.TryGetValue(texture.Value, out var s) ? s : null;
+
+    public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+    }
+
+    public bool SaveScreenshot(string path) => false;
+    public string GetClipboard() => _clipboard;
+    public void SetClipboard(string text) => _clipboard = text;
+    public void Dispose() => HasWindow = false;
+}

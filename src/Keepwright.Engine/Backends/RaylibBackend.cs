@@ -1,0 +1,243 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Keepwright.Engine.Platform;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace Keepwright.Engine.Backends;
+
+/// <summary>
+/// The desktop window through Raylib. Every call happens on the thread that opened the window.
+/// The frame is drawn into a render texture at window size, then presented; screenshots read that texture.
+/// </summary>
+public sealed partial class RaylibBackend : IBackend
+{
+    private const int BACKGROUND_FPS = 10;
+
+    private RenderTexture2D _target;
+    private bool _targetValid;
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private int _nextTexture = 1;
+    private readonly Stack<Rect> _clips = new();
+    private int _fps = 60;
+    private bool _background;
+
+    public string Name => "raylib";
+    public bool HasWindow { get; private set; }
+    public bool CloseRequested { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool IsMinimized { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public void OpenWindow(int width, int height, string title)
+    {
+        if (!DisplayAvailable()) throw new NoDisplayException();
+        Raylib.SetTraceLogLevel(Log.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_fps);
+        Rlgl.DisableBackfaceCulling();
+        HasWindow = true;
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
+        RecreateTarget();
+        OnWindowOpened();
+    }
+
+    partial void OnWindowOpened();
+    partial void OnWindowClosing();
+    partial void PollInput();
+
+    private void RecreateTarget()
+    {
+        if (_targetValid) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(Math.Max(1, Width), Math.Max(1, Height));
+        _targetValid = true;
+    }
+
+    public void CloseWindow()
+    {
+        if (!HasWindow) return;
+        OnWindowClosing();
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        if (_targetValid) Raylib.UnloadRenderTexture(_target);
+        _targetValid = false;
+        Raylib.CloseWindow();
+        HasWindow = false;
+    }
+
+    public void PollEvents()
+    {
+        // raylib polls inside EndDrawing; here we read what it gathered
+        CloseRequested = Raylib.WindowShouldClose();
+        IsFocused = Raylib.IsWindowFocused();
+        IsMinimized = Raylib.IsWindowMinimized();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Width || h != Height))
+        {
+            Width = w;
+            Height = h;
+            RecreateTarget();
+        }
+        bool background = !IsFocused || IsMinimized;
+        if (background != _background)
+        {
+            _background = background;
+            Raylib.SetTargetFPS(background ? BACKGROUND_FPS : _fps);
+        }
+        PollInput();
+    }
+
+    public void SetTargetFps(int fps)
+    {
+        _fps = fps;
+        if (!_background && HasWindow) Raylib.SetTargetFPS(fps);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        _clips.Clear();
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRl(clear));
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        // render textures are stored bottom-up: a negative source height presents them upright
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        Raylib.DrawTextureRec(_target.Texture, src, Vector2.Zero, RlColor.White);
+        Raylib.EndDrawing();
+    }
+
+    private float FlipY(float y) => Height - y;
+
+    public void FillRect(Rect rect, Color color) =>
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, FlipY(rect.YMax), rect.Width, rect.Height), ToRl(color));
+
+    public void FillQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color)
+    {
+        var c = ToRl(color);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(p0); Vertex(p1); Vertex(p2);
+        Vertex(p0); Vertex(p2); Vertex(p3);
+        Rlgl.End();
+    }
+
+    public void DrawTexturedQuad(TextureId texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
+    {
+        if (!_textures.TryGetValue(texture.Value, out var tex)) return;
+        float u0 = source.X / tex.Width, u1 = source.XMax / tex.Width;
+        float v0 = source.Y / tex.Height, v1 = source.YMax / tex.Height;
+        var c = ToRl(tint);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // p0 lower left, p1 lower right, p2 upper right, p3 upper left; v grows downwards in the image
+        Rlgl.TexCoord2f(u0, v0); Vertex(p3);
+        Rlgl.TexCoord2f(u0, v1); Vertex(p0);
+        Rlgl.TexCoord2f(u1, v1); Vertex(p1);
+        Rlgl.TexCoord2f(u1, v0); Vertex(p2);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, FlipY(p.Y));
+
+    public unsafe TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel buffer too small", nameof(rgba));
+        Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var img = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var id = _nextTexture++;
+        _textures[id] = tex;
+        return new TextureId(id);
+    }
+
+    public void DestroyTexture(TextureId texture)
+    {
+        if (_textures.Remove(texture.Value, out var tex)) Raylib.UnloadTexture(tex);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        // raylib's scissor does not nest, so the stack keeps the intersection
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Count > 0) ApplyClip(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void ApplyClip(Rect clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // inside texture mode the scissor is in the render texture's y-up space
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(FlipY(clip.YMax)),
+            (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_targetValid) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromTexture(_target.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) Log.Error($"Could not write the screenshot '{full}'");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not write the screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    public string GetClipboard() => HasWindow ? Raylib.GetClipboardText_() ?? string.Empty : string.Empty;
+    public void SetClipboard(string text)
+    {
+        if (HasWindow) Raylib.SetClipboardText(text);
+    }
+
+    public void Dispose() => CloseWindow();
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

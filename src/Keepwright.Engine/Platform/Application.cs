@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using Keepwright.Engine;
+
+namespace Keepwright.Engine.Platform;
+
+/// <summary>Focus, quit, language, links and folders.</summary>
+public static class Application
+{
+    public const string APP_NAME = "Keepwright";
+
+    /// <summary>Raised with true when the game returns to the foreground, false when it leaves.</summary>
+    public static event Action<bool>? FocusChanged;
+    /// <summary>Raised once when the window is closed, before the process exits.</summary>
+    public static event Action? QuitRequested;
+
+    public static bool IsFocused { get; private set; } = true;
+    public static bool IsQuitting { get; private set; }
+
+    private static string? _dataDirOverride;
+    private static string? _systemLanguageOverride;
+    private static Func<string, bool>? _urlOpener;
+
+    public static string SystemLanguage => _systemLanguageOverride ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+
+    /// <summary>The player's data folder: --data-dir, else $XDG_DATA_HOME/Keepwright, else ~/.local/share/Keepwright.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            var dir = _dataDirOverride ?? DefaultDataDir();
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    public static string TemporaryCachePath
+    {
+        get
+        {
+            var dir = Path.Combine(Path.GetTempPath(), APP_NAME);
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    private static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), APP_NAME);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, APP_NAME);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", APP_NAME);
+    }
+
+    public static void SetDataDir(string? dir) => _dataDirOverride = string.IsNullOrEmpty(dir) ? null : Path.GetFullPath(dir);
+    public static void SetSystemLanguage(string? language) => _systemLanguageOverride = language;
+
+    /// <summary>Replaces the desktop opener (tests record what would be opened).</summary>
+    public static void SetUrlOpener(Func<string, bool>? opener) => _urlOpener = opener;
+
+    /// <summary>Opens an absolute http or https address in the desktop's browser; anything else is refused.</summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Warning($"Refused to open '{url}': only absolute http and https addresses are opened");
+            return false;
+        }
+        if (_urlOpener != null) return _urlOpener(url!);
+        try
+        {
+            var psi = OperatingSystem.IsWindows()
+                ? new ProcessStartInfo(url!) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            // the address travels as one argument, never through a shell
+            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(url!);
+            using var _ = Process.Start(psi);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsWebAddress(string? url) =>
+        !string.IsNullOrWhiteSpace(url)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    /// <summary>The backend reports focus; handlers run only on a real change.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    public static void RequestQuit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        QuitRequested?.Invoke();
+    }
+
+    public static string GetClipboard() => EngineHost.Current?.Backend.GetClipboard() ?? _clipboard;
+    public static void SetClipboard(string text)
+    {
+        _clipboard = text;
+        EngineHost.Current?.Backend.SetClipboard(text);
+    }
+    private static string _clipboard = string.Empty;
+
+    public static void Reset()
+    {
+        FocusChanged = null;
+        QuitRequested = null;
+        IsFocused = true;
+        IsQuitting = false;
+        _systemLanguageOverride = null;
+        _urlOpener = null;
+        _clipboard = string.Empty;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Keepwright.Core;
+
+/// <summary>The options of one run, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public const string USAGE = """
+        Usage: Keepwright [options]
+          --data-dir DIR       keep the player's data in DIR
+          --frames N           quit after N frames
+          --screenshot FILE    write a PNG of the last frame to FILE
+          --language ru|en     play in this language for this run
+          --seed N             seed the random source
+          --window WxH         window size in pixels (default 540x1170)
+          --verbose            show information lines of the log
+          --help               show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Language { get; private set; }
+    public int? Seed { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 1170;
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrEmpty(o.DataDir)) return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrEmpty(o.Screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        return Fail(out error, "--frames needs a positive whole number");
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--language":
+                    var lang = Value();
+                    if (lang != "ru" && lang != "en") return Fail(out error, "--language takes ru or en");
+                    o.Language = lang;
+                    break;
+                case "--window":
+                    var size = Value()?.Split('x', 'X');
+                    if (size is not { Length: 2 }
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 64 || h < 64 || w > 16384 || h > 16384)
+                        return Fail(out error, "--window takes WxH, for example 540x1170");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static CommandLine? Fail(out string error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

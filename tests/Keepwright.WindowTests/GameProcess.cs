@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Keepwright.WindowTests;
+
+/// <summary>Window tests run one at a time: they share the display.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string NAME = "Window";
+}
+
+/// <summary>Runs the built game as a child process.</summary>
+public static class GameProcess
+{
+    public static bool DisplayRequired => Environment.GetEnvironmentVariable("KEEPWRIGHT_REQUIRE_DISPLAY") == "1";
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The reason to skip a window test, or null when it can run.</summary>
+    public static string? SkipReason => HasDisplay || DisplayRequired ? null : "no display: run under xvfb-run";
+
+    public static string GameDll()
+    {
+        // tests/Keepwright.WindowTests/bin/<Config>/net10.0 -> src/Keepwright/bin/<Config>/net10.0
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = baseDir.Name, config = baseDir.Parent!.Name;
+        var root = baseDir;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Keepwright.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("Keepwright.sln not found above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(root.FullName, "src", "Keepwright", "bin", config, framework, "Keepwright.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("Build the game first", dll);
+        return dll;
+    }
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    public static Result Run(params string[] args) => Run(null, args);
+
+    public static Result Run(IDictionary<string, string?>? env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit within two minutes");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static ImageResult LoadPng(string path)
+    {
+        using var s = File.OpenRead(path);
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>The pixel at (x, y) with y measured from the top row.</summary>
+    public static (byte R, byte G, byte B) Pixel(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+
+    public static int DistinctColours(ImageResult img)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 4 * 7)
+            set.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        return set.Count;
+    }
+
+    public static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kw-test-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
+
+/// <summary>A test that needs a display: skipped without one, unless KEEPWRIGHT_REQUIRE_DISPLAY=1 makes it fail.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (GameProcess.SkipReason != null) Skip = GameProcess.SkipReason;
+    }
+}
