@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Scene;
 
 namespace Keepwright.Engine;
 
@@ -73,11 +74,13 @@ public sealed class EngineHost
             Time.Advance(realDelta);
             if (EngineUpdate != null) Guard("engine", () => EngineUpdate?.Invoke(Time.DeltaTime, Time.UnscaledDeltaTime));
             if (GameUpdate != null) Guard("game", GameUpdate);
+            Guard("destroy", () => DestroyQueue.Tick(Time.DeltaTime));
         }
 
         Backend.BeginFrame(ClearColor);
         foreach (var pass in _passes) Guard("draw", pass.Draw);
         Backend.EndFrame();
+        DestroyQueue.Flush();
         FramesRun++;
     }
 
