@@ -39,6 +39,7 @@ public sealed class EngineHost
     {
         Backend = backend;
         Current = this;
+        EngineParts.Attach(this);
     }
 
     public void AddRenderPass(int order, Action draw)
