@@ -19,7 +19,7 @@ public class Transform
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform? Parent => SceneObject.Parent?.Transform;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public virtual Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Vector3 LocalEulerAngles { get => _localEulerAngles; set { _localEulerAngles = value; MarkDirty(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
 
@@ -114,13 +114,13 @@ public class Transform
         }
         if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))
         {
-            _localPosition = translation;
             _localScale = scale;
             _localEulerAngles = ToEuler(rotation);
+            LocalPosition = translation;
         }
         else
         {
-            _localPosition = local.Translation;
+            LocalPosition = local.Translation;
         }
         MarkDirty();
     }
