@@ -1,0 +1,173 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Keepwright.Engine.Platform;
+
+namespace Keepwright.Engine.Storage;
+
+/// <summary>
+/// The preference store as one JSON object of string keys and values. A write goes to a temporary file
+/// beside it, is flushed to disk and then replaces the file, whose previous version stays as the backup;
+/// so a crash at any moment leaves a whole store on disk. Opening reads the file, else the backup, else a
+/// leftover temporary file; a file that cannot be read is moved aside, never deleted or overwritten.
+/// </summary>
+public sealed class FilePreferenceStore : PreferenceStoreBase
+{
+    public const string FILE_NAME = "prefs.json";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        NewLine = "\n",
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    // a file we could neither read nor move aside; writing over it would lose it
+    private string? _unreadableInPlace;
+
+    public FilePreferenceStore(string path)
+    {
+        FilePath = System.IO.Path.GetFullPath(path);
+        Open();
+    }
+
+    /// <summary>The store in the player's data folder.</summary>
+    public static FilePreferenceStore OpenDefault() => new(System.IO.Path.Combine(Application.PersistentDataPath, FILE_NAME));
+
+    public string FilePath { get; }
+    public string BackupPath => FilePath + ".bak";
+    public string TempPath => FilePath + ".tmp";
+
+    /// <summary>Size in bytes of the last file written.</summary>
+    public long LastWriteSize { get; private set; }
+
+    private void Open()
+    {
+        foreach (var candidate in new[] { FilePath, BackupPath, TempPath })
+        {
+            if (!File.Exists(candidate)) continue;
+            if (TryRead(candidate, out var values, out var problem))
+            {
+                LoadValues(values);
+                if (candidate != FilePath)
+                {
+                    Log.Warning($"Preferences restored from {candidate}");
+                    // the next save puts a whole main file back in place
+                    IsDirty = true;
+                }
+                return;
+            }
+            KeepAside(candidate, problem);
+        }
+    }
+
+    private static bool TryRead(string path, out List<KeyValuePair<string, string>> values, out string problem)
+    {
+        values = new List<KeyValuePair<string, string>>();
+        problem = string.Empty;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"expected a JSON object, found {doc.RootElement.ValueKind}";
+                return false;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    problem = $"the value of '{p.Name}' is not a string";
+                    return false;
+                }
+                values.Add(new(p.Name, p.Value.GetString()!));
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private void KeepAside(string path, string problem)
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; ; n++)
+        {
+            try
+            {
+                if (!File.Exists(target))
+                {
+                    File.Move(path, target, overwrite: false);
+                    Log.Error($"Preferences file {path} could not be read ({problem}); kept as {target}");
+                    return;
+                }
+            }
+            catch (IOException) when (File.Exists(target) && File.Exists(path))
+            {
+                // taken between the test and the move: try the next name
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences file {path} could not be read ({problem}) nor moved aside ({e.Message})");
+                if (path == FilePath) _unreadableInPlace = path;
+                return;
+            }
+            target = $"{path}.corrupt-{stamp}-{n}";
+        }
+    }
+
+    protected override bool Write(IReadOnlyDictionary<string, string> values)
+    {
+        if (_unreadableInPlace != null)
+        {
+            _unreadableInPlace = null;
+            if (!TryRead(FilePath, out _, out var problem)) KeepAside(FilePath, problem);
+            if (_unreadableInPlace != null)
+            {
+                Log.Error($"Preferences not saved: {FilePath} could not be read and is kept in place");
+                return false;
+            }
+        }
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            // sorted keys keep the file stable between saves and easy to inspect
+            foreach (var key in values.Keys.Order(StringComparer.Ordinal)) writer.WriteString(key, values[key]);
+            writer.WriteEndObject();
+        }
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(buffer.WrittenSpan);
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TempPath, FilePath);
+            LastWriteSize = buffer.WrittenCount;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            try
+            {
+                if (File.Exists(TempPath)) File.Delete(TempPath);
+            }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            {
+                // the old file is intact; a stale temporary file is overwritten by the next save
+            }
+            return false;
+        }
+    }
+}
