@@ -61,6 +61,7 @@ public sealed class EngineHost
     {
         Guard("poll", Backend.PollEvents);
         Screen.SetSize(Backend.Width, Backend.Height);
+        Input.SetFrame(Backend.Input);
         bool background = !Backend.IsFocused || Backend.IsMinimized;
         if (background != InBackground)
         {
@@ -73,6 +74,7 @@ public sealed class EngineHost
         {
             if (AfterPoll != null) Guard("input", AfterPoll);
             Time.Advance(realDelta);
+            Guard("scenes", SceneRegistry.ProcessPending);
             if (EngineUpdate != null) Guard("engine", () => EngineUpdate?.Invoke(Time.DeltaTime, Time.UnscaledDeltaTime));
             if (GameUpdate != null) Guard("game", GameUpdate);
             Guard("destroy", () => DestroyQueue.Tick(Time.DeltaTime));

@@ -30,8 +30,14 @@ public sealed class SceneObject
     public bool IsAlive { get; private set; } = true;
     public bool IsDestroyPending { get; internal set; }
 
-    /// <summary>The builder that made this object (template copies run it again); null for hand-made objects.</summary>
-    public Func<SceneObject?, SceneObject>? Builder { get; set; }
+    /// <summary>The template that built this object (copies run it again); null for hand-made objects.</summary>
+    public Template? Template { get; internal set; }
+    /// <summary>True for the inactive stand-in of a template that predicates read; it never lives in a scene.</summary>
+    public bool IsPrototype { get; internal set; }
+
+    // while a template or scene builder runs, creation hooks wait until the whole tree is wired
+    private static int _deferDepth;
+    private static readonly List<Component> _deferred = new();
 
     public SceneObject(string name = "SceneObject", Transform? transform = null, SceneObject? parent = null)
     {
@@ -48,7 +54,11 @@ public sealed class SceneObject
         get => Parent?._children.IndexOf(this) ?? _scene?.IndexOfRoot(this) ?? 0;
         set
         {
-            if (Parent == null) return;
+            if (Parent == null)
+            {
+                _scene?.MoveRoot(this, value);
+                return;
+            }
             var list = Parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
@@ -82,16 +92,15 @@ public sealed class SceneObject
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become a child of its own descendant");
         var world = Transform.WorldMatrix;
+        var oldScene = Scene;
         if (Parent != null) Parent._children.Remove(this);
         else _scene?.RemoveRoot(this);
         Parent = parent;
-        if (parent != null)
-        {
-            parent._children.Add(this);
-            _scene = null;
-        }
+        _scene = null;
+        if (parent != null) parent._children.Add(this);
+        else oldScene?.AddRootInternal(this); // taken out of its parent, it stays in the scene as a root
         if (worldPositionStays) Transform.SetFromWorld(world, parent?.Transform);
-        else Transform.LocalPosition = Transform.LocalPosition; // parent changed: refresh the cache
+        else Transform.ParentChanged();
         RefreshActive();
     }
 
@@ -101,10 +110,58 @@ public sealed class SceneObject
     {
         if (component.SceneObject != null && component.SceneObject != this)
             throw new InvalidOperationException("A component belongs to one object");
+        if (component.SceneObject == this) return component;
         component.SceneObject = this;
         _components.Add(component);
-        component.OnCreated();
+        if (_deferDepth > 0) _deferred.Add(component);
+        else RunCreated(component);
         return component;
+    }
+
+    private static void RunCreated(Component c)
+    {
+        try { c.OnCreated(); }
+        catch (Exception e) { Platform.Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// Holds back the creation hooks of components added until the returned scope ends, so a builder
+    /// can wire a whole tree first. Scopes nest; the outermost one runs the hooks in the order the
+    /// components were added (or drops them with <see cref="CreationScope.Discard"/>).
+    /// </summary>
+    public static CreationScope DeferCreation()
+    {
+        _deferDepth++;
+        return new CreationScope(_deferred.Count);
+    }
+
+    public struct CreationScope : IDisposable
+    {
+        private readonly int _start;
+        private bool _done;
+        internal CreationScope(int start) { _start = start; _done = false; }
+
+        /// <summary>Ends the scope without running the hooks of its components (template prototypes).</summary>
+        public void Discard()
+        {
+            if (_done) return;
+            _done = true;
+            _deferDepth--;
+            _deferred.RemoveRange(_start, _deferred.Count - _start);
+        }
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            _deferDepth--;
+            if (_deferDepth > 0) return;
+            // hooks may build more objects: those run at once, outside any scope
+            var batch = _deferred.GetRange(_start, _deferred.Count - _start);
+            _deferred.RemoveRange(_start, _deferred.Count - _start);
+            foreach (var c in batch)
+                if (!c.IsDestroyed) RunCreated(c);
+        }
     }
 
     /// <summary>The first component that is a T (or a subclass of it).</summary>
@@ -133,7 +190,7 @@ public sealed class SceneObject
     /// <summary>The first T on this object or below it, in pre-order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (!IsAlive || (!includeInactive && !ActiveInHierarchy)) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         foreach (var child in _children)
@@ -178,6 +235,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>True for the ancestor itself and for every object below it.</summary>
     public bool IsChildOf(SceneObject ancestor)
     {
         for (var p = this; p != null; p = p.Parent)
@@ -207,23 +265,31 @@ public sealed class SceneObject
             return;
         }
         component.IsDestroyed = true;
-        component.OnDestroyed();
+        try { component.OnDestroyed(); }
+        catch (Exception e) { Platform.Log.Exception(e); }
         DestroyQueue.Unlink(component);
     }
 
     internal void MarkDestroyed()
     {
         if (!IsAlive) return;
-        Destroying?.Invoke(this);
-        foreach (var child in _children) child.MarkDestroyed();
+        try { Destroying?.Invoke(this); }
+        catch (Exception e) { Platform.Log.Exception(e); }
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDestroyed();
         bool wasActive = _activeInHierarchy;
         IsAlive = false;
         _activeInHierarchy = false;
-        foreach (var c in _components)
+        for (int i = 0; i < _components.Count; i++)
         {
-            if (wasActive) c.OnActiveChanged(false);
+            var c = _components[i];
+            if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            c.OnDestroyed();
+            try
+            {
+                if (wasActive) c.OnActiveChanged(false);
+                c.OnDestroyed();
+            }
+            catch (Exception e) { Platform.Log.Exception(e); }
         }
     }
 

@@ -39,13 +39,16 @@ public class Transform
         _version++;
     }
 
-    /// <summary>The local matrix: scale, then rotation (y for mirroring, then z), then translation.</summary>
+    /// <summary>The local matrix: scale, then the turn about z, then x, then y (the mirror), then translation.</summary>
     public virtual Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale)
+        * Matrix4x4.CreateRotationZ(Deg(_localEulerAngles.Z))
         * Matrix4x4.CreateRotationX(Deg(_localEulerAngles.X))
         * Matrix4x4.CreateRotationY(Deg(_localEulerAngles.Y))
-        * Matrix4x4.CreateRotationZ(Deg(_localEulerAngles.Z))
         * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>The object moved to another parent with its local values kept: the world cache is stale.</summary>
+    internal virtual void ParentChanged() => MarkDirty();
 
     public Matrix4x4 WorldMatrix
     {
@@ -128,11 +131,10 @@ public class Transform
     private static Vector3 ToEuler(Quaternion q)
     {
         // the game only turns about z and mirrors by 180 about y, so decompose into those two:
-        // Ry(180)*Rz(t) has M11 = -cos t, M12 = -sin t and M33 = -1
+        // Rz(t)*Ry(180) has M11 = -cos t, M12 = sin t and M33 = -1
         var m = Matrix4x4.CreateFromQuaternion(q);
-        float z = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        if (m.M33 < 0) return new Vector3(0, 180, NormalizeAngle(z - 180f));
-        return new Vector3(0, 0, NormalizeAngle(z));
+        if (m.M33 < 0) return new Vector3(0, 180, NormalizeAngle(MathF.Atan2(m.M12, -m.M11) * 180f / MathF.PI));
+        return new Vector3(0, 0, NormalizeAngle(MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI));
     }
 
     private static float NormalizeAngle(float a)
