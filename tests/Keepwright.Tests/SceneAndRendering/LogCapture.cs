@@ -1,6 +1,6 @@
 using Keepwright.Engine.Platform;
 
-namespace Keepwright.Tests.Engine;
+namespace Keepwright.Tests.SceneAndRendering;
 
 /// <summary>Collects log entries while it lives.</summary>
 public sealed class LogCapture : IDisposable

@@ -3,7 +3,7 @@ using System.Numerics;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 
-namespace Keepwright.Tests.Engine;
+namespace Keepwright.Tests.SceneAndRendering;
 
 public class ProbeA : Component
 {

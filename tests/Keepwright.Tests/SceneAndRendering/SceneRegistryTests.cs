@@ -4,7 +4,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 using EngineScene = Keepwright.Engine.Scene.Scene;
 
-namespace Keepwright.Tests.Engine;
+namespace Keepwright.Tests.SceneAndRendering;
 
 [Collection(EngineStatics.NAME)]
 public class SceneRegistryTests : IDisposable

@@ -3,7 +3,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 
-namespace Keepwright.Tests.Engine;
+namespace Keepwright.Tests.SceneAndRendering;
 
 [Collection(EngineStatics.NAME)]
 public class CameraTests : IDisposable

@@ -4,7 +4,7 @@ using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Rendering;
 
-namespace Keepwright.Tests.Engine;
+namespace Keepwright.Tests.SceneAndRendering;
 
 [Collection(EngineStatics.NAME)]
 public class SpriteAtlasTests

@@ -3,7 +3,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 using EngineScene = Keepwright.Engine.Scene.Scene;
 
-namespace Keepwright.Tests.Engine;
+namespace Keepwright.Tests.SceneAndRendering;
 
 public class Tile : Component
 {
