@@ -1,0 +1,37 @@
+using Keepwright.Engine.Scene;
+
+namespace Keepwright.Core;
+
+/// <summary>
+/// The game's list of object templates, in a fixed order. Every screen and view type adds its
+/// builders in <see cref="Register"/>; the template registry reads this list at start-up.
+/// </summary>
+public static class GameTemplates
+{
+    private static readonly List<Template> _all = new();
+    private static bool _registered;
+
+    public static IReadOnlyList<Template> All
+    {
+        get
+        {
+            Register();
+            return _all;
+        }
+    }
+
+    public static void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        // one line per template: Add<SomeScreen>("SomeScreen", SomeScreen.Build);
+    }
+
+    private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));
+
+    internal static void Reset()
+    {
+        _all.Clear();
+        _registered = false;
+    }
+}
