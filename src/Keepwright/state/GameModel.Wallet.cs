@@ -1,0 +1,43 @@
+namespace Keepwright.State;
+
+public partial class GameModel
+{
+    /// <summary>The first wallet entry of the type; a missing one is added with 0, silently.</summary>
+    public Currency GetCurrencyObj(CurrencyTypes type)
+    {
+        var list = Data.Currencies;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Type == type) return list[i];
+        var entry = new Currency(type);
+        list.Add(entry);
+        return entry;
+    }
+
+    public double GetCurrency(CurrencyTypes type) => GetCurrencyObj(type).CurrentValue;
+
+    public void AddCurrency(CurrencyTypes type, double value) => GetCurrencyObj(type).AddValue(value);
+
+    /// <summary>Spends without a check; callers that must not overspend test <see cref="EnoughCurrency"/> first.</summary>
+    public void SpendValue(CurrencyTypes type, double value) => GetCurrencyObj(type).SpendValue(value);
+
+    public bool EnoughCurrency(CurrencyTypes type, double value) => value <= GetCurrency(type);
+
+    private void OnCurrencyChanged(CurrencyTypes type)
+    {
+        MetaHud?.RedrawCurrency(type, true);
+        switch (type)
+        {
+            case CurrencyTypes.Soft:
+                Buildings?.ChangeBuildingPriceUpdate(IncreaseType);
+                break;
+            case CurrencyTypes.Energy:
+                EventHud?.RedrawCurrency();
+                break;
+            case CurrencyTypes.Hard:
+                EventHud?.RedrawCurrency();
+                break;
+            case CurrencyTypes.Skull:
+                break;
+        }
+    }
+}

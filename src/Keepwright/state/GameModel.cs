@@ -1,0 +1,45 @@
+using Keepwright.Core;
+using Keepwright.Economy;
+
+namespace Keepwright.State;
+
+/// <summary>
+/// The central game model. This part holds the wallet facade, the meta flags and the badge count
+/// providers, and the references they use; the session lifecycle lives in its own file.
+/// </summary>
+public partial class GameModel : BaseModel
+{
+    private GameData? _gameData;
+    private IBuildingContainer? _buildingsContainer;
+
+    /// <summary>Set while the player's rating changed since the scores screen last showed it.</summary>
+    internal bool _scoreChanged;
+
+    public GameModel()
+    {
+        Currency.CurrencyChanged += OnCurrencyChanged;
+    }
+
+    /// <summary>Buying mode of dweller purchases.</summary>
+    public IncreaseTypes IncreaseType { get; set; } = IncreaseTypes.X1;
+
+    /// <summary>The town HUD; null until the screens exist.</summary>
+    public IMetaHud? MetaHud { get; set; }
+
+    /// <summary>The event HUD; null until the screens exist.</summary>
+    public IEventHud? EventHud { get; set; }
+
+    /// <summary>The registered player record.</summary>
+    public GameData Data => _gameData ??= ModelManager.Get<GameData>()
+        ?? throw new InvalidOperationException("GameData is not registered");
+
+    private IBuildingContainer? Buildings => _buildingsContainer ??= FindModel<IBuildingContainer>();
+
+    /// <summary>The first registered model that implements T.</summary>
+    internal static T? FindModel<T>() where T : class
+    {
+        foreach (var m in ModelManager.All)
+            if (m is T t) return t;
+        return null;
+    }
+}

@@ -1,0 +1,70 @@
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine.Platform;
+using Keepwright.State;
+using Keepwright.Tests.Core;
+
+namespace Keepwright.Tests.State;
+
+/// <summary>
+/// A registered game model and player record on clean statics, a UTC clock fixed at a known moment,
+/// and recording fakes of the HUDs and the building container.
+/// </summary>
+public class StateFixture : IDisposable
+{
+    public static readonly DateTime START_UTC = new(2024, 3, 7, 17, 5, 9, DateTimeKind.Utc);
+
+    protected readonly LogCapture Log = new();
+    protected readonly GameModel Game;
+    protected readonly GameData Data;
+    protected readonly FakeHud Hud = new();
+    protected readonly FakeEventHud EventHud = new();
+
+    public StateFixture()
+    {
+        ResetStatics();
+        Clock.SetZone(TimeZoneInfo.Utc);
+        Clock.SetUtc(START_UTC);
+        Game = ModelManager.Add(new GameModel(), false)!;
+        Data = ModelManager.Add(new GameData(), false)!;
+        Game.MetaHud = Hud;
+        Game.EventHud = EventHud;
+    }
+
+    public virtual void Dispose()
+    {
+        ResetStatics();
+        Log.Dispose();
+    }
+
+    private static void ResetStatics()
+    {
+        ModelManager.Reset();
+        ErrorGuard.Reset();
+        Currency.ResetNotifications();
+        Clock.Reset();
+    }
+}
+
+public sealed class FakeHud : IMetaHud
+{
+    public readonly List<string> Calls = new();
+    public void RedrawCurrency(CurrencyTypes type, bool animated) => Calls.Add($"currency {type} {animated}");
+    public void RedrawBadgeNotification(BadgeNotificationType type, int count) => Calls.Add($"badge {type} {count}");
+}
+
+public sealed class FakeEventHud : IEventHud
+{
+    public int Redraws;
+    public void RedrawCurrency() => Redraws++;
+}
+
+/// <summary>A registered building container that records what the game model asks of it.</summary>
+public sealed class FakeBuildings : BaseModel, IBuildingContainer
+{
+    public readonly List<string> Calls = new();
+    public int PossibleActions;
+    public void ChangeBuildingPriceUpdate(IncreaseTypes type) => Calls.Add($"price {type}");
+    public int GetPossibleActionsCount() => PossibleActions;
+    public void SetFirstBuildingArrows(bool? bubble, bool? nameplate) => Calls.Add($"arrows {bubble} {nameplate}");
+}
