@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepwright.Engine.Ui;
 using static Keepwright.Core.MathExtensionMethods;
 
 namespace Keepwright.Core;
@@ -14,6 +15,14 @@ public static class GameExtensions
         Directions.Left => new Vector2(-1, 0),
         _ => Vector2.Zero,
     };
+
+    public static RectPlacement ToPlacement(this RectTransform rect)
+        => new(rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.Size);
+
+    public static Directions GetHideDirection(this RectTransform rect) => rect.ToPlacement().GetHideDirection();
+
+    public static Vector2 GetOutOffScreenDelta(this RectTransform rect, Directions direction)
+        => rect.ToPlacement().GetOutOffScreenDelta(direction);
 
     /// <summary>The screen edge an element is anchored to.</summary>
     public static Directions GetHideDirection(this RectPlacement rect)

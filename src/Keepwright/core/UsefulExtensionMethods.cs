@@ -14,7 +14,7 @@ public static class UsefulExtensionMethods
     {
         null => true,
         SceneObject o => !o.IsAlive,
-        Component c => !c.IsAlive,
+        Component c => c.IsDestroyed || (c.SceneObject != null && !c.SceneObject.IsAlive),
         _ => false,
     };
 

@@ -1,5 +1,6 @@
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
 
 namespace Keepwright.Tests.Core;
 
@@ -80,6 +81,21 @@ public class BaseModelTests : IDisposable
         Assert.Equal(1, first.Updates);
         Assert.Equal(1, late!.Updates);
         Assert.Same(m, first.Model);
+    }
+
+    public sealed class Saved : BaseModel
+    {
+        public int Level = 3;
+    }
+
+    [Fact]
+    public void TheComponentsAndParametersAreNeverSaved()
+    {
+        var m = new Saved();
+        m.CreateNewParam(Alpha.One, 1f, false);
+        m.AddComponent(new BaseComponent());
+        Assert.Equal(new[] { "Level" }, FieldJson.FieldNames(typeof(Saved)));
+        Assert.Equal(3, FieldJson.FromJson<Saved>(FieldJson.ToJson(m)).Level);
     }
 
     [Fact]

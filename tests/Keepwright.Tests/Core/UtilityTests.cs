@@ -2,6 +2,7 @@ using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
+using Keepwright.Engine.Ui;
 using GameRandom = Keepwright.Core.Random;
 
 namespace Keepwright.Tests.Core;
@@ -85,6 +86,18 @@ public class UtilityTests : IDisposable
     }
 
     [Fact]
+    public void ScreenEdgeHelpersReadARectTransform()
+    {
+        var rt = new RectTransform { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(0, 0.5f) };
+        _ = new SceneObject("panel", rt);
+        rt.SizeDelta = new Vector2(200, 80);
+        rt.AnchoredPosition = new Vector2(-30, 0);
+
+        Assert.Equal(Directions.Left, rt.GetHideDirection());
+        Assert.Equal(new Vector2(-230, 0), rt.GetOutOffScreenDelta(Directions.None));
+    }
+
+    [Fact]
     public void LastValueOfAnEmptyListIsTheDefault()
     {
         Assert.Null(new List<string>().LastValue());
@@ -108,6 +121,7 @@ public class UtilityTests : IDisposable
         var c = obj.AddComponent(new Marker());
         Assert.False(obj.IsNull());
         Assert.False(c.IsNull());
+        Assert.False(new Marker().IsNull());
         Assert.False("".IsNull());
         Assert.True(((object?)null).IsNull());
         SceneObject.Destroy(obj);
