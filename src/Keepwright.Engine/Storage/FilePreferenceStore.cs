@@ -23,6 +23,8 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+
     // a file we could neither read nor move aside; writing over it would lose it
     private string? _unreadableInPlace;
 
@@ -134,7 +136,8 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
                 return false;
             }
         }
-        var buffer = new ArrayBufferWriter<byte>(4096);
+        var buffer = _buffer;
+        buffer.ResetWrittenCount();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
