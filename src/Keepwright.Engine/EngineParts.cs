@@ -1,17 +1,29 @@
+using Keepwright.Engine.Audio;
+using Keepwright.Engine.Platform;
 using Keepwright.Engine.Tweening;
 
 namespace Keepwright.Engine;
 
 /// <summary>
 /// What the engine advances on its own in frame step 3, in this order: the real-time tween channel
-/// (unscaled), then animators, particles and skeleton clips (scaled), then audio streaming.
+/// (unscaled), then animators, particles and skeleton clips (scaled), then audio streaming (unscaled).
+/// None of it runs in the background, where sound pauses.
 /// </summary>
 internal static class EngineParts
 {
-    public static void Attach(EngineHost host) => host.EngineUpdate += Update;
+    public static void Attach(EngineHost host)
+    {
+        host.EngineUpdate += Update;
+        AudioSystem.SetDevice(host.Backend.CreateAudioDevice());
+        host.Closing += AudioSystem.Shutdown;
+        Application.FocusChanged -= AudioSystem.OnFocusChanged;
+        Application.FocusChanged += AudioSystem.OnFocusChanged;
+    }
 
     private static void Update(float deltaTime, float unscaledDeltaTime)
     {
         TweenChannel.RealTime.Update(unscaledDeltaTime, unscaledDeltaTime);
+        AudioSystem.Resume(); // back from the background
+        AudioSystem.Update(unscaledDeltaTime);
     }
 }
