@@ -1,9 +1,10 @@
+using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 
 namespace Keepwright.Engine.Ui;
 
 /// <summary>Alpha, hit and interaction switches for a whole subtree; nested groups multiply.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IHasAlpha
 {
     private float _alpha = 1f;
 

@@ -4,6 +4,7 @@ using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Tweening;
+using Keepwright.Engine.Ui;
 
 namespace Keepwright.Tests.Tweening;
 
@@ -496,6 +497,32 @@ public class TweenTargetTests : IDisposable
         Assert.True(onRoot.IsActive);
         Probe.Step(0.5f);
         Assert.Equal(0f, child.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void ScaleTweensOfARectangleStopWhileItsSlideGoesOn()
+    {
+        var rect = new RectTransform { AnchoredPosition = new Vector2(0, -100) };
+        var obj = new SceneObject("toast", rect);
+        var slide = rect.TweenAnchoredPositionY(0f, 1f).SetEase(Ease.Linear);
+        var drift = rect.TweenAnchoredPositionX(50f, 1f).SetEase(Ease.Linear).Relative();
+        var pop = rect.TweenScale(2f, 1f);
+        Assert.Equal(1, Tweens.Kill(rect, TweenProperty.Scale));
+        Probe.Step(0.5f);
+        Assert.Equal(new Vector2(25, -50), rect.AnchoredPosition);
+        Assert.True(slide.IsActive && drift.IsActive && !pop.IsActive);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Assert.Equal(2, Tweens.Kill(rect, TweenProperty.AnchoredPosition));
+    }
+
+    [Fact]
+    public void ACanvasGroupFadesThroughItsAlpha()
+    {
+        var group = new SceneObject("panel", new RectTransform()).AddComponent<CanvasGroup>();
+        group.TweenAlpha(0f, 1f).SetEase(Ease.Linear);
+        Probe.Step(0.25f);
+        Assert.Equal(0.75f, group.Alpha, 5);
+        Assert.Equal(1, Tweens.Kill(group, TweenProperty.Color));
     }
 
     [Theory]
