@@ -40,6 +40,7 @@ public sealed class EngineHost
         Backend = backend;
         Current = this;
         EngineParts.Attach(this);
+        AddRenderPass(Rendering.WorldRenderer.PASS_ORDER, () => Rendering.WorldRenderer.Draw(Backend));
     }
 
     public void AddRenderPass(int order, Action draw)
