@@ -83,12 +83,12 @@ internal static class Codecs
         return oc;
     }
 
-    // a type whose fields are its data: our own classes and structs, and the numeric vectors
+    // a type whose fields are its data: our own classes and structs (collections of our own included), and the
+    // numeric vectors; framework collections other than lists and arrays are left out by their namespace
     private static bool IsRecord(Type t)
     {
         if (t.IsInterface || t.IsAbstract || t.IsPrimitive || t == typeof(object)) return false;
         if (typeof(Delegate).IsAssignableFrom(t)) return false;
-        if (typeof(IEnumerable).IsAssignableFrom(t)) return false;
         if (typeof(Scene.Component).IsAssignableFrom(t) || t == typeof(Scene.SceneObject) || t == typeof(Scene.Scene)) return false;
         var ns = t.Namespace ?? string.Empty;
         if (ns == "System.Numerics") return true;

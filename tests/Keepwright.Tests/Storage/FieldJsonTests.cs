@@ -194,8 +194,17 @@ public class FieldJsonTests
         public Row(int id, string name, Vector2 spot) : this(id, name) => Spot = spot;
     }
 
+    // a container of our own is written by its fields even though it can be enumerated
+    public class Bag : IEnumerable<int>
+    {
+        public List<int> Items = new();
+        public IEnumerator<int> GetEnumerator() => Items.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
     public class Holder
     {
+        public Bag Bag = new();
         public Row? Row;
         public byte[] Bytes = Array.Empty<byte>();
         public Keepwright.Engine.Color Tint;
@@ -211,9 +220,10 @@ public class FieldJsonTests
             Bytes = new byte[] { 0, 255 },
             Tint = new Keepwright.Engine.Color(0.5f, 0.25f, 1f),
             More = new[] { new Row(1, "one") },
+            Bag = { Items = { 7 } },
         };
         var json = FieldJson.ToJson(h);
-        Assert.StartsWith("{\"Row\":{\"Id\":3,\"Name\":\"three\",\"Items\":[4,5],\"Spot\":{\"X\":1,\"Y\":2}},\"Bytes\":[0,255],\"Tint\":{\"R\":0.5,\"G\":0.25,\"B\":1,\"A\":1}", json);
+        Assert.StartsWith("{\"Bag\":{\"Items\":[7]},\"Row\":{\"Id\":3,\"Name\":\"three\",\"Items\":[4,5],\"Spot\":{\"X\":1,\"Y\":2}},\"Bytes\":[0,255],\"Tint\":{\"R\":0.5,\"G\":0.25,\"B\":1,\"A\":1}", json);
         var back = FieldJson.FromJson<Holder>(json);
         Assert.Equal(h.Row.Id, back.Row!.Id);
         Assert.Equal(h.Row.Spot, back.Row.Spot);
@@ -221,6 +231,7 @@ public class FieldJsonTests
         Assert.Equal(h.Bytes, back.Bytes);
         Assert.Equal(h.Tint, back.Tint);
         Assert.Equal("one", Assert.Single(back.More).Name);
+        Assert.Equal(7, Assert.Single(back.Bag.Items));
         Assert.Equal(json, FieldJson.ToJson(back));
     }
 
