@@ -1,3 +1,4 @@
+using Keepwright.Engine.Animation;
 using Keepwright.Engine.Audio;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Tweening;
@@ -23,6 +24,7 @@ internal static class EngineParts
     private static void Update(float deltaTime, float unscaledDeltaTime)
     {
         TweenChannel.RealTime.Update(unscaledDeltaTime, unscaledDeltaTime);
+        EngineAnimation.Update(deltaTime);
         AudioSystem.Resume(); // back from the background
         AudioSystem.Update(unscaledDeltaTime);
     }
