@@ -1,0 +1,108 @@
+using System.Numerics;
+using Keepwright.Engine;
+using Keepwright.Engine.Backends;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Scene;
+using EngineColor = Keepwright.Engine.Color;
+
+namespace Keepwright.WindowTests;
+
+/// <summary>Draws a small scene of code-made sprites in a real window and reads the screenshot back.</summary>
+[Collection(WindowCollection.NAME)]
+public class SceneDrawingTests
+{
+    private const int W = 400, H = 600;
+
+    [WindowFact]
+    public void SpritesAppearInSortingOrderAtTheirPlacesMirroredAndWithThePlaceholder()
+    {
+        var dir = GameProcess.TempDir();
+        var png = Path.Combine(dir, "scene.png");
+        SceneRegistry.Reset();
+        var atlas = new SpriteAtlas();
+        var green = new EngineColor(0.1f, 0.7f, 0.2f);
+        var red = new EngineColor(0.9f, 0.1f, 0.1f);
+        var blue = new EngineColor(0.1f, 0.2f, 0.9f);
+        var yellow = new EngineColor(1f, 0.9f, 0.1f);
+        atlas.Define("under", 400, 400, img => img.FillRect(new Rect(0, 0, 400, 400), EngineColor.White));
+        atlas.Define("ground", 300, 200, img => img.FillRect(new Rect(0, 0, 300, 200), green, radius: 20));
+        atlas.Define("house", 100, 100, img =>
+        {
+            img.FillRect(new Rect(0, 0, 100, 70), red);
+            img.FillPolygon(new Vector2[] { new(0, 70), new(100, 70), new(50, 100) }, red);
+        });
+        atlas.Define("figure", 60, 40, img =>
+        {
+            img.FillRect(new Rect(0, 0, 30, 40), yellow);
+            img.FillRect(new Rect(30, 0, 30, 40), blue);
+        }, pivot: Vector2.Zero);
+
+        var backend = new RaylibBackend();
+        try
+        {
+            backend.OpenWindow(W, H, "scene test");
+            var host = new EngineHost(backend) { ClearColor = EngineColor.Black };
+            SceneRegistry.Register("test", scene =>
+            {
+                var cam = new SceneObject("camera");
+                cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+                cam.AddComponent<Camera2D>().OrthographicSize = H / 2f;      // one unit per pixel
+                scene.AddRoot(cam);
+                var world = new SceneObject("world");
+                scene.AddRoot(world);
+                Put(world, atlas.Get("ground"), 0, 0, 0);
+                Put(world, atlas.Get("house"), 5, -50, 0);
+                var figure = Put(world, atlas.Get("figure"), 10, 100, -200);
+                figure.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+                Put(world, atlas.Get("no such sprite"), 1, -150, -200);
+                Put(world, atlas.Get("under"), -10, 0, 0);                // last in the tree, drawn first
+            });
+            SceneRegistry.LoadAdditive("test");
+            for (int i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+            Assert.True(backend.SaveScreenshot(png));
+        }
+        finally
+        {
+            backend.Dispose();
+            SceneRegistry.Reset();
+            EngineHost.ResetForTests();
+        }
+
+        var img = GameProcess.LoadPng(png);
+        Assert.Equal((W, H), (img.Width, img.Height));
+        // world (x, y) -> window pixel (200 + x, 300 + y), y up; the screenshot rows run from the top
+        (byte R, byte G, byte B) At(float x, float y) => GameProcess.Pixel(img, (int)(200 + x), H - 1 - (int)(300 + y));
+        void Is(string what, float x, float y, EngineColor c)
+        {
+            var p = At(x, y);
+            Assert.True(Math.Abs(p.R - c.R8) < 24 && Math.Abs(p.G - c.G8) < 24 && Math.Abs(p.B - c.B8) < 24,
+                $"{what} at ({x}, {y}): expected {c.R8},{c.G8},{c.B8}, got {p.R},{p.G},{p.B}");
+        }
+
+        Is("the ground over the low sprite", 100, 60, green);
+        Is("the low sprite outside the ground", 170, 170, EngineColor.White);
+        Is("the ground's rounded corner shows what is under it", -149, 99, EngineColor.White);
+        Is("nothing drawn", 0, 250, EngineColor.Black);
+        Is("the house over the ground", -50, 0, red);
+        Is("the house's roof", -50, 40, red);
+        Is("beside the roof", -95, 45, green);
+        // the figure spans x 40..100 after mirroring: its blue right half now lies on the left
+        Is("mirrored figure, left half", 55, -180, blue);
+        Is("mirrored figure, right half", 85, -180, yellow);
+        Is("left of the mirrored figure", 30, -180, EngineColor.White);
+        // the placeholder checker, 32 px with 8 px cells, centred at (-150, -200)
+        Is("placeholder cell", -150 - 12, -200 - 12, new EngineColor(1, 0, 1));
+        Is("placeholder cell beside it", -150 - 4, -200 - 12, EngineColor.White);
+    }
+
+    private static SceneObject Put(SceneObject parent, Sprite sprite, int order, float x, float y)
+    {
+        var obj = new SceneObject(sprite.Name, parent: parent);
+        obj.Transform.LocalPosition = new Vector3(x, y, 0);
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        return obj;
+    }
+}
