@@ -1,0 +1,91 @@
+using Keepwright.Economy;
+
+namespace Keepwright.State.Balance;
+
+/// <summary>Game-wide tuning numbers and the tables that belong to no building or worker.</summary>
+[TableSheetName("Constants")]
+public sealed class GlobalBalance : IBalanceBase
+{
+    public int GameVersion;
+    public int DailyDelay;
+    public int HardPriceBuildingCard;
+    public int HardPriceWorkerCard;
+    public int HardPricePotion;
+    public int OfflineWorkerTime;
+    public int X3IncomeValuePrice;
+    public int MaxRewardAdViewPerDay;
+    public int RewardValueAdViewPerDay;
+    public int CrownSpawnTimer;
+    public int CrownTimeValue;
+    public int CrownAdCounterMin;
+    public int CrownAdCounterMax;
+    public int CrownPotionRewards;
+    public int EnergyIncome;
+    public int EnergyPrice;
+    public int EnergyTimer;
+    public int EnergyCap;
+    public int EnergyStartValue;
+    public int DoubleIncomeTimer;
+    public int DoubleIncomeValue;
+
+    public List<ActData> ActsData = [];
+    public List<TextData> LoaderText = [];
+    public List<TextData> RestartText = [];
+    public List<EventData> Events = [];
+    public List<OfferData> Offers = [];
+    public List<DailyRewardItem> DailyRewardItems = [];
+    public List<EventRewardItem> EventRewardItems = [];
+    public List<EventRewardCap> EventRewardCaps = [];
+    public List<BoostConfigs> BoostConfigs = [];
+    public List<AdsConfig> AdsConfigs = [];
+    public List<MailBoxMessage> MailBoxMessages = [];
+    public List<TalentsConfig> Talents = [];
+    public List<ScoreValues> Scores = [];
+
+    public void OnParsed()
+    {
+        foreach (var row in DailyRewardItems) row.OnParsed();
+        foreach (var row in EventRewardItems) row.OnParsed();
+        for (int i = 0; i < MailBoxMessages.Count; i++)
+            MailBoxMessages[i] = MailBoxMessages[i].OnParsed();
+    }
+
+    public ActData? GetActData(int act) => ActsData.Find(r => r.Act == act);
+
+    public OfferData? GetOfferDataById(int id) => Offers.Find(r => r.OfferId == id);
+
+    public OfferData? GetOfferDataByType(OfferTypes type) => Offers.Find(r => r.Type == type);
+
+    public BoostConfigs? GetBoostConfigs(BoostSource source, BoostTypes type)
+        => BoostConfigs.Find(r => r.BoostSource == source && r.BoostTypes == type);
+
+    public AdsConfig? GetAdsConfigs(AdsConfigTypes type) => AdsConfigs.Find(r => r.Type == type);
+
+    public int GetMaxTalentLevel(TalentType type) => Talent(type)?.MaxLevel ?? 1;
+
+    /// <summary>The price of one level; the same at every level.</summary>
+    public int GetTalentPriceUpgrade(TalentType type, int level) => Talent(type)?.Price ?? 0;
+
+    public TalentType GetTalentUnlockType(TalentType type) => Talent(type)?.UnlockType ?? TalentType.None;
+
+    public int GetTalentUnlockLevel(TalentType type) => Talent(type)?.UnlockLevel ?? 0;
+
+    public int GetTalentValue(TalentType type) => Talent(type)?.Value ?? 1;
+
+    public int GetTalentLevelValue(TalentType type, int currentLevel)
+    {
+        var row = Talent(type);
+        return row == null ? currentLevel : currentLevel * row.Value;
+    }
+
+    public int GetScoresByType(ScoreType type) => Scores.Find(r => r.Type == type)?.Score ?? 0;
+
+    /// <summary>The tutorial step that opens an event's tutorial, -1 for none.</summary>
+    public int GetEventTutorialStep(int id) => Events.Find(r => r.EventID == id)?.TutorialStep ?? -1;
+
+    /// <summary>Points needed for the first step after <paramref name="id"/> that has a cap row.</summary>
+    public float GetMaxEventRewardValue(int eventId, int id)
+        => EventRewardCaps.Find(r => r.EventID == eventId && r.Id > id)?.Value ?? 0f;
+
+    private TalentsConfig? Talent(TalentType type) => Talents.Find(r => r.Type == type);
+}
