@@ -1,3 +1,5 @@
+using Keepwright.State.Balance;
+
 namespace Keepwright.Core;
 
 /// <summary>One row of the localization table: the key and one text per language, Ru first.</summary>
@@ -5,7 +7,7 @@ namespace Keepwright.Core;
 public sealed class LocalizationData
 {
     public string Token = string.Empty;
-    public List<string> Translations = new();
+    [RepetitiveTableValues(2)] public List<string> Translations = new();
 
     public LocalizationData() { }
 

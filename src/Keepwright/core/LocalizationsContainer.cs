@@ -1,10 +1,11 @@
 using Keepwright.Engine.Platform;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Core;
 
 /// <summary>The localization table asset "LocalizationsContainer".</summary>
 [Serializable]
-public sealed class LocalizationsContainer
+public sealed class LocalizationsContainer : IBalanceBase
 {
     public const string ASSET_NAME = "LocalizationsContainer";
     public const string EMPTY_TOKEN = "empty";

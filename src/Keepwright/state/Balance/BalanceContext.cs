@@ -14,23 +14,23 @@ public interface IBalanceRandom
 }
 
 /// <summary>
-/// What the design data reads from outside the tree: the player's current act and the random source.
-/// Start-up points <see cref="CurrentAct"/> at the player record; tests set both.
+/// What the design data reads from outside the tree: the player's current act (by default the registered
+/// player record's, 0 while there is none) and the random source. Tests set both.
 /// </summary>
 public static class BalanceContext
 {
-    public static Func<int> CurrentAct { get; set; } = NoAct;
+    public static Func<int> CurrentAct { get; set; } = PlayerAct;
 
     public static IBalanceRandom Random { get; set; } = GameRandomSource.Instance;
 
-    /// <summary>Back to the defaults: act 0 (no act) and the game's random source.</summary>
+    /// <summary>Back to the defaults: the player record's act and the game's random source.</summary>
     public static void Reset()
     {
-        CurrentAct = NoAct;
+        CurrentAct = PlayerAct;
         Random = GameRandomSource.Instance;
     }
 
-    private static int NoAct() => 0;
+    private static int PlayerAct() => ModelManager.Get<GameData>()?.CurrentAct ?? 0;
 
     private sealed class GameRandomSource : IBalanceRandom
     {
