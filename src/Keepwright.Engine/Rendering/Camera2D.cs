@@ -70,10 +70,20 @@ public sealed class Camera2D : Component
             foreach (var scene in SceneRegistry.LoadedScenes)
                 foreach (var root in scene.RootObjects)
                 {
-                    var cam = root.GetComponentInChildren<Camera2D>();
-                    if (cam != null && cam.Enabled) return cam;
+                    var cam = FindIn(root);
+                    if (cam != null) return cam;
                 }
             return null;
         }
+    }
+
+    private static Camera2D? FindIn(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        foreach (var c in obj.Components)
+            if (c is Camera2D cam && cam.Enabled && !cam.IsDestroyed) return cam;
+        foreach (var child in obj.Children)
+            if (FindIn(child) is { } found) return found;
+        return null;
     }
 }

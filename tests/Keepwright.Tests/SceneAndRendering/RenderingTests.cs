@@ -105,7 +105,12 @@ public class WorldRendererTests : IDisposable
         Assert.Equal(new Vector2(130, 420), b.P1);                     // the sprite's right edge now lies to the left
         Assert.Equal(new Vector2(130, 460), b.P2);
 
-        // moving the camera moves everything the other way
+        // a disabled camera gives way to the next one; moving the camera moves everything the other way
+        var spare = new SceneObject("spare camera").AddComponent<Camera2D>();
+        spare.OrthographicSize = 400f;
+        SceneRegistry.LoadedScenes[0].AddRoot(spare.SceneObject);
+        Camera2D.Main!.Enabled = false;
+        Assert.Same(spare, Camera2D.Main);
         Camera2D.Main!.SetPosition(new Vector2(100, 0));
         _host.RunFrame(0.01f);
         Assert.Equal(new Vector2(110, 420), Sprites()[0].P0);
