@@ -17,12 +17,16 @@ public static class BalanceFixture
     public const int EVENT_ID = 100;
     public const int ACTS = 3;
 
-    /// <summary>Builds the tree, makes it current and points the current act at <paramref name="act"/>.</summary>
-    public static GameBalance MakeCurrent(int act = 1)
+    /// <summary>
+    /// Builds the tree, makes it current and fixes the current act at <paramref name="act"/>; with null the
+    /// act follows the registered player record, as in the game.
+    /// </summary>
+    public static GameBalance MakeCurrent(int? act = 1)
     {
         var balance = Create();
         balance.SetAsCurrent();
-        BalanceContext.CurrentAct = () => act;
+        if (act is int fixedAct) BalanceContext.CurrentAct = () => fixedAct;
+        else BalanceContext.Reset();
         return balance;
     }
 

@@ -166,12 +166,28 @@ public sealed class BuildingBalance : BaseBalance
         return (int)Math.Round((double)v, MidpointRounding.ToEven);
     }
 
-    private BuildingBalanceValues? Row(BuildingTypes type) => Values.Find(r => r.Type == type);
+    // the building models ask these every cycle: plain loops, no delegate per call
+    private BuildingBalanceValues? Row(BuildingTypes type)
+    {
+        foreach (var r in Values)
+            if (r.Type == type) return r;
+        return null;
+    }
 
-    private EventBuildingValues? EventRow(BuildingTypes type) => EventBuildings.Find(r => r.Type == type);
+    private EventBuildingValues? EventRow(BuildingTypes type)
+    {
+        foreach (var r in EventBuildings)
+            if (r.Type == type) return r;
+        return null;
+    }
 
     private EventBuildingValues EventRowOrThrow(BuildingTypes type, string lookup)
         => EventRow(type) ?? throw new BalanceRowMissingException(lookup, type.ToString());
 
-    private BuildingLvlValues? LevelRow(int level) => BuildingLvlValues.Find(r => r.Level == level);
+    private BuildingLvlValues? LevelRow(int level)
+    {
+        foreach (var r in BuildingLvlValues)
+            if (r.Level == level) return r;
+        return null;
+    }
 }

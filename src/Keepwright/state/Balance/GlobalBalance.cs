@@ -87,5 +87,10 @@ public sealed class GlobalBalance : IBalanceBase
     public float GetMaxEventRewardValue(int eventId, int id)
         => EventRewardCaps.Find(r => r.EventID == eventId && r.Id > id)?.Value ?? 0f;
 
-    private TalentsConfig? Talent(TalentType type) => Talents.Find(r => r.Type == type);
+    private TalentsConfig? Talent(TalentType type)
+    {
+        foreach (var r in Talents)
+            if (r.Type == type) return r;
+        return null;
+    }
 }

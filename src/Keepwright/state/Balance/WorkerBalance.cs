@@ -96,7 +96,18 @@ public sealed class WorkerBalance : BaseBalance
     public int GetHealth(WorkerTypes type, int level)
         => (Row(type)?.Health ?? 0) + (Milestone(level)?.MilestoneHealthK ?? 1) * HEALTH_COEF * level;
 
-    private WorkerBalanceAllWorkers? Row(WorkerTypes type) => AllWorkers.Find(r => r.Type == type);
+    private WorkerBalanceAllWorkers? Row(WorkerTypes type)
+    {
+        foreach (var r in AllWorkers)
+            if (r.Type == type) return r;
+        return null;
+    }
 
-    private WorkersMilestonesValues? Milestone(int level) => WorkersMilestonesValues.Find(m => m.Milestone <= level);
+    // the first row at or below the level, in table order
+    private WorkersMilestonesValues? Milestone(int level)
+    {
+        foreach (var m in WorkersMilestonesValues)
+            if (m.Milestone <= level) return m;
+        return null;
+    }
 }
