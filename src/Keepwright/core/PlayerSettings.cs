@@ -1,0 +1,132 @@
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
+using Keepwright.Screens;
+
+namespace Keepwright.Core;
+
+/// <summary>
+/// The player's own settings (music, sound, language): a JSON record in the preference store under
+/// "PlayerSettings", loaded on first use and written whenever the options screen changes one of them.
+/// </summary>
+[Serializable]
+public sealed class PlayerSettings : ISerializationHooks
+{
+    public const string PREFS_KEY = "PlayerSettings";
+
+    [SerializeField] private bool _isMuteMusic;
+    [SerializeField] private bool _isMuteSound;
+    [SerializeField] private Language _language;
+
+    private static PlayerSettings? _instance;
+    private static bool _callbacksInitialized;
+
+    /// <summary>Raised after a mute setting changed and was saved.</summary>
+    public static event Action? SoundSettingsChanged;
+
+    public PlayerSettings()
+    {
+        _isMuteMusic = false;
+        _isMuteSound = false;
+        _language = Language.En;
+    }
+
+    public bool IsMuteMusic => _isMuteMusic;
+    public bool IsMuteSound => _isMuteSound;
+    public Language Language => _language;
+
+    public static PlayerSettings Instance
+    {
+        get
+        {
+            _instance ??= Load();
+            if (!_callbacksInitialized)
+            {
+                _callbacksInitialized = true;
+                OptionsGUI.MusicMuteChanged += OnMusicMuteChanged;
+                OptionsGUI.SoundMuteChanged += OnSoundMuteChanged;
+                OptionsGUI.LanguageChanged += OnLanguageChanged;
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>Writes the record under its key and flushes the store.</summary>
+    public static void Save()
+    {
+        var store = PreferenceStore.Current;
+        store.SetString(PREFS_KEY, FieldJson.ToJson(Instance));
+        store.Save();
+    }
+
+    // A stored record wins; fields it lacks keep the constructor's values. Without one (or when it cannot be
+    // read) the language follows the system, and nothing is written until a setting changes.
+    private static PlayerSettings Load()
+    {
+        var store = PreferenceStore.Current;
+        if (store.HasKey(PREFS_KEY))
+        {
+            var json = store.GetString(PREFS_KEY);
+            try
+            {
+                return FieldJson.FromJson<PlayerSettings>(json) ?? FromSystem();
+            }
+            catch (Exception e) when (e is FieldJsonException or InvalidCastException or NullReferenceException)
+            {
+                Log.Warning($"Player settings could not be read ({e.Message}); using the defaults");
+            }
+        }
+        return FromSystem();
+    }
+
+    private static PlayerSettings FromSystem() => new() { _language = SystemLanguageSetting() };
+
+    /// <summary>Ru on a Russian system, En on any other.</summary>
+    internal static Language SystemLanguageSetting()
+    {
+        var system = Application.SystemLanguage ?? string.Empty;
+        var primary = system.Split('-', '_')[0];
+        return string.Equals(primary, "ru", StringComparison.OrdinalIgnoreCase) ? Language.Ru : Language.En;
+    }
+
+    private static void OnMusicMuteChanged(bool mute)
+    {
+        Instance._isMuteMusic = mute;
+        Save();
+        SoundSettingsChanged?.Invoke();
+    }
+
+    private static void OnSoundMuteChanged(bool mute)
+    {
+        Instance._isMuteSound = mute;
+        Save();
+        SoundSettingsChanged?.Invoke();
+    }
+
+    // the game model applies the language; it subscribes after the settings
+    private static void OnLanguageChanged(Language language)
+    {
+        Instance._language = language;
+        Save();
+    }
+
+    void ISerializationHooks.OnBeforeSerialize() { }
+
+    // a stored language without a table column reads as En
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        if (_language != Language.Ru && _language != Language.En) _language = Language.En;
+    }
+
+    internal static void Reset()
+    {
+        if (_callbacksInitialized)
+        {
+            OptionsGUI.MusicMuteChanged -= OnMusicMuteChanged;
+            OptionsGUI.SoundMuteChanged -= OnSoundMuteChanged;
+            OptionsGUI.LanguageChanged -= OnLanguageChanged;
+        }
+        _instance = null;
+        _callbacksInitialized = false;
+        SoundSettingsChanged = null;
+    }
+}
