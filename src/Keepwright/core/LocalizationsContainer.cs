@@ -123,7 +123,7 @@ public sealed class LocalizationsContainer : IBalanceBase
     }
 
     // replaced by the named-asset loader once it is wired
-    private static LocalizationsContainer? LoadAsset() => null;
+    private static LocalizationsContainer? LoadAsset() => Keepwright.Engine.Storage.Assets.Load<LocalizationsContainer>(ASSET_NAME);
 
     /// <summary>Tests and tools put a table in place (null makes the next access load again).</summary>
     internal static void SetInstance(LocalizationsContainer? container)

@@ -24,6 +24,22 @@ public class LocalizationTableTests : LocalizationFixture
         Assert.DoesNotContain(Logged, e => e.Level == Keepwright.Engine.Platform.LogLevel.Warning);
     }
 
+    [Fact]
+    public void TheShippedTableLoadsAsANamedAsset()
+    {
+        Assets.SetRoot(Path.Combine(Root, "assets"));
+        try
+        {
+            Assert.Equal("Загрузка...", LocalizationsContainer.Get("loading", Language.Ru));
+            Localization.ApplyLanguage(Language.En);
+            Assert.Equal("Loading...", Localization.Localized(Tokens.loading));
+        }
+        finally
+        {
+            Assets.Reset();
+        }
+    }
+
     public static IEnumerable<object[]> RequiredKeys()
     {
         var keys = Enum.GetNames<Tokens>().Where(n => !char.IsUpper(n[0])).ToList();
