@@ -4,15 +4,20 @@ using Keepwright.Engine.Scene;
 namespace Keepwright.Engine.Animation;
 
 /// <summary>A component the engine advances once a frame with the scaled delta while it is active and enabled.</summary>
-public abstract class AnimatedComponent : Component
+internal interface IEngineAnimated
 {
-    internal bool Registered;
+    /// <summary>Moves by <paramref name="deltaTime"/> scaled seconds.</summary>
+    void Advance(float deltaTime);
+}
 
+/// <summary>The base of engine-advanced components that draw nothing themselves.</summary>
+public abstract class AnimatedComponent : Component, IEngineAnimated
+{
     protected internal override void OnCreated() => EngineAnimation.Register(this);
     protected internal override void OnDestroyed() => EngineAnimation.Unregister(this);
 
-    /// <summary>Moves by <paramref name="deltaTime"/> scaled seconds.</summary>
     protected internal abstract void Advance(float deltaTime);
+    void IEngineAnimated.Advance(float deltaTime) => Advance(deltaTime);
 }
 
 /// <summary>
@@ -21,24 +26,21 @@ public abstract class AnimatedComponent : Component
 /// </summary>
 public static class EngineAnimation
 {
-    private static readonly List<AnimatedComponent> _items = new();
+    private static readonly List<Component> _items = new();
+    private static readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<string> _reported = new();
     private static bool _dirty;
 
     public static int Count => _items.Count;
 
-    internal static void Register(AnimatedComponent c)
+    internal static void Register(Component c)
     {
-        if (c.Registered) return;
-        c.Registered = true;
-        _items.Add(c);
+        if (c is IEngineAnimated && _members.Add(c)) _items.Add(c);
     }
 
-    internal static void Unregister(AnimatedComponent c)
+    internal static void Unregister(Component c)
     {
-        if (!c.Registered) return;
-        c.Registered = false;
-        _dirty = true;
+        if (_members.Remove(c)) _dirty = true;
     }
 
     public static void Update(float deltaTime)
@@ -47,13 +49,13 @@ public static class EngineAnimation
         for (int i = 0; i < n; i++)
         {
             var c = _items[i];
-            if (!c.Registered || !c.IsActiveAndEnabled) continue;
-            try { c.Advance(deltaTime); }
+            if (!c.IsActiveAndEnabled || !_members.Contains(c)) continue;
+            try { ((IEngineAnimated)c).Advance(deltaTime); }
             catch (Exception e) { Report(e); }
         }
         if (_dirty)
         {
-            _items.RemoveAll(c => !c.Registered);
+            _items.RemoveAll(c => !_members.Contains(c));
             _dirty = false;
         }
     }
@@ -87,8 +89,8 @@ public static class EngineAnimation
 
     public static void ResetForTests()
     {
-        foreach (var c in _items) c.Registered = false;
         _items.Clear();
+        _members.Clear();
         _reported.Clear();
         _dirty = false;
     }
