@@ -2,6 +2,7 @@ using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Ui;
 
 namespace Keepwright;
 
@@ -38,6 +39,7 @@ public static class Program
 
         var host = new EngineHost(backend);
         Screen.SetSize(backend.Width, backend.Height);
+        UiSystem.Install(host);
         FirstFrame.Install(host);
         host.Run(options.Frames, options.Screenshot);
         return 0;

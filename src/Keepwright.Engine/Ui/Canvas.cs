@@ -91,6 +91,13 @@ public sealed class Canvas : Component
         if (rt.LocalEulerAngles != Vector3.Zero) rt.LocalEulerAngles = Vector3.Zero;
     }
 
+    /// <summary>Sizes every screen-space root canvas to the window.</summary>
+    public static void FitAllToScreen(int width, int height)
+    {
+        foreach (var c in _all)
+            if (c.RenderMode == RenderMode.ScreenSpace && c.IsRoot) c.FitToScreen(width, height);
+    }
+
     /// <summary>Canvases drawn as units, by sorting order and then hierarchy order.</summary>
     internal static void CollectDrawn(List<Canvas> into, RenderMode mode)
     {
