@@ -2,6 +2,7 @@ using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 using Keepwright.Progress;
+using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
@@ -89,6 +90,25 @@ public class GameData : BaseModel, ISerializationHooks
     public void IncMessageTimer(float deltaTime) => MessageTimer += deltaTime;
 
     public void SetMessageTimer(float value) => MessageTimer = value;
+
+    /// <summary>After a daily reward was claimed: the next day of the calendar, claimable a daily delay from now.</summary>
+    public void IncreaseDailyRewardDate()
+    {
+        if (Global(nameof(IncreaseDailyRewardDate)) is { } g) IncreaseDailyRewardDate(g.DailyDelay);
+    }
+
+    /// <summary>After a counted rewarded-ad view.</summary>
+    public void IncreaseAdRewardDate()
+    {
+        if (Global(nameof(IncreaseAdRewardDate)) is { } g) IncreaseAdRewardDate(g.MaxRewardAdViewPerDay, g.DailyDelay);
+    }
+
+    private static GlobalBalance? Global(string operation)
+    {
+        var g = GameBalance.Global;
+        if (g == null) Log.Error($"GameData.{operation}: the design data is not loaded; the record is left as it was");
+        return g;
+    }
 
     /// <summary>Day 31 is followed by day 1; the next claim opens <paramref name="dailyDelayMinutes"/> from now.</summary>
     internal void IncreaseDailyRewardDate(int dailyDelayMinutes)

@@ -47,10 +47,13 @@ public partial class GameModel
         switch (flag)
         {
             case MetaFlag.StoreIsOpened:
+                Badges?.UpdateBadgeCounts(BadgeNotificationType.Store);
                 break;
             case MetaFlag.EventsIsOpened:
+                Badges?.UpdateBadgeCounts(BadgeNotificationType.Events);
                 break;
             case MetaFlag.DailyRewardIsOpened:
+                Badges?.UpdateBadgeCounts(BadgeNotificationType.DailyReward);
                 break;
             // the arrow follows the flag, so a reload or a rebuilt view cannot invert it
             case MetaFlag.ShowBubbleArrow:

@@ -32,11 +32,14 @@ public partial class GameModel
                 break;
             case CurrencyTypes.Energy:
                 EventHud?.RedrawCurrency();
+                Badges?.UpdateBadgeCounts(BadgeNotificationType.MainMenu);
                 break;
             case CurrencyTypes.Hard:
                 EventHud?.RedrawCurrency();
                 break;
             case CurrencyTypes.Skull:
+                Badges?.UpdateBadgeCounts(BadgeNotificationType.MainMenu);
+                Badges?.UpdateBadgeCounts(BadgeNotificationType.Talents);
                 break;
         }
     }

@@ -11,6 +11,9 @@ public partial class GameModel : BaseModel
 {
     private GameData? _gameData;
     private IBuildingContainer? _buildingsContainer;
+    private IEventContainer? _events;
+    private ITalentContainer? _talentContainer;
+    private BadgesModel? _badgesModel;
 
     /// <summary>Set while the player's rating changed since the scores screen last showed it.</summary>
     internal bool _scoreChanged;
@@ -34,6 +37,8 @@ public partial class GameModel : BaseModel
         ?? throw new InvalidOperationException("GameData is not registered");
 
     private IBuildingContainer? Buildings => _buildingsContainer ??= FindModel<IBuildingContainer>();
+    private IEventContainer? Events => _events ??= FindModel<IEventContainer>();
+    private BadgesModel? Badges => _badgesModel ??= ModelManager.Get<BadgesModel>();
 
     /// <summary>The first registered model that implements T.</summary>
     internal static T? FindModel<T>() where T : class

@@ -1,0 +1,16 @@
+using Keepwright.Economy;
+
+namespace Keepwright.State;
+
+/// <summary>One talent, as the badges see it.</summary>
+public interface ITalentModel
+{
+    TalentType Type { get; }
+    bool CanUpgrade();
+}
+
+/// <summary>The talent container: every talent of the game.</summary>
+public interface ITalentContainer
+{
+    IEnumerable<ITalentModel> Talents { get; }
+}
