@@ -50,6 +50,14 @@ public class LocalizationTableTests : LocalizationFixture
             "privacy_policy", "rate_title", "rate_stars_text", "rate_button",
         });
         keys.AddRange(Enumerable.Range(1, 8).Select(i => $"loader_tip_{i}"));
+        keys.AddRange(Enumerable.Range(0, 12).Select(i => $"trophy_{i}"));
+        keys.AddRange(Enum.GetNames<Keepwright.State.Balance.QuestAction>().Select(a => "quest_" + a));
+        foreach (var w in Enum.GetNames<Keepwright.Economy.WorkerTypes>().Select(n => n.ToLowerInvariant()))
+            keys.AddRange(new[] { w, w + "_not_found", "desc_" + w });
+        foreach (var b in Enum.GetNames<Keepwright.Economy.BuildingTypes>().Select(n => n.ToLowerInvariant()))
+            keys.AddRange(new[] { b, "desc_" + b, "production_complete_" + b, "build_" + b });
+        keys.AddRange(Enum.GetNames<Keepwright.Economy.BoostTypes>().Select(n => "desc_" + n.ToLowerInvariant()));
+        keys.AddRange(Enum.GetNames<Keepwright.State.CurrencyTypes>().Select(n => "collect_currency_" + n.ToLowerInvariant()));
         return keys.Select(k => new object[] { k });
     }
 
@@ -63,7 +71,7 @@ public class LocalizationTableTests : LocalizationFixture
     [MemberData(nameof(RequiredKeys))]
     public void EveryRequiredKeyHasBothTexts(string key)
     {
-        Assert.True(Authored.TryGetValue(key, out var cells), $"no row {key}");
+        Assert.True(Authored.TryGetValue(key.ToLowerInvariant(), out var cells), $"no row {key}");
         Assert.Equal(3, cells!.Length);
         Assert.All(cells.Skip(1), text => Assert.False(string.IsNullOrWhiteSpace(text), $"{key} has an empty text"));
     }

@@ -159,3 +159,38 @@ public class LocalizationTests : LocalizationFixture
     [Fact]
     public void RowTextForm() => Assert.Equal("loading data", new LocalizationData("loading", "a", "b").ToString());
 }
+
+[Collection(EngineStatics.NAME)]
+public class AutoLocalizationTests : LocalizationFixture
+{
+    [Fact]
+    public void FillsTheFirstActiveLabelBelowAndFollowsTheLanguage()
+    {
+        Table(("settings", "Настройки", "Settings"));
+        var root = new Keepwright.Engine.Scene.SceneObject("root");
+        var hidden = new Keepwright.Engine.Scene.SceneObject("hidden", parent: root);
+        var hiddenLabel = hidden.AddComponent<Keepwright.Engine.Ui.Label>();
+        hidden.SetActive(false);
+        var shown = new Keepwright.Engine.Scene.SceneObject("shown", parent: root);
+        var label = shown.AddComponent<Keepwright.Engine.Ui.Label>();
+        var auto = root.AddComponent<AutoLocalization>();
+        auto.StringToken = "Settings";
+
+        Localization.ApplyLanguage(Language.Ru);
+        auto.UpdateLocalization();
+        Assert.Equal("Настройки", label.Text);
+        Assert.Equal("", hiddenLabel.Text);
+        Localization.ApplyLanguage(Language.En);
+        auto.UpdateLocalization();
+        Assert.Equal("Settings", label.Text);
+    }
+
+    [Fact]
+    public void WithoutALabelNothingHappens()
+    {
+        var auto = new Keepwright.Engine.Scene.SceneObject("empty").AddComponent<AutoLocalization>();
+        auto.StringToken = "x";
+        auto.UpdateLocalization();
+        Assert.Null(auto.Text);
+    }
+}
