@@ -61,8 +61,18 @@ public sealed class SkeletonAnimation : Drawable, IEngineAnimated
     public float TimeScale { get; set; } = 1f;
     /// <summary>Tint over the whole figure (alpha fades it).</summary>
     public Color Color { get; set; } = Color.White;
+    private SpriteAtlas? _atlas;
+
     /// <summary>The atlas the part and frame sprites come from; the shared one unless set.</summary>
-    public SpriteAtlas? Atlas { get; set; }
+    public SpriteAtlas? Atlas
+    {
+        get => _atlas;
+        set
+        {
+            _atlas = value;
+            ResolveParts(Skin);
+        }
+    }
 
     /// <summary>Clears every track (interrupting their plays) and puts on the default skin.</summary>
     public void Initialize()
