@@ -20,6 +20,9 @@ public class LocalizedTextWindowTests
     public void LoadingTextsAndInlineIconsAreDrawnWithoutTheChecker()
     {
         var png = Path.Combine(GameProcess.TempDir(), "localized.png");
+        // another window test may have left its canvases registered
+        UiSystem.ResetAll();
+        SceneRegistry.Reset();
         SpriteAtlas.ResetShared();
         GameResources.Reset();
         LocalizationsContainer.Reset();
