@@ -54,7 +54,7 @@ public struct Particle
 /// A particle emitter. It draws from its own seeded random source (reset by every <see cref="Play"/>,
 /// so a play repeats exactly) and never from the game's. Deactivating its object clears its particles.
 /// </summary>
-public sealed class ParticleEffect : Drawable, IEngineAnimated
+public sealed class ParticleEffect : Drawable, IEngineAnimated, ICanvasDrawn
 {
     private ParticleSettings _settings = new();
     private Particle[] _particles = new Particle[100];
@@ -197,16 +197,18 @@ public sealed class ParticleEffect : Drawable, IEngineAnimated
         return (x >> 8) * (1f / 16777216f);
     }
 
-    /// <summary>Each live particle as a square around its place, in world units.</summary>
+    /// <summary>Each live particle as a square around its place, in world units, sized by the object's scale.</summary>
     internal void ForEachQuad<TSink>(ref TSink sink) where TSink : IQuadSink, allows ref struct
     {
         var s = _settings;
         var world = Transform.WorldMatrix;
+        // sizes follow the hierarchy's scale, so an effect under a scaled canvas keeps its proportions
+        float scale = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12);
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
             float t = p.Life01;
-            float half = (s.StartSize + (s.EndSize - s.StartSize) * t) * 0.5f;
+            float half = (s.StartSize + (s.EndSize - s.StartSize) * t) * 0.5f * scale;
             var color = Color.Lerp(s.StartColor, s.EndColor, t);
             if (half <= 0f || color.A <= 0f) continue;
             var c = s.Space == ParticleSpace.World ? new Vector3(p.Position, 0f) : Vector3.Transform(new Vector3(p.Position, 0f), world);
@@ -222,7 +224,20 @@ public sealed class ParticleEffect : Drawable, IEngineAnimated
         ForEachQuad(ref sink);
     }
 
+    void ICanvasDrawn.DrawInCanvas(in Ui.UiView view, float alpha)
+    {
+        if (_count == 0) return;
+        var sink = new CanvasQuadSink(view, alpha);
+        ForEachQuad(ref sink);
+    }
+
     internal static Ui.Canvas? CanvasOf(Scene.SceneObject obj) => obj.GetComponentInParent<Ui.Canvas>();
+}
+
+/// <summary>Drawn by the canvas it sits under, in hierarchy order, with the canvas groups' alpha.</summary>
+internal interface ICanvasDrawn
+{
+    void DrawInCanvas(in Ui.UiView view, float alpha);
 }
 
 /// <summary>Receives world-space quads (corners counter-clockwise from the lower left).</summary>
@@ -236,13 +251,27 @@ internal readonly struct WorldQuadSink(WorldView view) : IQuadSink
     public void Quad(Sprite? sprite, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color tint)
     {
         Vector2 a = view.ToScreen(p0), b = view.ToScreen(p1), c = view.ToScreen(p2), d = view.ToScreen(p3);
-        if (!view.IsVisible(a, b, c, d)) return;
+        if (view.IsVisible(a, b, c, d)) Emit(view.Backend, sprite, a, b, c, d, tint);
+    }
+
+    internal static void Emit(IBackend backend, Sprite? sprite, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color tint)
+    {
         if (sprite == null)
         {
-            view.Backend.FillQuad(a, b, c, d, tint);
+            backend.FillQuad(a, b, c, d, tint);
             return;
         }
-        if (!sprite.Texture.IsValid) sprite.Atlas?.Upload(view.Backend);
-        view.Backend.DrawSprite(sprite, SpriteUv.Full, a, b, c, d, tint);
+        if (!sprite.Texture.IsValid) sprite.Atlas?.Upload(backend);
+        backend.DrawSprite(sprite, SpriteUv.Full, a, b, c, d, tint);
+    }
+}
+
+internal readonly struct CanvasQuadSink(Ui.UiView view, float alpha) : IQuadSink
+{
+    public void Quad(Sprite? sprite, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color tint)
+    {
+        if (tint.A * alpha <= 0f) return;
+        WorldQuadSink.Emit(view.Backend, sprite, view.ToScreen(new Vector2(p0.X, p0.Y)), view.ToScreen(new Vector2(p1.X, p1.Y)),
+            view.ToScreen(new Vector2(p2.X, p2.Y)), view.ToScreen(new Vector2(p3.X, p3.Y)), tint.MultiplyAlpha(alpha));
     }
 }

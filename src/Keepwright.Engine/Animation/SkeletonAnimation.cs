@@ -39,7 +39,7 @@ public sealed class TrackEntry
 /// Plays <see cref="SkeletonData"/> clips on tracks (higher tracks over lower ones) and draws the figure
 /// at its transform, mirrored when the transform mirrors.
 /// </summary>
-public sealed class SkeletonAnimation : Drawable, IEngineAnimated
+public sealed class SkeletonAnimation : Drawable, IEngineAnimated, ICanvasDrawn
 {
     private readonly List<TrackEntry?> _tracks = new();
     private SkeletonData? _data;
@@ -239,6 +239,12 @@ public sealed class SkeletonAnimation : Drawable, IEngineAnimated
     {
         if (ParticleEffect.CanvasOf(SceneObject) != null) return; // under a canvas the UI draws it
         var sink = new WorldQuadSink(view);
+        ForEachQuad(ref sink);
+    }
+
+    void ICanvasDrawn.DrawInCanvas(in Ui.UiView view, float alpha)
+    {
+        var sink = new CanvasQuadSink(view, alpha);
         ForEachQuad(ref sink);
     }
 }

@@ -67,6 +67,8 @@ public static class UiRenderer
         {
             if (comps[i] is Graphic gr && gr.Enabled && !gr.IsDestroyed && (mask == null || mask.ShowMaskGraphic))
                 gr.Draw(view, alpha);
+            else if (comps[i] is Animation.ICanvasDrawn figure && comps[i].Enabled && !comps[i].IsDestroyed)
+                figure.DrawInCanvas(view, alpha);
         }
         var children = obj.Children;
         if (children.Count == 0) return;

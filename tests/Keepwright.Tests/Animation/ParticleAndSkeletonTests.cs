@@ -6,6 +6,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Tweening;
+using Keepwright.Engine.Ui;
 
 namespace Keepwright.Tests.Animation;
 
@@ -300,6 +301,7 @@ public class FigureDrawingTests : IDisposable
         TweenChannel.ResetForTests();
         EngineHost.ResetForTests();
         SpriteAtlas.ResetShared();
+        UiSystem.ResetAll();
     }
 
     private SceneObject LoadWorld()
@@ -377,5 +379,28 @@ public class FigureDrawingTests : IDisposable
         Assert.Equal(new[] { "BodyBlue", "Arm" }, quads.Take(2).Select(q => q.Sprite));
         Assert.Equal(8, quads.Skip(2).Count(q => q.Sprite == "Spark"));
         Assert.Equal(new Vector2(245, 455), quads[2].P0); // centre (250, 460), 10 wide
+    }
+
+    [Fact]
+    public void UnderACanvasTheCanvasDrawsTheEffectWithItsGroupsAlphaAndTheWorldDoesNot()
+    {
+        var root = LoadWorld();
+        var canvasObj = new SceneObject("canvas", new RectTransform(), root);
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var fx = new SceneObject("fx", new RectTransform { AnchoredPosition = new Vector2(30, 40) }, canvasObj).AddComponent<ParticleEffect>();
+        fx.Settings = new ParticleSettings { Bursts = new[] { new ParticleBurst(0f, 3) }, SpeedMin = 0f, SpeedMax = 0f, Space = ParticleSpace.Local, StartSize = 10, EndSize = 10 };
+        fx.Play();
+        _host.RunFrame(0.1f);
+        Assert.Empty(Quads());
+        _backend.DrawList.Clear();
+        UiRenderer.DrawCanvas(canvas, new UiView(_backend));
+        var quads = Quads();
+        Assert.Equal(3, quads.Count);
+        Assert.All(quads, q => Assert.Equal(0.5f, q.Color.A, 4));
+        // the canvas fits the reference resolution to the window: its scale maps the particle's place
+        var corner = fx.Transform.TransformPoint(new Vector3(-5, -5, 0));
+        Assert.Equal(corner.X, quads[0].P0.X, 2);
+        Assert.Equal(corner.Y, quads[0].P0.Y, 2);
     }
 }
