@@ -1,0 +1,170 @@
+using Keepwright.Core;
+using Keepwright.Engine;
+using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Ui;
+
+namespace Keepwright.Gui;
+
+/// <summary>
+/// Wraps the engine's button, its image and labels. Every tap goes through <see cref="OnClick"/>:
+/// the tutorial gate, then the click sound, then the one listener.
+/// </summary>
+public class BaseButton : BaseGUIBehaviour
+{
+    private Action? _listener;
+
+    /// <summary>Raised on every accepted click, before the listener; the sound manager plays it.</summary>
+    public static event Action<SoundTypes>? ClickSound;
+    /// <summary>Raised when a click passes the tutorial gate while it is set.</summary>
+    public static event Action<BaseButton>? ButtonPressed;
+    /// <summary>The tutorial gate: while set, only this button (and those that ignore the tutorial) work.</summary>
+    public static BaseButton? AllowedTutorialButton { get; set; }
+
+    public Button? _button;
+    public Image? _image;
+    public Label? _text;
+    public Label? _uText;
+    public string _localizationToken = string.Empty;
+    public bool _ignoreTutorial;
+    public SoundTypes _soundType = SoundTypes.Button;
+
+    public Action? Listener
+    {
+        get => _listener;
+        set => _listener = value;
+    }
+
+    public static BaseButton? GetAllowedTutorialButton() => AllowedTutorialButton;
+
+    /// <summary>Replaces the listener; the previous one is dropped.</summary>
+    public void SetListener(Action? listener) => _listener = listener;
+
+    protected override void OnCreated()
+    {
+        if (SceneObject.ActiveInHierarchy) Bind();
+    }
+
+    protected override void OnActiveChanged(bool activeInHierarchy)
+    {
+        if (activeInHierarchy) Bind();
+    }
+
+    // renewed on every enable; removing first keeps the click from being joined twice
+    private void Bind()
+    {
+        _button ??= SceneObject.GetComponent<Button>();
+        if (_button == null) return;
+        _button.Clicked -= OnClick;
+        _button.Clicked += OnClick;
+    }
+
+    public override void UpdateMe(float deltaTime) { }
+
+    /// <summary>An empty hook; a screen calls it for each of its buttons when it initialises.</summary>
+    public virtual void Init() { }
+
+    public virtual void OnClick()
+    {
+        if (_button == null || !_button.Interactable) return;
+        if (AllowedTutorialButton != null && !NotificationOverlayIsOpen())
+        {
+            if (AllowedTutorialButton != this && !_ignoreTutorial) return;
+            AllowedTutorialButton = null;
+            ButtonPressed?.Invoke(this);
+        }
+        ClickSound?.Invoke(_soundType);
+        _listener?.Invoke();
+    }
+
+    // while the notification cards are up every button works and the gate waits
+    private static bool NotificationOverlayIsOpen() => GameGUI.Get<NotificationUI>()?.IsOpened == true;
+
+    public void SimulateClick() => OnClick();
+
+    public virtual string? Text
+    {
+        get => _text != null ? _text.Text : _uText?.Text;
+        set
+        {
+            if (_uText != null) _uText.Text = value ?? string.Empty;
+            if (_text != null) _text.Text = value ?? string.Empty;
+        }
+    }
+
+    public void SetText(string text)
+    {
+        if (_text != null) _text.Text = text;
+    }
+
+    public void SetTextColor(Color color)
+    {
+        if (_text != null) _text.Color = color;
+    }
+
+    public void SetTextFont(UiFont font)
+    {
+        if (_text != null) _text.Font = font;
+    }
+
+    public Sprite? Sprite
+    {
+        get => _image?.Sprite;
+        set => SetSprite(value);
+    }
+
+    public void SetSprite(Sprite? sprite)
+    {
+        if (_image != null) _image.Sprite = sprite;
+    }
+
+    public void SetImage(Image? image) => _image = image;
+
+    public void SetImageColor(Color color)
+    {
+        if (_image != null) _image.Color = color;
+    }
+
+    public bool Interactable
+    {
+        get => _button?.Interactable ?? false;
+        set => SetInteractable(value);
+    }
+
+    public void SetInteractable(bool interactable)
+    {
+        if (_button != null) _button.Interactable = interactable;
+    }
+
+    public float Alpha
+    {
+        get => _image?.Color.A ?? 0f;
+        set
+        {
+            if (_image != null) _image.Color = _image.Color.WithAlpha(value);
+            if (_text != null) _text.Color = _text.Color.WithAlpha(value);
+        }
+    }
+
+    public void UpdateLocalization()
+    {
+        if (!string.IsNullOrEmpty(_localizationToken)) Text = Localization.Localized(_localizationToken);
+    }
+
+    /// <summary>Takes the current text as the token, unless it reads like a sentence rather than a key.</summary>
+    public void CheckLocalizationToken()
+    {
+        if (!string.IsNullOrEmpty(_localizationToken) || Text == null) return;
+        _localizationToken = Text.ToLowerInvariant();
+        if (_localizationToken.IndexOfAny(new[] { ' ', ':', ',' }) >= 0) _localizationToken = string.Empty;
+    }
+
+    internal static void ResetStatics()
+    {
+        ClickSound = null;
+        ButtonPressed = null;
+        AllowedTutorialButton = null;
+    }
+}
+
+/// <summary>The button of screen-space windows; the base of the HUD's bottom-menu buttons and the worker cards.</summary>
+public class ScreenSpaceButton : BaseButton { }

@@ -1,0 +1,8 @@
+namespace Keepwright.Gui;
+
+public enum GUIState
+{
+    NotInitialized = 0,
+    Opened = 1,
+    Closed = 2,
+}

@@ -1,0 +1,7 @@
+namespace Keepwright.Gui;
+
+public enum GuiAnimType
+{
+    Open = 0,
+    Close = 1,
+}

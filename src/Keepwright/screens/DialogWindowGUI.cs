@@ -1,0 +1,29 @@
+using Keepwright.Gui;
+
+namespace Keepwright.Screens;
+
+/// <summary>The dialog window: one window that shows one of its inner panels at a time.</summary>
+public class DialogWindowGUI : ScreenSpaceGUI
+{
+    protected readonly List<BaseDialog> _dialogsWindow = new();
+
+    public override void Init()
+    {
+        if (IsNotInitialized)
+        {
+            _dialogsWindow.Clear();
+            foreach (var child in SceneObject.Children)
+                _dialogsWindow.AddRange(child.GetComponentsInChildren<BaseDialog>(includeInactive: true));
+            foreach (var dialog in _dialogsWindow) dialog.Init();
+        }
+        base.Init();
+    }
+
+    /// <summary>The first panel that is a T, or none.</summary>
+    public T? GetDialogWindow<T>() where T : BaseDialog
+    {
+        foreach (var dialog in _dialogsWindow)
+            if (dialog is T t) return t;
+        return null;
+    }
+}
