@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 
 namespace Keepwright.Engine.Ui;
@@ -8,9 +9,10 @@ public enum RenderMode { ScreenSpace, World }
 /// <summary>
 /// The root of a drawn UI tree. A screen-space root canvas spans the window: its world space is the
 /// window's pixels (origin lower left) and its rect is (W/s) x (H/s) units with
-/// s = min(W / 1242, H / 2688). A world canvas is placed by its transform in world units.
+/// s = min(W / 1242, H / 2688). A world canvas is placed by its transform in world units and drawn by
+/// the world renderer among the sprites, by sorting order.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Drawable
 {
     public const float REFERENCE_WIDTH = 1242f;
     public const float REFERENCE_HEIGHT = 2688f;
@@ -22,7 +24,6 @@ public sealed class Canvas : Component
     public static IReadOnlyList<Canvas> All => _all;
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpace;
-    public int SortingOrder { get; set; }
     /// <summary>A nested canvas draws in its parent's order unless this is set.</summary>
     public bool OverrideSorting { get; set; }
     internal int Serial { get; private set; }
@@ -73,6 +74,14 @@ public sealed class Canvas : Component
     }
 
     protected internal override void OnDestroyed() => _all.Remove(this);
+
+    /// <summary>The world pass: only world canvases drawn as units of their own draw here.</summary>
+    protected internal override void Draw(WorldView view)
+    {
+        if (EffectiveRenderMode != RenderMode.World || !DrawsSeparately) return;
+        UiSystem.PrepareForWorld(view.Backend.Width, view.Backend.Height);
+        UiRenderer.DrawCanvas(this, UiView.Through(view.Backend, view.Camera));
+    }
 
     /// <summary>Sizes a screen-space root canvas to a window of the given pixels; others are left alone.</summary>
     public void FitToScreen(int width, int height)

@@ -1,12 +1,12 @@
 using Keepwright.Engine.Backends;
-using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 
 namespace Keepwright.Engine.Ui;
 
 /// <summary>
 /// Draws canvases: each by sorting order, each subtree in hierarchy order, colour times group alpha,
-/// clipped by masks. A nested canvas with its own sorting is drawn as a unit of its own.
+/// clipped by masks. A nested canvas with its own sorting is drawn as a unit of its own. World canvases
+/// are drawn by the world renderer (<see cref="Canvas"/> is a drawable).
 /// </summary>
 public static class UiRenderer
 {
@@ -16,16 +16,6 @@ public static class UiRenderer
     {
         Canvas.CollectDrawn(_canvases, RenderMode.ScreenSpace);
         var view = new UiView(backend);
-        foreach (var c in _canvases) DrawCanvas(c, view);
-    }
-
-    /// <summary>World canvases through the camera, by sorting order.</summary>
-    public static void DrawWorldCanvases(IBackend backend, Camera2D? camera)
-    {
-        if (camera == null) return;
-        Canvas.CollectDrawn(_canvases, RenderMode.World);
-        if (_canvases.Count == 0) return;
-        var view = UiView.Through(backend, camera);
         foreach (var c in _canvases) DrawCanvas(c, view);
     }
 

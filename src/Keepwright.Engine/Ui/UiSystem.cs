@@ -1,6 +1,5 @@
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
-using Keepwright.Engine.Rendering;
 
 namespace Keepwright.Engine.Ui;
 
@@ -9,15 +8,12 @@ public static class UiSystem
 {
     /// <summary>Screen-space canvases draw after the world.</summary>
     public const int PASS_ORDER = 1000;
-    /// <summary>World canvases draw right after the world's sprites.</summary>
-    public const int WORLD_PASS_ORDER = 150;
 
     public static void Install(EngineHost host)
     {
         Label.Metrics = host.Backend.FontMetrics;
         host.AfterPoll += () => UiEventSystem.Process(Input.Frame);
         host.EngineUpdate += (_, unscaled) => ScrollView.UpdateAll(unscaled);
-        host.AddRenderPass(WORLD_PASS_ORDER, () => UiRenderer.DrawWorldCanvases(host.Backend, Camera2D.Main));
         host.AddRenderPass(PASS_ORDER, () => DrawScreen(host.Backend));
     }
 
@@ -27,6 +23,16 @@ public static class UiSystem
         Canvas.FitAllToScreen(width, height);
         LayoutGroup.UpdateAll();
         Button.UpdateTints();
+    }
+
+    private static int _preparedFrame = -1;
+
+    /// <summary>Prepares once a frame for the world canvases, which draw before the screen pass.</summary>
+    internal static void PrepareForWorld(int width, int height)
+    {
+        if (_preparedFrame == Time.FrameCount) return;
+        _preparedFrame = Time.FrameCount;
+        Prepare(width, height);
     }
 
     public static void DrawScreen(IBackend backend)
@@ -45,5 +51,6 @@ public static class UiSystem
         InputField.ResetFocus();
         UiEventSystem.Reset();
         Label.Metrics = FixedAdvanceFontMetrics.Instance;
+        _preparedFrame = -1;
     }
 }

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Keepwright.Engine;
+using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Scene;
+using Keepwright.Engine.Ui;
+
+namespace Keepwright.Tests.Ui;
+
+[Collection(EngineStatics.NAME)]
+public class WorldCanvasTests : UiFixture
+{
+    [Fact]
+    public void AWorldCanvasDrawsAmongSpritesBySortingOrderAndIsHitThroughTheCamera()
+    {
+        var low = DefineSprite("Low", Color.Red);
+        var high = DefineSprite("High", Color.Blue);
+        UiNode button = null!;
+        int clicks = 0;
+        SceneRegistry.Register("town", scene =>
+        {
+            var cam = new SceneObject("camera");
+            cam.AddComponent<Camera2D>().OrthographicSize = 1170 / 4f; // two pixels per unit
+            scene.AddRoot(cam);
+            var a = new SceneObject("low");
+            a.AddComponent<SpriteRenderer>().Sprite = low;
+            scene.AddRoot(a);
+            var b = new SceneObject("high");
+            var hr = b.AddComponent<SpriteRenderer>();
+            hr.Sprite = high;
+            hr.SortingOrder = 10;
+            scene.AddRoot(b);
+            var view = UiBuilder.Canvas("view", sortingOrder: 5, mode: RenderMode.World, scene: scene).Pivot(0.5f, 0.5f).Size(100, 50);
+            view.Object.Transform.LocalPosition = new Vector3(40, 0, 0);
+            button = view.AddChild("button").Stretch().Image(Color.Green).Button(() => clicks++);
+        });
+        SceneRegistry.LoadAdditive("town");
+        Frame();
+
+        var drawn = Backend.DrawList.Where(d => d.Kind != Keepwright.Engine.Backends.DrawKind.Clear).ToList();
+        Assert.Equal(new Color?[] { Color.White, Color.Green, Color.White }, drawn.Select(d => (Color?)d.Color));
+        Assert.Equal(new[] { "Low", null, "High" }, drawn.Select(d => d.Sprite));
+        // world (40, 0) is 80 pixels right of the window centre; the 100 x 50 rect is 200 x 100 pixels
+        var quad = drawn[1];
+        RectTransformTests.AssertPoint(new Vector2(270 + 80 - 100, 585 - 50), quad.P0);
+
+        Backend.Click(new Vector2(270 + 80 + 90, 585 + 40));
+        Frame(3);
+        Assert.Equal(1, clicks);
+        Assert.Empty(UiRaycaster.RaycastAll(new Vector2(270 + 80 + 110, 585)));
+    }
+}
