@@ -75,6 +75,9 @@ public class UiWindowTests
         finally
         {
             backend.Dispose();
+            UiSystem.ResetAll();
+            SpriteAtlas.ResetShared();
+            Screen.Reset();
             EngineHost.ResetForTests();
         }
         s.Shot = GameProcess.LoadPng(png);
