@@ -277,3 +277,38 @@ public class GameGUITests : GuiFixture
         Assert.Equal(0.25f, copy._showStartScale);
     }
 }
+
+public sealed class InfoDialog : BaseDialog { }
+public sealed class ConfirmDialog : BaseDialog
+{
+    public int Executed;
+    public override void Execute() => Executed++;
+}
+
+public class DialogWindowTests : GuiFixture
+{
+    [Fact]
+    public void TheDialogWindowFindsItsPanelsInChildOrderAndHidesThem()
+    {
+        LoadScenes(main => AddWindow<Keepwright.Screens.DialogWindowGUI>(main, 30, b => b.Content((panel, _) =>
+        {
+            panel.AddChild("Info").Add<InfoDialog>();
+            panel.AddChild("Confirm").Active(false).Add<ConfirmDialog>();
+            panel.AddChild("Second info").Add<InfoDialog>();
+        })));
+        GameGUI.Init();
+        var window = GameGUI.Get<Keepwright.Screens.DialogWindowGUI>()!;
+        var info = window.GetDialogWindow<InfoDialog>()!;
+        Assert.Equal("Info", info.SceneObject.Name);
+        var confirm = window.GetDialogWindow<ConfirmDialog>()!;
+        Assert.NotNull(confirm);
+        Assert.Same(info, window.GetDialogWindow<BaseDialog>());
+        Assert.False(info.SceneObject.ActiveSelf);
+        confirm.Open();
+        Assert.True(confirm.IsOpened && confirm.SceneObject.ActiveSelf);
+        window.Init(); // a second call leaves the open panel alone
+        Assert.True(confirm.SceneObject.ActiveSelf);
+        confirm.Close();
+        Assert.False(confirm.IsOpened || confirm.SceneObject.ActiveSelf);
+    }
+}
