@@ -25,6 +25,7 @@ public static class Program
 
         Log.Verbose = options.Verbose;
         Application.SetDataDir(options.DataDir);
+        DevToolsModel.IsApplicationPlaying = true;
 
         using var backend = new RaylibBackend();
         try
