@@ -8,7 +8,7 @@ namespace Keepwright.State;
 /// every subscriber reads the new amount. Amounts are never clamped and may go negative.
 /// </summary>
 [Serializable]
-public class Currency
+public partial class Currency
 {
     public CurrencyTypes Type;
     public double CurrentValue;

@@ -11,7 +11,7 @@ namespace Keepwright.State;
 /// The four dates travel as invariant texts; the dates themselves are never written.
 /// </summary>
 [Serializable]
-public class GameData : BaseModel, ISerializationHooks
+public partial class GameData : BaseModel, ISerializationHooks
 {
     public MetaFlag Flags;
     public int CurrentSession;

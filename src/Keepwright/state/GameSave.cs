@@ -1,21 +1,215 @@
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 
 namespace Keepwright.State;
 
-/// <summary>The save in the preference store.</summary>
-public static class GameSave
+/// <summary>
+/// Writes and reads the save document under "meta_new". Nothing is written before the load step has
+/// brought the saved progress into the models, nor for the rest of a launch whose start-up failed; a
+/// document that cannot be built or stored leaves the stored one as it was.
+/// </summary>
+public static partial class GameSave
 {
+    public const string META_KEY = "meta";
+    public const string META_KEY_NEW = "meta_new";
     public const string FIRST_SESSION = "HAS_FIRST_SESSION";
+    public const float SAVE_DELAY = 3f;
+
+    public const string TERMS_KEY = "TermsIsAccepted";
+    public const string PLAYER_SETTINGS_KEY = "PlayerSettings";
+    private const string FIRST_SESSION_VALUE = "yep";
+
+    private enum Gate { Closed, Open, Failed }
+
+    private static Gate _gate;
+    private static bool _lastWriteFailed;
+
+    /// <summary>The document read at launch; null when none was loaded.</summary>
+    public static SaveSnapshot? LastLoaded { get; private set; }
+
+    /// <summary>Seconds left until the next autosave.</summary>
+    public static float SaveDelay { get; set; } = SAVE_DELAY;
+
+    /// <summary>True once the load step has finished on a launch whose start-up did not fail.</summary>
+    public static bool CanSave => _gate == Gate.Open;
+
+    private static IPreferenceStore Store => PreferenceStore.Current;
+
+    /// <summary>Back to the state of a fresh launch (test fixtures).</summary>
+    public static void Reset()
+    {
+        _gate = Gate.Closed;
+        _lastWriteFailed = false;
+        _legacyImportPending = false;
+        LastLoaded = null;
+        SaveDelay = SAVE_DELAY;
+    }
+
+    /// <summary>
+    /// Start-up failed (the design data did not load, or the load step threw): nothing is written for
+    /// the rest of this launch, so the stored progress survives for the next one.
+    /// </summary>
+    public static void FailStartup(string reason)
+    {
+        if (_gate != Gate.Failed) Log.Error($"Saving is off for this launch: {reason}");
+        _gate = Gate.Failed;
+    }
+
+    /// <summary>Writes the present state of the registered models; false when nothing was written.</summary>
+    public static bool Save()
+    {
+        if (_gate != Gate.Open) return false;
+        var data = ModelManager.Get<GameData>();
+        if (data == null)
+        {
+            ErrorGuard.Report("GameSave.Save", new InvalidOperationException("GameData is not registered"));
+            return false;
+        }
+        var snapshot = new SaveSnapshot
+        {
+            Time = SaveDates.Now,
+            Data = data,
+            Buildings = ModelManager.Get<BuildingContainer>(),
+            Workers = ModelManager.Get<WorkerContainer>(),
+            Boosts = ModelManager.Get<BoostContainer>(),
+            Offers = ModelManager.Get<OfferContainer>(),
+            Talents = ModelManager.Get<TalentContainer>(),
+            Mailbox = ModelManager.Get<MailboxContainer>(),
+            Events = ModelManager.Get<EventContainer>(),
+            Battle = ModelManager.Get<BattleModel>(),
+            IdleBattle = ModelManager.Get<IdleBattleModel>(),
+        };
+        return Save(snapshot);
+    }
+
+    /// <summary>Stores the document and flushes the store; false (logged) when it could not be built or written.</summary>
+    public static bool Save(SaveSnapshot snapshot)
+    {
+        if (_gate != Gate.Open) return false;
+        string json;
+        try
+        {
+            json = FieldJson.ToJson(snapshot);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ErrorGuard.Report("GameSave.Save: the document could not be built; the stored one is kept", e);
+            return false;
+        }
+        var store = Store;
+        store.SetString(META_KEY_NEW, json);
+        if (!store.Save())
+        {
+            if (!_lastWriteFailed) Log.Error("GameSave.Save: the document could not be stored; the next autosave tries again");
+            _lastWriteFailed = true;
+            return false;
+        }
+        _lastWriteFailed = false;
+        if (_legacyImportPending) DropImportedLegacySave(store);
+        return true;
+    }
+
+    /// <summary>The autosave countdown; a delay of 0 stops it. The remainder of a long frame is not carried over.</summary>
+    public static void Update(float deltaTime)
+    {
+        if (Math.Abs(SaveDelay) < 1e-6f) return;
+        SaveDelay -= deltaTime;
+        if (SaveDelay > 0) return;
+        SaveDelay = SAVE_DELAY;
+        Save();
+    }
+
+    /// <summary>
+    /// The application quits. While the game is in the background the document written when it went
+    /// there holds the state and the right time, so nothing more is written.
+    /// </summary>
+    public static bool OnApplicationQuit(bool isInBackground) => !isInBackground && Save();
+
+    /// <summary>Reads the stored document and keeps it as <see cref="LastLoaded"/>; null when there is none or it cannot be read.</summary>
+    public static SaveSnapshot? Load()
+    {
+        if (!ExistsNewSave()) return null;
+        var snapshot = SaveSnapshot.Parse(LoadSaveSnapshotJson(), out var problem);
+        if (snapshot == null)
+        {
+            Log.Error($"The save document could not be read: {problem}");
+            return null;
+        }
+        LastLoaded = snapshot;
+        return snapshot;
+    }
+
+    public static bool ExistsNewSave() => Store.HasKey(META_KEY_NEW);
+
+    public static string LoadSaveSnapshotJson() => Store.GetString(META_KEY_NEW);
+
+    /// <summary>
+    /// Deletes every key but the terms acceptance, the player's settings and the earlier binary save,
+    /// and the backup of the last loaded document; copies kept aside stay.
+    /// </summary>
+    public static void ClearSave()
+    {
+        var store = Store;
+        var kept = new List<(string Key, string Value)>();
+        foreach (var key in new[] { TERMS_KEY, PLAYER_SETTINGS_KEY, META_KEY })
+            if (store.HasKey(key)) kept.Add((key, store.GetString(key)));
+        store.DeleteAll();
+        foreach (var (key, value) in kept) store.SetString(key, value);
+        store.Save();
+        DeleteBackup();
+    }
 
     /// <summary>True while the first-session marker is missing.</summary>
-    public static bool IsFirstSession => !PreferenceStore.Current.HasKey(FIRST_SESSION);
+    public static bool IsFirstSession => !Store.HasKey(FIRST_SESSION);
 
     /// <summary>Writes the marker when it is missing.</summary>
     public static void SetFirstSessionFlag()
     {
-        var store = PreferenceStore.Current;
+        var store = Store;
         if (store.HasKey(FIRST_SESSION)) return;
-        store.SetString(FIRST_SESSION, "yep");
+        store.SetString(FIRST_SESSION, FIRST_SESSION_VALUE);
         store.Save();
+    }
+
+    public static void ClearFirstSessionFlag()
+    {
+        if (Store.HasKey(FIRST_SESSION)) Store.DeleteKey(FIRST_SESSION);
+    }
+
+    /// <summary>
+    /// Developer tool: writes the stored document to "save.json" in the temporary folder and puts the
+    /// developer switches and that file's path on the clipboard (the desktop has no share sheet).
+    /// </summary>
+    public static void ShareSave()
+    {
+#if DEV_BUILD
+        ShareSaveTo(Application.TemporaryCachePath, DevFlags.FlagsStr);
+#else
+        Log.Warning("GameSave.ShareSave is a tool of developer builds");
+#endif
+    }
+
+    /// <summary>Where the backup and the kept-aside copies go: the player's data folder.</summary>
+    internal static string DataFolder => Application.PersistentDataPath;
+
+    internal static string? ShareSaveTo(string folder, string flags)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "save.json");
+            File.WriteAllText(path, LoadSaveSnapshotJson());
+            Application.SetClipboard($"{flags}\n{path}");
+            Log.Info($"Save document written to {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"GameSave.ShareSave: {e.Message}");
+            return null;
+        }
     }
 }

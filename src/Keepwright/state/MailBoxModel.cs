@@ -7,7 +7,7 @@ namespace Keepwright.State;
 /// immutable, so an entry may share it with the design data.
 /// </summary>
 [Serializable]
-public class MailBoxModel
+public partial class MailBoxModel
 {
     public MailBoxMessage MailMessage;
     public int Id;

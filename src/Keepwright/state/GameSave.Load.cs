@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Text;
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine.Platform;
+
+namespace Keepwright.State;
+
+public static partial class GameSave
+{
+    public const string BACKUP_FILE = "meta_new.backup.json";
+    private const string CORRUPT_PREFIX = "meta_new.corrupt-";
+
+    /// <summary>The developer switch that starts a new game whatever is saved.</summary>
+    internal static bool ResetSaveSwitch => DevFlags.RESET_SAVE;
+
+    public static string BackupPath => Path.Combine(DataFolder, BACKUP_FILE);
+
+    /// <summary>
+    /// The loader's save step: brings the stored document into the registered models, or starts a new
+    /// game through <paramref name="newGame"/>. A document that cannot be read is kept aside and the
+    /// backup of the last document that loaded is tried; a part that cannot be read leaves its model
+    /// fresh. Saving is allowed from the end of this step on; false when the step itself failed, and
+    /// then nothing is written for the rest of the launch.
+    /// </summary>
+    public static bool LoadIntoModels(Action newGame) => LoadIntoModels(newGame, ResetSaveSwitch);
+
+    internal static bool LoadIntoModels(Action newGame, bool resetSave)
+    {
+        try
+        {
+            LastLoaded = null;
+            if (!ExistsNewSave() || resetSave)
+            {
+                newGame();
+                ClearSave();
+                return OpenGate();
+            }
+
+            var text = LoadSaveSnapshotJson();
+            var snapshot = SaveSnapshot.Parse(text, out var problem);
+            if (snapshot == null)
+            {
+                KeepAside(text, $"the save document could not be read ({problem})");
+                var backup = ReadBackup();
+                if (backup != null)
+                {
+                    snapshot = SaveSnapshot.Parse(backup, out problem);
+                    if (snapshot == null) KeepAside(backup, $"the backup could not be read either ({problem})");
+                    else
+                    {
+                        Log.Warning("The save document was loaded from its backup: progress since the last launch was lost");
+                        text = backup;
+                    }
+                }
+                if (snapshot == null)
+                {
+                    newGame();
+                    ClearSave();
+                    return OpenGate();
+                }
+            }
+
+            // a game counts as saved only once the tutorial has been finished
+            if (!snapshot.Data!.HasFlag(MetaFlag.TutorialFinished))
+            {
+                ClearSave();
+                newGame();
+                return OpenGate();
+            }
+
+            LastLoaded = snapshot;
+            CopyIntoModels(snapshot);
+            if (snapshot.Time == null)
+                Log.Warning($"The save time \"{snapshot._timeStr}\" is not a date: no offline progress this launch");
+            if (snapshot.Problems.Count > 0)
+            {
+                foreach (var (part, why) in snapshot.Problems)
+                    Log.Error($"The save part {part} could not be read ({why}); it starts fresh");
+                KeepAside(text, "parts of the save document could not be read");
+            }
+            else WriteBackup(text);
+            return OpenGate();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ErrorGuard.Report("GameSave.LoadIntoModels", e);
+            FailStartup("the load step failed");
+            return false;
+        }
+    }
+
+    private static bool OpenGate()
+    {
+        if (_gate == Gate.Closed) _gate = Gate.Open;
+        return _gate == Gate.Open;
+    }
+
+    /// <summary>The parts in the order of the document; then every building recomputes its income and cycle.</summary>
+    private static void CopyIntoModels(SaveSnapshot s)
+    {
+        Copy(s, nameof(s.Data), s.Data, ModelManager.Get<GameData>(), (m, p) => m.CopyFrom(p));
+        RepairWallet(ModelManager.Get<GameData>());
+        Copy(s, nameof(s.Buildings), s.Buildings, ModelManager.Get<BuildingContainer>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.Workers), s.Workers, ModelManager.Get<WorkerContainer>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.Boosts), s.Boosts, ModelManager.Get<BoostContainer>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.Offers), s.Offers, ModelManager.Get<OfferContainer>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.Talents), s.Talents, ModelManager.Get<TalentContainer>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.Mailbox), s.Mailbox, ModelManager.Get<MailboxContainer>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.Events), s.Events, ModelManager.Get<EventContainer>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.Battle), s.Battle, ModelManager.Get<BattleModel>(), (m, p) => m.CopyFrom(p));
+        Copy(s, nameof(s.IdleBattle), s.IdleBattle, ModelManager.Get<IdleBattleModel>(), (m, p) => m.CopyFrom(p));
+
+        // restored boosts and talents count in the start-up offline credit
+        if (ModelManager.Get<BuildingContainer>() is { } buildings)
+        {
+            foreach (var b in buildings.All)
+            {
+                b.SetIncomeValue();
+                b.SetIncomeCD();
+            }
+        }
+    }
+
+    private static void Copy<T>(SaveSnapshot s, string part, T? saved, T? model, Action<T, T> copy) where T : class
+    {
+        if (saved == null || model == null) return;
+        try
+        {
+            copy(model, saved);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            s.Problems.Add((part, $"{e.GetType().Name}: {e.Message}"));
+        }
+    }
+
+    // a NaN or an infinity would spread into every later sum and into every save
+    private static void RepairWallet(GameData? data)
+    {
+        if (data == null) return;
+        foreach (var c in data.Currencies)
+        {
+            if (c == null || double.IsFinite(c.CurrentValue)) continue;
+            Log.Error($"The saved amount of {c.Type} is {c.CurrentValue.ToString(CultureInfo.InvariantCulture)}; it starts at 0");
+            c.CurrentValue = 0;
+        }
+        data.Currencies.RemoveAll(c => c == null);
+    }
+
+    private static string? ReadBackup()
+    {
+        try
+        {
+            return File.Exists(BackupPath) ? File.ReadAllText(BackupPath, Encoding.UTF8) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save backup {BackupPath} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void WriteBackup(string text)
+    {
+        var tmp = BackupPath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(Encoding.UTF8.GetBytes(text));
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save backup {BackupPath} could not be written: {e.Message}");
+        }
+    }
+
+    private static void DeleteBackup()
+    {
+        try
+        {
+            if (File.Exists(BackupPath)) File.Delete(BackupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save backup {BackupPath} could not be deleted: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>
+    internal static string? KeepAside(string text, string why)
+    {
+        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            for (int n = 1; ; n++)
+            {
+                var name = n == 1 ? $"{CORRUPT_PREFIX}{stamp}.json" : $"{CORRUPT_PREFIX}{stamp}-{n}.json";
+                var path = Path.Combine(DataFolder, name);
+                try
+                {
+                    using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                    fs.Write(Encoding.UTF8.GetBytes(text));
+                    fs.Flush(flushToDisk: true);
+                    Log.Error($"{why}; kept as {path}");
+                    return path;
+                }
+                catch (IOException) when (File.Exists(path))
+                {
+                    // taken: the next name
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{why}; it could not be kept aside: {e.Message}");
+            return null;
+        }
+    }
+}

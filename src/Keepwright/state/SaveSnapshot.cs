@@ -1,0 +1,162 @@
+using System.Text.Json;
+using Keepwright.Battle;
+using Keepwright.Economy;
+using Keepwright.Engine.Storage;
+
+namespace Keepwright.State;
+
+/// <summary>
+/// The save document: the player record inline and every part of the game as a JSON text of its own.
+/// Only "Data" and the eleven texts are written. Reading never throws for a broken part: the part stays
+/// null and its name and problem are listed in <see cref="Problems"/>.
+/// </summary>
+[Serializable]
+public class SaveSnapshot : ISerializationHooks
+{
+    /// <summary>The player record; on reading it is replaced by the record read from "_dataStr".</summary>
+    public GameData? Data;
+    [NonSerialized] public BuildingContainer? Buildings;
+    [NonSerialized] public WorkerContainer? Workers;
+    [NonSerialized] public BoostContainer? Boosts;
+    [NonSerialized] public OfferContainer? Offers;
+    [NonSerialized] public TalentContainer? Talents;
+    [NonSerialized] public MailboxContainer? Mailbox;
+    [NonSerialized] public EventContainer? Events;
+    [NonSerialized] public BattleModel? Battle;
+    [NonSerialized] public IdleBattleModel? IdleBattle;
+    /// <summary>When the document was written, a local time; null when its text could not be read.</summary>
+    [NonSerialized] public DateTime? Time;
+
+    [SerializeField] internal string _dataStr = string.Empty;
+    [SerializeField] internal string _buildingsStr = string.Empty;
+    [SerializeField] internal string _workerStr = string.Empty;
+    [SerializeField] internal string _boostsStr = string.Empty;
+    [SerializeField] internal string _offerStr = string.Empty;
+    [SerializeField] internal string _talentStr = string.Empty;
+    [SerializeField] internal string _mailboxStr = string.Empty;
+    [SerializeField] internal string _eventsStr = string.Empty;
+    [SerializeField] internal string _battleStr = string.Empty;
+    [SerializeField] internal string _idleBattleStr = string.Empty;
+    [SerializeField] internal string _timeStr = string.Empty;
+
+    /// <summary>The parts that could not be read, by field name, with the reason; empty for a sound document.</summary>
+    [NonSerialized] public List<(string Part, string Problem)> Problems = new();
+
+    /// <summary>The record could be read: the document can be loaded, whatever else is missing.</summary>
+    public bool HasData => Data != null;
+
+    /// <summary>The keys of the eleven texts, in the order of the document.</summary>
+    public static readonly string[] TextKeys =
+    [
+        "_dataStr", "_buildingsStr", "_workerStr", "_boostsStr", "_offerStr", "_talentStr",
+        "_mailboxStr", "_eventsStr", "_battleStr", "_idleBattleStr", "_timeStr",
+    ];
+
+    public void OnBeforeSerialize()
+    {
+        _dataStr = Write(Data);
+        _buildingsStr = Write(Buildings);
+        _workerStr = Write(Workers);
+        _boostsStr = Write(Boosts);
+        _offerStr = Write(Offers);
+        _talentStr = Write(Talents);
+        _mailboxStr = Write(Mailbox);
+        _eventsStr = Write(Events);
+        _battleStr = Write(Battle);
+        _idleBattleStr = Write(IdleBattle);
+        _timeStr = Time is { } t ? SaveDates.Format(t) : string.Empty;
+    }
+
+    public void OnAfterDeserialize()
+    {
+        Problems = new();
+        Data = Read<GameData>(_dataStr, nameof(Data), required: true);
+        Buildings = Read<BuildingContainer>(_buildingsStr, nameof(Buildings), required: true);
+        Workers = Read<WorkerContainer>(_workerStr, nameof(Workers), required: true);
+        Boosts = Read<BoostContainer>(_boostsStr, nameof(Boosts), required: true);
+        Offers = Read<OfferContainer>(_offerStr, nameof(Offers), required: true);
+        Talents = Read<TalentContainer>(_talentStr, nameof(Talents), required: true);
+        Mailbox = Read<MailboxContainer>(_mailboxStr, nameof(Mailbox), required: true);
+        Events = Read<EventContainer>(_eventsStr, nameof(Events), required: true);
+        Battle = Read<BattleModel>(_battleStr, nameof(Battle), required: false);
+        IdleBattle = Read<IdleBattleModel>(_idleBattleStr, nameof(IdleBattle), required: false);
+        Time = SaveDates.TryParse(_timeStr, out var time) ? time : null;
+    }
+
+    /// <summary>
+    /// Reads a stored document. Null, with the reason, when the text is not a JSON object or its record
+    /// cannot be read; a broken part only leaves that part null. "Data" is not read: the record comes
+    /// from "_dataStr", and a value of another kind than text counts as an unreadable text.
+    /// </summary>
+    public static SaveSnapshot? Parse(string? text, out string problem)
+    {
+        problem = string.Empty;
+        if (string.IsNullOrEmpty(text))
+        {
+            problem = "the document is empty";
+            return null;
+        }
+        var snapshot = new SaveSnapshot();
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"expected a JSON object, found {doc.RootElement.ValueKind}";
+                return null;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var value = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : null;
+                switch (p.Name)
+                {
+                    case "_dataStr": snapshot._dataStr = value ?? string.Empty; break;
+                    case "_buildingsStr": snapshot._buildingsStr = value ?? string.Empty; break;
+                    case "_workerStr": snapshot._workerStr = value ?? string.Empty; break;
+                    case "_boostsStr": snapshot._boostsStr = value ?? string.Empty; break;
+                    case "_offerStr": snapshot._offerStr = value ?? string.Empty; break;
+                    case "_talentStr": snapshot._talentStr = value ?? string.Empty; break;
+                    case "_mailboxStr": snapshot._mailboxStr = value ?? string.Empty; break;
+                    case "_eventsStr": snapshot._eventsStr = value ?? string.Empty; break;
+                    // a battle or adventure value that is no text cannot be told from a broken one
+                    case "_battleStr": snapshot._battleStr = value ?? "?"; break;
+                    case "_idleBattleStr": snapshot._idleBattleStr = value ?? "?"; break;
+                    case "_timeStr": snapshot._timeStr = value ?? string.Empty; break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            problem = $"not valid JSON ({e.Message})";
+            return null;
+        }
+        snapshot.OnAfterDeserialize();
+        if (snapshot.Data == null)
+        {
+            problem = $"the player record could not be read ({snapshot.Problems[0].Problem})";
+            return null;
+        }
+        return snapshot;
+    }
+
+    private static string Write(object? part) => part == null ? string.Empty : FieldJson.ToJson(part);
+
+    private T? Read<T>(string? text, string part, bool required) where T : class
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            if (required) Problems.Add((part, "the text is empty"));
+            return null;
+        }
+        try
+        {
+            return FieldJson.FromJson<T>(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // hooks of the part may fail on values no sound save holds
+            Problems.Add((part, e.Message));
+            return null;
+        }
+    }
+}
