@@ -194,7 +194,11 @@ public sealed class GameGUI : Component
             foreach (var anim in gui.CustomAnims) anim.Tween?.Complete();
         }
         _allGuis.Remove(gui);
-        if (gui is ScreenSpaceGUI window) _allWindows.Remove(window);
+        if (gui is ScreenSpaceGUI window)
+        {
+            _allWindows.Remove(window);
+            ScreenSpaceGUI.Forget(window);
+        }
         _updatableGuis.Remove(gui);
         _cachedGuis.Remove(typeof(T));
         // a base-type lookup that found it must not hand out a destroyed screen either

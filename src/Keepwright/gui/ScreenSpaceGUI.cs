@@ -136,6 +136,14 @@ public class ScreenSpaceGUI : BaseGUI
     public void OnAboveWindowOpened() => SetBlockRaycasts(false);
     public void OnAboveWindowClosed() => SetBlockRaycasts(true);
 
+    /// <summary>Drops a window that is being destroyed from the queue, so it is never opened as its head.</summary>
+    internal static void Forget(ScreenSpaceGUI window)
+    {
+        _allOpened.Remove(window);
+        if (!_windowsStack.Remove(window)) return;
+        if (_topWindow == window) _topWindow = _windowsStack.Count > 0 ? _windowsStack[^1] : null;
+    }
+
     internal static void ResetStatics()
     {
         _allOpened.Clear();

@@ -214,6 +214,25 @@ public class GameGUITests : GuiFixture
     }
 
     [Fact]
+    public void ADestroyedWaitingWindowLeavesTheQueue()
+    {
+        LoadScenes(main =>
+        {
+            AddWindow<SlideWindow>(main, 10, b => b.Slide());
+            AddWindow<PlainWindow>(main, 10, b => b.Flags(aboveWindowOpened: false));
+        });
+        GameGUI.Init();
+        var slide = GameGUI.Get<SlideWindow>()!;
+        slide.Open();
+        GameGUI.Get<PlainWindow>()!.Open();
+        GameGUI.Destroy<PlainWindow>();
+        slide.Close();
+        Settle();
+        Assert.Empty(ScreenSpaceGUI.WindowsStack);
+        Assert.Null(ScreenSpaceGUI.TopWindow);
+    }
+
+    [Fact]
     public void DestroyDropsEveryCachedLookupOfTheScreen()
     {
         LoadStandardScenes();
