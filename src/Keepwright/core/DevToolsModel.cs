@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Keepwright.Engine.Platform;
+using Keepwright.Gui;
 using Keepwright.Screens;
 
 namespace Keepwright.Core;
@@ -122,10 +123,7 @@ public class DevToolsModel : BaseModel
             : $"The log file {_path} is on the clipboard (nothing was logged yet)");
     }
 
-    private static void OpenLogSender(string entry)
-    {
-        _ = entry;
-    }
+    private static void OpenLogSender(string entry) => GameGUI.Get<LogSenderUI>()?.Open(entry);
 
     private string ReadFile()
     {

@@ -10,7 +10,7 @@ namespace Keepwright.Core;
 /// The town camera: its start position, the view fitted to the window against the reference
 /// resolution, the drag lock of windows and the tutorial's focus moves. All state is static.
 /// </summary>
-public class GameCamera : BaseBehaviour
+public class GameCamera : BaseBehaviour, ICameraDrag
 {
     public static readonly Vector2 DefaultResolution = new(1242f, 2688f);
 
@@ -37,12 +37,17 @@ public class GameCamera : BaseBehaviour
         ViewCamera = GetComponent<Camera2D>();
         Transform = transform;
         Target = transform;
+        ICameraDrag.Current = this;
     }
+
+    // windows that lock the camera reach the drag through the seam
+    void ICameraDrag.SetCameraDrag(bool drag) => SetCameraDrag(drag);
 
     protected override void OnDestroyed()
     {
         if (Instance != this) return;
         Screen.Resized -= FitSize;
+        if (ICameraDrag.Current == this) ICameraDrag.Current = NoCameraDrag.Instance;
         Instance = null;
         ViewCamera = null;
         Transform = null;
@@ -104,6 +109,7 @@ public class GameCamera : BaseBehaviour
     internal static void ResetForTests()
     {
         Screen.Resized -= FitSize;
+        if (ICameraDrag.Current is GameCamera) ICameraDrag.ResetForTests();
         Instance = null;
         ViewCamera = null;
         Transform = null;

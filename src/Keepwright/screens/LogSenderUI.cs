@@ -1,7 +1,9 @@
+using Keepwright.Gui;
+
 namespace Keepwright.Screens;
 
 /// <summary>The developer panel that shows a logged error and offers to send the log.</summary>
-public class LogSenderUI
+public class LogSenderUI : BaseGUI
 {
 #pragma warning disable CS0067 // raised by the panel's send button
     /// <summary>Raised when the player asks for the log to be sent.</summary>

@@ -174,10 +174,11 @@ public sealed class CameraAndInputTests : StateFixture
         Ready(500f);
         Frames("p1000 h800 u");
         float y = Y;
-        GameCamera.SetCameraDrag(false);
+        ICameraDrag.Current.SetCameraDrag(false); // a window that locks the camera opens
+        Assert.False(GameCamera.CameraDrag);
         Frames("- p1000 h500 u -");
         Assert.Equal(y, Y);
-        GameCamera.SetCameraDrag(true);
+        ICameraDrag.Current.SetCameraDrag(true);
         Frames("- -");
         Assert.Equal(y, Y); // the old target is gone
     }
