@@ -66,7 +66,8 @@ public class SaveFixture : StateFixture
     }
 
     /// <summary>A new launch: fresh models on what the store last wrote, the load step run.</summary>
-    protected bool Relaunch(bool resetSave = false, IEnumerable<System.Collections.Generic.KeyValuePair<string, string>>? stored = null)
+    protected bool Relaunch(bool resetSave = false, IEnumerable<System.Collections.Generic.KeyValuePair<string, string>>? stored = null,
+        Action? beforeLoad = null, Action? newGame = null)
     {
         Store = stored == null ? Store.Reopen() : new MemoryPreferenceStore(stored);
         PreferenceStore.Current = Store;
@@ -76,7 +77,8 @@ public class SaveFixture : StateFixture
         ModelManager.Add(new GameData(), false);
         RegisterContainers();
         NewGames = 0;
-        return GameSave.LoadIntoModels(NewGame, resetSave);
+        beforeLoad?.Invoke();
+        return GameSave.LoadIntoModels(newGame ?? NewGame, resetSave);
     }
 
     /// <summary>A launch on exactly this stored document.</summary>
@@ -87,8 +89,9 @@ public class SaveFixture : StateFixture
         return Relaunch(stored: stored);
     }
 
+    /// <summary>The kept-aside copies in the order they were written.</summary>
     protected string[] CorruptCopies() =>
-        Directory.GetFiles(Dir, "meta_new.corrupt-*.json").Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFiles(Dir, "meta_new.corrupt-*.json").OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal).ToArray();
 
     /// <summary>A small state with one entry in every part, at the fixed clock.</summary>
     protected void FillSmallState()

@@ -1,0 +1,207 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Runtime.CompilerServices;
+using Keepwright.Economy;
+using Keepwright.Engine.Platform;
+using Keepwright.State;
+
+namespace Keepwright.Tests.State;
+
+[Collection(EngineStatics.NAME)]
+public class SaveLoadTests : SaveFixture
+{
+    private static string GoldenPath([CallerFilePath] string here = "")
+        => Path.Combine(Path.GetDirectoryName(here)!, "Golden", "SaveDocument.json");
+
+    private static readonly string Golden = File.ReadAllText(GoldenPath()).TrimEnd('\n', '\r');
+
+    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The golden document with one key's value replaced.</summary>
+    private static string With(string key, JsonNode? value)
+    {
+        var node = JsonNode.Parse(Golden)!.AsObject();
+        node[key] = value;
+        return node.ToJsonString(Relaxed);
+    }
+
+    private static string WithData(Action<JsonObject> change)
+    {
+        var data = JsonNode.Parse(JsonNode.Parse(Golden)!["_dataStr"]!.GetValue<string>())!.AsObject();
+        change(data);
+        return With("_dataStr", data.ToJsonString(Relaxed));
+    }
+
+    public enum Outcome { NewGame, Restored }
+
+    public sealed record LoadCase(string Name, Func<string> Document, string? Backup, bool ResetSave, Outcome Outcome, int Copies)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<LoadCase> LoadCases => new()
+    {
+        new("no key", () => "", null, false, Outcome.NewGame, 0),
+        new("reset switch", () => Golden, null, true, Outcome.NewGame, 0),
+        new("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0),
+        new("unreadable document", () => Golden[..(Golden.Length / 2)], null, false, Outcome.NewGame, 1),
+        new("empty record text", () => With("_dataStr", ""), null, false, Outcome.NewGame, 1),
+        new("unreadable record text", () => WithData(d => d["Flags"] = "many"), null, false, Outcome.NewGame, 1),
+        new("record text is not text", () => With("_dataStr", 12), null, false, Outcome.NewGame, 1),
+        new("unreadable buildings", () => With("_buildingsStr", "{\"All\":[{\"Type\":\"big\"}]}"), null, false, Outcome.Restored, 1),
+        new("bad save time", () => With("_timeStr", "yesterday"), null, false, Outcome.Restored, 0),
+        new("good backup", () => "{\"_dataStr\":", Golden, false, Outcome.Restored, 1),
+        new("bad backup", () => "[]", "{\"_dataStr\":\"{}\"", false, Outcome.NewGame, 2),
+        new("empty battle part", () => With("_battleStr", ""), null, false, Outcome.Restored, 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(LoadCases))]
+    public void TheLoadRules(LoadCase c)
+    {
+        var document = c.Document();
+        var stored = new Dictionary<string, string>
+        {
+            [GameSave.TERMS_KEY] = "", [GameSave.PLAYER_SETTINGS_KEY] = "{\"_language\":1}", [GameSave.META_KEY] = "{\"Data\":[]}",
+            [GameSave.FIRST_SESSION] = "yep", ["IsAppRated"] = "",
+        };
+        if (c.Name != "no key") stored[GameSave.META_KEY_NEW] = document;
+        if (c.Backup != null) File.WriteAllText(GameSave.BackupPath, c.Backup);
+        var team = new List<WorkerTypes> { WorkerTypes.King };
+
+        Assert.True(Relaunch(c.ResetSave, stored, beforeLoad: () => BattleModel._workers.AddRange(team)));
+
+        Assert.Equal(c.Outcome == Outcome.NewGame ? 1 : 0, NewGames);
+        Assert.True(GameSave.CanSave);
+        var copies = CorruptCopies();
+        Assert.Equal(c.Copies, copies.Length);
+        Assert.Equal(c.Copies > 0 ? document : null, copies.Length > 0 ? File.ReadAllText(copies[0]) : null);
+        if (c.Copies == 2) Assert.Equal(c.Backup, File.ReadAllText(copies[1]));
+
+        if (c.Outcome == Outcome.NewGame)
+        {
+            Assert.Null(GameSave.LastLoaded);
+            Assert.False(File.Exists(GameSave.BackupPath));
+            // a new game keeps the terms, the settings and the earlier save, and nothing else
+            Assert.Equal(3, Store.Count);
+            Assert.True(Store.HasKey(GameSave.TERMS_KEY) && Store.HasKey(GameSave.PLAYER_SETTINGS_KEY) && Store.HasKey(GameSave.META_KEY));
+            Assert.Equal("{\"_language\":1}", Store.Saved[GameSave.PLAYER_SETTINGS_KEY]);
+            return;
+        }
+
+        var loaded = GameSave.LastLoaded!;
+        Assert.Equal(1_234_567.5, Record.Currencies.Single().CurrentValue);
+        Assert.Single(Workers.All);
+        Assert.Equal(c.Name == "unreadable buildings" ? 0 : 1, Buildings.All.Count);
+        Assert.Equal(c.Name == "bad save time" ? null : new DateTime(2024, 3, 7, 17, 5, 9), loaded.Time);
+        Assert.Equal(c.Name == "empty battle part" ? team : [WorkerTypes.Baker], BattleModel.Workers);
+        // the backup holds the last document that loaded whole
+        Assert.Equal(c.Copies == 0 || c.Name == "good backup" ? c.Backup ?? document : null,
+            File.Exists(GameSave.BackupPath) ? File.ReadAllText(GameSave.BackupPath) : null);
+        if (c.Name == "unreadable buildings") Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("save part Buildings"));
+        if (c.Name == "bad save time") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("no offline progress"));
+        if (c.Name == "good backup") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("progress since the last launch was lost"));
+    }
+
+    [Fact]
+    public void AFailedLoadStepKeepsSavingOffForTheLaunch()
+    {
+        Assert.False(Relaunch(stored: new Dictionary<string, string>(), newGame: () => throw new InvalidOperationException("reset broke")));
+        Assert.False(GameSave.CanSave);
+        Assert.False(GameSave.Save());
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("reset broke"));
+    }
+
+    [Fact]
+    public void AFailedStartUpBeforeTheLoadStepKeepsSavingOff()
+    {
+        GameSave.FailStartup("the design data did not load");
+        Assert.False(GameSave.LoadIntoModels(NewGame, resetSave: false));
+        Assert.False(GameSave.CanSave);
+        GameSave.Update(3.5f);
+        Assert.Equal(0, Store.WriteCount);
+    }
+
+    [Fact]
+    public void RestoredWalletAmountsAreFiniteNumbers()
+    {
+        Assert.True(LaunchWith(WithData(d => d["Currencies"] = new JsonArray(
+            new JsonObject { ["Type"] = 1, ["CurrentValue"] = "NaN" },
+            new JsonObject { ["Type"] = 2, ["CurrentValue"] = 1e308 }))));
+        Assert.Equal([0, 1e308], Record.Currencies.Select(c => c.CurrentValue));
+        Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("NaN"));
+    }
+
+    [Fact]
+    public void ASeededSweepOfCorruptionsNeverEscapes()
+    {
+        var rng = new System.Random(1234);
+        var keys = SaveSnapshot.TextKeys;
+        for (int i = 0; i < 300; i++)
+        {
+            var doc = Corrupt(rng, i % 5, keys);
+            bool ok = LaunchWith(doc);
+            Assert.True(ok, $"case {i}: the load step failed");
+            Assert.True(NewGames == 1 || GameSave.LastLoaded != null, $"case {i}: neither new nor restored");
+            Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue)));
+
+            var copies = CorruptCopies();
+            Assert.True(copies.Length <= 1, $"case {i}: {copies.Length} copies");
+            if (copies.Length == 1)
+            {
+                Assert.Equal(doc, File.ReadAllText(copies[0]));
+                // the next launch writes and loads again; the copy stays as it was
+                Clock.Advance(TimeSpan.FromSeconds(1));
+                Assert.True(GameSave.Save() || NewGames == 1);
+                Relaunch();
+                Assert.Equal(doc, File.ReadAllText(copies[0]));
+                File.Delete(copies[0]);
+                foreach (var more in CorruptCopies()) File.Delete(more);
+            }
+            if (File.Exists(GameSave.BackupPath)) File.Delete(GameSave.BackupPath);
+        }
+    }
+
+    private static string Corrupt(System.Random rng, int kind, string[] keys)
+    {
+        switch (kind)
+        {
+            case 0:
+                return Golden[..rng.Next(Golden.Length)];
+            case 1:
+            {
+                var chars = Golden.ToCharArray();
+                for (int n = rng.Next(1, 4); n > 0; n--) chars[rng.Next(chars.Length)] = (char)rng.Next(32, 127);
+                return new string(chars);
+            }
+            case 2:
+            {
+                // a part's text replaced by a value of another kind, or its inner value by one
+                var key = keys[rng.Next(keys.Length)];
+                JsonNode?[] odd = [JsonValue.Create(7), new JsonArray(), JsonValue.Create(true), null, JsonValue.Create("{}")];
+                return With(key, odd[rng.Next(odd.Length)]);
+            }
+            case 3:
+            {
+                var key = keys[rng.Next(keys.Length - 1)];
+                var text = JsonNode.Parse(Golden)![key]!.GetValue<string>();
+                var numbers = System.Text.RegularExpressions.Regex.Matches(text, @"(?<=:)-?\d+(\.\d+)?");
+                if (numbers.Count == 0) return With(key, "{\"All\":7}");
+                var m = numbers[rng.Next(numbers.Count)];
+                string[] replacement = ["\"x\"", "[]", "{}", "null", "1.5", "-1"];
+                return With(key, text[..m.Index] + replacement[rng.Next(replacement.Length)] + text[(m.Index + m.Length)..]);
+            }
+            default:
+            {
+                var key = keys[rng.Next(keys.Length - 1)];
+                var text = JsonNode.Parse(Golden)![key]!.GetValue<string>();
+                var numbers = System.Text.RegularExpressions.Regex.Matches(text, @"(?<=:)\d+(\.\d+)?");
+                if (numbers.Count == 0) return With(key, text);
+                var m = numbers[rng.Next(numbers.Count)];
+                string[] amounts = ["\"NaN\"", "1e308", "\"Infinity\"", "-1e308"];
+                return With(key, text[..m.Index] + amounts[rng.Next(amounts.Length)] + text[(m.Index + m.Length)..]);
+            }
+        }
+    }
+}
