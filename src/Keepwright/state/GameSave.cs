@@ -31,7 +31,7 @@ public static partial class GameSave
     public static SaveSnapshot? LastLoaded { get; private set; }
 
     /// <summary>Seconds left until the next autosave.</summary>
-    public static float SaveDelay { get; set; } = SAVE_DELAY;
+    public static float SaveDelay { get; internal set; } = SAVE_DELAY;
 
     /// <summary>True once the load step has finished on a launch whose start-up did not fail.</summary>
     public static bool CanSave => _gate == Gate.Open;
