@@ -1,7 +1,7 @@
 namespace Keepwright.Gui;
 
 /// <summary>The town HUD; windows that hide the HUD hide and show its items while they are open.</summary>
-public class MetaHUD : ScreenSpaceGUI
+public partial class MetaHUD : ScreenSpaceGUI
 {
     public virtual void HideItems(params MetaHudItem[] items) { }
     public virtual void ShowItems(params MetaHudItem[] items) { }
