@@ -25,6 +25,10 @@ public static class GameTemplates
         if (_registered) return;
         _registered = true;
         // one line per template: Add<SomeScreen>("SomeScreen", SomeScreen.Build);
+        Add<Gui.MessageUI>("MessageUI", Gui.MessageUI.Build);
+        Add<Gui.MessageContainer>("MessageContainer", () => Gui.MessageContainer.Build());
+        Add<Gui.ResourceBubbleUI>("ResourceBubbleUI", Gui.ResourceBubbleUI.Build);
+        Add<Gui.ResourceBubblesContainer>("ResourceBubblesContainer", () => Gui.ResourceBubblesContainer.Build());
     }
 
     private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));
