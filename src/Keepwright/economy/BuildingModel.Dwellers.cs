@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using Keepwright.Core;
+using Keepwright.State;
+using Keepwright.State.Balance;
+
+namespace Keepwright.Economy;
+
+// Dwellers: batch planning, the purchase, milestone steps with their rewards, the bars and the button hint.
+public partial class BuildingModel
+{
+    private const float DWELLER_CAP_TEXT_DELAY = 0.5f;
+    private const float RECEIVE_ITEM_DELAY = 2f;
+    private const float QUEUE_INTERVAL = 1f;
+    private const float NAMEPLATE_HINT_INTERVAL = 2f;
+    private const float PREVIEW_LIFT = 0.05f;
+
+    /// <summary>
+    /// Plans the next batch: one dweller (X1), or as many as the wallet affords up to the end of the
+    /// milestone step (Max). Prices grow by 1.07 on the unrounded value; the batch price sums the floors.
+    /// </summary>
+    public void ChangePriceUpdate(IncreaseTypes type)
+    {
+        if (!IsUnlock || !_initialised) return;
+        if (_currentFloatPrice == 0) _currentFloatPrice = Type.GetBuildingPriceUpgrade(Dwellers, 0);
+
+        if (type == IncreaseTypes.X1)
+        {
+            NewDwellers = 1;
+            this[BuildingParams.PriceUpgrade] = MathF.Floor(_currentFloatPrice);
+            _increaseFloatPrice = 0;
+        }
+        else if (type == IncreaseTypes.Max)
+        {
+            double money = EconomyLinks.GameModel.GetCurrency(_currencyPrice);
+            int room = GameBalance.Buildings!.GetIncreaseCap(Dwellers) - _dwellersProgress;
+            if (room < 1 || money < MathF.Floor(_currentFloatPrice))
+            {
+                NewDwellers = 1;
+                this[BuildingParams.PriceUpgrade] = MathF.Floor(_currentFloatPrice);
+                // a stale plan must not become the base of the next price
+                _increaseFloatPrice = 0;
+            }
+            else
+            {
+                float p = _currentFloatPrice;
+                int n = 0;
+                float total = 0;
+                while (true)
+                {
+                    float price = MathF.Floor(p);
+                    if (money - price < 0) break;
+                    money -= price;
+                    total += price;
+                    n++;
+                    _increaseFloatPrice = p;
+                    if (n == room) break;
+                    p = Type.GetBuildingPriceUpgrade(n, p);
+                }
+                NewDwellers = n;
+                this[BuildingParams.PriceUpgrade] = total;
+            }
+        }
+        SetProgressValues();
+    }
+
+    /// <summary>
+    /// Buys the planned batch at its planned price. Refused (false, nothing changed) unless it is
+    /// affordable and the building is unlocked and not under construction. A listener of the events
+    /// raised here may re-plan; the batch, its price and the base of the next price stay the ones bought.
+    /// </summary>
+    public bool BuyDweller()
+    {
+        if (!IsUnlock || !CanPurchase()) return false;
+        int batch = NewDwellers;
+        float price = this[BuildingParams.PriceUpgrade];
+        float lastPrice = _increaseFloatPrice > 0 ? _increaseFloatPrice : _currentFloatPrice;
+
+        Dwellers += batch;
+        _dwellersProgress += batch;
+        if (_dwellersProgress >= _dwellersIncreaseCap)
+        {
+            _dwellersProgress = 0;
+            if (Dwellers <= _dwellersMaxCap) QueueMilestoneReward();
+        }
+        AppEventsProvider.TriggerEvent(MetaEvents.AddDweller, Type, batch);
+        SetIncomeValue();
+
+        _currentFloatPrice = Type.GetBuildingPriceUpgrade(Dwellers, lastPrice);
+        _increaseFloatPrice = 0;
+        FindWalletEntry()?.SpendValue(price);
+        AppEventsProvider.TriggerEvent(MetaEvents.CollectDwellers);
+        return true;
+    }
+
+    private void QueueMilestoneReward()
+    {
+        _receiveItemTimer = RECEIVE_ITEM_DELAY;
+        _receivedItems.Add(ItemGroupType.DwellerCapPotions);
+        _receivedItems.Add(ItemGroupType.DwellerCapCards);
+        _dwellerCapTimer = DWELLER_CAP_TEXT_DELAY;
+        _dwellerCapCount.Add(GameBalance.Buildings!.GetIncomeMilestonePreview(Dwellers));
+        AppEventsProvider.TriggerEvent(MetaEvents.DwellersCap);
+    }
+
+    /// <summary>
+    /// Grants every queued milestone reward at once and drops the queued texts: called before an act
+    /// is torn down and before the game saves on quit or in the background, so no reward is lost.
+    /// </summary>
+    public void FlushPendingRewards()
+    {
+        if (_receivedItems.Count == 0 && _dwellerCapCount.Count == 0) return;
+        var pending = _receivedItems.ToArray();
+        _receivedItems.Clear();
+        _dwellerCapCount.Clear();
+        var game = EconomyLinks.GameModel;
+        foreach (var group in pending) game.ReceiveItem(group, false, Vector2.Zero);
+    }
+
+    /// <summary>The step size and the fills of the step bar and its preview.</summary>
+    public void SetProgressValues()
+    {
+        if (!_initialised) return;
+        int cap = GameBalance.Buildings!.GetIncreaseCap(Dwellers);
+        _dwellersIncreaseCap = cap;
+        int p = _dwellersProgress == 0 ? 1 : _dwellersProgress;
+        DwellerProgressValue = (float)p / cap;
+        float q = (float)(p + NewDwellers) / cap;
+        DwellerProgressIncreaseValue = q < 1 ? q + PREVIEW_LIFT : q;
+    }
+
+    /// <summary>The wallet holds the price (of the batch when unlocked, of the ruin otherwise); false without a wallet entry of the building's currency.</summary>
+    public bool CanBuyDweller()
+    {
+        if (!_initialised) return false;
+        var entry = FindWalletEntry();
+        if (entry == null) return false;
+        float price = IsUnlock ? this[BuildingParams.PriceUpgrade] : this[BuildingParams.Price];
+        return entry.CurrentValue >= price;
+    }
+
+    public bool EnoughGold()
+        => _initialised && EconomyLinks.GameModel.GetCurrency(_currencyPrice) >= this[BuildingParams.PriceUpgrade];
+
+    // the dweller button's own rule
+    private bool CanPurchase() => State != BuildingState.UnderConstruction && CanBuyDweller();
+
+    /// <summary>The first wallet entry of the building's currency; none is created.</summary>
+    private Currency? FindWalletEntry()
+    {
+        var list = _gameData?.Currencies;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Type == _currencyPrice) return list[i];
+        return null;
+    }
+
+    // the multiplier text after 0.5 s, the rewards after 2 s, then one of each per second
+    private void UpdateMilestoneQueues(float deltaTime)
+    {
+        _dwellerCapTimer -= deltaTime;
+        if (_dwellerCapTimer <= 0 && _dwellerCapCount.Count > 0)
+        {
+            int multiplier = _dwellerCapCount[0];
+            _dwellerCapCount.RemoveAt(0);
+            _dwellerCapTimer = QUEUE_INTERVAL;
+            LiveView?.ShowUpgradeEffect(string.Format(CultureInfo.InvariantCulture, "x{0}", multiplier));
+        }
+
+        _receiveItemTimer -= deltaTime;
+        if (_receiveItemTimer <= 0 && _receivedItems.Count > 0)
+        {
+            var group = _receivedItems[0];
+            _receivedItems.RemoveAt(0);
+            _receiveItemTimer = QUEUE_INTERVAL;
+            var view = LiveView;
+            var start = view != null ? EconomyLinks.TownUi.WorldToScreen(view.ItemsSpawnPoint) : Vector2.Zero;
+            EconomyLinks.GameModel.ReceiveItem(group, true, start);
+        }
+    }
+
+    // 10 s after the last press, then every 2 s, while the player could buy; otherwise the timer stands
+    private void UpdateDwellerHint(float deltaTime)
+    {
+        if (_gameData == null || !_gameData.HasFlag(MetaFlag.TutorialFinished)) return;
+        if (!IsUnlock || !EconomyLinks.GameModel.IsActive || !EnoughGold()) return;
+        _nameplatePressedTimer += deltaTime;
+        if (_nameplatePressedTimer >= NAMEPLATE_HINT_DELAY)
+        {
+            _nameplatePressedTimer -= NAMEPLATE_HINT_INTERVAL;
+            LiveView?.StartDwellerAnimator();
+        }
+    }
+}

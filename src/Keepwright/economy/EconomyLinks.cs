@@ -1,0 +1,212 @@
+using System.Numerics;
+using Keepwright.Core;
+using Keepwright.Engine.Platform;
+using Keepwright.Gui;
+using Keepwright.State;
+using Keepwright.State.Balance;
+
+namespace Keepwright.Economy;
+
+/// <summary>What the economy needs of the game model.</summary>
+public interface IGameModelLink
+{
+    /// <summary>The dweller buying mode.</summary>
+    IncreaseTypes IncreaseType { get; }
+
+    /// <summary>The game runs in the foreground and is not paused.</summary>
+    bool IsActive { get; }
+
+    /// <summary>The wallet amount; a missing entry is created with 0.</summary>
+    double GetCurrency(CurrencyTypes type);
+
+    void AddCurrency(CurrencyTypes type, double value);
+
+    void SendMetaScores(ScoreType type);
+
+    /// <summary>Grants a random draw of the item group; with <paramref name="animated"/> it flies from the screen point.</summary>
+    void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart);
+}
+
+/// <summary>What the economy needs of the town's screens, the focus frame, the bubbles, the pointer and the camera.</summary>
+public interface ITownUiLink
+{
+    /// <summary>Queues the building-complete card.</summary>
+    void OpenBuildingComplete(BuildingModel building);
+
+    void FocusOnTarget(TargetElementType type, Vector2 position, bool convertToScreen);
+
+    /// <summary>A decorative burst toward the HUD element of the kind; it changes no value.</summary>
+    void ShowBubbles(BubbleTypes type, int count, Vector2 screenStart);
+
+    /// <summary>The pointer's screen position.</summary>
+    Vector2 PointerPosition { get; }
+
+    /// <summary>A world point in screen pixels through the game camera.</summary>
+    Vector2 WorldToScreen(Vector3 world);
+}
+
+/// <summary>The scene view of one building, as the building model drives it.</summary>
+public interface IBuildingView
+{
+    /// <summary>False once the view's object is destroyed: no call may reach it then.</summary>
+    bool IsAlive { get; }
+
+    Vector3 WorldPosition { get; }
+
+    /// <summary>World position of the production bar, where milestone rewards start.</summary>
+    Vector3 ItemsSpawnPoint { get; }
+
+    void UpdateMe(float deltaTime);
+    void ActivateBubble(bool active);
+    void OpenBuilding();
+    void StartVfx(VfxTypes type);
+    void StopVfx(VfxTypes type);
+    /// <summary>Remembers the sprite's and the interface's sorting orders and sets both to the order.</summary>
+    void SetOrderSorting(int order);
+    void ReturnSortingOrder();
+    void SetNameplateInteractable(bool interactable);
+    void StartDwellerAnimator();
+    void ShowUpgradeEffect(string text);
+    void ActiveBoostView();
+    void DeactivateBoostView();
+}
+
+/// <summary>The current act's buildings by type.</summary>
+public interface IBuildingLookup
+{
+    BuildingModel? GetBuildingModel(BuildingTypes type);
+}
+
+/// <summary>The talents' current values.</summary>
+public interface ITalentLookup
+{
+    /// <summary>The first talent of the type's value (an integer percent), or null without one.</summary>
+    int? GetTalentValue(TalentType type);
+}
+
+/// <summary>
+/// The economy's links to the parts of the game that own them. Each is inert until its owner sets it:
+/// the inert link does nothing, answers neutral values and logs one warning on first use.
+/// </summary>
+public static class EconomyLinks
+{
+    private static IGameModelLink? _gameModel;
+    private static ITownUiLink? _townUi;
+    private static IBuildingLookup? _buildings;
+    private static ITalentLookup? _talents;
+    private static readonly HashSet<string> _reported = new();
+
+    public static IGameModelLink GameModel
+    {
+        get => _gameModel ?? InertGameModel.Instance;
+        set => _gameModel = value;
+    }
+
+    public static ITownUiLink TownUi
+    {
+        get => _townUi ?? InertTownUi.Instance;
+        set => _townUi = value;
+    }
+
+    public static IBuildingLookup Buildings
+    {
+        get => _buildings ?? InertBuildings.Instance;
+        set => _buildings = value;
+    }
+
+    public static ITalentLookup Talents
+    {
+        get => _talents ?? InertTalents.Instance;
+        set => _talents = value;
+    }
+
+    /// <summary>Every link inert again and every once-only message armed again (test fixtures).</summary>
+    public static void Reset()
+    {
+        _gameModel = null;
+        _townUi = null;
+        _buildings = null;
+        _talents = null;
+        _reported.Clear();
+    }
+
+    /// <summary>Logs the error the first time its key is seen; bad data repeats every frame.</summary>
+    internal static void ErrorOnce(string key, string message)
+    {
+        if (_reported.Add(key)) Log.Error(message);
+    }
+
+    private static void WarnInert(string link)
+    {
+        if (_reported.Add("inert " + link)) Log.Warning($"Economy: no {link} is linked; its calls do nothing");
+    }
+
+    private sealed class InertGameModel : IGameModelLink
+    {
+        public static readonly InertGameModel Instance = new();
+        private const string NAME = "game model";
+
+        public IncreaseTypes IncreaseType
+        {
+            get { WarnInert(NAME); return IncreaseTypes.X1; }
+        }
+
+        public bool IsActive
+        {
+            get { WarnInert(NAME); return false; }
+        }
+
+        public double GetCurrency(CurrencyTypes type)
+        {
+            WarnInert(NAME);
+            return 0;
+        }
+
+        public void AddCurrency(CurrencyTypes type, double value) => WarnInert(NAME);
+        public void SendMetaScores(ScoreType type) => WarnInert(NAME);
+        public void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart) => WarnInert(NAME);
+    }
+
+    private sealed class InertTownUi : ITownUiLink
+    {
+        public static readonly InertTownUi Instance = new();
+        private const string NAME = "town interface";
+
+        public void OpenBuildingComplete(BuildingModel building) => WarnInert(NAME);
+        public void FocusOnTarget(TargetElementType type, Vector2 position, bool convertToScreen) => WarnInert(NAME);
+        public void ShowBubbles(BubbleTypes type, int count, Vector2 screenStart) => WarnInert(NAME);
+
+        public Vector2 PointerPosition
+        {
+            get { WarnInert(NAME); return Vector2.Zero; }
+        }
+
+        public Vector2 WorldToScreen(Vector3 world)
+        {
+            WarnInert(NAME);
+            return new Vector2(world.X, world.Y);
+        }
+    }
+
+    private sealed class InertBuildings : IBuildingLookup
+    {
+        public static readonly InertBuildings Instance = new();
+
+        public BuildingModel? GetBuildingModel(BuildingTypes type)
+        {
+            WarnInert("building lookup");
+            return null;
+        }
+    }
+
+    private sealed class InertTalents : ITalentLookup
+    {
+        public static readonly InertTalents Instance = new();
+
+        public int? GetTalentValue(TalentType type)
+        {
+            WarnInert("talent lookup");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine.Platform;
+using Keepwright.Gui;
+using Keepwright.State;
+using Keepwright.State.Balance;
+using Keepwright.Tests.Core;
+using Keepwright.Tests.State;
+
+namespace Keepwright.Tests.Economy;
+
+/// <summary>
+/// Clean statics, the balance fixture current in act 1, a registered player record with a Soft wallet
+/// entry and a boost container, and recording fakes behind every economy link. The hub's events are
+/// recorded as "Event arg arg". Like the game's container, a change of the Soft amount re-plans
+/// <see cref="Replanned"/>'s dwellers.
+/// </summary>
+public class EconomyFixture : IDisposable
+{
+    protected readonly LogCapture Log = new();
+    protected readonly GameBalance Balance;
+    protected readonly GameData Data;
+    protected readonly BoostContainer Boosts;
+    protected readonly FakeGameModel Game;
+    protected readonly FakeTownUi Ui = new();
+    protected readonly FakeTalents Talents = new();
+    protected readonly FakeBuildingLookup Lookup = new();
+    protected readonly List<string> Events = new();
+    protected BuildingModel? Replanned;
+
+    public EconomyFixture()
+    {
+        ResetStatics();
+        Balance = BalanceFixture.MakeCurrent(act: 1);
+        Data = ModelManager.Add(new GameData(), false)!;
+        Data.Currencies.Add(new Currency(CurrencyTypes.Soft, 0));
+        Boosts = ModelManager.Add(new BoostContainer(), false)!;
+        Game = new FakeGameModel(Data);
+        EconomyLinks.GameModel = Game;
+        EconomyLinks.TownUi = Ui;
+        EconomyLinks.Talents = Talents;
+        EconomyLinks.Buildings = Lookup;
+        AppEventsProvider.Action += (e, args) => Events.Add(string.Join(" ", [e.ToString(), .. args.Select(a => a.ToString())]));
+        Currency.CurrencyChanged += type =>
+        {
+            if (type == CurrencyTypes.Soft) Replanned?.ChangePriceUpdate(Game.IncreaseType);
+        };
+    }
+
+    public virtual void Dispose()
+    {
+        ResetStatics();
+        Log.Dispose();
+    }
+
+    protected Currency Soft => Data.Currencies[0];
+
+    protected BuildingBalanceValues Row(BuildingTypes type) => GameBalance.Buildings.Values.First(v => v.Type == type);
+
+    /// <summary>A building bought and built, producing from timer 0, with a live view.</summary>
+    protected BuildingModel Producing(BuildingTypes type = BuildingTypes.Building1, bool collector = false, FakeBuildingView? view = null)
+    {
+        var b = new BuildingModel(type)
+        {
+            IsUnlock = true, Dwellers = 1, State = BuildingState.Production, CollectorIsAssigned = collector, IsNew = false,
+            View = view ?? new FakeBuildingView(),
+        };
+        b._isActiveView = true;
+        b.SetIncomeValue();
+        b.SetIncomeCD();
+        return b;
+    }
+
+    private static void ResetStatics()
+    {
+        ModelManager.Reset();
+        ErrorGuard.Reset();
+        Currency.ResetNotifications();
+        AppEventsProvider.Reset();
+        EconomyLinks.Reset();
+        BalanceFixture.Reset();
+        Clock.Reset();
+    }
+}
+
+/// <summary>The game model's wallet over the registered record; everything else recorded.</summary>
+public sealed class FakeGameModel(GameData data) : IGameModelLink
+{
+    public readonly List<string> Calls = new();
+    public IncreaseTypes IncreaseType { get; set; } = IncreaseTypes.X1;
+    public bool IsActive { get; set; } = true;
+
+    public double GetCurrency(CurrencyTypes type) => Entry(type).CurrentValue;
+    public void AddCurrency(CurrencyTypes type, double value)
+    {
+        Calls.Add($"add {type} {value}");
+        Entry(type).AddValue(value);
+    }
+    public void SendMetaScores(ScoreType type) => Calls.Add($"scores {type}");
+    public void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart) => Calls.Add($"item {group} {animated} {screenStart.X} {screenStart.Y}");
+
+    private Currency Entry(CurrencyTypes type)
+    {
+        var entry = data.Currencies.FirstOrDefault(c => c.Type == type);
+        if (entry == null) data.Currencies.Add(entry = new Currency(type));
+        return entry;
+    }
+}
+
+public sealed class FakeTownUi : ITownUiLink
+{
+    public readonly List<string> Calls = new();
+    public Vector2 PointerPosition { get; set; } = new(7, 9);
+    public void OpenBuildingComplete(BuildingModel building) => Calls.Add($"complete {building.Type}");
+    public void FocusOnTarget(TargetElementType type, Vector2 position, bool convertToScreen) => Calls.Add($"focus {type} {position.X} {position.Y} {convertToScreen}");
+    public void ShowBubbles(BubbleTypes type, int count, Vector2 screenStart) => Calls.Add($"bubbles {type} {count} {screenStart.X} {screenStart.Y}");
+    // a camera that doubles, so a converted point is told apart from the raw one
+    public Vector2 WorldToScreen(Vector3 world) => new(world.X * 2, world.Y * 2);
+}
+
+public sealed class FakeTalents : ITalentLookup
+{
+    public readonly Dictionary<TalentType, int> Values = new();
+    public int? GetTalentValue(TalentType type) => Values.TryGetValue(type, out var v) ? v : null;
+}
+
+public sealed class FakeBuildingLookup : IBuildingLookup
+{
+    public readonly Dictionary<BuildingTypes, BuildingModel> Buildings = new();
+    public BuildingModel? GetBuildingModel(BuildingTypes type) => Buildings.GetValueOrDefault(type);
+}
+
+/// <summary>Records every call; a dead view records a call as a fault.</summary>
+public sealed class FakeBuildingView : IBuildingView
+{
+    public readonly List<string> Calls = new();
+    public bool IsAlive { get; set; } = true;
+    public Vector3 WorldPosition { get; set; } = new(100, 200, 0);
+    public Vector3 ItemsSpawnPoint { get; set; } = new(10, 20, 0);
+
+    public int Count(string call) => Calls.Count(c => c == call);
+
+    private void Add(string call) => Calls.Add(IsAlive ? call : "DEAD " + call);
+    public void UpdateMe(float deltaTime) => Add("update");
+    public void ActivateBubble(bool active) => Add($"bubble {active}");
+    public void OpenBuilding() => Add("open");
+    public void StartVfx(VfxTypes type) => Add($"start {type}");
+    public void StopVfx(VfxTypes type) => Add($"stop {type}");
+    public void SetOrderSorting(int order) => Add($"order {order}");
+    public void ReturnSortingOrder() => Add("return order");
+    public void SetNameplateInteractable(bool interactable) => Add($"nameplate {interactable}");
+    public void StartDwellerAnimator() => Add("hint");
+    public void ShowUpgradeEffect(string text) => Add($"effect {text}");
+    public void ActiveBoostView() => Add("boost on");
+    public void DeactivateBoostView() => Add("boost off");
+}
