@@ -401,8 +401,8 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
         {
             IncomeTotalValue += n * IncomeValue;
             _productionTimer += (float)(deltaTime - n * cycle);
-            // the part-cycle that overshoots brings no income
-            if (_productionTimer >= cycle) _productionTimer = 0;
+            // the part-cycle that overshoots brings no income; below 0 only from rounding at huge times
+            if (_productionTimer >= cycle || _productionTimer < 0) _productionTimer = 0;
             State = BuildingState.Production;
         }
         else
