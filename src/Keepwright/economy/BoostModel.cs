@@ -50,11 +50,8 @@ public class BoostModel : BaseModel
     /// </summary>
     public BoostModel(byte[] bytes, ref int pointer)
     {
-        if (pointer < 0 || bytes.Length - pointer < LEGACY_RECORD_SIZE)
-        {
-            EconomyLinks.ErrorOnce("legacy boost", $"Boost record at {pointer} lies beyond the data ({bytes.Length} bytes); not read");
-            return;
-        }
+        // the reader of the earlier save sees the unmoved position and rejects the save
+        if (pointer < 0 || bytes.Length - pointer < LEGACY_RECORD_SIZE) return;
         var span = bytes.AsSpan(pointer, LEGACY_RECORD_SIZE);
         Type = (BoostTypes)span[0];
         BuildingType = (BuildingTypes)span[1];

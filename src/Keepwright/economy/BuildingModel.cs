@@ -124,13 +124,17 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
         _boosts = ModelManager.Get<BoostContainer>();
 
         var buildings = GameBalance.Buildings;
-        if (buildings == null || !buildings.HasValues(Type))
+        if (buildings == null)
+        {
+            // the design data's loader has reported why
+            _initialised = false;
+            EconomyLinks.WarningOnce("no balance", $"Building {Type}: no design data is loaded; the building is left as it was");
+            return;
+        }
+        if (!buildings.HasValues(Type))
         {
             _initialised = false;
-            EconomyLinks.ErrorOnce($"building row {Type}",
-                buildings == null
-                    ? $"Building {Type}: no design data is loaded; the building is left as it was"
-                    : $"Building {Type}: the design data has no row for it; the building is left as it was");
+            EconomyLinks.ErrorOnce($"building row {Type}", $"Building {Type}: the design data has no row for it; the building is left as it was");
             return;
         }
         _initialised = true;
@@ -478,11 +482,8 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     /// </summary>
     public bool Deserialize(byte[] bytes, ref int pointer)
     {
-        if (pointer < 0 || bytes.Length - pointer < LEGACY_RECORD_SIZE)
-        {
-            EconomyLinks.ErrorOnce("legacy building", $"Building record at {pointer} lies beyond the data ({bytes.Length} bytes); not read");
-            return false;
-        }
+        // the reader of the earlier save sees the unmoved position and rejects the save
+        if (pointer < 0 || bytes.Length - pointer < LEGACY_RECORD_SIZE) return false;
         var s = bytes.AsSpan(pointer, LEGACY_RECORD_SIZE);
         Type = (BuildingTypes)s[0];
         Dwellers = BinaryPrimitives.ReadInt32LittleEndian(s[1..]);

@@ -136,6 +136,11 @@ public static class EconomyLinks
         if (_reported.Add(key)) Log.Error(message);
     }
 
+    internal static void WarningOnce(string key, string message)
+    {
+        if (_reported.Add(key)) Log.Warning(message);
+    }
+
     private static void WarnInert(string link)
     {
         if (_reported.Add("inert " + link)) Log.Warning($"Economy: no {link} is linked; its calls do nothing");

@@ -46,7 +46,15 @@ internal static class LegacySaveReader
             switch (tag)
             {
                 case MetaDataType.SaveDate: GameSerializer.ToDateTime(data, ref p); break;
-                case MetaDataType.Building: s.Buildings.Add(new BuildingModel(data, ref p)); break;
+                case MetaDataType.Building:
+                {
+                    int at = p;
+                    var building = new BuildingModel(data, ref p);
+                    // the model reads a record only when it lies whole within the data
+                    if (p == at) throw new LegacySaveException($"the building record at {at} is cut short");
+                    s.Buildings.Add(building);
+                    break;
+                }
                 case MetaDataType.Worker: s.Workers.Add(new WorkerModel(data, ref p)); break;
                 case MetaDataType.DataVersion: version = GameSerializer.ToInt(data, ref p); break;
                 case MetaDataType.Flags: s.Flags = (MetaFlag)GameSerializer.ToInt(data, ref p); break;
@@ -54,7 +62,14 @@ internal static class LegacySaveReader
                 case MetaDataType.QuestStatuses: s.Quests.Add(ReadQuestStatus(data, ref p)); break;
                 case MetaDataType.TutorialStep: s.TutorialStep = GameSerializer.ToInt(data, ref p); break;
                 case MetaDataType.CurrentAct: s.CurrentAct = GameSerializer.ToInt(data, ref p); break;
-                case MetaDataType.Boost: s.Boosts.Add(new BoostModel(data, ref p)); break;
+                case MetaDataType.Boost:
+                {
+                    int at = p;
+                    var boost = new BoostModel(data, ref p);
+                    if (p == at) throw new LegacySaveException($"the boost record at {at} is cut short");
+                    s.Boosts.Add(boost);
+                    break;
+                }
                 case MetaDataType.DailyRewardDay: s.DailyRewardDay = GameSerializer.ToByte(data, ref p); break;
                 case MetaDataType.NextDailyRewardDate: s.NextDailyRewardDate = GameSerializer.ToDateTime(data, ref p); break;
                 case MetaDataType.Offer: s.Offers.Add(new OfferModel(data, ref p, version)); break;

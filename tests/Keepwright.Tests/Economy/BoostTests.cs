@@ -205,6 +205,5 @@ public sealed class BoostTests : EconomyFixture
         pointer = 3;
         var cut = new BoostModel(bytes, ref pointer);
         Assert.Equal((3, BoostTypes.None, 0f), (pointer, cut.Type, cut.Value));
-        Assert.Equal(1, Log.Count(LogLevel.Error));
     }
 }

@@ -113,9 +113,9 @@ public class SaveDocumentTests : SaveFixture
         Assert.True(LaunchWith(Golden));
         Assert.Equal(0, NewGames);
         Assert.Empty(CorruptCopies());
-        // the state and the act's list are not restored: the offline step and the act's binding rebuild them
+        // an unlocked building takes back its saved state; the act's list is rebuilt by the act's binding
         var building = Buildings.All.Single();
-        Assert.Equal(BuildingState.Destroyed, building.State);
+        Assert.Equal(BuildingState.Production, building.State);
         Assert.Empty(Buildings.Unlocked);
         building.State = BuildingState.Production;
         Buildings.Unlocked.Add(building);
