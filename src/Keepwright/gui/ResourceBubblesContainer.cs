@@ -92,8 +92,7 @@ public class ResourceBubblesContainer : ScreenSpaceGUI
 
     private static Vector2 PointerStart()
     {
-        // the pointer in window pixels from the lower left, as the UI reads it
-        var button = UiRaycaster.FirstUnder<Button>(Input.PointerPosition);
+        var button = UiRaycaster.FirstUnder<Button>(GameInput.GetDirection());
         if (button != null && button.SceneObject.Transform is RectTransform rect) return rect.WorldPosition;
         return new Vector2(Screen.Width / 2f, Screen.Height / 2f);
     }
