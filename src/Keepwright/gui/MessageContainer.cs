@@ -50,6 +50,14 @@ public class MessageContainer : ScreenSpaceGUI
         _messages.Add(toast);
     }
 
+    /// <summary>Shows the toast on the layer the registry finds; without one the text still reaches the log.</summary>
+    public static void ShowToast(string text)
+    {
+        var layer = GameGUI.Get<MessageContainer>();
+        if (layer != null) layer.Show(text);
+        else Keepwright.Engine.Platform.Log.Info($"Toast: {text}");
+    }
+
     private void RemoveBubble(MessageUI bubble)
     {
         bubble.Free();

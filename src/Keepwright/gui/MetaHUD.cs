@@ -5,4 +5,7 @@ public partial class MetaHUD : ScreenSpaceGUI
 {
     public virtual void HideItems(params MetaHudItem[] items) { }
     public virtual void ShowItems(params MetaHudItem[] items) { }
+
+    /// <summary>Caches the models the HUD reads; the loader calls it at the start of the save step.</summary>
+    public virtual void InitModels() { }
 }

@@ -1,0 +1,26 @@
+using Keepwright.Core;
+using Keepwright.State.Balance;
+
+namespace Keepwright.Progress;
+
+/// <summary>The quests of each act; the second listener of the event hub.</summary>
+public class QuestModel : BaseModel
+{
+    private bool _subscribed;
+
+    public override void Start()
+    {
+        if (!_subscribed)
+        {
+            AppEventsProvider.Action += OnAction;
+            _subscribed = true;
+        }
+        base.Start();
+    }
+
+    protected virtual void OnAction(Enum e, object[] args) { }
+
+    public virtual void RunTasksWithoutLockers() { }
+    public virtual void ClearPreviewActQuests() { }
+    public virtual void RunQuest(QuestData data, bool activate) { }
+}

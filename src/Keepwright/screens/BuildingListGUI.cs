@@ -1,0 +1,24 @@
+using Keepwright.Core;
+using Keepwright.Gui;
+
+namespace Keepwright.Screens;
+
+/// <summary>The list of the town's buildings; the first listener of the event hub, from its initialisation on.</summary>
+public class BuildingListGUI : ScreenSpaceGUI
+{
+    private bool _subscribed;
+
+    public override void Init()
+    {
+        if (!_subscribed)
+        {
+            AppEventsProvider.Action += OnAction;
+            _subscribed = true;
+        }
+        base.Init();
+    }
+
+    protected virtual void OnAction(Enum e, object[] args) { }
+
+    public virtual void FillBuildings() { }
+}
