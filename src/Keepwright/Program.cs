@@ -3,6 +3,7 @@ using Keepwright.Engine;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Ui;
+using Random = Keepwright.Core.Random;
 
 namespace Keepwright;
 
@@ -41,26 +42,14 @@ public static class Program
         var host = new EngineHost(backend);
         Screen.SetSize(backend.Width, backend.Height);
         UiSystem.Install(host);
-        FirstFrame.Install(host);
+        if (options.Seed.HasValue) Random.Seed(options.Seed.Value);
+        if (options.Language != null) LoaderModel.ForcedLanguage = options.Language == "ru" ? Language.Ru : Language.En;
+        GameTemplates.Register();
+        GameScenes.Register();
+        // the start scene is built now; the driver then brings in the others and takes over the frame
+        GameScenes.LoadMain();
+        host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
         host.Run(options.Frames, options.Screenshot);
         return 0;
-    }
-}
-
-/// <summary>The plain frame drawn until the application driver takes over.</summary>
-internal static class FirstFrame
-{
-    public static void Install(EngineHost host)
-    {
-        host.ClearColor = new Color(0.36f, 0.55f, 0.78f);
-        host.AddRenderPass(0, () =>
-        {
-            var b = host.Backend;
-            float w = b.Width, h = b.Height;
-            b.FillRect(new Rect(0, 0, w, h * 0.35f), new Color(0.38f, 0.62f, 0.33f));
-            var panel = new Rect(w * 0.12f, h * 0.38f, w * 0.76f, h * 0.24f);
-            b.FillRect(new Rect(panel.X - 6, panel.Y - 6, panel.Width + 12, panel.Height + 12), new Color(0.33f, 0.22f, 0.13f));
-            b.FillRect(panel, new Color(0.96f, 0.9f, 0.76f));
-        });
     }
 }

@@ -1,11 +1,13 @@
 using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.State;
 using Keepwright.State.Balance;
 
 namespace Keepwright.Battle;
 
 /// <summary>Every timed event known, in creation order.</summary>
 [Serializable]
-public class EventContainer : BaseModel
+public class EventContainer : BaseModel, IEventContainer
 {
     public List<EventModel> Events = new();
 
@@ -13,7 +15,7 @@ public class EventContainer : BaseModel
     public void Clear() { }
 
     /// <summary>Appends a fresh event for every saved one, in order.</summary>
-    public void CopyFrom(EventContainer source)
+    public virtual void CopyFrom(EventContainer source)
     {
         foreach (var saved in source.Events)
         {
@@ -23,4 +25,58 @@ public class EventContainer : BaseModel
             Events.Add(model);
         }
     }
+
+    /// <summary>True while the event map is shown.</summary>
+    [NonSerialized] public bool IsActive;
+
+    /// <summary>Calls the action with every event, in list order.</summary>
+    public void Foreach(Action<EventModel> action)
+    {
+        for (int i = 0; i < Events.Count; i++) action(Events[i]);
+    }
+
+    /// <summary>The first event whose awards were not received; none when every event's rewards were taken.</summary>
+    public virtual EventModel? GetCurrentEventModel()
+    {
+        foreach (var e in Events)
+            if (e != null && !e.AwardsReceived) return e;
+        return null;
+    }
+
+    /// <summary>
+    /// The score currency the current event's last building makes in that many seconds; 0 without a
+    /// current event, without that building or with a cycle of 0.
+    /// </summary>
+    public virtual float GetEventCurrency(float seconds)
+    {
+        var current = GetCurrentEventModel();
+        if (current == null) return 0f;
+        foreach (var b in current.Buildings)
+        {
+            if (b == null || b.Type != BuildingTypes.Building1001_5) continue;
+            return b.Cd > 0f ? b.Outcome * (seconds / b.Cd) : 0f;
+        }
+        return 0f;
+    }
+
+    public virtual int GetPossibleEvents() => GetCurrentEventModel() != null ? 1 : 0;
+
+    /// <summary>Reward steps reached whose reward and extra reward are both still to be taken.</summary>
+    public virtual int GetPossibleEventRewards()
+    {
+        var current = GetCurrentEventModel();
+        if (current == null) return 0;
+        int n = 0;
+        foreach (var item in current.EventItems)
+            if (item != null && item.Id <= current.CurrentItemId && !item.RewardReceived && !item.ExtraRewardReceived) n++;
+        return n;
+    }
+
+    public virtual int GetPossibleEventScoreCount() => GetCurrentEventModel()?.ScoreChanged == true ? 1 : 0;
+
+    /// <summary>Enters the current event's map.</summary>
+    public virtual void OpenEvent() { }
+
+    /// <summary>Leaves the event map.</summary>
+    public virtual void StopEvent() => IsActive = false;
 }

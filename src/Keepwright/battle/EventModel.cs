@@ -1,4 +1,5 @@
 using Keepwright.Core;
+using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 using Keepwright.State;
@@ -84,6 +85,18 @@ public class EventModel : BaseModel, ISerializationHooks
         StartDate = ReadDate(_startDateStr, nameof(StartDate));
         EndDate = ReadDate(_endDateStr, nameof(EndDate));
     }
+
+    /// <summary>Prepares every building for one fast-forward step.</summary>
+    public virtual void FastForward() { }
+
+    /// <summary>Every building credits the time away in whole production cycles.</summary>
+    public virtual void CalculateOffline(float offlineTime) { }
+
+    /// <summary>Adds event points and advances the reward step.</summary>
+    public virtual void IncreaseCurrentItem(float points) { }
+
+    public virtual void OnBoostAdded(BuildingTypes type) { }
+    public virtual void OnBoostRemoved(BuildingTypes type) { }
 
     private DateTime ReadDate(string text, string name)
     {

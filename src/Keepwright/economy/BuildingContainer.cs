@@ -17,7 +17,7 @@ public class BuildingContainer : BaseModel
     }
 
     /// <summary>Appends a fresh building for every saved one, in order.</summary>
-    public void CopyFrom(BuildingContainer source)
+    public virtual void CopyFrom(BuildingContainer source)
     {
         foreach (var saved in source.All)
         {

@@ -73,12 +73,12 @@ public class LoadingGUI : ScreenSpaceGUI
                 panel.Child("Card", card =>
                 {
                     card.Anchors(new(0.08f, 0.36f), new(0.92f, 0.56f)).Offsets(default, default).Image(PANEL);
-                    card.Child("Loading", t => t.Anchors(new(0f, 0.62f), new(1f, 0.92f)).Offsets(new(40, 0), new(-40, 0))
-                        .Label("Loading...", 72f, TEXT, Alignment.MiddleCenter).Get(out w._loadingText));
-                    card.Child("Bar", b => b.Anchors(new(0f, 0.40f), new(1f, 0.56f)).Offsets(new(60, 0), new(-60, 0))
-                        .Slider(0f, BAR_FILL, BAR_TRACK).Get(out w._loadingBar));
-                    card.Child("Info", t => t.Anchors(new(0f, 0.06f), new(1f, 0.34f)).Offsets(new(50, 0), new(-50, 0))
-                        .Label(string.Empty, 44f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Get(out w._infoText));
+                    card.Child("Loading", t => w._loadingText = t.Anchors(new(0f, 0.62f), new(1f, 0.92f)).Offsets(new(40, 0), new(-40, 0))
+                        .Label("Loading...", 72f, TEXT, Alignment.MiddleCenter).Object.GetComponent<Label>());
+                    card.Child("Bar", b => w._loadingBar = b.Anchors(new(0f, 0.40f), new(1f, 0.56f)).Offsets(new(60, 0), new(-60, 0))
+                        .Slider(0f, BAR_FILL, BAR_TRACK).Object.GetComponent<Slider>());
+                    card.Child("Info", t => w._infoText = t.Anchors(new(0f, 0.06f), new(1f, 0.34f)).Offsets(new(50, 0), new(-50, 0))
+                        .Label(string.Empty, 44f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Object.GetComponent<Label>());
                 });
             })
             .Build();

@@ -79,12 +79,12 @@ public class WelcomeUI : ScreenSpaceGUI
             .PlacePanel(p => p.Anchors(new(0.06f, 0.25f), new(0.94f, 0.75f)).Offsets(default, default).Image(PANEL))
             .Content((panel, w) =>
             {
-                panel.Child("Title", t => t.Anchors(new(0f, 0.82f), new(1f, 0.96f)).Offsets(new(40, 0), new(-40, 0))
-                    .Label("welcome", 80f, TEXT).Get(out w._title));
-                panel.Child("Text1", t => t.Anchors(new(0f, 0.56f), new(1f, 0.80f)).Offsets(new(60, 0), new(-60, 0))
-                    .Label(string.Empty, 46f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Get(out w._text1));
-                panel.Child("Text2", t => t.Anchors(new(0f, 0.38f), new(1f, 0.56f)).Offsets(new(60, 0), new(-60, 0))
-                    .Label(string.Empty, 40f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Get(out w._text2));
+                panel.Child("Title", t => w._title = t.Anchors(new(0f, 0.82f), new(1f, 0.96f)).Offsets(new(40, 0), new(-40, 0))
+                    .Label("welcome", 80f, TEXT).Object.GetComponent<Label>());
+                panel.Child("Text1", t => w._text1 = t.Anchors(new(0f, 0.56f), new(1f, 0.80f)).Offsets(new(60, 0), new(-60, 0))
+                    .Label(string.Empty, 46f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Object.GetComponent<Label>());
+                panel.Child("Text2", t => w._text2 = t.Anchors(new(0f, 0.38f), new(1f, 0.56f)).Offsets(new(60, 0), new(-60, 0))
+                    .Label(string.Empty, 40f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Object.GetComponent<Label>());
                 w._btnTerms = Button(panel, "Terms", new(0.06f, 0.24f), new(0.48f, 0.34f), LINK);
                 w._btnPrivacy = Button(panel, "Privacy", new(0.52f, 0.24f), new(0.94f, 0.34f), LINK);
                 w._btnAccept = Button(panel, "Accept", new(0.2f, 0.05f), new(0.8f, 0.19f), ACCEPT);

@@ -31,6 +31,7 @@ public static partial class GameSave
         try
         {
             LastLoaded = null;
+            KeptAside = false;
             if (!ExistsNewSave() || resetSave)
             {
                 newGame();
@@ -196,6 +197,7 @@ public static partial class GameSave
     /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>
     internal static string? KeepAside(string text, string why)
     {
+        KeptAside = true;
         var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         try
         {

@@ -30,6 +30,9 @@ public static partial class GameSave
     /// <summary>The document read at launch; null when none was loaded.</summary>
     public static SaveSnapshot? LastLoaded { get; private set; }
 
+    /// <summary>The last load step kept a document (or a part of one) aside because it could not be read.</summary>
+    public static bool KeptAside { get; private set; }
+
     /// <summary>Seconds left until the next autosave.</summary>
     public static float SaveDelay { get; internal set; } = SAVE_DELAY;
 
@@ -45,6 +48,7 @@ public static partial class GameSave
         _lastWriteFailed = false;
         _legacyImportPending = false;
         LastLoaded = null;
+        KeptAside = false;
         SaveDelay = SAVE_DELAY;
     }
 
