@@ -75,7 +75,7 @@ public static class GameScenes
         var ui = UiRoot(scene, 0);
         // an empty HUD until the town HUD lands
         WindowBuilder<MetaHUD>.Create(nameof(MetaHUD), 20, ui).Flags(addToOpenedStack: false, metaHUDWindow: false).Build();
-        WindowBuilder<MessageContainer>.Create(nameof(MessageContainer), 90, ui).Build();
+        MessageContainer.Build(ui);
         ui.AddComponent<GameGUI>();
     }
 
