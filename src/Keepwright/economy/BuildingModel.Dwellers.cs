@@ -27,7 +27,7 @@ public partial class BuildingModel
         if (type == IncreaseTypes.X1)
         {
             NewDwellers = 1;
-            this[BuildingParams.PriceUpgrade] = MathF.Floor(_currentFloatPrice);
+            this[PriceUpgradeKey] = MathF.Floor(_currentFloatPrice);
             _increaseFloatPrice = 0;
         }
         else if (type == IncreaseTypes.Max)
@@ -37,7 +37,7 @@ public partial class BuildingModel
             if (room < 1 || money < MathF.Floor(_currentFloatPrice))
             {
                 NewDwellers = 1;
-                this[BuildingParams.PriceUpgrade] = MathF.Floor(_currentFloatPrice);
+                this[PriceUpgradeKey] = MathF.Floor(_currentFloatPrice);
                 // a stale plan must not become the base of the next price
                 _increaseFloatPrice = 0;
             }
@@ -58,7 +58,7 @@ public partial class BuildingModel
                     p = Type.GetBuildingPriceUpgrade(n, p);
                 }
                 NewDwellers = n;
-                this[BuildingParams.PriceUpgrade] = total;
+                this[PriceUpgradeKey] = total;
             }
         }
         SetProgressValues();
@@ -73,7 +73,7 @@ public partial class BuildingModel
     {
         if (!IsUnlock || !CanPurchase()) return false;
         int batch = NewDwellers;
-        float price = this[BuildingParams.PriceUpgrade];
+        float price = this[PriceUpgradeKey];
         float lastPrice = _increaseFloatPrice > 0 ? _increaseFloatPrice : _currentFloatPrice;
 
         Dwellers += batch;
@@ -135,12 +135,12 @@ public partial class BuildingModel
         if (!_initialised) return false;
         var entry = FindWalletEntry();
         if (entry == null) return false;
-        float price = IsUnlock ? this[BuildingParams.PriceUpgrade] : this[BuildingParams.Price];
+        float price = IsUnlock ? this[PriceUpgradeKey] : this[PriceKey];
         return entry.CurrentValue >= price;
     }
 
     public bool EnoughGold()
-        => _initialised && EconomyLinks.GameModel.GetCurrency(_currencyPrice) >= this[BuildingParams.PriceUpgrade];
+        => _initialised && EconomyLinks.GameModel.GetCurrency(_currencyPrice) >= this[PriceUpgradeKey];
 
     // the dweller button's own rule
     private bool CanPurchase() => State != BuildingState.UnderConstruction && CanBuyDweller();

@@ -31,6 +31,12 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     private const float ADDED_EFFECT_TIME = 1f;
     private const float NAMEPLATE_HINT_DELAY = 10f;
 
+    // boxed once: the parameter table is keyed by Enum, and a frame must not allocate
+    private static readonly Enum IncomeValueKey = BuildingParams.IncomeValue;
+    private static readonly Enum IncomeCdKey = BuildingParams.IncomeCd;
+    private static readonly Enum PriceKey = BuildingParams.Price;
+    private static readonly Enum PriceUpgradeKey = BuildingParams.PriceUpgrade;
+
     public BuildingTypes Type;
     public BuildingState State = BuildingState.Destroyed;
     /// <summary>Bought in the current act.</summary>
@@ -110,8 +116,8 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     /// <summary>The view, when it exists and is alive; every view call goes through this.</summary>
     public IBuildingView? LiveView => View is { IsAlive: true } v ? v : null;
 
-    public float IncomeValue => this[BuildingParams.IncomeValue];
-    public float IncomeCd => this[BuildingParams.IncomeCd];
+    public float IncomeValue => this[IncomeValueKey];
+    public float IncomeCd => this[IncomeCdKey];
 
     public void OnBeforeSerialize() { }
 
@@ -335,7 +341,7 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
         Dwellers = 1;
         IsUnlock = true;
         _dwellersProgress = 1;
-        FindWalletEntry()?.SpendValue(this[BuildingParams.Price]);
+        FindWalletEntry()?.SpendValue(this[PriceKey]);
         ChangePriceUpdate(EconomyLinks.GameModel.IncreaseType);
         SetState(BuildingState.UnderConstruction);
         EconomyLinks.GameModel.SendMetaScores(ScoreType.NewBuilding);
