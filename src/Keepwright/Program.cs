@@ -1,4 +1,5 @@
 using Keepwright.Core;
+using Keepwright.Core.Art;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
@@ -27,6 +28,7 @@ public static class Program
         Log.Verbose = options.Verbose;
         Application.SetDataDir(options.DataDir);
         DevToolsModel.IsApplicationPlaying = true;
+        if (options.ContactSheet != null || options.ExportAudio != null) return ArtTools.Run(options);
 
         using var backend = new RaylibBackend();
         try

@@ -173,7 +173,9 @@ public sealed partial class RaylibBackend : IBackend
             var img = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // mipmaps keep sprites smooth in windows smaller than the reference
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         var id = _nextTexture++;
         _textures[id] = tex;
         return new TextureId(id);

@@ -197,6 +197,13 @@ public sealed class PixelImage
             }
     }
 
+    /// <summary>Blends a colour over one pixel with the given coverage 0..1; pixels outside the image are skipped.</summary>
+    public void BlendPixel(int x, int y, Color c, float cover)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        Blend((y * Width + x) * 4, c, Math.Clamp(cover, 0f, 1f));
+    }
+
     private void Blend(int i, Color c, float cover)
     {
         float sa = c.A * cover;

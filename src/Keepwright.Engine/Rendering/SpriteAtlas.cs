@@ -12,10 +12,10 @@ namespace Keepwright.Engine.Rendering;
 public sealed class SpriteAtlas
 {
     public const int PAGE_SIZE = 2048;
-    private const int PADDING = 2;
+    private const int PADDING = 4; // room for the smaller mip levels
     public const string PLACEHOLDER_NAME = "Placeholder";
 
-    private sealed record Entry(Sprite Sprite, Action<PixelImage> Paint);
+    private sealed record Entry(Sprite Sprite, Action<PixelImage> Paint, bool Fallback = false);
 
     private readonly Dictionary<string, Entry> _entries = new();
     private readonly List<Entry> _pending = new();
@@ -46,11 +46,18 @@ public sealed class SpriteAtlas
     /// the painting happens at the next upload.
     /// </summary>
     public Sprite Define(string name, int width, int height, Action<PixelImage> paint, Vector2? pivot = null,
+        float pixelsPerUnit = 1f, Vector4 border = default) => Define(name, width, height, paint, false, pivot, pixelsPerUnit, border);
+
+    /// <summary>
+    /// As <see cref="Define(string, int, int, Action{PixelImage}, Vector2?, float, Vector4)"/>; a <paramref name="fallback"/>
+    /// entry stands in for a drawing that does not exist yet, and the atlas records it as such.
+    /// </summary>
+    public Sprite Define(string name, int width, int height, Action<PixelImage> paint, bool fallback, Vector2? pivot = null,
         float pixelsPerUnit = 1f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(paint);
         var sprite = new Sprite(name, width, height, pivot, pixelsPerUnit) { Border = border, Atlas = this };
-        var entry = new Entry(sprite, paint);
+        var entry = new Entry(sprite, paint, fallback);
         if (_entries.TryGetValue(name, out var old)) _pending.Remove(old);
         _entries[name] = entry;
         _pending.Add(entry);
@@ -63,6 +70,16 @@ public sealed class SpriteAtlas
         Define(name, image.Width, image.Height, img => img.Draw(image, 0, 0), pivot, pixelsPerUnit, border);
 
     public bool Contains(string? name) => name != null && _entries.ContainsKey(name);
+
+    /// <summary>True when the entry of that name was defined as a stand-in (see <see cref="Define(string, int, int, Action{PixelImage}, bool, Vector2?, float, Vector4)"/>).</summary>
+    public bool IsFallback(string? name) => name != null && _entries.TryGetValue(name, out var e) && e.Fallback;
+
+    /// <summary>The names defined as stand-ins.</summary>
+    public IEnumerable<string> FallbackNames => _entries.Where(e => e.Value.Fallback).Select(e => e.Key);
+
+    /// <summary>Paints the entry of that name onto a fresh image (no upload); null for an unknown name.</summary>
+    public PixelImage? PaintImage(string? name) =>
+        name != null && _entries.TryGetValue(name, out var e) ? Paint(e) : null;
 
     public bool TryGet(string? name, out Sprite sprite)
     {
@@ -125,11 +142,14 @@ public sealed class SpriteAtlas
     private void Flush(IBackend backend, List<(Entry E, int X, int Y)> items, int width, int height)
     {
         byte[] pixels = backend.KeepsPixels ? new byte[width * height * 4] : Array.Empty<byte>();
-        foreach (var (e, x, y) in items)
+        if (backend.KeepsPixels)
         {
-            if (backend.KeepsPixels) Paint(e).CopyRgba8(pixels, width * 4, x, y);
-            e.Sprite.TextureRect = new Rect(x, y, e.Sprite.Width, e.Sprite.Height);
+            // painting is pure CPU work on separate images, so the entries of a page paint side by side
+            var images = new PixelImage[items.Count];
+            Parallel.For(0, items.Count, i => images[i] = Paint(items[i].E));
+            for (int i = 0; i < items.Count; i++) images[i].CopyRgba8(pixels, width * 4, items[i].X, items[i].Y);
         }
+        foreach (var (e, x, y) in items) e.Sprite.TextureRect = new Rect(x, y, e.Sprite.Width, e.Sprite.Height);
         var tex = backend.CreateTexture(width, height, pixels);
         _pages.Add(tex);
         foreach (var (e, _, _) in items) e.Sprite.Texture = tex;

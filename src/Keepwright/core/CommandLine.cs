@@ -13,6 +13,8 @@ public sealed class CommandLine
           --language ru|en     play in this language for this run
           --seed N             seed the random source
           --window WxH         window size in pixels (default 540x1170)
+          --contact-sheet FILE write every sprite to FILE (PNG) and FILE.json, then quit
+          --export-audio DIR   write the music and sounds to DIR as WAV files, then quit
           --verbose            show information lines of the log
           --help               show this text
         """;
@@ -24,6 +26,8 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 1170;
+    public string? ContactSheet { get; private set; }
+    public string? ExportAudio { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
 
@@ -56,6 +60,14 @@ public sealed class CommandLine
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrEmpty(o.Screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--contact-sheet":
+                    o.ContactSheet = Value();
+                    if (string.IsNullOrEmpty(o.ContactSheet)) return Fail(out error, "--contact-sheet needs a file name");
+                    break;
+                case "--export-audio":
+                    o.ExportAudio = Value();
+                    if (string.IsNullOrEmpty(o.ExportAudio)) return Fail(out error, "--export-audio needs a folder");
                     break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)

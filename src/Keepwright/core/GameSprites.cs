@@ -1,13 +1,15 @@
 using System.Numerics;
+using Keepwright.Core.Art;
 using Keepwright.Engine;
 using Keepwright.Engine.Rendering;
 
 namespace Keepwright.Core;
 
 /// <summary>
-/// The catalogue's pictures drawn in code. The inline text icons have real drawings (also under their bare
-/// names, for sprite tags); a name without a drawing yet gets its family's placeholder: a flat tile in the
-/// family's colour with the key's initials. Real art can replace an entry by defining the same name.
+/// The catalogue's pictures drawn in code (<see cref="GameArt"/>), the inline text icons also under their bare
+/// names for sprite tags. A name the art does not know gets its family's stand-in, a flat tile in the family's
+/// colour with the key's initials, which the atlas records as a fallback. Real art can replace an entry by
+/// defining the same name.
 /// </summary>
 public static class GameSprites
 {
@@ -15,6 +17,7 @@ public static class GameSprites
     public const int PICTURE_SIZE = 128;
 
     /// <summary>The pictures that texts show inline as &lt;sprite name=X&gt;.</summary>
+    /// <summary>The inline pictures the catalogue also lists as icons; <see cref="GameArt.INLINE_NAMES"/> holds them all.</summary>
     public static readonly string[] INLINE_TAGS = { "Soft", "Hard", "Potion", "Stopwatch", "Arrow", "CardBuildings" };
 
     private static readonly Dictionary<string, Color> FamilyColors = new()
@@ -29,27 +32,21 @@ public static class GameSprites
     public static bool Ensure(SpriteAtlas atlas, string name)
     {
         if (string.IsNullOrEmpty(name) || name == SpriteAtlas.PLACEHOLDER_NAME || atlas.Contains(name)) return false;
+        if (GameArt.Define(atlas, name)) return true;
         var slash = name.IndexOf('/');
         var family = slash > 0 ? name[..slash] : string.Empty;
         var key = slash > 0 ? name[(slash + 1)..] : name;
-        if (TryIconPainter(key, out var paint))
-        {
-            atlas.Define(name, ICON_SIZE, ICON_SIZE, paint);
-            return true;
-        }
         var size = family == "icons" ? ICON_SIZE : PICTURE_SIZE;
         var color = FamilyColors.TryGetValue(family, out var c) ? c : new Color(0.5f, 0.5f, 0.5f);
-        atlas.Define(name, size, size, img => PaintTile(img, color, Initials(key)));
+        atlas.Define(name, size, size, img => PaintTile(img, color, Initials(key)), fallback: true);
         return true;
     }
 
     /// <summary>Defines the inline tags under their bare names.</summary>
     public static void DefineInlineTags(SpriteAtlas atlas)
     {
-        foreach (var tag in INLINE_TAGS)
-        {
-            if (!atlas.Contains(tag) && TryIconPainter(tag, out var paint)) atlas.Define(tag, ICON_SIZE, ICON_SIZE, paint);
-        }
+        foreach (var tag in GameArt.INLINE_NAMES)
+            if (!atlas.Contains(tag)) GameArt.Define(atlas, tag);
     }
 
     /// <summary>Up to two letters or digits: the capitals of the key (IconBoss3 gives IB3 cut to IB), else its first characters.</summary>
@@ -64,71 +61,6 @@ public static class GameSprites
         if (picked.Count == 0)
             picked.AddRange(key.Where(char.IsLetterOrDigit).Take(2).Select(char.ToUpperInvariant));
         return new string(picked.ToArray()).ToUpperInvariant();
-    }
-
-    private static bool TryIconPainter(string key, out Action<PixelImage> paint)
-    {
-        paint = key switch
-        {
-            "Soft" => PaintCoin,
-            "Hard" => PaintGem,
-            "Potion" => PaintPotion,
-            "Stopwatch" => PaintStopwatch,
-            "Arrow" => PaintArrow,
-            "CardBuildings" => PaintCard,
-            _ => null!,
-        };
-        return paint != null;
-    }
-
-    private static void PaintCoin(PixelImage img)
-    {
-        var c = new Vector2(32, 32);
-        img.FillCircle(c, 28, new Color(0.95f, 0.75f, 0.15f));
-        img.StrokeCircle(c, 28, new Color(0.70f, 0.50f, 0.05f), 3);
-        img.FillCircle(c, 16, new Color(1f, 0.85f, 0.35f));
-    }
-
-    private static void PaintGem(PixelImage img)
-    {
-        ReadOnlySpan<Vector2> gem = stackalloc Vector2[] { new(32, 4), new(60, 36), new(48, 56), new(16, 56), new(4, 36) };
-        img.FillPolygon(gem, new Color(0.25f, 0.75f, 0.95f));
-        img.StrokePolygon(gem, new Color(0.10f, 0.40f, 0.65f), 3);
-        img.Line(new Vector2(4, 36), new Vector2(60, 36), new Color(0.60f, 0.90f, 1f), 2);
-    }
-
-    private static void PaintPotion(PixelImage img)
-    {
-        img.FillCircle(new Vector2(32, 24), 20, new Color(0.75f, 0.25f, 0.80f));
-        img.FillRect(new Rect(26, 38, 12, 16), new Color(0.85f, 0.85f, 0.90f), 2);
-        img.FillRect(new Rect(23, 52, 18, 6), new Color(0.55f, 0.35f, 0.20f), 2);
-        img.FillCircle(new Vector2(25, 28), 5, new Color(0.95f, 0.70f, 1f));
-    }
-
-    private static void PaintStopwatch(PixelImage img)
-    {
-        var c = new Vector2(32, 28);
-        img.FillCircle(c, 24, new Color(0.95f, 0.95f, 0.95f));
-        img.StrokeCircle(c, 24, new Color(0.25f, 0.30f, 0.35f), 4);
-        img.FillRect(new Rect(27, 52, 10, 8), new Color(0.25f, 0.30f, 0.35f), 2);
-        img.Line(c, new Vector2(32, 44), new Color(0.85f, 0.20f, 0.20f), 3);
-        img.Line(c, new Vector2(44, 28), new Color(0.25f, 0.30f, 0.35f), 3);
-    }
-
-    private static void PaintArrow(PixelImage img)
-    {
-        ReadOnlySpan<Vector2> arrow = stackalloc Vector2[] { new(6, 24), new(36, 24), new(36, 10), new(60, 32), new(36, 54), new(36, 40), new(6, 40) };
-        img.FillPolygon(arrow, new Color(0.35f, 0.80f, 0.30f));
-        img.StrokePolygon(arrow, new Color(0.15f, 0.50f, 0.15f), 2);
-    }
-
-    private static void PaintCard(PixelImage img)
-    {
-        img.FillRect(new Rect(12, 4, 40, 56), new Color(0.95f, 0.90f, 0.75f), 6);
-        img.StrokeRect(new Rect(12, 4, 40, 56), new Color(0.55f, 0.40f, 0.20f), 3, 6);
-        ReadOnlySpan<Vector2> roof = stackalloc Vector2[] { new(20, 34), new(32, 48), new(44, 34) };
-        img.FillPolygon(roof, new Color(0.80f, 0.30f, 0.25f));
-        img.FillRect(new Rect(23, 14, 18, 20), new Color(0.60f, 0.45f, 0.30f));
     }
 
     private static void PaintTile(PixelImage img, Color color, string initials)
@@ -154,7 +86,23 @@ internal static class PixelFont
         ['Y'] = "101101010010010", ['Z'] = "111001010100111", ['0'] = "111101101101111", ['1'] = "010110010010111",
         ['2'] = "110001010100111", ['3'] = "110001010001110", ['4'] = "101101111001001", ['5'] = "111100110001110",
         ['6'] = "011100111101111", ['7'] = "111001010010010", ['8'] = "111101111101111", ['9'] = "111101111001110",
+        ['_'] = "000000000000111", ['/'] = "001001010100100", ['.'] = "000000000000010", ['-'] = "000000111000000",
     };
+
+    /// <summary>Text in capitals with its upper-left corner at (x, top), each font pixel <paramref name="cell"/> wide.</summary>
+    public static void DrawAt(PixelImage img, string text, int x, int top, int cell, Color color)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!Glyphs.TryGetValue(char.ToUpperInvariant(text[i]), out var rows)) continue;
+            for (var row = 0; row < 5; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                if (rows[row * 3 + col] != '1') continue;
+                img.FillRect(new Rect(x + (i * 4 + col) * cell, top - (row + 1) * cell, cell, cell), color);
+            }
+        }
+    }
 
     public static void Draw(PixelImage img, string text, Color color)
     {
