@@ -76,6 +76,7 @@ public static class GameScenes
         // an empty HUD until the town HUD lands
         WindowBuilder<MetaHUD>.Create(nameof(MetaHUD), 20, ui).Flags(addToOpenedStack: false, metaHUDWindow: false).Build();
         MessageContainer.Build(ui);
+        ResourceBubblesContainer.Build(ui);
         ui.AddComponent<GameGUI>();
     }
 

@@ -189,3 +189,24 @@ public class BubbleTests : WidgetFixture
         Assert.Equal(target, first._targetPos);
     }
 }
+
+public class TownLayersTests : WidgetFixture
+{
+    [Fact]
+    public void TheTownSceneHoldsTheToastAndBubbleLayersAboveTheHud()
+    {
+        InitTemplates();
+        var town = new Keepwright.Engine.Scene.Scene(GameGUI.META_SCENE);
+        GameScenes.BuildMeta(town);
+        var toasts = GameGUI.Get<MessageContainer>()!;
+        var bubbles = GameGUI.Get<ResourceBubblesContainer>()!;
+        Assert.Same(GameGUI.MetaSceneUIRoot, toasts.transform.Parent);
+        Assert.Same(GameGUI.MetaSceneUIRoot, bubbles.transform.Parent);
+        Assert.Equal(60, toasts.SceneObject.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(70, bubbles.SceneObject.GetComponent<Canvas>()!.SortingOrder);
+        GameGUI.Init();
+        Assert.True(bubbles.SceneObject.ActiveSelf);
+        Assert.Equal(ResourceBubblesContainer.POOL_SIZE, Pool.GetPoolEntry<ResourceBubbleUI>(false)!.Count);
+        Assert.False(bubbles.SceneObject.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+    }
+}
