@@ -77,6 +77,10 @@ public class EventContainer : BaseModel, IEventContainer
     /// <summary>Enters the current event's map.</summary>
     public virtual void OpenEvent() { }
 
-    /// <summary>Leaves the event map.</summary>
-    public virtual void StopEvent() => IsActive = false;
+    /// <summary>Leaves the event map: the HUD leaves event mode.</summary>
+    public virtual void StopEvent()
+    {
+        IsActive = false;
+        Gui.GameGUI.Get<Gui.MetaHUD>()?.HideEventItems();
+    }
 }

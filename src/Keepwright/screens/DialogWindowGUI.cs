@@ -19,6 +19,13 @@ public class DialogWindowGUI : ScreenSpaceGUI
         base.Init();
     }
 
+    /// <summary>Opens the layer with the income boost dialog of the town (false) or of the event (true).</summary>
+    public virtual BaseDialog? OpenDoubleSpeedDialogWindow(bool isEvent)
+    {
+        if (IsClosed) Open();
+        return null;
+    }
+
     /// <summary>The first panel that is a T, or none.</summary>
     public T? GetDialogWindow<T>() where T : BaseDialog
     {

@@ -1,0 +1,16 @@
+using Keepwright.Gui;
+using Keepwright.State;
+
+namespace Keepwright.Battle;
+
+/// <summary>The HUD of a running timed event, shown over the event map.</summary>
+public class EventHudUI : ScreenSpaceGUI, IEventHud
+{
+    /// <summary>Shows the score progress and the scores button.</summary>
+    public virtual void ShowEventButton() { }
+
+    /// <summary>Hides the score progress and the scores button.</summary>
+    public virtual void HideEventButton() { }
+
+    public virtual void RedrawCurrency() { }
+}

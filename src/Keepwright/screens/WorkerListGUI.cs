@@ -1,0 +1,17 @@
+using Keepwright.Gui;
+
+namespace Keepwright.Screens;
+
+/// <summary>The list of the player's workers.</summary>
+public class WorkerListGUI : ScreenSpaceGUI
+{
+    /// <summary>Fills the list, marks itself the HUD's current screen and opens.</summary>
+    public override BaseGUI Open()
+    {
+        FillWorkers();
+        GameGUI.Get<MetaHUD>()?.SetCurrentScreen(this);
+        return base.Open();
+    }
+
+    public virtual void FillWorkers() { }
+}
