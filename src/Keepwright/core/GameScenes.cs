@@ -73,8 +73,7 @@ public static class GameScenes
         cameraObject.AddComponent<GameCamera>();
 
         var ui = UiRoot(scene, 0);
-        // an empty HUD until the town HUD lands
-        WindowBuilder<MetaHUD>.Create(nameof(MetaHUD), 20, ui).Flags(addToOpenedStack: false, metaHUDWindow: false).Build();
+        MetaHUD.Build(ui);
         MessageContainer.Build(ui);
         ResourceBubblesContainer.Build(ui);
         ui.AddComponent<GameGUI>();

@@ -405,15 +405,16 @@ public partial class MetaHUD : ScreenSpaceGUI, IMetaHud
         var bar = panel.AddChild("TopBar").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f).Size(0f, TOP_BAR_HEIGHT)
             .Image(BAR_COLOR, configure: i => i.RaycastTarget = false);
 
+        // the avatar's image is the frame with the picture in it, so hiding it hides the whole avatar
         var avatar = bar.AddChild("Avatar").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(20f, 0f).Size(170f, 170f)
             .Image(ROUND_BUTTON_COLOR).Button();
-        var picture = avatar.AddChild("Picture").Stretch(12f).Image(Color.White, configure: i =>
+        avatar.AddChild("Picture").Stretch(12f).Image(Color.White, configure: i =>
         {
             i.Sprite = GameResourcesTools.GetIconSprite("IconKing");
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        hud._avatar = picture.Object.GetComponent<Image>();
+        hud._avatar = avatar.Object.GetComponent<Image>();
         hud._btnAvatar = MakeButton<ScreenSpaceButton>(avatar, null);
 
         var currencies = bar.AddChild("Currencies").Stretch().Offsets(new(205f, 0f), new(-205f, 0f))
