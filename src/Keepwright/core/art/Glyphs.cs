@@ -225,7 +225,7 @@ public static class Glyphs
 
     public static void Check(Pen p) => p.Draw(S.Poly(3, 8, 52, 22, 66, 40, 48, 80, 90, 94, 76, 40, 20), Success);
 
-    public static void Cross(Pen p) => p.Draw(S.Capsule(22, 22, 78, 78, 9).Union(S.Capsule(22, 78, 78, 22, 9)), Danger);
+    public static void Cross(Pen p, PaletteColor? c = null) => p.Draw(S.Capsule(22, 22, 78, 78, 9).Union(S.Capsule(22, 78, 78, 22, 9)), c ?? Danger);
 
     public static void Plus(Pen p, PaletteColor c) => p.Draw(S.Box(40, 12, 20, 76, 6).Union(S.Box(12, 40, 76, 20, 6)), c);
 

@@ -3,7 +3,18 @@ namespace Keepwright.Core.Art;
 /// <summary>The families beyond the catalogue: the UI kit, effects, location props and figure parts.</summary>
 internal static class MoreArt
 {
-    public static ArtEntry? TryGet(string name, string family, string key) => null;
+    private static readonly Lazy<Dictionary<string, ArtEntry>> Locations =
+        new(() => LocationArt.Entries().ToDictionary(e => e.Name, StringComparer.Ordinal));
 
-    public static IEnumerable<string> Names => Array.Empty<string>();
+    public static ArtEntry? TryGet(string name, string family, string key) => family switch
+    {
+        "ui" => UiSprites.Get(name),
+        "fx" => EffectArt.Get(name),
+        "locations" or "props" => Locations.Value.TryGetValue(name, out var e) ? e : null,
+        "figures" => FigureArt.Get(name),
+        _ => null,
+    };
+
+    public static IEnumerable<string> Names =>
+        UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames);
 }

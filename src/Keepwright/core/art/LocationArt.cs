@@ -1,0 +1,303 @@
+using System.Numerics;
+using Keepwright.Engine;
+using static Keepwright.Core.Art.ArtPalette;
+using S = Keepwright.Core.Art.ShapePath;
+
+namespace Keepwright.Core.Art;
+
+/// <summary>One sprite of a location: where it stands (world units, y up), its scale, whether it is mirrored, and its sorting order.</summary>
+public readonly record struct LocationSprite(string Name, Vector2 Position, Vector2 Scale, bool Mirror, int SortingOrder);
+
+/// <summary>
+/// The ground, paths and props of a location, composed deterministically per location id (acts 1..10 and the
+/// events), keeping given rectangles (building spots, the cart) clear.
+/// </summary>
+public static class LocationArt
+{
+    /// <summary>The area a location covers: what the camera can show under an act's bound at window aspects 0.35 to 0.75.</summary>
+    public static readonly Rect Area = new(-621, -1900, 1242, 5700);
+
+    public const int GROUND_ORDER = -100;
+    public const int PATH_ORDER = -90;
+    /// <summary>Props take orders from here up to −1, nearer (lower) ones in front.</summary>
+    public const int PROP_ORDER = -80;
+
+    public const int MIN_PROPS = 40;
+    public const int MAX_PROPS = 80;
+
+    private const int GROUND_W = 128, GROUND_H = 512;
+    private const float PATH_STEP = 150f;
+
+    public static string GroundName(int id) => $"locations/Ground{id}";
+
+    /// <summary>The location ids drawn: the acts and the events of the design data.</summary>
+    public static readonly int[] Ids = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 1001 };
+
+    /// <summary>The shared prop sprites (about 25), each with its footprint radius in world units.</summary>
+    public static readonly IReadOnlyDictionary<string, float> Props = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        ["props/TreeRound"] = 90, ["props/TreePine"] = 70, ["props/TreeBirch"] = 70, ["props/TreeAutumn"] = 90,
+        ["props/SnowPine"] = 70, ["props/PalmTree"] = 80, ["props/Cactus"] = 45, ["props/DeadTree"] = 70,
+        ["props/Bush"] = 55, ["props/GrassTuft"] = 25, ["props/Rock"] = 55, ["props/RockSmall"] = 30,
+        ["props/Flowers"] = 30, ["props/FlowersBlue"] = 30, ["props/Fence"] = 60, ["props/PathStone"] = 20,
+        ["props/Stream"] = 0, ["props/Bridge"] = 0, ["props/Well"] = 60, ["props/Lamp"] = 30, ["props/Banner"] = 35,
+        ["props/Stump"] = 30, ["props/Mushrooms"] = 25, ["props/Reeds"] = 35, ["props/Haystack"] = 60, ["props/Barrel"] = 30,
+    };
+
+    /// <summary>The props each act chooses from, commonest first.</summary>
+    private static string[] Kinds(int id) => id switch
+    {
+        2 => new[] { "TreeRound", "Haystack", "GrassTuft", "Flowers", "Bush", "Fence", "Rock", "Barrel" },
+        3 => new[] { "TreeAutumn", "Mushrooms", "Stump", "Bush", "RockSmall", "Haystack", "GrassTuft", "Lamp" },
+        4 => new[] { "SnowPine", "Rock", "RockSmall", "Stump", "Fence", "Lamp", "Barrel", "SnowPine" },
+        5 => new[] { "Cactus", "PalmTree", "Rock", "RockSmall", "Barrel", "Well", "GrassTuft", "Banner" },
+        6 => new[] { "DeadTree", "Reeds", "Mushrooms", "Bush", "Stump", "RockSmall", "GrassTuft", "Lamp" },
+        7 => new[] { "TreePine", "Rock", "Bush", "GrassTuft", "FlowersBlue", "Fence", "Stump", "Banner" },
+        8 => new[] { "PalmTree", "Reeds", "Rock", "Barrel", "GrassTuft", "Lamp", "Fence", "Banner" },
+        9 => new[] { "TreePine", "Rock", "RockSmall", "SnowPine", "Stump", "Lamp", "Banner", "Well" },
+        10 => new[] { "TreeRound", "Bush", "Flowers", "FlowersBlue", "Lamp", "Banner", "Well", "Fence" },
+        _ => new[] { "TreeRound", "TreeBirch", "Bush", "Flowers", "GrassTuft", "Rock", "Fence", "Well" },
+    };
+
+    /// <summary>The path's centre line at height y.</summary>
+    public static float PathX(int id, float y) => 160f * MathF.Sin(y / 700f + id * 1.3f);
+
+    /// <summary>
+    /// The sprites to place for a location: the ground band, the path, a stream with its bridge, and 40 to 80 props
+    /// outside <paramref name="keepClear"/>. The same id and rectangles always give the same list.
+    /// </summary>
+    public static IReadOnlyList<LocationSprite> Compose(int id, IReadOnlyList<Rect>? keepClear = null)
+    {
+        keepClear ??= Array.Empty<Rect>();
+        var list = new List<LocationSprite>
+        {
+            new(GroundName(id), Area.Center, new Vector2((Area.Width + 40) / GROUND_W, (Area.Height + 40) / GROUND_H), false, GROUND_ORDER),
+        };
+        for (float y = Area.Y; y <= Area.YMax; y += PATH_STEP)
+            list.Add(new("locations/Path", new Vector2(PathX(id, y), y), Vector2.One, false, PATH_ORDER));
+
+        var rng = new System.Random(id * 7919 + 13);
+        // a stream across the map where the path crosses it on a bridge
+        float streamY = 2300f + (float)rng.NextDouble() * 900f;
+        for (float x = Area.X - 60; x <= Area.XMax + 60; x += 240)
+            list.Add(new("props/Stream", new Vector2(x, streamY), Vector2.One, false, PATH_ORDER + 1));
+        list.Add(new("props/Bridge", new Vector2(PathX(id, streamY), streamY), Vector2.One, false, PATH_ORDER + 2));
+
+        var kinds = Kinds(id);
+        int wanted = MIN_PROPS + rng.Next(MAX_PROPS - MIN_PROPS - 10);
+        var placed = new List<(Vector2 P, float R)>();
+        for (int attempt = 0; attempt < 4000 && placed.Count < wanted; attempt++)
+        {
+            // commoner kinds first: the index leans toward the start of the list
+            var kind = kinds[(int)(Math.Pow(rng.NextDouble(), 1.6) * kinds.Length)];
+            var name = "props/" + kind;
+            float r = Props[name];
+            var p = new Vector2(Area.X + 30 + (float)rng.NextDouble() * (Area.Width - 60), Area.Y + 40 + (float)rng.NextDouble() * (Area.Height - 80));
+            bool mirror = rng.Next(2) == 0;
+            float scale = 0.85f + (float)rng.NextDouble() * 0.3f;
+            if (MathF.Abs(p.X - PathX(id, p.Y)) < r + 80) continue;
+            if (MathF.Abs(p.Y - streamY) < r + 70) continue;
+            if (keepClear.Any(k => Grow(k, r).Contains(p))) continue;
+            if (placed.Any(q => Vector2.Distance(q.P, p) < (q.R + r) * 0.9f)) continue;
+            placed.Add((p, r));
+            int order = PROP_ORDER + (int)((Area.YMax - p.Y) / Area.Height * 78f);
+            list.Add(new(name, p, new Vector2(scale), mirror, order));
+        }
+        return list;
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    // ---- drawings ----
+
+    internal static IEnumerable<ArtEntry> Entries()
+    {
+        foreach (var id in Ids)
+        {
+            int k = id;
+            yield return new ArtEntry(GroundName(id), "locations", GROUND_W, GROUND_H, img => Ground(new Pen(img, 1f, Vector2.Zero, 0f), k));
+        }
+        yield return new ArtEntry("locations/Path", "locations", 160, 200, img => Path(new Pen(img, 1f, Vector2.Zero, 0f)));
+        foreach (var name in Props.Keys)
+        {
+            var key = name[6..];
+            var (w, h) = key switch
+            {
+                "Stream" => (256, 120),
+                "Bridge" => (200, 140),
+                "TreeRound" or "TreeAutumn" or "TreePine" or "TreeBirch" or "SnowPine" or "PalmTree" or "DeadTree" => (200, 260),
+                _ => (128, 128),
+            };
+            float pivotY = key is "Stream" or "Bridge" ? 0.5f : 16f / h;
+            yield return new ArtEntry(name, "props", w, h, img => Prop(new Pen(img, img.Width / 100f, Vector2.Zero, ArtStyle.OUTLINE_ICON), key), new Vector2(0.5f, pivotY));
+        }
+    }
+
+    private static void Ground(Pen p, int id)
+    {
+        var (ground, foliage) = ForLocation(id);
+        p.Flat(S.Box(0, 0, GROUND_W, GROUND_H), ground.Base);
+        var rng = new System.Random(id);
+        // soft patches of the ground's steps and of the foliage tint
+        for (int i = 0; i < 14; i++)
+        {
+            float x = (float)rng.NextDouble() * GROUND_W, y = (float)rng.NextDouble() * GROUND_H;
+            var c = (i % 3) switch { 0 => ground.Light, 1 => ground.Dark, _ => foliage.Base };
+            p.Flat(S.Ellipse(x, y, 10 + (float)rng.NextDouble() * 14, 6 + (float)rng.NextDouble() * 8), new Color(c.R, c.G, c.B, 0.35f));
+        }
+    }
+
+    private static void Path(Pen p)
+    {
+        p.Flat(S.Ellipse(80, 100, 62, 100), Soil.Base);
+        p.Flat(S.Ellipse(72, 110, 40, 70), Soil.Light);
+        var rng = new System.Random(3);
+        for (int i = 0; i < 5; i++)
+            p.FlatOutlined(S.Ellipse(50 + (float)rng.NextDouble() * 60, 30 + i * 34, 9, 6), Stone.Base, 1.5f);
+    }
+
+    private static void Prop(Pen p, string key)
+    {
+        float w = p.Image.Width / p.Scale, h = p.Image.Height / p.Scale; // design units: 100 wide
+        float cx = w / 2;
+        switch (key)
+        {
+            case "TreeRound":
+            case "TreeAutumn":
+                p.Shadow(cx, 10, 34, 7);
+                p.Draw(S.Box(cx - 8, 8, 16, 50, 5), WoodDark);
+                var leaves = key == "TreeRound" ? GrassDark : ClothOrange;
+                p.Draw(S.Circle(cx - 20, 74, 24).Union(S.Circle(cx + 20, 74, 24)).Union(S.Circle(cx, 98, 28)), leaves);
+                break;
+            case "TreePine":
+            case "SnowPine":
+                p.Shadow(cx, 10, 28, 6);
+                p.Draw(S.Box(cx - 7, 8, 14, 30, 4), WoodDark);
+                for (int i = 0; i < 3; i++)
+                    p.Draw(S.Poly(4, cx - 36 + i * 8, 30 + i * 28, cx + 36 - i * 8, 30 + i * 28, cx, 74 + i * 30), key == "TreePine" ? RoofGreen : Acts[3].Foliage);
+                if (key == "SnowPine")
+                    for (int i = 0; i < 3; i++) p.Flat(S.Poly(2, cx - 14 + i * 3, 60 + i * 28, cx + 14 - i * 3, 60 + i * 28, cx, 74 + i * 30), Paper.Base);
+                break;
+            case "TreeBirch":
+                p.Shadow(cx, 10, 28, 6);
+                p.Draw(S.Box(cx - 7, 8, 14, 80, 5), Paper);
+                for (int i = 0; i < 4; i++) p.Flat(S.Box(cx - 5, 20 + i * 16, 7, 3), Ink.Base);
+                p.Draw(S.Ellipse(cx, 100, 30, 22).Union(S.Ellipse(cx - 6, 80, 24, 18)), GrassLight);
+                break;
+            case "PalmTree":
+                p.Shadow(cx, 10, 24, 6);
+                p.Draw(S.Poly(4, cx - 6, 8, cx + 6, 8, cx + 16, 100, cx + 6, 100), WoodLight);
+                for (int i = 0; i < 5; i++) p.Draw(S.Ellipse(cx + 10, 106, 34, 9).Rotate(-20 + i * 55, cx + 10, 104), GrassDark);
+                break;
+            case "DeadTree":
+                p.Shadow(cx, 10, 24, 6);
+                p.Draw(S.Poly(4, cx - 8, 8, cx + 8, 8, cx + 4, 80, cx - 4, 80), WoodDark);
+                p.Draw(S.Capsule(cx, 60, cx - 28, 92, 4), WoodDark);
+                p.Draw(S.Capsule(cx, 72, cx + 26, 100, 4), WoodDark);
+                break;
+            case "Cactus":
+                p.Shadow(cx, 12, 24, 6);
+                p.Draw(S.Box(cx - 12, 10, 24, 76, 12).Union(S.Box(cx - 34, 40, 14, 30, 7)).Union(S.Box(cx + 20, 46, 14, 28, 7))
+                    .Union(S.Box(cx - 34, 40, 30, 12, 6)).Union(S.Box(cx + 4, 46, 30, 12, 6)), RoofGreen);
+                break;
+            case "Bush":
+                p.Shadow(cx, 12, 38, 8);
+                p.Draw(S.Circle(cx - 20, 36, 20).Union(S.Circle(cx + 20, 36, 20)).Union(S.Circle(cx, 50, 24)), GrassDark);
+                p.Flat(S.Circle(cx - 10, 52, 4), Danger.Base);
+                p.Flat(S.Circle(cx + 16, 40, 4), Danger.Base);
+                break;
+            case "GrassTuft":
+                p.Draw(S.Poly(2, cx - 24, 12, cx - 10, 12, cx - 30, 50).Union(S.Poly(2, cx - 8, 12, cx + 8, 12, cx, 62)).Union(S.Poly(2, cx + 10, 12, cx + 24, 12, cx + 30, 46)), GrassLight);
+                break;
+            case "Rock":
+                p.Shadow(cx, 14, 40, 8);
+                p.Draw(S.Poly(8, cx - 36, 14, cx + 38, 14, cx + 28, 50, cx - 4, 66, cx - 30, 44), Stone);
+                break;
+            case "RockSmall":
+                p.Shadow(cx, 14, 24, 6);
+                p.Draw(S.Poly(6, cx - 20, 14, cx + 22, 14, cx + 14, 36, cx - 14, 38), Stone);
+                break;
+            case "Flowers":
+            case "FlowersBlue":
+                var petal = key == "Flowers" ? ClothRed : RoofBlue;
+                for (int i = 0; i < 3; i++)
+                {
+                    float fx = cx - 24 + i * 24, fy = 34 + (i % 2) * 14;
+                    p.Line(fx, 10, fx, fy, 4, GrassDark.Base);
+                    p.Draw(S.Circle(fx, fy, 10), petal);
+                    p.Flat(S.Circle(fx, fy, 4), EnergyYellow.Base);
+                }
+                break;
+            case "Fence":
+                for (int i = 0; i < 4; i++) p.Draw(S.Poly(2, 14 + i * 24, 10, 26 + i * 24, 10, 26 + i * 24, 56, 20 + i * 24, 64, 14 + i * 24, 56), WoodLight);
+                p.Draw(S.Box(8, 24, 84, 8, 3), WoodDark);
+                p.Draw(S.Box(8, 42, 84, 8, 3), WoodDark);
+                break;
+            case "PathStone":
+                p.Draw(S.Ellipse(cx, 30, 28, 16), Stone);
+                break;
+            case "Stream":
+                p.Flat(S.Box(0, 10, w, h - 20, 0), Water.Base);
+                p.Flat(S.Box(0, 12, w, 6), Water.Dark);
+                p.Flat(S.Box(0, h - 18, w, 6), Water.Dark);
+                for (int i = 0; i < 4; i++) p.Flat(S.Capsule(8 + i * 26, 20 + (i % 2) * 10, 18 + i * 26, 20 + (i % 2) * 10, 1.5f), Water.Light);
+                break;
+            case "Bridge":
+                p.Draw(S.Box(4, 16, w - 8, h - 32, 6), WoodLight);
+                for (float x = 14; x < w - 10; x += 12) p.Flat(S.Box(x, 18, 3, h - 36), WoodLight.Dark);
+                p.Draw(S.Box(2, h - 22, w - 4, 8, 3), WoodDark);
+                p.Draw(S.Box(2, 14, w - 4, 8, 3), WoodDark);
+                break;
+            case "Well":
+                p.Shadow(cx, 12, 36, 8);
+                p.Draw(S.Box(cx - 30, 10, 60, 36, 8), Stone);
+                p.Draw(S.Box(cx - 28, 44, 8, 40, 2), WoodDark);
+                p.Draw(S.Box(cx + 20, 44, 8, 40, 2), WoodDark);
+                p.Draw(S.Poly(4, cx - 38, 80, cx + 38, 80, cx, 100), RoofRed);
+                p.Flat(S.Ellipse(cx, 46, 24, 5), Water.Dark);
+                break;
+            case "Lamp":
+                p.Shadow(cx, 10, 16, 5);
+                p.Draw(S.Box(cx - 4, 8, 8, 80, 3), Shadow);
+                p.Draw(S.Box(cx - 12, 84, 24, 24, 6), EnergyYellow);
+                p.Draw(S.Poly(2, cx - 16, 106, cx + 16, 106, cx, 118), Shadow);
+                break;
+            case "Banner":
+                p.Shadow(cx, 10, 16, 5);
+                p.Draw(S.Box(cx - 26, 8, 7, 110, 3), WoodDark);
+                p.Draw(S.Poly(3, cx - 19, 110, cx + 28, 110, cx + 28, 56, cx + 4, 68, cx - 19, 56), ClothPurple);
+                p.Draw(S.Star(cx + 4, 90, 10, 4, 5), Gold);
+                break;
+            case "Stump":
+                p.Shadow(cx, 12, 26, 6);
+                p.Draw(S.Box(cx - 20, 10, 40, 26, 6), WoodDark);
+                p.Draw(S.Ellipse(cx, 36, 20, 7), WoodLight);
+                break;
+            case "Mushrooms":
+                p.Draw(S.Box(cx - 18, 10, 10, 22, 4), Paper);
+                p.Draw(S.Ellipse(cx - 13, 32, 18, 11).Intersect(S.Box(0, 30, 100, 30)), Danger);
+                p.Draw(S.Box(cx + 10, 10, 8, 16, 3), Paper);
+                p.Draw(S.Ellipse(cx + 14, 26, 13, 8).Intersect(S.Box(0, 24, 100, 30)), ClothOrange);
+                break;
+            case "Reeds":
+                for (int i = 0; i < 4; i++)
+                {
+                    float rx = cx - 18 + i * 12;
+                    p.Line(rx, 8, rx + (i - 1.5f) * 4, 56 + (i % 2) * 10, 4, GrassDark.Base);
+                    p.Draw(S.Capsule(rx + (i - 1.5f) * 4, 50 + (i % 2) * 10, rx + (i - 1.5f) * 4, 62 + (i % 2) * 10, 4), WoodDark);
+                }
+                break;
+            case "Haystack":
+                p.Shadow(cx, 12, 38, 8);
+                p.Draw(S.Ellipse(cx, 30, 38, 30).Intersect(S.Box(0, 10, 100, 60)), Gold);
+                for (int i = 0; i < 3; i++) p.Line(cx - 24 + i * 20, 22, cx - 18 + i * 20, 44, 3, Gold.Dark);
+                break;
+            case "Barrel":
+                p.Shadow(cx, 12, 22, 6);
+                p.Draw(S.Box(cx - 18, 10, 36, 46, 10), WoodLight);
+                p.Flat(S.Box(cx - 18, 20, 36, 5), Shadow.Base);
+                p.Flat(S.Box(cx - 18, 42, 36, 5), Shadow.Base);
+                break;
+        }
+    }
+}
