@@ -1,11 +1,8 @@
-using System.Globalization;
-using CsvHelper;
-
 namespace Keepwright.Authoring;
 
 /// <summary>
-/// One authored sheet read as plain text cells (UTF-8, RFC 4180, invariant culture), with comment
-/// columns (a header starting with "#"), comment rows and blank rows removed.
+/// One authored sheet as plain text cells, read by <see cref="WorkbookReader"/>: comment columns (a header
+/// starting with "#"), comment rows and blank rows removed.
 /// </summary>
 public sealed class CsvSheet
 {
@@ -29,33 +26,15 @@ public sealed class CsvSheet
 
     public static CsvSheet Parse(string path, TextReader text)
     {
-        var options = new CsvReaderOptions
-        {
-            HasHeader = false,
-            Separator = ',',
-            TrackLineNumbers = true,
-            SkipEmptyLines = true,
-        };
-        using var csv = CsvReader.Create(text, options);
-        var records = new List<(int, string[])>();
-        while (csv.Read())
-        {
-            var cells = new string[csv.FieldCount];
-            for (var i = 0; i < cells.Length; i++) cells[i] = csv.GetString(i);
-            records.Add(((int)csv.LineNumber, cells));
-        }
-        if (records.Count == 0) return new CsvSheet(path, Array.Empty<string>(), Array.Empty<(int, string[])>());
-
-        var rawHeader = records[0].Item2;
-        var keep = Enumerable.Range(0, rawHeader.Length).Where(i => !rawHeader[i].TrimStart().StartsWith('#')).ToArray();
-        var header = keep.Select(i => rawHeader[i].Trim()).ToArray();
+        var table = WorkbookReader.ReadTable(new Workbook(string.Empty), System.IO.Path.GetFileNameWithoutExtension(path), text);
+        if (table.RowsCount == 0) return new CsvSheet(path, Array.Empty<string>(), Array.Empty<(int, string[])>());
+        var header = table.Rows[0].Cells.Select(c => (c.RawData ?? string.Empty).Trim()).ToArray();
         var rows = new List<(int, string[])>();
-        foreach (var (line, cells) in records.Skip(1))
+        foreach (var row in table.Rows.Skip(1))
         {
-            var kept = keep.Select(i => i < cells.Length ? cells[i] : string.Empty).ToArray();
-            if (kept.All(string.IsNullOrWhiteSpace)) continue;
-            if (kept.Length > 0 && kept[0].TrimStart().StartsWith('#')) continue;
-            rows.Add((line, kept));
+            var cells = Enumerable.Range(0, header.Length).Select(i => row.GetCell(i)?.RawData ?? string.Empty).ToArray();
+            if (cells.All(string.IsNullOrWhiteSpace)) continue;
+            rows.Add((row.Line, cells));
         }
         return new CsvSheet(path, header, rows);
     }

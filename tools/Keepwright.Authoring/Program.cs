@@ -1,62 +1,84 @@
-using Keepwright.Engine.Platform;
+using System.Text;
 
 namespace Keepwright.Authoring;
 
-/// <summary>The authoring command: reads the authored tables under data/ and writes the packaged assets.</summary>
+/// <summary>
+/// The authoring command: reads every workbook under data/, imports and validates the design data, and
+/// writes the packaged assets. With --check it writes nothing and fails when a committed asset differs.
+/// </summary>
 public static class Program
 {
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public static int Main(string[] args)
     {
-        var root = args.Length > 0 ? Path.GetFullPath(args[0]) : FindRepositoryRoot(Directory.GetCurrentDirectory());
+        bool check = args.Contains("--check");
+        var folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+        var root = folder != null ? Path.GetFullPath(folder) : FindRepositoryRoot(Directory.GetCurrentDirectory());
         if (root == null)
         {
             Console.Error.WriteLine("Run inside the repository or pass its folder.");
             return 2;
         }
-        return Run(root);
+        return Run(root, check, Console.Out, Console.Error);
     }
 
-    public static int Run(string root)
+    public static int Run(string root, bool check = false) => Run(root, check, Console.Out, Console.Error);
+
+    public static int Run(string root, bool check, TextWriter output, TextWriter errorOutput)
     {
-        var errors = new List<string>();
-        var warnings = new List<string>();
-        void OnLogged(string message, string stack, LogLevel level)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        Log.Logged += OnLogged;
+        var engineConsole = Keepwright.Engine.Platform.Log.ConsoleEnabled;
+        Keepwright.Engine.Platform.Log.ConsoleEnabled = false;
+        ImportResult result;
         try
         {
-            var dataDir = Path.Combine(root, "data");
-            var assetsDir = Path.Combine(root, "assets");
-            var written = new List<string>();
-
-            if (Directory.Exists(Path.Combine(dataDir, LocalizationImport.FOLDER)))
-            {
-                var table = LocalizationImport.Import(dataDir, errors);
-                if (errors.Count == 0)
-                {
-                    var target = Path.Combine(assetsDir, LocalizationImport.FOLDER + ".json");
-                    Directory.CreateDirectory(assetsDir);
-                    File.WriteAllText(target, LocalizationImport.ToJson(table));
-                    written.Add(target);
-                }
-            }
-
-            foreach (var w in warnings) Console.Error.WriteLine($"warning: {w}");
-            if (errors.Count > 0)
-            {
-                foreach (var e in errors) Console.Error.WriteLine($"error: {e}");
-                Console.Error.WriteLine($"{errors.Count} error(s); nothing written.");
-                return 1;
-            }
-            foreach (var w in written) Console.WriteLine($"wrote {Path.GetRelativePath(root, w)}");
-            return 0;
+            result = BalanceImport.Run(root);
         }
         finally
         {
-            Log.Logged -= OnLogged;
+            Keepwright.Engine.Platform.Log.ConsoleEnabled = engineConsole;
         }
+        foreach (var line in result.Summary) output.WriteLine(line);
+        if (result.Failed)
+        {
+            foreach (var e in result.Report.Errors) errorOutput.WriteLine($"error: {e}");
+            errorOutput.WriteLine($"{result.Report.Errors.Count} error(s); nothing written.");
+            return 1;
+        }
+
+        int differing = 0;
+        foreach (var (relative, text) in result.Assets)
+        {
+            var path = Path.Combine(root, relative);
+            var fresh = Utf8.GetBytes(text);
+            bool same = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(fresh);
+            if (check)
+            {
+                if (!same)
+                {
+                    differing++;
+                    errorOutput.WriteLine($"error: {relative} differs from a fresh import; run the authoring command and commit it");
+                }
+                continue;
+            }
+            if (same)
+            {
+                output.WriteLine($"{relative} is up to date");
+                continue;
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temporary = path + ".tmp";
+            File.WriteAllBytes(temporary, fresh);
+            File.Move(temporary, path, overwrite: true);
+            output.WriteLine($"wrote {relative}");
+        }
+        if (check)
+        {
+            output.WriteLine(differing == 0 ? "the assets equal a fresh import" : $"{differing} asset(s) differ");
+            return differing == 0 ? 0 : 1;
+        }
+        output.WriteLine("design data imported and valid");
+        return 0;
     }
 
     public static string? FindRepositoryRoot(string start)

@@ -1,0 +1,224 @@
+using System.Text;
+using Keepwright.Authoring;
+using Keepwright.Engine.Storage;
+using Keepwright.State.Balance;
+using Keepwright.Tests.Core;
+
+namespace Keepwright.Tests.Authoring;
+
+/// <summary>The repository's design data, its import and its checks.</summary>
+[Collection(EngineStatics.NAME)]
+public class AuthoringCommandTests
+{
+    private static readonly string Root = Keepwright.Authoring.Program.FindRepositoryRoot(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("repository root not found");
+
+    [Fact]
+    public void TheCommittedAssetsEqualAFreshImportAndTheGameLoadsThem()
+    {
+        using var log = new LogCapture();
+        var result = BalanceImport.Run(Root);
+        Assert.Empty(result.Report.Errors);
+        Assert.Equal(new[] { "assets/GameBalanceContainer.json", "assets/LocalizationsContainer.json" }, result.Assets.Keys);
+        foreach (var (relative, text) in result.Assets)
+            Assert.True(text == File.ReadAllText(Path.Combine(Root, relative)), $"{relative} differs from a fresh import: run the authoring command");
+
+        // a second import gives the same bytes
+        Assert.Equal(result.Assets, BalanceImport.Run(Root).Assets);
+
+        try
+        {
+            Assets.SetRoot(Path.Combine(Root, Assets.FOLDER));
+            Assert.True(GameBalanceContainer.Init(), GameBalanceContainer.LoadError);
+            Assert.NotEmpty(GameBalance.Quests.Data);
+            Assert.All(GameBalance.Tutorial.Steps, s => Assert.False(s.IsEmpty()));
+            Assert.Equal(1, GameBalance.Global.GetActData(1)!.Act);
+            Assert.NotNull(GameBalance.Global.GetAdsConfigs(AdsConfigTypes.BuildingBubble));
+        }
+        finally
+        {
+            GameBalanceContainer.Reset();
+            Assets.Reset();
+        }
+    }
+
+    [Fact]
+    public void TheCommandChecksAndWrites()
+    {
+        var root = CopyData();
+        try
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            Assert.Equal(1, Keepwright.Authoring.Program.Run(root, check: true, output, errors)); // no assets yet
+            Assert.Contains("assets/GameBalanceContainer.json differs from a fresh import", errors.ToString());
+
+            Assert.Equal(0, Keepwright.Authoring.Program.Run(root, check: false, output, errors));
+            Assert.Contains("GlobalBalance: 14 sheets,", output.ToString());
+            var bytes = File.ReadAllBytes(Path.Combine(root, "assets", "GameBalanceContainer.json"));
+            Assert.False(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble));
+            Assert.DoesNotContain((byte)'\r', bytes);
+            Assert.Equal(0, Keepwright.Authoring.Program.Run(root, check: true, output, errors));
+
+            Edit(root, "BuildingBalance/Values.csv", 2, 9, "3,5s");
+            errors = new StringWriter();
+            Assert.Equal(1, Keepwright.Authoring.Program.Run(root, check: false, output, errors));
+            Assert.Contains("error: BuildingBalance/Values.csv line 2, column 9 (IncomeCD): \"3,5s\" is not a number", errors.ToString());
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(root, "assets", "GameBalanceContainer.json"))); // nothing written
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    // one broken cell per check family: (sheet, line, column, new text, expected part of an error)
+    public static TheoryData<string, int, int, string, string> BrokenCells => new()
+    {
+        { "GlobalBalance/Constants.csv", 3, 3, "0", "GlobalBalance/Constants.csv line 3, column 3 (value): DailyDelay must be above 0" },
+        { "GlobalBalance/Constants.csv", 14, 3, "2", "GlobalBalance/Constants.csv line 14, column 3 (value): CrownAdCounterMax (2) must be above" },
+        { "GlobalBalance/Constants.csv", 3, 2, "DailyDelays", "GlobalBalance/Constants.csv line 3, column 2 (key): \"DailyDelays\" is no constant" },
+        { "GlobalBalance/ActsData.csv", 3, 1, "5", "GlobalBalance/ActsData.csv line 3, column 1 (Act): acts must run 1, 2, 3" },
+        { "GlobalBalance/ActsData.csv", 2, 5, "None", "GlobalBalance/ActsData.csv line 2, column 5 (CurrencyType): an act needs its starting currency" },
+        { "BuildingBalance/Values.csv", 2, 9, "0", "BuildingBalance/Values.csv line 2, column 9 (IncomeCD): the cycle must be above 0" },
+        { "BuildingBalance/BuildingUnlock.csv", 2, 3, "30", "BuildingBalance/BuildingUnlock.csv line 2, column 3 (DwellersCap): the dweller cap 30 is no milestone" },
+        { "BuildingBalance/BuildingUnlock.csv", 2, 2, "GypsyCart", "BuildingBalance/BuildingUnlock.csv line 2, column 2 (Type): GypsyCart takes no placement row" },
+        { "BuildingBalance/BuildingMilestonesValues.csv", 3, 2, "14", "BuildingBalance/BuildingMilestonesValues.csv line 3, column 2 (DwellerIncreaseCap): must be 15" },
+        { "BuildingBalance/BuildingLvlValues.csv", 3, 1, "3", "BuildingBalance/BuildingLvlValues.csv line 3, column 1 (Level): levels must run" },
+        { "GlobalBalance/Events.csv", 2, 2, "2030-01-01", "GlobalBalance/Events.csv line 2, column 2 (StartDate): \"2030-01-01\" is not a date" },
+        { "GlobalBalance/Events.csv", 2, 1, "3", "GlobalBalance/Events.csv line 2, column 1 (EventID): 3 is also an act number" },
+        { "BuildingBalance/EventBuildings.csv", 2, 11, "1", "BuildingBalance/EventBuildings.csv line 2, column 11 (IncomeK1): a curve factor K1 of 1" },
+        { "BuildingBalance/EventBuildings.csv", 3, 2, "Building1001_1", "needs one Building1001_2 row" },
+        { "GlobalBalance/EventRewardItems.csv", 3, 2, "1", "GlobalBalance/EventRewardItems.csv line 3, column 2 (Id): steps must ascend" },
+        { "WorkerBalance/AllWorkers.csv", 6, 2, "Bear", "WorkerBalance/AllWorkers.csv: no row for Dragon" },
+        { "WorkerBalance/AllWorkers.csv", 3, 2, "Bear", "the worker Baker has no row in WorkerBalance/AllWorkers.csv" },
+        { "WorkerBalance/AllWorkers.csv", 3, 2, "Courier", "WorkerBalance/AllWorkers.csv line 3, column 2 (Type): Courier takes no row" },
+        { "WorkerBalance/WorkersMilestonesValues.csv", 3, 1, "70", "WorkerBalance/WorkersMilestonesValues.csv line 3, column 1 (Milestone): worker milestones must descend" },
+        { "ItemBalance/ItemSetup.csv", 2, 4, "0", "ItemBalance/ItemSetup.csv line 2, column 4 (Weight): the weight must be above 0" },
+        { "ItemBalance/ItemSetup.csv", 6, 3, "Nobody", "ItemBalance/ItemSetup.csv line 6, column 3 (ItemName): \"Nobody\" names no member of WorkerTypes" },
+        { "ItemBalance/ItemRandomSetup.csv", 2, 3, "2;42", "ItemBalance/ItemRandomSetup.csv line 2, column 3 (ItemsId): item 42 is not in" },
+        { "ItemBalance/ItemRandomSetup.csv", 21, 3, "2;5", "ItemBalance/ItemRandomSetup.csv line 21, column 3 (ItemsId): BattleRewards holds worker cards only" },
+        { "ItemBalance/ItemRandomSetup.csv", 2, 4, "9", "ItemBalance/ItemRandomSetup.csv line 2, column 4 (Min): Min (9) is above Max (4)" },
+        { "ItemBalance/ItemRandomSetup.csv", 6, 1, "2", "the item group ChestCommonPotions has no row for act 1" },
+        { "GlobalBalance/Offers.csv", 3, 2, "1", "GlobalBalance/Offers.csv line 3, column 2 (OfferId): offer 1 appears more than once" },
+        { "GlobalBalance/Offers.csv", 2, 16, "77", "GlobalBalance/Offers.csv line 2, column 16 (TutorialId): tutorial step 77 does not exist" },
+        { "GlobalBalance/Offers.csv", 2, 1, "RoyalPass", "GlobalBalance/Offers.csv line 2, column 2 (OfferId): a RoyalPass offer's id names its event" },
+        { "GlobalBalance/DailyRewardItems.csv", 3, 1, "1", "GlobalBalance/DailyRewardItems.csv: days without a row: 2" },
+        { "GlobalBalance/DailyRewardItems.csv", 2, 2, "worker_Peasant_modifier1_3", "GlobalBalance/DailyRewardItems.csv line 2, column 2 (CustomReward): reward \"worker_Peasant_modifier1_3\" has too many parts" },
+        { "GlobalBalance/DailyRewardItems.csv", 2, 2, "Gold_5", "reward \"Gold_5\" names no reward kind" },
+        { "GlobalBalance/DailyRewardItems.csv", 2, 2, "Soft_0", "reward \"Soft_0\" needs an amount above 0" },
+        { "GlobalBalance/BoostConfigs.csv", 2, 4, "0", "GlobalBalance/BoostConfigs.csv line 2, column 4 (BoostValue): must be above 0" },
+        { "GlobalBalance/BoostConfigs.csv", 6, 2, "IncreaseIncomeValue", "one IncreaseEventBuildingLevel row is needed" },
+        { "GlobalBalance/AdsConfigs.csv", 3, 1, "Crown", "GlobalBalance/AdsConfigs.csv: no BuildingBubble row" },
+        { "GlobalBalance/Talents.csv", 2, 6, "IdlePotions", "GlobalBalance/Talents.csv line 2, column 6 (UnlockType): the prerequisites of BattleSlot form a cycle" },
+        { "GlobalBalance/Talents.csv", 10, 3, "20", "GlobalBalance/Talents.csv line 10, column 3 (Value): MaxLevel × Value must stay below 100" },
+        { "GlobalBalance/Talents.csv", 3, 1, "BattleSlot", "GlobalBalance/Talents.csv: no row for IdlePotions" },
+        { "GlobalBalance/Scores.csv", 2, 1, "NewCharacter", "GlobalBalance/Scores.csv: no row for NewBuilding" },
+        { "QuestBalance/Tasks.csv", 2, 6, "Nowhere", "QuestBalance/Tasks.csv line 2, column 6 (Var1): \"Nowhere\" names no member of BuildingTypes" },
+        { "QuestBalance/Tasks.csv", 3, 10, "999", "QuestBalance/Tasks.csv line 3, column 10 (Unlockers): quest 999 does not exist" },
+        { "QuestBalance/Tasks.csv", 4, 4, "WinBattle", "act 1 needs one DefeatBoss quest, has 0" },
+        { "QuestBalance/Tasks.csv", 3, 1, "1", "QuestBalance/Tasks.csv line 3, column 1 (ID): Task id 1 appears more than once" },
+        { "QuestBalance/HiddenTasks.csv", 2, 2, "2", "act 1 has no hidden task" },
+        { "TutorialBalance/Steps.csv", 3, 14, "99", "TutorialBalance/Steps.csv line 3, column 14 (_actionParam1): \"99\" names no quest" },
+        { "TutorialBalance/Steps.csv", 4, 16, "NoSuchFlag", "TutorialBalance/Steps.csv line 4, column 16 (_actionParam2): \"NoSuchFlag\" names no meta flag" },
+        { "TutorialBalance/Steps.csv", 4, 13, "None", "no step finishes the hard tutorial" },
+        { "TutorialBalance/Steps.csv", 3, 19, "42", "TutorialBalance/Steps.csv line 3, column 19 (NextStep): \"42\" names no step" },
+        { "TutorialBalance/Steps.csv", 2, 6, "Action", "TutorialBalance/Steps.csv line 2, column 7 (TriggerParam): \"\" names no game event" },
+        { "TutorialBalance/Steps.csv", 3, 1, "1", "TutorialBalance/Steps.csv line 3, column 1 (ID): step 1 appears more than once" },
+        { "BattleBalance/PVE.csv", 2, 9, "brown_pig;wolf;ogre", "BattleBalance/PVE.csv line 2, column 7 (UnitHpString): 2 health values for 3 enemies" },
+        { "BattleBalance/PVE.csv", 2, 9, "brown_pig;wolfie", "BattleBalance/PVE.csv line 2, column 9 (UnitSkinsString): \"wolfie\" names no enemy skin" },
+        { "BattleBalance/EnemiesId.csv", 3, 1, "1", "BattleBalance/EnemiesId.csv line 3, column 1 (LocationId): locations must ascend" },
+        { "GlobalBalance/ActsData.csv", 2, 2, "act_x", "GlobalBalance/ActsData.csv line 2, column 2 (Name): the text key \"act_x\" is not in the localization table" },
+        { "LocalizationsContainer/Localization.csv", 3, 1, "BUILD", "LocalizationsContainer/Localization.csv line 3, column 1 (Token): the token \"build\" appears more than once" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCells))]
+    public void EachBrokenCellFailsWithItsLocation(string sheet, int line, int column, string text, string expected)
+    {
+        using var log = new LogCapture();
+        var root = CopyData();
+        try
+        {
+            Edit(root, sheet, line, column, text);
+            var result = BalanceImport.Run(root);
+            Assert.True(result.Report.Errors.Any(e => e.Contains(expected, StringComparison.Ordinal)),
+                $"expected \"{expected}\" among:\n{string.Join("\n", result.Report.Errors)}");
+            Assert.Empty(result.Assets);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void MissingAndStrayWorkbooksAndSheets()
+    {
+        using var log = new LogCapture();
+        var root = CopyData();
+        try
+        {
+            File.Delete(Path.Combine(root, "data", "GlobalBalance", "RestartText.csv"));
+            File.WriteAllText(Path.Combine(root, "data", "GlobalBalance", "Extra.csv"), "Key\n");
+            Directory.CreateDirectory(Path.Combine(root, "data", "Nonsense"));
+            Directory.Delete(Path.Combine(root, "data", "BattleBalance"), true);
+            var errors = BalanceImport.Run(root).Report.Errors;
+            Assert.Contains("GlobalBalance/RestartText.csv: the sheet of GlobalBalance.RestartText is missing (an empty table is a file holding only the header)", errors);
+            Assert.Contains("GlobalBalance/Extra.csv: no field of GlobalBalance reads this sheet", errors);
+            Assert.Contains("Nonsense/: no balance class reads this workbook", errors);
+            Assert.Contains("BattleBalance/: the workbook folder is missing", errors);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Soft_250", null)]
+    [InlineData("worker_Baker_3", null)]
+    [InlineData("building_Building2_5", null)]
+    [InlineData("Soft_2.5", null)]
+    [InlineData("Soft_2,5", "needs an amount above 0")]
+    [InlineData("Building1001_1_5", "names no reward kind, or has too many parts")]
+    [InlineData("worker_None_3", "names no member of WorkerTypes")]
+    [InlineData("worker_Baker", "needs a member and a card count")]
+    [InlineData("Currency_5", "names no reward kind")]
+    [InlineData("", "names no reward kind")]
+    public void RewardTexts(string text, string? problem)
+    {
+        var found = BalanceValidator.RewardProblem(text, out _);
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    private static string CopyData()
+    {
+        var root = Directory.CreateTempSubdirectory("kw-authoring-").FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(Root, BalanceImport.DATA), "*.csv", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(Root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return root;
+    }
+
+    // sets one cell of a sheet, by its line and 1-based column, and writes the sheet back
+    private static void Edit(string root, string sheet, int line, int column, string text)
+    {
+        var path = Path.Combine(root, BalanceImport.DATA, sheet);
+        List<DataRow> rows;
+        using (var reader = new StreamReader(path)) rows = WorkbookReader.ReadRows(reader).ToList();
+        var row = rows.Single(r => r.Line == line);
+        row.Cells[column - 1].RawData = text;
+        var csv = new StringBuilder();
+        foreach (var r in rows)
+            csv.Append(string.Join(",", r.Cells.Select(c => Quote(c.RawData ?? string.Empty)))).Append('\n');
+        File.WriteAllText(path, csv.ToString());
+    }
+
+    private static string Quote(string cell)
+        => cell.IndexOfAny([',', '"', '\n', ';']) >= 0 ? "\"" + cell.Replace("\"", "\"\"") + "\"" : cell;
+}
