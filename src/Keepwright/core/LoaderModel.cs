@@ -197,7 +197,7 @@ public class LoaderModel : BaseModel
 
     private void Queue(params (string Name, Action Run)[] actions) => _loadingActions = new List<(string, Action)>(actions);
 
-    private void LoadDesignData()
+    protected virtual void LoadDesignData()
     {
         if (!GameBalanceContainer.Init())
             throw new InvalidOperationException(GameBalanceContainer.LoadError ?? "the design data could not be loaded");

@@ -1,0 +1,218 @@
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine;
+using Keepwright.Engine.Backends;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Scene;
+using Keepwright.Engine.Storage;
+using Keepwright.Engine.Tweening;
+using Keepwright.Engine.Ui;
+using Keepwright.Gui;
+using Keepwright.State;
+using Keepwright.State.Balance;
+using Keepwright.Tests.State;
+using KeyValuePair = System.Collections.Generic.KeyValuePair<string, string>;
+
+namespace Keepwright.Tests.Core;
+
+/// <summary>The loader with the test design data in place of the packaged asset; it can be told to fail one action.</summary>
+public sealed class TestLoader : LoaderModel
+{
+    public string? Throw;
+    public readonly List<string> Ran = new();
+
+    protected override void LoadDesignData()
+    {
+        if (Throw == "design") throw new InvalidOperationException("no design data");
+        BalanceFixture.MakeCurrent();
+    }
+
+    protected override void CreateModels()
+    {
+        Ran.Add("CreateModels");
+        base.CreateModels();
+    }
+}
+
+/// <summary>An event that records what the loader asks of it.</summary>
+public sealed class RecordingEvent : EventModel
+{
+    public readonly List<float> Offline = new();
+    public int FastForwards, Updates;
+    public override void FastForward() => FastForwards++;
+    public override void Update(float deltaTime)
+    {
+        Assert.Equal(LoaderModel.FAST_FORWARD_STEP, deltaTime);
+        Updates++;
+    }
+    public override void CalculateOffline(float offlineTime) => Offline.Add(offlineTime);
+}
+
+/// <summary>Restores saved events as recording ones.</summary>
+public sealed class RecordingEvents : EventContainer
+{
+    public override void CopyFrom(EventContainer source)
+    {
+        foreach (var saved in source.Events)
+        {
+            var e = new RecordingEvent();
+            e.CopyFrom(saved);
+            Events.Add(e);
+        }
+    }
+    public RecordingEvent At(int i) => (RecordingEvent)Events[i];
+}
+
+public sealed class RecordingAdventure : IdleBattleModel
+{
+    public readonly List<float> Offline = new();
+    public override void CalculateOffline(float deltaTime) => Offline.Add(deltaTime);
+}
+
+/// <summary>A model that counts its updates and can be made to throw.</summary>
+public sealed class CountingModel : BaseModel
+{
+    public int Updates, Starts;
+    public override void Start() => Starts++;
+    public override void Update(float deltaTime) => Updates++;
+}
+
+/// <summary>
+/// The game's three scenes on a headless host, an in-memory store, a data folder of its own and a UTC
+/// clock; <see cref="Launch"/> starts the game as Program does, <see cref="Relaunch"/> starts it again on
+/// what the store last wrote.
+/// </summary>
+[Collection(EngineStatics.NAME)]
+public abstract class LoaderFixture : IDisposable
+{
+    public static readonly DateTime START_UTC = new(2024, 3, 7, 17, 5, 9, DateTimeKind.Utc);
+
+    protected readonly LogCapture Logs = new();
+    protected readonly string Dir = Path.Combine(Path.GetTempPath(), "kw-loader-" + Guid.NewGuid().ToString("N"));
+    protected MemoryPreferenceStore Store = new();
+    protected HeadlessBackend Backend = null!;
+    protected EngineHost Host = null!;
+    protected TestLoader Loader = null!;
+
+    protected LoaderFixture()
+    {
+        Directory.CreateDirectory(Dir);
+        ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Application.SetDataDir(null);
+        Logs.Dispose();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    private void ResetStatics()
+    {
+        ModelManager.Get<DevToolsModel>()?.Stop();
+        MainApp.ResetForTests();
+        GameScenesManager.ResetForTests();
+        ModelManager.Reset();
+        GameGUI.ResetForTests();
+        SceneRegistry.Reset();
+        DestroyQueue.Reset();
+        TweenChannel.ResetForTests();
+        UiSystem.ResetAll();
+        Templates.Reset();
+        TemplateRegistry.Reset();
+        GameTemplates.Reset();
+        Pool.Reset();
+        GameBalanceContainer.Reset();
+        BalanceFixture.Reset();
+        GameSave.Reset();
+        GameSettings.Reset();
+        Localization.Reset();
+        PlayerSettings.Reset();
+        SoundManager.ResetForTests();
+        GameCamera.ResetForTests();
+        GameInput.ResetForTests();
+        AppEventsProvider.Reset();
+        Currency.ResetNotifications();
+        ErrorGuard.Reset();
+        Application.Reset();
+        Time.Reset();
+        Screen.Reset();
+        Input.Reset();
+        EngineHost.ResetForTests();
+        LoaderModel.ForcedLanguage = null;
+        PreferenceStore.Reset();
+        Clock.Reset();
+        Clock.SetZone(TimeZoneInfo.Utc);
+        Clock.SetUtc(START_UTC);
+        Application.SetDataDir(Dir);
+    }
+
+    protected static IEnumerable<KeyValuePair> Keys(params (string Key, string Value)[] keys) =>
+        keys.Select(k => new KeyValuePair(k.Key, k.Value));
+
+    protected static readonly (string, string) TERMS = (WelcomeUI.TERMS_KEY, "");
+    protected static readonly (string, string) SETTINGS = (PlayerSettings.PREFS_KEY, "{\"_isMuteMusic\":true,\"_isMuteSound\":false,\"_language\":1}");
+
+    /// <summary>Starts the game on a store holding these keys: the start scene is built, the host not yet run.</summary>
+    protected void Launch(IEnumerable<KeyValuePair>? stored = null, Action? beforeScenes = null)
+    {
+        Store = stored == null ? new MemoryPreferenceStore() : new MemoryPreferenceStore(stored);
+        PreferenceStore.Current = Store;
+        Backend = new HeadlessBackend();
+        Host = new EngineHost(Backend);
+        Screen.SetSize(Backend.Width, Backend.Height);
+        UiSystem.Install(Host);
+        MainApp.CreateLoader = () => Loader = new TestLoader();
+        beforeScenes?.Invoke();
+        GameTemplates.Register();
+        GameScenes.Register();
+        GameScenes.LoadMain();
+        Host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
+    }
+
+    /// <summary>Quits the running game and starts again on what its store holds, after <paramref name="away"/>.</summary>
+    protected void Relaunch(TimeSpan away, Action? beforeScenes = null)
+    {
+        Host.Shutdown();
+        var saved = Store.Saved.ToList();
+        var now = Clock.UtcNow + away;
+        ResetStatics();
+        Clock.SetUtc(now);
+        Launch(saved, beforeScenes);
+    }
+
+    protected void Frame() => Host.RunFrame(1f / 60f);
+
+    protected void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the loader is finished (at most <paramref name="max"/>).</summary>
+    protected int RunToFinished(int max = 200)
+    {
+        for (int i = 1; i <= max; i++)
+        {
+            Frame();
+            if (Loader?.State == LoaderState.Finished) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"the loader stopped in {Loader?.State}");
+    }
+
+    protected GameModel Game => ModelManager.Get<GameModel>()!;
+    protected GameData Record => ModelManager.Get<GameData>()!;
+
+    /// <summary>Finishes the tutorial of the running game and saves, so that the next start loads the document.</summary>
+    protected void SaveAsPlayed(Action? more = null)
+    {
+        Game.SetFlag(MetaFlag.TutorialFinished);
+        more?.Invoke();
+        Assert.True(GameSave.Save());
+    }
+
+    protected IEnumerable<string> Toasts() =>
+        GameGUI.Get<MessageContainer>()!.Messages.Select(m => m._text?.Text ?? string.Empty);
+}
