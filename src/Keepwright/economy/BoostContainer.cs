@@ -1,4 +1,5 @@
 using Keepwright.Core;
+using Keepwright.State;
 
 namespace Keepwright.Economy;
 
@@ -8,7 +9,7 @@ namespace Keepwright.Economy;
 /// it is walked.
 /// </summary>
 [Serializable]
-public class BoostContainer : BaseModel, IModelsContainer
+public class BoostContainer : BaseModel, IModelsContainer, IBoostContainer
 {
     private const string ADDED_SITE = "BoostContainer.BoostAdded";
     private const string REMOVED_SITE = "BoostContainer.BoostRemoved";

@@ -1,18 +1,43 @@
 using System.Numerics;
 using Keepwright.Core;
+using Keepwright.Engine.Storage;
+using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
 public partial class GameModel
 {
+    /// <summary>Presence flag: the player has rated the game.</summary>
+    public const string IS_APP_RATED_KEY = "IsAppRated";
+
     /// <summary>The upper bound of the camera's vertical scrolling in the current act or event map (z = 0).</summary>
     public Vector3 MaxCameraPosition { get; set; } = new(MetaSettings.NO_BOUND.X, MetaSettings.NO_BOUND.Y, 0f);
 
-    /// <summary>One more whole minute played in this launch (lastMinute: 1 to 60).</summary>
+    /// <summary>
+    /// One more whole minute played in this launch (lastMinute: 1 to 60). Up to 60 minutes of total play
+    /// each minute is reported; beyond that a day report comes at most once every daily delay.
+    /// </summary>
     public void IncreaseTimerValue(int lastMinute)
     {
         var data = Data;
         data.Timer++;
-        if (data.Timer <= 60) AppEventsProvider.TriggerEvent(MetaEvents.Timer, data.Timer, data.CurrentSession);
+        if (data.Timer < 60)
+        {
+            AppEventsProvider.TriggerEvent(MetaEvents.Timer, data.Timer, data.CurrentSession);
+            return;
+        }
+        int delay = GameBalance.Global?.DailyDelay ?? 0;
+        if (data.Timer == 60)
+        {
+            AppEventsProvider.TriggerEvent(MetaEvents.Timer, data.Timer, data.CurrentSession);
+            data.NextDailyTimer = SaveDates.Now.AddMinutes(delay);
+            return;
+        }
+        if (!SaveDates.HasCome(data.NextDailyTimer)) return;
+        var now = SaveDates.Now;
+        data.NextDailyTimer = now.AddMinutes(delay);
+        int days = (int)Math.Floor(SaveDates.SecondsBetween(data.FirstSessionDailyTimer, now) / 86400.0);
+        AppEventsProvider.TriggerEvent(MetaEvents.Timer24, days, data.Timer, data.CurrentSession);
+        if (lastMinute > 4 && !PreferenceStore.Current.HasKey(IS_APP_RATED_KEY)) SetFlag(MetaFlag.ShowRateWindow);
     }
 }

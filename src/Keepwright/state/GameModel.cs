@@ -1,13 +1,15 @@
 using Keepwright.Core;
 using Keepwright.Economy;
+using Keepwright.Screens;
 
 namespace Keepwright.State;
 
 /// <summary>
 /// The central game model. This part holds the wallet facade, the meta flags and the badge count
-/// providers, and the references they use; the session lifecycle lives in its own file.
+/// providers, and the references they use; the session lifecycle, the town switch, the new game and
+/// the rewards live in files of their own.
 /// </summary>
-public partial class GameModel : BaseModel
+public partial class GameModel : BaseModel, IGameModelLink
 {
     private GameData? _gameData;
     private IBuildingContainer? _buildingsContainer;
@@ -21,6 +23,8 @@ public partial class GameModel : BaseModel
     public GameModel()
     {
         Currency.CurrencyChanged += OnCurrencyChanged;
+        OptionsGUI.LanguageChanged += OnLanguageChanged;
+        FindViews(MetaSceneRoot());
     }
 
     /// <summary>Buying mode of dweller purchases.</summary>

@@ -1,4 +1,7 @@
+using Keepwright.Battle;
 using Keepwright.Economy;
+using Keepwright.Engine.Scene;
+using Keepwright.Gui;
 
 namespace Keepwright.State;
 
@@ -12,6 +15,14 @@ public interface IMetaHud
 
     /// <summary>Shows the count on every badge of the kind; 0 hides them.</summary>
     void RedrawBadgeNotification(BadgeNotificationType type, int count);
+
+    BaseGUI? Open();
+
+    /// <summary>Redraws the act title.</summary>
+    void RedrawEpisode();
+
+    /// <summary>The HUD's object, switched off while a battle has the screen.</summary>
+    SceneObject SceneObject { get; }
 }
 
 /// <summary>The HUD of a timed event.</summary>
@@ -33,16 +44,46 @@ public interface IBuildingContainer
     /// a null leaves that arrow as it is.
     /// </summary>
     void SetFirstBuildingArrows(bool? bubble, bool? nameplate);
+
+    /// <summary>Every building of the game, in list order.</summary>
+    IReadOnlyList<BuildingModel> AllBuildings { get; }
+
+    /// <summary>Empties the list for a new game.</summary>
+    void Clear();
+
+    void AddBuilding(BuildingTypes type);
+
+    void AddBuildingCard(BuildingTypes type, int count);
+
+    /// <summary>Binds the current act's buildings to fresh views.</summary>
+    void InitView();
+
+    void ActivateViews();
+    void DeactivateViews();
 }
 
 public interface IWorkerContainer
 {
     int GetPossibleActionsCount();
+
+    /// <summary>Every worker of the game, in list order.</summary>
+    IReadOnlyList<WorkerModel> AllWorkers { get; }
+
+    void Clear();
+
+    void AddWorkerCard(WorkerTypes type, int count);
+
+    /// <summary>Places the worker figures anew.</summary>
+    void InitView();
 }
 
 public interface IOfferContainer
 {
     int GetPossibleActionsCount();
+
+    void Clear();
+
+    void AddOffer(OfferModel model);
 }
 
 public interface IEventContainer
@@ -55,4 +96,10 @@ public interface IEventContainer
 
     /// <summary>1 while the event score changed since it was last shown, else 0.</summary>
     int GetPossibleEventScoreCount();
+
+    /// <summary>The first event whose awards were not received, or null: an event runs while there is one.</summary>
+    EventModel? GetCurrentEventModel();
+
+    /// <summary>What a new game does to the events: they are kept.</summary>
+    void Clear();
 }

@@ -13,4 +13,8 @@ public interface ITalentModel
 public interface ITalentContainer
 {
     IEnumerable<ITalentModel> Talents { get; }
+
+    void Clear();
+
+    void AddTalent(TalentType type);
 }

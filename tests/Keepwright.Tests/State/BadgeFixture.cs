@@ -56,14 +56,27 @@ public class BadgeFixture : StateFixture
 
 public sealed class FakeWorkers : BaseModel, IWorkerContainer
 {
+    public List<string> Calls = new();
+    public readonly List<WorkerModel> All = new();
     public int PossibleActions;
     public int GetPossibleActionsCount() => PossibleActions;
+    public IReadOnlyList<WorkerModel> AllWorkers => All;
+    public void Clear()
+    {
+        All.Clear();
+        Calls.Add("workers clear");
+    }
+    public void AddWorkerCard(WorkerTypes type, int count) => Calls.Add($"worker cards {type} {count}");
+    public void InitView() => Calls.Add("worker views");
 }
 
 public sealed class FakeOffers : BaseModel, IOfferContainer
 {
+    public readonly List<OfferModel> All = new();
     public int PossibleActions;
     public int GetPossibleActionsCount() => PossibleActions;
+    public void Clear() => All.Clear();
+    public void AddOffer(OfferModel model) => All.Add(model);
 }
 
 public sealed class FakeTalent(TalentType type, bool canUpgrade) : ITalentModel
@@ -76,7 +89,14 @@ public sealed class FakeTalent(TalentType type, bool canUpgrade) : ITalentModel
 public sealed class FakeTalents : BaseModel, ITalentContainer
 {
     public readonly List<ITalentModel> All = new();
+    public readonly List<TalentType> Added = new();
     public IEnumerable<ITalentModel> Talents => All;
+    public void Clear()
+    {
+        All.Clear();
+        Added.Clear();
+    }
+    public void AddTalent(TalentType type) => Added.Add(type);
 }
 
 public sealed class FakeEvents : BaseModel, IEventContainer
@@ -85,4 +105,9 @@ public sealed class FakeEvents : BaseModel, IEventContainer
     public int GetPossibleEvents() => Possible;
     public int GetPossibleEventRewards() => Rewards;
     public int GetPossibleEventScoreCount() => ScoreCount;
+    /// <summary>The running event; null when none runs.</summary>
+    public Keepwright.Battle.EventModel? Current;
+    public Keepwright.Battle.EventModel? GetCurrentEventModel() => Current;
+    public int Clears;
+    public void Clear() => Clears++;
 }

@@ -1,5 +1,7 @@
 using Keepwright.Core;
 using Keepwright.Economy;
+using Keepwright.Engine.Scene;
+using Keepwright.Gui;
 using Keepwright.Engine.Platform;
 using Keepwright.State;
 using Keepwright.Tests.Core;
@@ -48,9 +50,17 @@ public class StateFixture : IDisposable
 
 public sealed class FakeHud : IMetaHud
 {
-    public readonly List<string> Calls = new();
+    /// <summary>May be shared with other fakes, so one journal shows the order of calls.</summary>
+    public List<string> Calls = new();
     public void RedrawCurrency(CurrencyTypes type, bool animated) => Calls.Add($"currency {type} {animated}");
     public void RedrawBadgeNotification(BadgeNotificationType type, int count) => Calls.Add($"badge {type} {count}");
+    public BaseGUI? Open()
+    {
+        Calls.Add("hud open");
+        return null;
+    }
+    public void RedrawEpisode() => Calls.Add("hud episode");
+    public SceneObject SceneObject { get; } = new("HUD");
 }
 
 public sealed class FakeEventHud : IEventHud
@@ -62,9 +72,21 @@ public sealed class FakeEventHud : IEventHud
 /// <summary>A registered building container that records what the game model asks of it.</summary>
 public sealed class FakeBuildings : BaseModel, IBuildingContainer
 {
-    public readonly List<string> Calls = new();
+    public List<string> Calls = new();
+    public readonly List<BuildingModel> All = new();
     public int PossibleActions;
     public void ChangeBuildingPriceUpdate(IncreaseTypes type) => Calls.Add($"price {type}");
     public int GetPossibleActionsCount() => PossibleActions;
     public void SetFirstBuildingArrows(bool? bubble, bool? nameplate) => Calls.Add($"arrows {bubble} {nameplate}");
+    public IReadOnlyList<BuildingModel> AllBuildings => All;
+    public void Clear()
+    {
+        All.Clear();
+        Calls.Add("buildings clear");
+    }
+    public void AddBuilding(BuildingTypes type) => All.Add(new BuildingModel(type));
+    public void AddBuildingCard(BuildingTypes type, int count) => Calls.Add($"building cards {type} {count}");
+    public void InitView() => Calls.Add("building views");
+    public void ActivateViews() => Calls.Add("building views on");
+    public void DeactivateViews() => Calls.Add("building views off");
 }

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine.Scene;
+using Keepwright.Gui;
+using Keepwright.Progress;
+using Keepwright.Screens;
+using Keepwright.Services;
+
+namespace Keepwright.State;
+
+// What the game model's lifecycle, rewards and acts need of the screens, the neighbouring models and the
+// town's views. The real types implement these; SetModels finds them in the model and screen registries.
+
+/// <summary>The loading screen.</summary>
+public interface ILoadingGUI
+{
+    bool IsOpened { get; }
+}
+
+/// <summary>The quest list of the town.</summary>
+public interface IQuestsGUI
+{
+    /// <summary>Adds or redraws the cards of the active tasks.</summary>
+    void FillQuestList();
+
+    /// <summary>Redraws the act label and the hidden-task progress.</summary>
+    void FillQuestProgress();
+}
+
+/// <summary>The dialog layer.</summary>
+public interface IDialogWindowGUI
+{
+    /// <summary>Shows the income earned while away, or goes on to the daily reward when there is none.</summary>
+    void OpenReturnToGameDialogWindow();
+}
+
+/// <summary>The daily-reward window; its continue button starts the tutorial.</summary>
+public interface IDailyRewardsGUI
+{
+    BaseGUI? Open();
+}
+
+public interface IStoreGUI
+{
+    void FillOffers(bool eventItems);
+}
+
+public interface IWorkerListGUI
+{
+    void FillWorkers();
+}
+
+public interface IBuildingListGUI
+{
+    void FillBuildings();
+}
+
+/// <summary>The reward chest; its continue button grants the list through <see cref="GameModel.ReceiveRewards"/>.</summary>
+public interface IReceivingRewardsUI
+{
+    /// <summary><paramref name="quest"/> is the quest whose rewards these are, or null.</summary>
+    void Open(List<Reward> rewards, ChestType chestType, object? quest);
+}
+
+/// <summary>Decorative bursts toward the HUD; they change no value.</summary>
+public interface IResourceBubblesContainer
+{
+    void Show(BubbleTypes type, float count, Vector2 pos);
+    void Show(BubbleTypes type, float count, Vector2 pos, WorkerTypes workerType);
+    void Show(BubbleTypes type, float count, Vector2 pos, BuildingTypes buildingType);
+}
+
+/// <summary>The screen registry, as the game model uses it.</summary>
+public interface IGameGUI
+{
+    /// <summary>The town scene's UI root; null until that scene is registered.</summary>
+    Transform? MetaSceneUIRoot { get; }
+
+    void UpdateLocalization();
+
+    /// <summary>Runs an emulated load of that many seconds on the loading screen, unless it is open.</summary>
+    void EmulateLoading(float time);
+
+    /// <summary>The first registered screen that is a T, or null.</summary>
+    T? Find<T>() where T : class;
+}
+
+/// <summary>The music source.</summary>
+public interface IMusicPlayer
+{
+    void PlayMusic(MusicTypes type, bool loop, float fadeLength);
+}
+
+/// <summary>The town camera.</summary>
+public interface IGameCamera
+{
+    Vector3 Position { get; }
+    void SetPosition(Vector3 position);
+}
+
+/// <summary>The staged loader.</summary>
+public interface ILoaderModel
+{
+    /// <summary>Credits the time away; on a return it measures from <see cref="GameModel.WentBackgroundTime"/>.</summary>
+    void CalculateOffline();
+}
+
+public interface ITutorialModel
+{
+    /// <summary>Starts the scripted tutorial at the step (the first for 0).</summary>
+    void Start(int stepId);
+
+    /// <summary>Shows the reminder tip; <paramref name="action"/> runs when it is hidden.</summary>
+    void ShowMessageTip(MessageType type, Action action);
+
+    void ResetBossStep();
+}
+
+public interface IQuestModel
+{
+    void ClearPreviewActQuests();
+    void RunTasksWithoutLockers();
+}
+
+public interface IGameServicesModel
+{
+    void SubmitScore(long score, ScoresType type, Action? successCallback = null, Action<GameServicesError>? failCallback = null);
+}
+
+public interface IAdsModel
+{
+    void ShowCrown(bool flag);
+    void ShowEventCrown(bool flag);
+}
+
+public interface IBoostContainer
+{
+    /// <summary>Empties the list for a new game.</summary>
+    void Clear();
+}
+
+/// <summary>The town map: one location at a time.</summary>
+public interface IMapViewContainer
+{
+    /// <summary>Shows the location of that act number or event id.</summary>
+    void FillMap(int id);
+}
+
+/// <summary>The parent of the building and event-building views.</summary>
+public interface IBuildingViewContainer
+{
+    Transform Transform { get; }
+}
+
+/// <summary>The parent of the worker views.</summary>
+public interface IWorkerViewContainer
+{
+    Transform Transform { get; }
+}
+
+/// <summary>The real screen registry.</summary>
+internal sealed class GameGuiLink : IGameGUI
+{
+    public static readonly GameGuiLink Instance = new();
+
+    public Transform? MetaSceneUIRoot => GameGUI.MetaSceneUIRoot;
+    public void UpdateLocalization() => GameGUI.UpdateLocalization();
+    public void EmulateLoading(float time) => GameGUI.EmulateLoading(time);
+
+    public T? Find<T>() where T : class
+    {
+        foreach (var gui in GameGUI.AllGuis)
+            if (gui is T t && gui.IsAlive) return t;
+        return null;
+    }
+}
+
+/// <summary>The real sound manager and resource catalogue.</summary>
+internal sealed class SoundManagerLink : IMusicPlayer
+{
+    public static readonly SoundManagerLink Instance = new();
+
+    public void PlayMusic(MusicTypes type, bool loop, float fadeLength)
+        => SoundManager.Instance?.PlayMusic(GameResources.GetAudioClip(type), loop, fadeLength);
+}
+
+/// <summary>The real town camera.</summary>
+internal sealed class GameCameraLink : IGameCamera
+{
+    public static readonly GameCameraLink Instance = new();
+
+    public Vector3 Position => GameCamera.Transform?.Position ?? Vector3.Zero;
+    public void SetPosition(Vector3 position) => GameCamera.SetPosition(position);
+}
