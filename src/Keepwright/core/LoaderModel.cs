@@ -16,7 +16,7 @@ namespace Keepwright.Core;
 /// queue actions that run one per frame while a weighted bar advances. Each action runs guarded; a
 /// failed one still leaves the queue, and then saving stays off for the launch.
 /// </summary>
-public class LoaderModel : BaseModel
+public class LoaderModel : BaseModel, ILoaderModel
 {
     public const float FAST_FORWARD_DURATION = 3.0f;
     public const float FAST_FORWARD_STEP = 0.02f;

@@ -1,6 +1,7 @@
 using Keepwright.Engine;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
+using Keepwright.State;
 
 namespace Keepwright.Gui;
 
@@ -8,7 +9,7 @@ namespace Keepwright.Gui;
 /// The loading screen: the loader's bar, the loading text and a tip line. It also runs an emulated
 /// loading bar over a few seconds.
 /// </summary>
-public class LoadingGUI : ScreenSpaceGUI
+public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
 {
     public const int SORTING_ORDER = 100;
 

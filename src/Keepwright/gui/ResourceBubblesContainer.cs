@@ -4,6 +4,7 @@ using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
+using Keepwright.State;
 
 namespace Keepwright.Gui;
 
@@ -12,7 +13,7 @@ namespace Keepwright.Gui;
 /// Points are window pixels, the space screen canvases share with the pointer. Decoration only: the
 /// wallet has changed before a burst starts.
 /// </summary>
-public class ResourceBubblesContainer : ScreenSpaceGUI
+public class ResourceBubblesContainer : ScreenSpaceGUI, IResourceBubblesContainer
 {
     public const int SORTING_ORDER = 70;
     public const int POOL_SIZE = 30;

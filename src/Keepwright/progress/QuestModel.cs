@@ -1,10 +1,11 @@
 using Keepwright.Core;
+using Keepwright.State;
 using Keepwright.State.Balance;
 
 namespace Keepwright.Progress;
 
 /// <summary>The quests of each act; the second listener of the event hub.</summary>
-public class QuestModel : BaseModel
+public class QuestModel : BaseModel, IQuestModel
 {
     private bool _subscribed;
 

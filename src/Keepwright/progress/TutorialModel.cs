@@ -1,5 +1,6 @@
 using Keepwright.Core;
 using Keepwright.Gui;
+using Keepwright.State;
 
 namespace Keepwright.Progress;
 
@@ -11,7 +12,7 @@ public enum MessageType
 }
 
 /// <summary>The scripted tutorial. It listens to the hub and to button presses from its first start on.</summary>
-public class TutorialModel : BaseModel
+public class TutorialModel : BaseModel, ITutorialModel
 {
     private bool _subscribed;
     private Action? _tipAction;

@@ -1,10 +1,11 @@
 using Keepwright.Core;
 using Keepwright.Gui;
+using Keepwright.State;
 
 namespace Keepwright.Screens;
 
 /// <summary>The list of the town's buildings; the first listener of the event hub, from its initialisation on.</summary>
-public class BuildingListGUI : ScreenSpaceGUI
+public class BuildingListGUI : ScreenSpaceGUI, IBuildingListGUI
 {
     private bool _subscribed;
 

@@ -1,5 +1,6 @@
 using Keepwright.Core;
 using Keepwright.Gui;
+using Keepwright.State;
 
 namespace Keepwright.Services;
 
@@ -23,7 +24,7 @@ public enum AdWatchType
 }
 
 /// <summary>Rewarded ads and what they pay. Until the simulated video lands no video is available.</summary>
-public class AdsModel : BaseModel
+public class AdsModel : BaseModel, IAdsModel
 {
     private Action? _onRewarded;
     private AdsTypes _placement;

@@ -1,4 +1,5 @@
 using Keepwright.Core;
+using Keepwright.State;
 
 namespace Keepwright.Services;
 
@@ -19,7 +20,7 @@ public enum GameServicesError
 /// The leaderboard services. There is no outside service: the runtime is up as soon as it is asked for,
 /// and the loader's callback runs within its own call.
 /// </summary>
-public class GameServicesModel : BaseModel
+public class GameServicesModel : BaseModel, IGameServicesModel
 {
     public enum State
     {

@@ -8,25 +8,16 @@ using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
-/// <summary>The session: wiring, the post-load sequence, the daily reward and the tutorial start, leaving and returning.</summary>
+/// <summary>The session: the town's views, the language, start and update, the daily reward and the reminder tip.</summary>
 public partial class GameModel
 {
-    /// <summary>Seconds away from which the return shows an emulated loading.</summary>
-    public const float MIN_OFFLINE_TIME = 45.0f;
-
     /// <summary>Seconds of the message timer from which a reminder tip may be shown.</summary>
     public const int MAX_INACTION_TIME = 180;
 
     private const MetaFlag PAUSING_FLAGS = MetaFlag.Loading | MetaFlag.Background | MetaFlag.CalculatingOffline;
 
-    private DateTime _wentBackgroundTime;
-    private bool _tutorialStarted;
-    private bool _runningInBackground;
-    private bool _wired;
-
     private ILoadingGUI? _loadingUI;
     private IQuestsGUI? _questsUi;
-    private ILoaderModel? _loader;
     private IGameServicesModel? _gameServices;
     private IWorkerContainer? _workerContainer;
     private IAdsModel? _ad;
@@ -53,12 +44,6 @@ public partial class GameModel
 
     public IGameCamera Camera { get; set; } = GameCameraLink.Instance;
 
-    /// <summary>The game has lost focus and not yet returned; a quit then needs no second save.</summary>
-    public bool IsInBackground => _runningInBackground;
-
-    /// <summary>When the game last lost focus (local time of the clock's zone).</summary>
-    public DateTime WentBackgroundTime => _wentBackgroundTime;
-
     private IWorkerContainer? Workers => _workerContainer ??= FindModel<IWorkerContainer>();
     private ITutorialModel? Tutorial => _tutorial ??= FindModel<ITutorialModel>();
     private IQuestModel? Quests => _questModel ??= FindModel<IQuestModel>();
@@ -75,37 +60,10 @@ public partial class GameModel
         ViewWorkers = WorkerViewContainer?.Transform;
     }
 
-    // the scene manager records the roots; until it exists the town has no scene root
-    private static Transform? MetaSceneRoot() => null;
-
     private void OnLanguageChanged(Language language)
     {
         Localization.ApplyLanguage(language);
         Gui.UpdateLocalization();
-    }
-
-    /// <summary>Caches the models and screens the session uses; the loader's first step of loading the save.</summary>
-    public void SetModels()
-    {
-        _loader = FindModel<ILoaderModel>();
-        _gameData = ModelManager.Get<GameData>() ?? _gameData;
-        _events = FindModel<IEventContainer>();
-        _buildingsContainer = FindModel<IBuildingContainer>();
-        _workerContainer = FindModel<IWorkerContainer>();
-        _talentContainer = FindModel<ITalentContainer>();
-        _badgesModel = ModelManager.Get<BadgesModel>();
-        _gameServices = FindModel<IGameServicesModel>();
-        _ad = FindModel<IAdsModel>();
-        _questModel = FindModel<IQuestModel>();
-        _tutorial = FindModel<ITutorialModel>();
-
-        var gui = Gui;
-        _loadingUI = gui.Find<ILoadingGUI>();
-        MetaHud = gui.Find<IMetaHud>() ?? MetaHud;
-        EventHud = gui.Find<IEventHud>() ?? EventHud;
-        _questsUi = gui.Find<IQuestsGUI>();
-        EconomyLinks.GameModel = this;
-        _wired = true;
     }
 
     public override void Start()
@@ -118,58 +76,6 @@ public partial class GameModel
     {
         if ((Data.Flags & PAUSING_FLAGS) != 0) return;
         base.Update(deltaTime);
-    }
-
-    /// <summary>
-    /// Opens the town once loading has finished. Each step is guarded: a step that throws is logged and
-    /// the later ones still run, so the Loading flag is always cleared and the town never stays frozen.
-    /// </summary>
-    public void OnLoaded()
-    {
-        var data = Data;
-        Step("session", () => data.CurrentSession++);
-        Step("buying mode", () => IncreaseType = IncreaseTypes.X1);
-        Step("boss flags", () =>
-        {
-            ClearFlag(MetaFlag.BossFightStarted);
-            ClearFlag(MetaFlag.BossFightFinished);
-        });
-        Step("HUD", () => MetaHud?.Open());
-        Step("music", () => Music.PlayMusic(MusicTypes.Meta, true, 0f));
-        Step("worker views", () => Workers?.InitView());
-        Step("return", () =>
-        {
-            if (!GameSave.IsFirstSession && HasFlag(MetaFlag.TutorialFinished)) OpenReturnDialog();
-            else StarTutorial();
-        });
-        Step("rating", () =>
-        {
-            if (data.Scores != 0) _gameServices?.SubmitScore(data.Scores, ScoresType.PlayerRating);
-            else UpdateMetaScores();
-        });
-        Step("town", () => ActivateGameModel(false));
-        Step("lists", () =>
-        {
-            Gui.Find<IStoreGUI>()?.FillOffers(false);
-            Gui.Find<IWorkerListGUI>()?.FillWorkers();
-            Gui.Find<IBuildingListGUI>()?.FillBuildings();
-        });
-        Step("badges", () => Badges?.UpdateBadgeCounts(BadgeNotificationType.None));
-        ClearFlag(MetaFlag.Loading);
-    }
-
-    private static void Step(string name, Action step)
-    {
-        try { step(); }
-        catch (Exception e) when (e is not OutOfMemoryException) { ErrorGuard.Report($"GameModel.OnLoaded: {name}", e); }
-    }
-
-    // without the dialog screen the chain goes on at once, so the daily reward and the tutorial still come
-    private void OpenReturnDialog()
-    {
-        var dialog = Gui.Find<IDialogWindowGUI>();
-        if (dialog != null) dialog.OpenReturnToGameDialogWindow();
-        else OpenDailyReward();
     }
 
     /// <summary>After the return dialog: the daily reward when it is due and unlocked, else the reminder-tip decision.</summary>
@@ -209,53 +115,5 @@ public partial class GameModel
         }
         StarTutorial();
         _questsUi?.FillQuestList();
-    }
-
-    /// <summary>Starts the tutorial at the saved step, once per launch; from act 3 on the events are opened first.</summary>
-    public void StarTutorial()
-    {
-        if (_tutorialStarted) return;
-        _tutorialStarted = true;
-        var data = Data;
-        if (data.CurrentAct > 2) SetFlag(MetaFlag.EventsIsOpened);
-        Tutorial?.Start(data.TutorialStep);
-    }
-
-    /// <summary>
-    /// The window lost (false) or regained (true) focus. A loss marks the background and writes the
-    /// document; the return credits the time away once, through the loader's offline calculation.
-    /// </summary>
-    public void OnApplicationFocusChanged(bool active)
-    {
-        if (!_wired || !HasFlag(MetaFlag.TutorialFinished)) return;
-        if (!active)
-        {
-            if (!_runningInBackground)
-            {
-                _runningInBackground = true;
-                _wentBackgroundTime = SaveDates.Now;
-                GameSave.Save();
-                return;
-            }
-            if (_loadingUI?.IsOpened == true) return;
-        }
-        else if (!_runningInBackground) return;
-        ReturnFromBackground();
-    }
-
-    private void ReturnFromBackground()
-    {
-        _runningInBackground = false;
-        // through UTC: a clock set back gives 0, so no emulated loading
-        if (SaveDates.SecondsBetween(_wentBackgroundTime, SaveDates.Now) >= MIN_OFFLINE_TIME) EmulateLoading();
-        _loader?.CalculateOffline();
-    }
-
-    /// <summary>A one-second emulated load on the loading screen, unless it is open.</summary>
-    public void EmulateLoading()
-    {
-        _loadingUI ??= Gui.Find<ILoadingGUI>();
-        if (_loadingUI?.IsOpened == true) return;
-        Gui.EmulateLoading(1.0f);
     }
 }

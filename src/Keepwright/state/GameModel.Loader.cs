@@ -1,53 +1,74 @@
+using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;
-using Keepwright.Gui;
+using Keepwright.Engine.Platform;
 using Keepwright.Progress;
 using Keepwright.Services;
 using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
-// What the loader and the driver need of the game model's session: the wiring, the new game, the
-// post-load sequence and leaving and returning to the game.
+// What the loader and the driver call of the game model's session: the wiring, the new game, the
+// post-load sequence, the town switch and leaving and returning to the game.
 public partial class GameModel
 {
-    /// <summary>From this many seconds away the return shows an emulated loading.</summary>
-    public const float MIN_OFFLINE_TIME = 45f;
+    /// <summary>Seconds away from which the return shows an emulated loading.</summary>
+    public const float MIN_OFFLINE_TIME = 45.0f;
 
-    private LoaderModel? _loader;
-    private bool _modelsSet;
+    private DateTime _wentBackgroundTime;
     private bool _tutorialStarted;
     private bool _runningInBackground;
-    private DateTime _wentBackgroundTime;
+    private bool _modelsSet;
+    private ILoaderModel? _loader;
 
-    /// <summary>The town is shown and running; false until the post-load sequence.</summary>
+    /// <summary>The town is shown and running; false until the post-load sequence and while a battle or an event replaces it.</summary>
     public bool IsActive { get; private set; }
 
-    /// <summary>The game lost focus and has not returned yet.</summary>
+    /// <summary>The game has lost focus and not yet returned; a quit then needs no second save.</summary>
     public bool IsInBackground => _runningInBackground;
 
-    /// <summary>When the game last lost focus (local time).</summary>
+    /// <summary>When the game last lost focus (local time of the clock's zone).</summary>
     public DateTime WentBackgroundTime => _wentBackgroundTime;
 
-    /// <summary>Caches the other models; the first step of loading the save.</summary>
+    /// <summary>Caches the models and screens the session uses; the loader's first step of loading the save.</summary>
     public virtual void SetModels()
     {
-        _loader = ModelManager.Get<LoaderModel>();
-        _gameData = ModelManager.Get<GameData>();
+        _loader = FindModel<ILoaderModel>();
+        _gameData = ModelManager.Get<GameData>() ?? _gameData;
+        _events = FindModel<IEventContainer>();
+        _buildingsContainer = FindModel<IBuildingContainer>();
+        _workerContainer = FindModel<IWorkerContainer>();
+        _talentContainer = FindModel<ITalentContainer>();
         _badgesModel = ModelManager.Get<BadgesModel>();
+        _gameServices = FindModel<IGameServicesModel>();
+        _ad = FindModel<IAdsModel>();
+        _questModel = FindModel<IQuestModel>();
+        _tutorial = FindModel<ITutorialModel>();
+
+        var gui = Gui;
+        _loadingUI = gui.Find<ILoadingGUI>();
+        MetaHud = gui.Find<IMetaHud>() ?? MetaHud;
+        EventHud = gui.Find<IEventHud>() ?? EventHud;
+        _questsUi = gui.Find<IQuestsGUI>();
+        EconomyLinks.GameModel = this;
         _modelsSet = true;
     }
 
     /// <summary>
-    /// A new game: every flag cleared, the calendar restarted, the wallet and the containers emptied and
-    /// refilled from the design data. The stored keys are the save's business (the terms acceptance and
-    /// the player's settings survive).
+    /// A new game: the stored keys go (the terms acceptance, the player's settings and the earlier binary
+    /// save stay), every flag is cleared at once, the record's dates and counters restart, the wallet
+    /// holds act 1's currency, and every building, offer and talent of the design data is created anew.
+    /// The session count, the tutorial step, the played minutes, the rating, the message timer and the
+    /// next day report keep their values.
     /// </summary>
     public virtual void Reset()
     {
+        GameSave.ClearSave();
+
         var data = Data;
-        // one change of every flag set now; with none set it is announced as None
+        // one notification with every flag that was set (None when there was none)
         ClearFlag(data.Flags);
+
         var now = SaveDates.Now;
         data.FirstSessionDailyTimer = now;
         data.CurrentAct = 1;
@@ -55,101 +76,178 @@ public partial class GameModel
         data.DailyRewardDay = 1;
         data.NextAdRewardDate = now;
         data.AdRewardCounter = 0;
+
         data.Currencies.Clear();
         data.QuestsStatuses.Clear();
 
-        var buildings = ModelManager.Get<BuildingContainer>();
-        var offers = ModelManager.Get<OfferContainer>();
-        var talents = ModelManager.Get<TalentContainer>();
+        var buildings = Buildings;
+        var offers = FindModel<IOfferContainer>();
+        var talents = _talentContainer ??= FindModel<ITalentContainer>();
+        // a container that does not answer its interface yet is emptied and filled as its saved list
+        var buildingList = buildings == null ? ModelManager.Get<BuildingContainer>() : null;
+        var offerList = offers == null ? ModelManager.Get<OfferContainer>() : null;
+        var talentList = talents == null ? ModelManager.Get<TalentContainer>() : null;
         buildings?.Clear();
-        ModelManager.Get<WorkerContainer>()?.Clear();
-        ModelManager.Get<BoostContainer>()?.Clear();
+        buildingList?.Clear();
+        if (Workers is { } workers) workers.Clear();
+        else ModelManager.Get<WorkerContainer>()?.Clear();
+        FindModel<IBoostContainer>()?.Clear();
         offers?.Clear();
+        offerList?.Clear();
         talents?.Clear();
+        talentList?.Clear();
         ModelManager.Get<MailboxContainer>()?.Clear();
-        ModelManager.Get<Battle.EventContainer>()?.Clear();
+        // the event container's own Clear keeps the timed events
+        Events?.Clear();
 
         var global = GameBalance.Global;
-        if (global?.GetActData(1) is { } act) data.Currencies.Add(new Currency(act.CurrencyType, act.CurrencyValue));
-        if (GameBalance.Buildings is { } rows && buildings != null)
-            foreach (var row in rows.Values) buildings.All.Add(new BuildingModel(row.Type));
-        if (global != null)
+        var act = global?.GetActData(1);
+        if (act != null) data.Currencies.Add(new Currency(act.CurrencyType, act.CurrencyValue));
+        else Log.Error("GameModel.Reset: the design data has no row for act 1; the wallet starts empty");
+
+        if (GameBalance.Buildings is { } buildingBalance)
         {
-            if (offers != null) foreach (var row in global.Offers) offers.AddOffer(new OfferModel(row));
-            if (talents != null) foreach (var row in global.Talents) talents.AddTalentModel(new TalentModel(row.Type));
+            foreach (var row in buildingBalance.Values)
+            {
+                if (buildings != null) buildings.AddBuilding(row.Type);
+                else buildingList?.All.Add(new BuildingModel(row.Type));
+            }
+        }
+        if (global == null) return;
+        foreach (var row in global.Offers)
+        {
+            if (offers != null) offers.AddOffer(new OfferModel(row));
+            else offerList?.AddOffer(new OfferModel(row));
+        }
+        foreach (var row in global.Talents)
+        {
+            if (talents != null) talents.AddTalent(row.Type);
+            else talentList?.AddTalentModel(new TalentModel(row.Type));
         }
     }
 
-    /// <summary>The post-load sequence, once per launch after the loader closed the loading screen.</summary>
+    /// <summary>
+    /// Opens the town once loading has finished. Each step is guarded: a step that throws is logged and
+    /// the later ones still run, so the Loading flag is always cleared and the town never stays frozen.
+    /// </summary>
     public virtual void OnLoaded()
     {
         var data = Data;
-        data.CurrentSession++;
-        IncreaseType = IncreaseTypes.X1;
-        ClearFlag(MetaFlag.BossFightStarted);
-        ClearFlag(MetaFlag.BossFightFinished);
-        var hud = GameGUI.Get<MetaHUD>();
-        if (hud != null && !hud.IsOpened) hud.Open();
-        SoundManager.Instance?.PlayMusic(GameResources.GetAudioClip(MusicTypes.Meta), true, 0f);
-        StarTutorial();
-        if (data.Scores != 0) ModelManager.Get<GameServicesModel>()?.SubmitScore(data.Scores, ScoresType.PlayerRating);
-        ActivateGameModel(false);
-        Badges?.UpdateBadgeCounts(BadgeNotificationType.None);
+        Step("session", () => data.CurrentSession++);
+        Step("buying mode", () => IncreaseType = IncreaseTypes.X1);
+        Step("boss flags", () =>
+        {
+            ClearFlag(MetaFlag.BossFightStarted);
+            ClearFlag(MetaFlag.BossFightFinished);
+        });
+        Step("HUD", () =>
+        {
+            if (MetaHud is { IsOpened: false } hud) hud.Open();
+        });
+        Step("music", () => Music.PlayMusic(MusicTypes.Meta, true, 0f));
+        Step("worker views", () => Workers?.InitView());
+        Step("return", () =>
+        {
+            if (!GameSave.IsFirstSession && HasFlag(MetaFlag.TutorialFinished)) OpenReturnDialog();
+            else StarTutorial();
+        });
+        Step("rating", () =>
+        {
+            if (data.Scores != 0) _gameServices?.SubmitScore(data.Scores, ScoresType.PlayerRating);
+            else UpdateMetaScores();
+        });
+        Step("town", () => ActivateGameModel(false));
+        Step("lists", () =>
+        {
+            Gui.Find<IStoreGUI>()?.FillOffers(false);
+            Gui.Find<IWorkerListGUI>()?.FillWorkers();
+            Gui.Find<IBuildingListGUI>()?.FillBuildings();
+        });
+        Step("badges", () => Badges?.UpdateBadgeCounts(BadgeNotificationType.None));
         ClearFlag(MetaFlag.Loading);
     }
 
-    /// <summary>Starts the tutorial at the saved step, once per launch.</summary>
+    private static void Step(string name, Action step)
+    {
+        try { step(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { ErrorGuard.Report($"GameModel.OnLoaded: {name}", e); }
+    }
+
+    // without the dialog screen the chain goes on at once, so the daily reward and the tutorial still come
+    private void OpenReturnDialog()
+    {
+        var dialog = Gui.Find<IDialogWindowGUI>();
+        if (dialog != null) dialog.OpenReturnToGameDialogWindow();
+        else OpenDailyReward();
+    }
+
+    /// <summary>Starts the tutorial at the saved step, once per launch; from act 3 on the events are opened first.</summary>
     public virtual void StarTutorial()
     {
         if (_tutorialStarted) return;
         _tutorialStarted = true;
         var data = Data;
-        if (data.CurrentAct > 2 && !data.HasFlag(MetaFlag.EventsIsOpened)) SetFlag(MetaFlag.EventsIsOpened);
-        ModelManager.Get<TutorialModel>()?.Start(data.TutorialStep);
+        if (data.CurrentAct > 2) SetFlag(MetaFlag.EventsIsOpened);
+        Tutorial?.Start(data.TutorialStep);
     }
 
     public virtual void ActivateGameModel(bool loadMetaViews)
     {
         IsActive = true;
+        Buildings?.ActivateViews();
         if (loadMetaViews)
         {
-            var ads = ModelManager.Get<AdsModel>();
-            ads?.ShowCrown(true);
-            ads?.ShowEventCrown(false);
+            Ads?.ShowCrown(true);
+            Ads?.ShowEventCrown(false);
         }
+        if (_metaCameraPosition != Vector3.Zero) Camera.SetPosition(_metaCameraPosition);
+        SetCamPosition(Data.CurrentAct);
     }
 
-    public virtual void DeactivateGameModel() => IsActive = false;
+    public virtual void DeactivateGameModel()
+    {
+        IsActive = false;
+        Buildings?.DeactivateViews();
+        _metaCameraPosition = Camera.Position;
+        Ads?.ShowCrown(false);
+        Ads?.ShowEventCrown(true);
+    }
 
     /// <summary>
-    /// Leaving and returning. Nothing before the models are wired, nor before the tutorial is finished.
-    /// A second loss while the loading screen is closed counts as a return.
+    /// The window lost (false) or regained (true) focus. A loss marks the background and writes the
+    /// document; the return credits the time away once, through the loader's offline calculation.
     /// </summary>
     public virtual void OnApplicationFocusChanged(bool active)
     {
-        if (!_modelsSet || _gameData == null || !_gameData.HasFlag(MetaFlag.TutorialFinished)) return;
+        if (!_modelsSet || !HasFlag(MetaFlag.TutorialFinished)) return;
         if (!active)
         {
             if (!_runningInBackground)
             {
                 _runningInBackground = true;
                 _wentBackgroundTime = SaveDates.Now;
+                GameSave.Save();
                 return;
             }
-            if (GameGUI.Get<LoadingGUI>()?.IsOpened == true) return;
+            if (_loadingUI?.IsOpened == true) return;
         }
         else if (!_runningInBackground) return;
-
-        _runningInBackground = false;
-        if (SaveDates.SecondsBetween(_wentBackgroundTime, SaveDates.Now) >= MIN_OFFLINE_TIME) EmulateLoading();
-        (_loader ?? ModelManager.Get<LoaderModel>())?.CalculateOffline();
+        ReturnFromBackground();
     }
 
-    /// <summary>Covers the recalculation with a short emulated loading, unless the loading screen is open.</summary>
+    private void ReturnFromBackground()
+    {
+        _runningInBackground = false;
+        // through UTC: a clock set back gives 0, so no emulated loading
+        if (SaveDates.SecondsBetween(_wentBackgroundTime, SaveDates.Now) >= MIN_OFFLINE_TIME) EmulateLoading();
+        _loader?.CalculateOffline();
+    }
+
+    /// <summary>A one-second emulated load on the loading screen, unless it is open.</summary>
     public virtual void EmulateLoading()
     {
-        var loading = GameGUI.Get<LoadingGUI>();
-        if (loading == null || loading.IsOpened) return;
-        GameGUI.EmulateLoading(1f);
+        _loadingUI ??= Gui.Find<ILoadingGUI>();
+        if (_loadingUI?.IsOpened == true) return;
+        Gui.EmulateLoading(1.0f);
     }
 }

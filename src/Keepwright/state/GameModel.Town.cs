@@ -11,9 +11,6 @@ public partial class GameModel
     // zero until the town is first switched off
     private Vector3 _metaCameraPosition;
 
-    /// <summary>The town is shown and running; false until the post-load sequence and while a battle or an event replaces it.</summary>
-    public bool IsActive { get; private set; }
-
     private IAdsModel? Ads => _ad ??= FindModel<IAdsModel>();
 
     /// <summary>The HUD's buying-mode button: every unlocked building re-plans its next purchase.</summary>
@@ -21,28 +18,6 @@ public partial class GameModel
     {
         IncreaseType = type;
         Buildings?.ChangeBuildingPriceUpdate(type);
-    }
-
-    public void ActivateGameModel(bool loadMetaViews)
-    {
-        IsActive = true;
-        Buildings?.ActivateViews();
-        if (loadMetaViews)
-        {
-            Ads?.ShowCrown(true);
-            Ads?.ShowEventCrown(false);
-        }
-        if (_metaCameraPosition != Vector3.Zero) Camera.SetPosition(_metaCameraPosition);
-        SetCamPosition(Data.CurrentAct);
-    }
-
-    public void DeactivateGameModel()
-    {
-        IsActive = false;
-        Buildings?.DeactivateViews();
-        _metaCameraPosition = Camera.Position;
-        Ads?.ShowCrown(false);
-        Ads?.ShowEventCrown(true);
     }
 
     /// <summary>Switches on the town scene, its UI root and the HUD.</summary>

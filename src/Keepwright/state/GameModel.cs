@@ -24,7 +24,7 @@ public partial class GameModel : BaseModel, IGameModelLink
     {
         Currency.CurrencyChanged += OnCurrencyChanged;
         OptionsGUI.LanguageChanged += OnLanguageChanged;
-        FindViews(MetaSceneRoot());
+        FindViews(GameScenesManager.GetRoot(SceneTypes.Meta));
     }
 
     /// <summary>Buying mode of dweller purchases.</summary>

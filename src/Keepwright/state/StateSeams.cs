@@ -16,6 +16,8 @@ public interface IMetaHud
     /// <summary>Shows the count on every badge of the kind; 0 hides them.</summary>
     void RedrawBadgeNotification(BadgeNotificationType type, int count);
 
+    bool IsOpened { get; }
+
     BaseGUI? Open();
 
     /// <summary>Redraws the act title.</summary>

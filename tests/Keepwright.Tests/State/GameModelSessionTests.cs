@@ -389,6 +389,7 @@ public class GameModelSessionTests : GameModelFixture
     {
         public void RedrawCurrency(CurrencyTypes type, bool animated) { }
         public void RedrawBadgeNotification(BadgeNotificationType type, int count) { }
+        public bool IsOpened => false;
         public Keepwright.Gui.BaseGUI? Open() => throw new InvalidOperationException("broken HUD");
         public void RedrawEpisode() { }
         public SceneObject SceneObject { get; } = new("HUD");

@@ -54,8 +54,10 @@ public sealed class FakeHud : IMetaHud
     public List<string> Calls = new();
     public void RedrawCurrency(CurrencyTypes type, bool animated) => Calls.Add($"currency {type} {animated}");
     public void RedrawBadgeNotification(BadgeNotificationType type, int count) => Calls.Add($"badge {type} {count}");
+    public bool IsOpened { get; set; }
     public BaseGUI? Open()
     {
+        IsOpened = true;
         Calls.Add("hud open");
         return null;
     }

@@ -1,8 +1,0 @@
-namespace Keepwright.Progress;
-
-/// <summary>Which reminder tip the tutorial shows.</summary>
-public enum MessageType
-{
-    Battle = 0,
-    Event = 1,
-}
