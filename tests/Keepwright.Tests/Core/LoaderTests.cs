@@ -164,6 +164,16 @@ public sealed class LoaderTests : LoaderFixture
     }
 
     [Fact]
+    public void TheHubListenersAreTheBuildingListThenTheQuestsThenTheAnalytics()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        RunToFinished();
+        var field = typeof(AppEventsProvider).GetField("Action", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+        var listeners = ((Delegate)field.GetValue(null)!).GetInvocationList().Select(d => d.Target!.GetType().Name);
+        Assert.Equal(new[] { "BuildingListGUI", "QuestModel", "AnalyticsModel" }, listeners.Take(3));
+    }
+
+    [Fact]
     public void AThrowingActionStillLeavesTheQueueLoadingFinishesAndNothingIsWrittenAtQuitEither()
     {
         Launch(Keys(TERMS, SETTINGS), () => MainApp.CreateLoader = () => Loader = new TestLoader { Throw = "design" });
