@@ -1,3 +1,4 @@
+using Keepwright.Core.Art;
 using Keepwright.Engine.Audio;
 using Keepwright.Engine.Platform;
 
@@ -6,18 +7,7 @@ namespace Keepwright.Core;
 /// <summary>The game's music and sounds, synthesized once on first use and kept by name ("music/Meta", "sound/Button"...).</summary>
 public static class GameAudioClips
 {
-    private static readonly Dictionary<string, Func<string, AudioClip>> Makers = new()
-    {
-        ["music/Meta"] = MakeMeta,
-        ["music/Battle"] = MakeBattle,
-        ["sound/Button"] = name => Synth.Tone(name, Waveform.Sine, 880f, 0.06f, new Envelope(0.002f, 0.03f, 0.2f, 0.02f), 0.5f, 660f),
-        ["sound/Timer"] = name => Synth.Tone(name, Waveform.Square, 1200f, 0.04f, new Envelope(0.001f, 0.02f, 0.1f, 0.01f), 0.3f),
-        ["sound/Reward"] = name => Synth.Sequence(name, new[] { Note.Midi(72, 0.5f), Note.Midi(76, 0.5f), Note.Midi(79, 0.5f), Note.Midi(84, 1f) }, 360f, Waveform.Triangle),
-        ["sound/ReceiveCoins"] = name => Synth.Mix(name,
-            Synth.Tone(name + "/a", Waveform.Sine, 1568f, 0.12f, Envelope.Pluck, 0.5f),
-            Synth.Sequence(name + "/b", new[] { Note.Rest(0.25f), Note.Midi(95, 0.5f), Note.Midi(100, 0.75f) }, 480f, Waveform.Sine)),
-        ["sound/SwordSwing"] = name => Synth.Noise(name, 0.25f, 7, new Envelope(0.03f, 0.12f, 0.2f, 0.08f), 0.6f),
-    };
+    private static IReadOnlyDictionary<string, Func<string, AudioClip>> Makers => GameAudio.Makers;
 
     private static readonly Dictionary<string, AudioClip> Made = new();
     private static readonly HashSet<string> Warned = new();
@@ -28,34 +18,42 @@ public static class GameAudioClips
     public static AudioClip? Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (Made.TryGetValue(name, out var clip)) return clip;
-        if (!Makers.TryGetValue(name, out var make))
+        Func<string, AudioClip>? make;
+        lock (Made)
         {
-            if (Warned.Add(name)) Log.Warning($"Audio clip '{name}' is not made by the game");
-            return null;
+            if (Made.TryGetValue(name, out var made)) return made;
+            if (!Makers.TryGetValue(name, out make))
+            {
+                if (Warned.Add(name)) Log.Warning($"Audio clip '{name}' is not made by the game");
+                return null;
+            }
         }
-        clip = make(name);
-        Made[name] = clip;
+        var clip = make(name);
+        lock (Made)
+        {
+            if (Made.TryGetValue(name, out var other)) return other; // made meanwhile on another thread
+            Made[name] = clip;
+        }
         return clip;
     }
 
-    // a calm looping tune
-    private static AudioClip MakeMeta(string name)
+    /// <summary>
+    /// Makes every clip on a worker thread (pure CPU work, no engine call); awaiting it before the first
+    /// music play keeps the synthesis off the frame. Logs the time.
+    /// </summary>
+    public static Task PrepareAsync() => Task.Run(() =>
     {
-        int[] melody = { 60, 64, 67, 64, 65, 69, 67, 64, 62, 65, 69, 65, 64, 60, 62, 60 };
-        return Synth.Sequence(name, melody.Select(n => Note.Midi(n, 1f)).ToArray(), 96f, Waveform.Triangle, volume: 0.4f);
-    }
-
-    // a faster piece for the boss fight
-    private static AudioClip MakeBattle(string name)
-    {
-        int[] melody = { 57, 57, 60, 57, 62, 57, 64, 62, 57, 57, 60, 57, 65, 64, 62, 60 };
-        return Synth.Sequence(name, melody.Select(n => Note.Midi(n, 0.5f)).ToArray(), 168f, Waveform.Square, volume: 0.3f);
-    }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Parallel.ForEach(Makers.Keys, name => Get(name));
+        Log.Info($"Audio made: {Makers.Count} clips in {watch.Elapsed.TotalMilliseconds:0} ms");
+    });
 
     internal static void Reset()
     {
-        Made.Clear();
-        Warned.Clear();
+        lock (Made)
+        {
+            Made.Clear();
+            Warned.Clear();
+        }
     }
 }
