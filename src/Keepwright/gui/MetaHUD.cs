@@ -139,9 +139,31 @@ public partial class MetaHUD : ScreenSpaceGUI, IMetaHud
             _items.Clear();
             if (_btnIncreaseDwellers != null) _items[MetaHudItem.IncreaseSpeedButton] = _btnIncreaseDwellers.SceneObject;
             if (_quests != null) _items[MetaHudItem.Quests] = _quests;
+            SetBubbleTargets();
         }
         base.Init();
     }
+
+    /// <summary>
+    /// Points the bubbles at the counters and the menu: cards at their lists, medals at the first event
+    /// counter of the event score, or at the castle while there is none.
+    /// </summary>
+    public void SetBubbleTargets()
+    {
+        var bubbles = GameGUI.Get<ResourceBubblesContainer>();
+        if (bubbles == null) return;
+        bubbles.SetTarget(BubbleTypes.Soft, CounterRect(CurrencyTypes.Soft));
+        bubbles.SetTarget(BubbleTypes.Potion, CounterRect(CurrencyTypes.Potion));
+        bubbles.SetTarget(BubbleTypes.Hard, CounterRect(CurrencyTypes.Hard));
+        bubbles.SetTarget(BubbleTypes.Energy, CounterRect(CurrencyTypes.Energy));
+        bubbles.SetTarget(BubbleTypes.WorkerCard, FindBottomButton(MetaHudItem.WorkerListButton)?.RectTransform);
+        bubbles.SetTarget(BubbleTypes.BuildingCard, FindBottomButton(MetaHudItem.BuildingListButton)?.RectTransform);
+        var medal = _currencies.Find(c => c.EventId != 0 && c.CurrencyType == CurrencyTypes.Building1001_5)?.RectTransform
+            ?? FindBottomButton(MetaHudItem.BuildingModeButton)?.RectTransform;
+        bubbles.SetTarget(BubbleTypes.Medal, medal);
+    }
+
+    private RectTransform? CounterRect(CurrencyTypes type) => _currencies.Find(c => c.EventId == 0 && c.CurrencyType == type)?.RectTransform;
 
     private static void InitDevButton(BaseButton? button, Action cheat)
     {

@@ -21,5 +21,13 @@ public class BuildingListGUI : ScreenSpaceGUI, IBuildingListGUI
 
     protected virtual void OnAction(Enum e, object[] args) { }
 
+    /// <summary>Fills the list, marks itself the HUD's current screen and opens.</summary>
+    public override BaseGUI Open()
+    {
+        FillBuildings();
+        GameGUI.Get<MetaHUD>()?.SetCurrentScreen(this);
+        return base.Open();
+    }
+
     public virtual void FillBuildings() { }
 }
