@@ -332,21 +332,14 @@ public partial class MetaHUD : ScreenSpaceGUI, IMetaHud
         switch (model.IncreaseType)
         {
             case IncreaseTypes.Max:
-                ChangePriceUpdate(model, IncreaseTypes.X1);
+                model.ChangePriceUpdate(IncreaseTypes.X1);
                 _btnIncreaseDwellers.Text = INCREASE_X1_TEXT;
                 break;
             case IncreaseTypes.X1:
-                ChangePriceUpdate(model, IncreaseTypes.Max);
+                model.ChangePriceUpdate(IncreaseTypes.Max);
                 _btnIncreaseDwellers.Text = INCREASE_MAX_TEXT;
                 break;
         }
-    }
-
-    // sets the mode and replans every building's next purchase
-    private static void ChangePriceUpdate(GameModel model, IncreaseTypes type)
-    {
-        model.IncreaseType = type;
-        GameModel.FindModel<IBuildingContainer>()?.ChangeBuildingPriceUpdate(type);
     }
 
     private void OnPressedDoubleIncome() => Ads?.ShowAd(AdsTypes.DoubleSoftButton, AdComponentOnAdEvent);

@@ -7,6 +7,7 @@ using Keepwright.Gui;
 using Keepwright.Screens;
 using Keepwright.Services;
 using Keepwright.State;
+using Keepwright.Tests.State;
 
 namespace Keepwright.Tests.Gui;
 
@@ -97,19 +98,6 @@ public sealed class RecordingEventContainer : EventContainer
     }
 }
 
-public sealed class RecordingBuildingContainer : BaseModel, IBuildingContainer
-{
-    public void ChangeBuildingPriceUpdate(IncreaseTypes type) => HudCalls.Add($"price {type}");
-    public int GetPossibleActionsCount() => 0;
-    public void SetFirstBuildingArrows(bool? bubble, bool? nameplate) { }
-}
-
-public sealed class CountingOffers : BaseModel, IOfferContainer
-{
-    public int Count;
-    public int GetPossibleActionsCount() => Count;
-}
-
 /// <summary>
 /// The real HUD built by its builder in the town scene, beside recording fakes of the screens it drives,
 /// the real toast and bubble layers, and the models it reads: a wallet, an ads model, an event container
@@ -122,7 +110,8 @@ public abstract class HudFixture : WidgetFixture
     protected new readonly MetaHUD Hud;
     protected readonly RecordingAds Ads;
     protected readonly RecordingEventContainer Events;
-    protected readonly CountingOffers Offers;
+    protected readonly FakeOffers Offers;
+    protected readonly FakeBuildings Buildings;
     protected readonly BadgesModel Badges;
     protected BadgeNotification StoreWindowBadge = null!;
 
@@ -165,8 +154,8 @@ public abstract class HudFixture : WidgetFixture
         });
         Pool.Init(Canvas.Transform);
 
-        Offers = ModelManager.Add(new CountingOffers(), false)!;
-        ModelManager.Add(new RecordingBuildingContainer(), false);
+        Offers = ModelManager.Add(new FakeOffers(), false)!;
+        Buildings = ModelManager.Add(new FakeBuildings(), false)!;
         Ads = (RecordingAds)ModelManager.Add<AdsModel>(new RecordingAds(), false)!;
         Events = (RecordingEventContainer)ModelManager.Add<EventContainer>(new RecordingEventContainer(), false)!;
         Badges = ModelManager.Add(new BadgesModel(), false)!;

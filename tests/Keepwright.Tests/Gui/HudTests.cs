@@ -61,7 +61,7 @@ public class HudTests : HudFixture
     public void OpenCountsTheCountersToTheWalletAndDrawsEveryBadgeFromItsStoredCount()
     {
         SetWallet(CurrencyTypes.Soft, 1250);
-        Offers.Count = 4;
+        Offers.PossibleActions = 4;
         Badges.Start();
         Hud.Open();
         Assert.NotNull(Counter(CurrencyTypes.Soft).IntCount);
@@ -98,7 +98,7 @@ public class HudTests : HudFixture
         toggle.SimulateClick();
         Assert.Equal("<sprite name=Dweller> x1", toggle.Text);
         Assert.Equal(IncreaseTypes.X1, Game.IncreaseType);
-        Assert.Equal("price Max|price X1", Calls());
+        Assert.Equal(new[] { "price Max", "price X1" }, Buildings.Calls);
     }
 
     [Theory]
