@@ -95,14 +95,14 @@ public class BoostModel : BaseModel
     public void AddBoostEffect()
     {
         if (!IsBuildingAd) return;
-        var building = EconomyLinks.Buildings.GetBuildingModel(BuildingType);
+        var building = ModelManager.Get<BuildingContainer>()?.GetBuildingModel(BuildingType);
         if (building?.LiveView is { } view) view.ActiveBoostView();
     }
 
     public void RemoveBoostEffect()
     {
         if (!IsBuildingAd) return;
-        var building = EconomyLinks.Buildings.GetBuildingModel(BuildingType);
+        var building = ModelManager.Get<BuildingContainer>()?.GetBuildingModel(BuildingType);
         if (building?.LiveView is { } view) view.DeactivateBoostView();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.Gui;
+using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
@@ -69,12 +70,56 @@ public interface IBuildingView
     void ShowUpgradeEffect(string text);
     void ActiveBoostView();
     void DeactivateBoostView();
+
+    /// <summary>Binds the view to its building.</summary>
+    void SetModel(BuildingModel model);
+
+    /// <summary>Places the view: building and silhouette (x, y, 0, rotation in degrees), nameplate, bag and production bubble.</summary>
+    void Init(Vector4 building, Vector4 silhouette, Vector2 nameplate, Vector2 bag, Vector2 productionBubble);
+
+    void SetActive(bool active);
+
+    /// <summary>The tutorial's arrow at the set-collector button.</summary>
+    void ActivateCollectArrow(bool active);
+
+    void ActivateBubbleArrow(bool active);
+    void ActivateNameplateArrow(bool active);
+
+    /// <summary>The cart's production bubble; its button pays out through the bound model.</summary>
+    void ActivateProductionBubble();
+    void DeactivateProductionBubble();
+
+    /// <summary>Shows the rewarded-ad bubble; a press runs <paramref name="onPressed"/>.</summary>
+    void ActivateAdBubble(Action onPressed);
+    void DeactivateAdBubble();
+
+    /// <summary>A building ad boost runs and its colour is shown.</summary>
+    bool AdIsActive { get; }
+
+    /// <summary>The rewarded-ad bubble is shown.</summary>
+    bool AdBubbleIsActive { get; }
 }
 
-/// <summary>The current act's buildings by type.</summary>
-public interface IBuildingLookup
+/// <summary>Makes, finds and destroys building views (the town map's templates and locations).</summary>
+public interface IBuildingViewFactory
 {
-    BuildingModel? GetBuildingModel(BuildingTypes type);
+    /// <summary>A copy of the type's template under the building root, active, with an empty name; null without a template.</summary>
+    IBuildingView? CreateBuildingView(BuildingTypes type);
+
+    /// <summary>The current location's own view of the type (the cart's), or null.</summary>
+    IBuildingView? GetLocationView(BuildingTypes type);
+
+    void Destroy(IBuildingView view);
+}
+
+/// <summary>The watch-ad confirmation of a building's ad bubble.</summary>
+public interface IAdsLink
+{
+    /// <summary>
+    /// Offers the ad: <paramref name="param"/> is the current value (cycle seconds or income), <paramref name="value"/>
+    /// the boosted one; a watched ad adds the boost of <paramref name="config"/> to the building.
+    /// </summary>
+    void OpenConfirmWatchAd(AdsTypes type, BuildingModel building, float param, float value, BoostConfigs config);
 }
 
 /// <summary>The talents' current values.</summary>
@@ -92,7 +137,8 @@ public static class EconomyLinks
 {
     private static IGameModelLink? _gameModel;
     private static ITownUiLink? _townUi;
-    private static IBuildingLookup? _buildings;
+    private static IBuildingViewFactory? _viewFactory;
+    private static IAdsLink? _ads;
     private static ITalentLookup? _talents;
     private static readonly HashSet<string> _reported = new();
 
@@ -108,10 +154,16 @@ public static class EconomyLinks
         set => _townUi = value;
     }
 
-    public static IBuildingLookup Buildings
+    public static IBuildingViewFactory ViewFactory
     {
-        get => _buildings ?? InertBuildings.Instance;
-        set => _buildings = value;
+        get => _viewFactory ?? InertViewFactory.Instance;
+        set => _viewFactory = value;
+    }
+
+    public static IAdsLink Ads
+    {
+        get => _ads ?? InertAds.Instance;
+        set => _ads = value;
     }
 
     public static ITalentLookup Talents
@@ -125,7 +177,8 @@ public static class EconomyLinks
     {
         _gameModel = null;
         _townUi = null;
-        _buildings = null;
+        _viewFactory = null;
+        _ads = null;
         _talents = null;
         _reported.Clear();
     }
@@ -193,15 +246,32 @@ public static class EconomyLinks
         }
     }
 
-    private sealed class InertBuildings : IBuildingLookup
+    private sealed class InertViewFactory : IBuildingViewFactory
     {
-        public static readonly InertBuildings Instance = new();
+        public static readonly InertViewFactory Instance = new();
+        private const string NAME = "building view factory";
 
-        public BuildingModel? GetBuildingModel(BuildingTypes type)
+        public IBuildingView? CreateBuildingView(BuildingTypes type)
         {
-            WarnInert("building lookup");
+            WarnInert(NAME);
             return null;
         }
+
+        public IBuildingView? GetLocationView(BuildingTypes type)
+        {
+            WarnInert(NAME);
+            return null;
+        }
+
+        public void Destroy(IBuildingView view) => WarnInert(NAME);
+    }
+
+    private sealed class InertAds : IAdsLink
+    {
+        public static readonly InertAds Instance = new();
+
+        public void OpenConfirmWatchAd(AdsTypes type, BuildingModel building, float param, float value, BoostConfigs config)
+            => WarnInert("watch-ad confirmation");
     }
 
     private sealed class InertTalents : ITalentLookup

@@ -7,12 +7,24 @@ namespace Keepwright.Services;
 /// <summary>The ad placements; the member name is what analytics reports.</summary>
 public enum AdsTypes
 {
-    None = 0,
-    DoubleSoftButton = 1,
-    AdsChest = 2,
+    GlobalDoubleSpeed = 0,
+    GlobalEventDoubleSpeed = 1,
+    Crown = 2,
     BuildingSpeedUp = 3,
     BuildingIncomeIncrease = 4,
-    Crown = 5,
+    QuestReward = 5,
+    BossSkull = 6,
+    ReturnToGame = 7,
+    AdsChest = 8,
+    IncreaseEventBuildingLevel = 9,
+    /// <summary>No request is pending.</summary>
+    None = 10,
+    EventCrown = 11,
+    AdMapChest_Hard = 12,
+    AdMapChest_Skip = 13,
+    AdMapChest_Potions = 14,
+    Battle = 15,
+    DoubleSoftButton = 16,
 }
 
 /// <summary>How a shown video ended.</summary>
@@ -27,7 +39,7 @@ public enum AdWatchType
 public class AdsModel : BaseModel, IAdsModel
 {
     private Action? _onRewarded;
-    private AdsTypes _placement;
+    private AdsTypes _placement = AdsTypes.None;
 
     public bool IsAdInProgress { get; private set; }
     public AdsTypes Placement => _placement;

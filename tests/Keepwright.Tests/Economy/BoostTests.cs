@@ -152,8 +152,8 @@ public sealed class BoostTests : EconomyFixture
     {
         var live = new FakeBuildingView();
         var dead = new FakeBuildingView { IsAlive = false };
-        Lookup.Buildings[BuildingTypes.Building1] = new BuildingModel(BuildingTypes.Building1) { View = live };
-        Lookup.Buildings[BuildingTypes.Building2] = new BuildingModel(BuildingTypes.Building2) { View = dead };
+        Container.Unlocked.Add(new BuildingModel(BuildingTypes.Building1) { View = live });
+        Container.Unlocked.Add(new BuildingModel(BuildingTypes.Building2) { View = dead });
 
         Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.IncreaseIncomeValue, BoostSource.AdsBuildingIncomeValue, 2, 10);
         Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.IncreaseIncomeValue, BoostSource.AdsIncomeValue, 2, 10);

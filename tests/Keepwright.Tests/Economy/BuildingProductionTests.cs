@@ -209,7 +209,7 @@ public sealed class BuildingProductionTests : EconomyFixture
         b.CalculateOffline(100);
         b.SetNameplateInteractable(true);
         Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.IncreaseIncomeValue, BoostSource.AdsBuildingIncomeValue, 2, 1);
-        Lookup.Buildings[BuildingTypes.Building1] = b;
+        Container.Unlocked.Add(b);
         Boosts.Update(2);
 
         Assert.Empty(view.Calls);

@@ -3,6 +3,7 @@ using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Gui;
+using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.State.Balance;
 using Keepwright.Tests.Core;
@@ -12,7 +13,8 @@ namespace Keepwright.Tests.Economy;
 
 /// <summary>
 /// Clean statics, the balance fixture current in act 1, a registered player record with a Soft wallet
-/// entry and a boost container, and recording fakes behind every economy link. The hub's events are
+/// entry, a building container and a boost container (registered in the loader's order), and
+/// recording fakes behind every economy link. The hub's events are
 /// recorded as "Event arg arg". Like the game's container, a change of the Soft amount re-plans
 /// <see cref="Replanned"/>'s dwellers.
 /// </summary>
@@ -25,7 +27,9 @@ public class EconomyFixture : IDisposable
     protected readonly FakeGameModel Game;
     protected readonly FakeTownUi Ui = new();
     protected readonly FakeTalents Talents = new();
-    protected readonly FakeBuildingLookup Lookup = new();
+    protected readonly FakeViewFactory Views = new();
+    protected readonly FakeAds Ads = new();
+    protected readonly BuildingContainer Container;
     protected readonly List<string> Events = new();
     protected BuildingModel? Replanned;
 
@@ -35,12 +39,14 @@ public class EconomyFixture : IDisposable
         Balance = BalanceFixture.MakeCurrent(act: 1);
         Data = ModelManager.Add(new GameData(), false)!;
         Data.Currencies.Add(new Currency(CurrencyTypes.Soft, 0));
+        Container = ModelManager.Add(new BuildingContainer(), false)!;
         Boosts = ModelManager.Add(new BoostContainer(), false)!;
         Game = new FakeGameModel(Data);
         EconomyLinks.GameModel = Game;
         EconomyLinks.TownUi = Ui;
         EconomyLinks.Talents = Talents;
-        EconomyLinks.Buildings = Lookup;
+        EconomyLinks.ViewFactory = Views;
+        EconomyLinks.Ads = Ads;
         AppEventsProvider.Action += (e, args) => Events.Add(string.Join(" ", [e.ToString(), .. args.Select(a => a.ToString())]));
         Currency.CurrencyChanged += type =>
         {
@@ -125,12 +131,6 @@ public sealed class FakeTalents : ITalentLookup
     public int? GetTalentValue(TalentType type) => Values.TryGetValue(type, out var v) ? v : null;
 }
 
-public sealed class FakeBuildingLookup : IBuildingLookup
-{
-    public readonly Dictionary<BuildingTypes, BuildingModel> Buildings = new();
-    public BuildingModel? GetBuildingModel(BuildingTypes type) => Buildings.GetValueOrDefault(type);
-}
-
 /// <summary>Records every call; a dead view records a call as a fault.</summary>
 public sealed class FakeBuildingView : IBuildingView
 {
@@ -152,6 +152,105 @@ public sealed class FakeBuildingView : IBuildingView
     public void SetNameplateInteractable(bool interactable) => Add($"nameplate {interactable}");
     public void StartDwellerAnimator() => Add("hint");
     public void ShowUpgradeEffect(string text) => Add($"effect {text}");
-    public void ActiveBoostView() => Add("boost on");
-    public void DeactivateBoostView() => Add("boost off");
+    public void ActiveBoostView()
+    {
+        Add("boost on");
+        AdIsActive = true;
+    }
+    public void DeactivateBoostView()
+    {
+        Add("boost off");
+        AdIsActive = false;
+    }
+
+    public BuildingModel? Model { get; private set; }
+    public bool AdIsActive { get; private set; }
+    public bool AdBubbleIsActive { get; private set; }
+    /// <summary>What a press on the shown ad bubble runs.</summary>
+    public Action? AdPress { get; private set; }
+    public bool Active { get; private set; } = true;
+
+    public void SetModel(BuildingModel model)
+    {
+        Add($"model {model.Type}");
+        Model = model;
+    }
+    public void Init(Vector4 building, Vector4 silhouette, Vector2 nameplate, Vector2 bag, Vector2 productionBubble)
+        => Add($"init {building.X} {building.Y} {building.W} {silhouette.X} {silhouette.Y} {nameplate.X} {nameplate.Y} {bag.X} {bag.Y} {productionBubble.X} {productionBubble.Y}");
+    public void SetActive(bool active)
+    {
+        Add($"active {active}");
+        Active = active;
+    }
+    public void ActivateCollectArrow(bool active) => Add($"collect arrow {active}");
+    public void ActivateBubbleArrow(bool active) => Add($"bubble arrow {active}");
+    public void ActivateNameplateArrow(bool active) => Add($"nameplate arrow {active}");
+    public void ActivateProductionBubble() => Add("production on");
+    public void DeactivateProductionBubble() => Add("production off");
+    public void ActivateAdBubble(Action onPressed)
+    {
+        Add("ad on");
+        AdBubbleIsActive = true;
+        AdPress = onPressed;
+    }
+    public void DeactivateAdBubble()
+    {
+        Add("ad off");
+        AdBubbleIsActive = false;
+        AdPress = null;
+    }
+}
+
+/// <summary>
+/// Makes recording views from "templates" (every type but those in <see cref="NoTemplate"/>) and holds
+/// the location's cart view; <see cref="ReplaceLocation"/> kills it, as loading another location does.
+/// </summary>
+public sealed class FakeViewFactory : IBuildingViewFactory
+{
+    public readonly List<(BuildingTypes Type, FakeBuildingView View)> Created = new();
+    public readonly HashSet<BuildingTypes> NoTemplate = new();
+    public readonly List<string> Calls = new();
+    public FakeBuildingView? CartView { get; private set; } = new();
+
+    public FakeBuildingView View(BuildingTypes type) => Created.Last(c => c.Type == type).View;
+
+    public IBuildingView? CreateBuildingView(BuildingTypes type)
+    {
+        Calls.Add($"create {type}");
+        if (NoTemplate.Contains(type)) return null;
+        var view = new FakeBuildingView();
+        Created.Add((type, view));
+        return view;
+    }
+
+    public IBuildingView? GetLocationView(BuildingTypes type) => type == BuildingTypes.GypsyCart ? CartView : null;
+
+    public void Destroy(IBuildingView view)
+    {
+        var fake = (FakeBuildingView)view;
+        Calls.Add(fake.IsAlive ? $"destroy {fake.Model?.Type}" : "DEAD destroy");
+        fake.IsAlive = false;
+    }
+
+    /// <summary>Another location is loaded: the old cart view dies; the new location has one unless told otherwise.</summary>
+    public void ReplaceLocation(bool withCart = true)
+    {
+        if (CartView != null) CartView.IsAlive = false;
+        CartView = withCart ? new FakeBuildingView() : null;
+    }
+}
+
+/// <summary>Records each confirmation; <see cref="Watch"/> plays a watched ad by adding the row's boost.</summary>
+public sealed class FakeAds : IAdsLink
+{
+    public readonly List<string> Calls = new();
+    public bool Watch;
+
+    public void OpenConfirmWatchAd(AdsTypes type, BuildingModel building, float param, float value, BoostConfigs config)
+    {
+        Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{type} {building.Type} {param} {value} {config.BoostSource}"));
+        if (!Watch) return;
+        var boostType = type == AdsTypes.BuildingSpeedUp ? BoostTypes.DecreaseIncomeCD : BoostTypes.IncreaseIncomeValue;
+        ModelManager.Get<BoostContainer>()!.AddBoost(building.Type, boostType, config.BoostSource, config.BoostValue, config.BoostDuration);
+    }
 }

@@ -1,0 +1,91 @@
+using Keepwright.Core;
+using Keepwright.State;
+using Keepwright.State.Balance;
+
+namespace Keepwright.Economy;
+
+// Levels bought with cards and potions, building cards, and the collector.
+public partial class BuildingModel
+{
+    /// <summary>
+    /// The wallet has a Potion entry holding the level price and enough cards are collected. False at the
+    /// last level of the level table: without its row the next level would cost nothing.
+    /// </summary>
+    public bool CanUpgrade()
+    {
+        if (!_initialised) return false;
+        if (GameBalance.Buildings!.IsMaxBuildingLevel(Level)) return false;
+        var potions = FindWalletEntry(CurrencyTypes.Potion);
+        return potions != null && CurrentCardCount >= NeedCardCount && potions.CurrentValue >= PriceUpgrade;
+    }
+
+    /// <summary>
+    /// Raises the level, paying its cards and potions, and re-evaluates the income at once. Refused (false,
+    /// nothing changed) unless <see cref="CanUpgrade"/> holds.
+    /// </summary>
+    public bool Upgrade()
+    {
+        if (!CanUpgrade()) return false;
+        int price = PriceUpgrade;
+        int cards = NeedCardCount;
+        Level++;
+        CurrentCardCount = Math.Max(0, CurrentCardCount - cards);
+        NeedCardCount = GameBalance.Buildings!.GetBuildingCardsUpgrade(Level);
+        SetPriceUpgrade();
+        SetIncomeValue();
+        // paid last: the wallet's listeners (the badges) must see the new level, cards and price
+        var potions = FindWalletEntry(CurrencyTypes.Potion)!;
+        potions.SpendValue(Math.Min(price, potions.CurrentValue));
+        EconomyLinks.GameModel.SendMetaScores(ScoreType.BuildingUpgraded);
+        AppEventsProvider.TriggerEvent(MetaEvents.BuildingUpgrade, Type, Level);
+        return true;
+    }
+
+    /// <summary>The level row's potion price, less the first DiscountPrice talent's percent in whole numbers.</summary>
+    public void SetPriceUpgrade()
+    {
+        if (!_initialised) return;
+        int price = GameBalance.Buildings!.GetBuildingPriceUpgrade(Level);
+        if (EconomyLinks.Talents.GetTalentValue(TalentType.DiscountPrice) is int discount)
+            price -= (int)Math.Clamp((long)discount * price / 100, int.MinValue, int.MaxValue);
+        PriceUpgrade = price;
+    }
+
+    /// <summary>Adds building cards toward the next level and refreshes the Buildings badge.</summary>
+    public void AddCard(int value)
+    {
+        CurrentCardCount = (int)Math.Clamp((long)CurrentCardCount + value, 0, int.MaxValue);
+        AppEventsProvider.TriggerEvent(MetaEvents.BuildingCardCollected, value);
+        ModelManager.Get<BadgesModel>()?.Update(BadgeNotificationType.Buildings);
+    }
+
+    /// <summary>
+    /// Buys the collector: from then on every cycle's income is gathered without a tap. Refused (false,
+    /// nothing changed) unless the building is unlocked, has no collector yet and its currency's wallet
+    /// entry holds <paramref name="price"/>. A waiting building produces again at once; one still being
+    /// built finishes its phases first.
+    /// </summary>
+    public bool SetCollector(float price)
+    {
+        if (!_initialised || !IsUnlock || CollectorIsAssigned) return false;
+        if (!float.IsFinite(price) || price < 0) return false;
+        var entry = FindWalletEntry(_currencyPrice);
+        if (entry == null || entry.CurrentValue < price) return false;
+
+        LiveView?.ActivateCollectArrow(false);
+        CollectorIsAssigned = true;
+        entry.SpendValue(price);
+        if (State is not (BuildingState.UnderConstruction or BuildingState.FinishConstruction or BuildingState.FinishAddedEffects))
+            State = BuildingState.Production;
+        return true;
+    }
+
+    private Currency? FindWalletEntry(CurrencyTypes type)
+    {
+        var list = _gameData?.Currencies;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Type == type) return list[i];
+        return null;
+    }
+}
