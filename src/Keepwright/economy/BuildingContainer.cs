@@ -21,6 +21,8 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     /// <summary>Repeats the current act's buildings in the save; loading reads only <see cref="All"/>.</summary>
     public List<BuildingModel> Unlocked = new();
 
+    public IReadOnlyList<BuildingModel> AllBuildings => All;
+
     private GameData? _gameData;
     private BoostContainer? _boosts;
     private BadgesModel? _badgesModel;

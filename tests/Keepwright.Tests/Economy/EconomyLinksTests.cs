@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
+using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.State.Balance;
 using Keepwright.Tests.Core;
@@ -31,10 +32,14 @@ public sealed class EconomyLinksTests : IDisposable
             game.SendMetaScores(ScoreType.NewBuilding);
             game.ReceiveItem(ItemGroupType.DwellerCapCards, true, Vector2.One);
             Assert.Equal(new Vector2(3, 4), EconomyLinks.TownUi.WorldToScreen(new Vector3(3, 4, 5)));
-            Assert.Null(EconomyLinks.Buildings.GetBuildingModel(BuildingTypes.Building1));
+            var views = EconomyLinks.ViewFactory;
+            Assert.Null(views.CreateBuildingView(BuildingTypes.Building1));
+            Assert.Null(views.GetLocationView(BuildingTypes.GypsyCart));
+            views.Destroy(new FakeBuildingView());
+            EconomyLinks.Ads.OpenConfirmWatchAd(AdsTypes.BuildingSpeedUp, new BuildingModel(), 4, 2, new BoostConfigs());
             Assert.Null(EconomyLinks.Talents.GetTalentValue(TalentType.IncreaseIncomeValue));
         }
-        Assert.Equal(4, _log.Count(LogLevel.Warning));
+        Assert.Equal(5, _log.Count(LogLevel.Warning));
         Assert.Equal(0, _log.Count(LogLevel.Error));
 
         // a link set and cleared again is inert again
