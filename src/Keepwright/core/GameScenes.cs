@@ -78,6 +78,7 @@ public static class GameScenes
         WindowBuilder<BuildingListGUI>.Create(nameof(BuildingListGUI), 30, ui).Build().SceneObject.SetActive(false);
         MessageContainer.Build(ui);
         ResourceBubblesContainer.Build(ui);
+        RateGameUI.Build(ui);
         ui.AddComponent<GameGUI>();
     }
 

@@ -66,6 +66,8 @@ public sealed class MainApp : BaseBehaviour
     public override void UpdateMe(float deltaTime)
     {
         if (!_started || _loader == null) return;
+        // panels follow the safe area from the loading screen on
+        ErrorGuard.Run("MainApp: SafeArea.RefreshAll", SafeArea.RefreshAll);
         if (_loader.State != LoaderState.Finished)
         {
             ErrorGuard.Run("MainApp: LoaderModel.Update", deltaTime, _loader.Update);

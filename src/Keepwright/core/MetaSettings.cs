@@ -37,6 +37,8 @@ public sealed class MetaSettings
     [SerializeField] private float _courierSpeed;
     [SerializeField] private Vector3 _startCameraPosition;
     [SerializeField] private List<MapConfig> _mapConfigs = new();
+    [SerializeField] private string _termsUrl = string.Empty;
+    [SerializeField] private string _storeUrl = string.Empty;
 #pragma warning restore CS0649
 
     private readonly HashSet<int> _warnedActs = new();
@@ -49,6 +51,10 @@ public sealed class MetaSettings
     public int MaxTrophies => _maxTrophies;
     public float CourierSpeed => _courierSpeed;
     public Vector3 StartCameraPosition => _startCameraPosition;
+    /// <summary>The page of the terms of service and the privacy policy; empty opens nothing.</summary>
+    public string TermsUrl { get => _termsUrl; set => _termsUrl = value ?? string.Empty; }
+    /// <summary>The game's page in the store; empty opens nothing.</summary>
+    public string StoreUrl { get => _storeUrl; set => _storeUrl = value ?? string.Empty; }
     internal List<MapConfig> MapConfigs => _mapConfigs;
 
     /// <summary>

@@ -253,6 +253,7 @@ public sealed class GameGUI : Component
         _updated.Clear();
         ScreenSpaceGUI.ResetStatics();
         BaseButton.ResetStatics();
+        SafeArea.ResetStatics();
         ICameraDrag.ResetForTests();
     }
 }

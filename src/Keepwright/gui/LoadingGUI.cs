@@ -1,13 +1,18 @@
+using Keepwright.Core;
+using Keepwright.Core.Art;
 using Keepwright.Engine;
 using Keepwright.Engine.Scene;
+using Keepwright.Engine.Tweening;
 using Keepwright.Engine.Ui;
 using Keepwright.State;
+using Random = Keepwright.Core.Random;
 
 namespace Keepwright.Gui;
 
 /// <summary>
 /// The loading screen: the loader's bar, the loading text and a tip line. It also runs an emulated
-/// loading bar over a few seconds.
+/// loading bar over a few seconds, which covers the recalculation after a return from the background
+/// and the start and end of an event; the emulation closes the screen by itself.
 /// </summary>
 public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
 {
@@ -16,16 +21,49 @@ public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
     public Label? _loadingText;
     public Label? _infoText;
     public Slider? _loadingBar;
+    /// <summary>Shapes of an emulated loading: elapsed fraction 0..1 to bar value.</summary>
+    public Curve[] _emulateCurves = DefaultCurves();
+#if DEV_BUILD
+    public BaseButton? _btnSendSave;
+    public BaseButton? _btnSendLog;
+    private int _pressCounterLog;
+    private int _pressCounterSave;
+#endif
+    private float _emulateLoading;
+    private float _openedTime;
+    private Curve? _emulateCurve;
 
     public float Progress => _loadingBar?.Value ?? 0f;
     public string LoadingText => _loadingText?.Text ?? string.Empty;
     public string InfoText => _infoText?.Text ?? string.Empty;
+    /// <summary>Length of the running emulation; 0 or less when none runs.</summary>
+    public float EmulatedLength => _emulateLoading;
+    public float EmulatedTime => _openedTime;
+    public Curve? EmulateCurve => _emulateCurve;
 
     public LoadingGUI()
     {
         _addToOpenedStack = false;
         _metaHUDWindow = false;
         _cameraLock = true;
+        _updatable = true;
+    }
+
+    /// <summary>Smooth; fast at first, then slow; and two steps with a pause between them.</summary>
+    public static Curve[] DefaultCurves() =>
+    [
+        Curve.SmoothStep(),
+        new Curve(new Keyframe(0f, 0f, 2.6f, 2.6f), new Keyframe(0.4f, 0.8f, 0.6f, 0.6f), new Keyframe(1f, 1f, 0f, 0f)),
+        new Curve(new Keyframe(0f, 0f), new Keyframe(0.35f, 0.5f), new Keyframe(0.6f, 0.5f), new Keyframe(0.9f, 1f), new Keyframe(1f, 1f)),
+    ];
+
+    public override void Init()
+    {
+#if DEV_BUILD
+        _btnSendLog?.SetListener(OnPressedSendLog);
+        _btnSendSave?.SetListener(OnPressedSendSave);
+#endif
+        base.Init();
     }
 
     /// <summary>The loader's first call: initialises the screen when it has not been, opens it and sets the bar.</summary>
@@ -36,7 +74,13 @@ public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
         UpdateProgress(progress);
     }
 
-    public override BaseGUI Open() => base.Open();
+    /// <summary>Any opening cancels a running emulation.</summary>
+    public override BaseGUI Open()
+    {
+        _emulateLoading = -1f;
+        _openedTime = 0f;
+        return base.Open();
+    }
 
     public virtual void UpdateProgress(float progress)
     {
@@ -53,35 +97,81 @@ public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
         if (_infoText != null) _infoText.Text = text;
     }
 
-    /// <summary>Runs the bar for <paramref name="time"/> seconds; opening the screen resets it.</summary>
-    public virtual void EmulateLoading(float time) { }
+    /// <summary>Runs the bar for <paramref name="time"/> seconds along one of the curves, picked at random; opening the screen resets it.</summary>
+    public virtual void EmulateLoading(float time)
+    {
+        _emulateLoading = time;
+        _emulateCurve = Random.RandomValue(_emulateCurves);
+        UpdateProgress(0f);
+    }
 
-    private static readonly Color BACK = new(0.20f, 0.30f, 0.45f);
-    private static readonly Color PANEL = new(0.96f, 0.90f, 0.76f);
-    private static readonly Color FRAME = new(0.33f, 0.22f, 0.13f);
-    private static readonly Color BAR_TRACK = new(0.25f, 0.17f, 0.10f);
-    private static readonly Color BAR_FILL = new(0.95f, 0.72f, 0.20f);
-    private static readonly Color TEXT = new(0.25f, 0.16f, 0.08f);
+    public override void UpdateMe(float deltaTime)
+    {
+        if (_emulateLoading <= 0f) return;
+        _openedTime += deltaTime;
+        if (_emulateLoading < _openedTime)
+        {
+            // the bar stays where the last frame left it
+            Close();
+            return;
+        }
+        float t = _openedTime / _emulateLoading;
+        UpdateProgress(_emulateCurve?.Evaluate(t) ?? t);
+        base.UpdateMe(deltaTime);
+    }
 
-    /// <summary>The screen under <paramref name="parent"/>: a full-screen backdrop, a framed panel with the texts and the bar.</summary>
+#if DEV_BUILD
+    /// <summary>The fourth press and every later one share the developer log.</summary>
+    public virtual void OnPressedSendLog()
+    {
+        if (++_pressCounterLog > 3) ModelManager.Get<DevToolsModel>()?.SendLog();
+    }
+
+    public virtual void OnPressedSendSave()
+    {
+        if (++_pressCounterSave > 3) GameSave.ShareSave();
+    }
+#endif
+
+    private static readonly Color BACK_TOP = new(0.30f, 0.47f, 0.70f);
+    private static readonly Color BACK_BOTTOM = new(0.16f, 0.24f, 0.38f);
+
+    /// <summary>The screen under <paramref name="parent"/>: a full-screen backdrop, the game's name, a framed card with the texts and the bar.</summary>
     public static LoadingGUI Build(SceneObject? parent)
     {
         return WindowBuilder<LoadingGUI>.Create(nameof(LoadingGUI), SORTING_ORDER, parent)
+            .Flags(addToOpenedStack: false, metaHUDWindow: false, cameraLock: true, updatable: true)
             .Content((panel, w) =>
             {
-                panel.Image(BACK);
-                panel.Child("Frame", f => f.Anchors(new(0.08f, 0.36f), new(0.92f, 0.56f)).Offsets(new(-12, -12), new(12, 12)).Image(FRAME));
+                panel.Image(BACK_BOTTOM);
+                panel.Child("Sky", s => s.Anchors(new(0f, 0.5f), new(1f, 1f)).Offsets(default, default).Image(BACK_TOP));
+                panel.Child("Name", t => t.Anchors(new(0f, 0.64f), new(1f, 0.76f)).Offsets(new(40, 0), new(-40, 0))
+                    .Label("Keepwright", 150f, new Color(1f, 0.93f, 0.72f), Alignment.MiddleCenter));
                 panel.Child("Card", card =>
                 {
-                    card.Anchors(new(0.08f, 0.36f), new(0.92f, 0.56f)).Offsets(default, default).Image(PANEL);
-                    card.Child("Loading", t => w._loadingText = t.Anchors(new(0f, 0.62f), new(1f, 0.92f)).Offsets(new(40, 0), new(-40, 0))
-                        .Label("Loading...", 72f, TEXT, Alignment.MiddleCenter).Object.GetComponent<Label>());
-                    card.Child("Bar", b => w._loadingBar = b.Anchors(new(0f, 0.40f), new(1f, 0.56f)).Offsets(new(60, 0), new(-60, 0))
-                        .Slider(0f, BAR_FILL, BAR_TRACK).Object.GetComponent<Slider>());
-                    card.Child("Info", t => w._infoText = t.Anchors(new(0f, 0.06f), new(1f, 0.34f)).Offsets(new(50, 0), new(-50, 0))
-                        .Label(string.Empty, 44f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Object.GetComponent<Label>());
+                    card.Anchors(new(0.07f, 0.36f), new(0.93f, 0.56f)).Offsets(default, default);
+                    ScreenParts.Framed(card);
+                    w._loadingText = ScreenParts.Text(card, "Loading", new(0f, 0.62f), new(1f, 0.90f), 68f, margin: 70f, wrap: false);
+                    card.Child("Bar", b => w._loadingBar = b.Anchors(new(0f, 0.40f), new(1f, 0.56f)).Offsets(new(80, 0), new(-80, 0))
+                        .Image(Color.White, ScreenParts.Ui(UiSprites.BarTrack), ImageType.Sliced)
+                        .Slider(0f, Color.White, fillSprite: ScreenParts.Ui(UiSprites.BarFill)).Object.GetComponent<Slider>());
+                    if (w._loadingBar?.FillRect?.SceneObject.GetComponent<Image>() is { } fill) fill.Type = ImageType.Sliced;
+                    w._infoText = ScreenParts.Text(card, "Info", new(0f, 0.08f), new(1f, 0.34f), 42f, margin: 70f, rich: true);
                 });
+#if DEV_BUILD
+                // invisible corners: four presses share the log (left) or the save (right)
+                w._btnSendLog = HiddenButton(panel, "SendLog", 0f);
+                w._btnSendSave = HiddenButton(panel, "SendSave", 1f);
+#endif
             })
             .Build();
     }
+
+#if DEV_BUILD
+    private static BaseButton HiddenButton(UiNode panel, string name, float x)
+    {
+        var node = panel.AddChild(name).Anchor(x, 0f).Pivot(x, 0f).Size(220f, 220f).Image(Color.Clear).Button();
+        return ScreenParts.Wrap(node, null);
+    }
+#endif
 }

@@ -1,6 +1,6 @@
 using Keepwright.Core;
+using Keepwright.Core.Art;
 using Keepwright.Engine;
-using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Storage;
 using Keepwright.Engine.Ui;
@@ -12,7 +12,6 @@ public class WelcomeUI : ScreenSpaceGUI
 {
     public const string TERMS_KEY = "TermsIsAccepted";
     public const int SORTING_ORDER = 110;
-    public const string TERMS_URL = "https://keepwright.example.org/terms";
 
     public Label? _title;
     public Label? _text1;
@@ -24,8 +23,9 @@ public class WelcomeUI : ScreenSpaceGUI
 
     public WelcomeUI()
     {
-        _addToOpenedStack = false;
-        _metaHUDWindow = false;
+        _addToOpenedStack = true;
+        _aboveWindowOpened = true;
+        _metaHUDWindow = true;
         _cameraLock = true;
     }
 
@@ -39,7 +39,10 @@ public class WelcomeUI : ScreenSpaceGUI
         base.Init();
     }
 
-    /// <summary>Fills the texts, remembers what to do on acceptance and opens.</summary>
+    /// <summary>
+    /// Fills the texts, remembers what to do on acceptance and opens. The loader asks for the screen
+    /// before the screens are initialised, so this opening initialises it (with the window's warning).
+    /// </summary>
     public virtual void Open(Action accepted)
     {
         _accepted = accepted;
@@ -64,42 +67,27 @@ public class WelcomeUI : ScreenSpaceGUI
         Close();
     }
 
-    public virtual void OnPressedTerms() => Application.OpenUrl(TERMS_URL);
-    public virtual void OnPressedPrivacy() => Application.OpenUrl(TERMS_URL);
-
-    private static readonly Color PANEL = new(0.96f, 0.92f, 0.82f);
-    private static readonly Color TEXT = new(0.25f, 0.16f, 0.08f);
-    private static readonly Color ACCEPT = new(0.30f, 0.62f, 0.28f);
-    private static readonly Color LINK = new(0.30f, 0.45f, 0.70f);
+    // one page holds both the terms and the privacy policy
+    public virtual void OnPressedTerms() => SettingsLinks.Open(SettingsLinks.TermsUrl, "terms");
+    public virtual void OnPressedPrivacy() => SettingsLinks.Open(SettingsLinks.TermsUrl, "terms");
 
     public static WelcomeUI Build(SceneObject? parent)
     {
         return WindowBuilder<WelcomeUI>.Create(nameof(WelcomeUI), SORTING_ORDER, parent)
-            .Backdrop(new Color(0f, 0f, 0f, 0.55f))
-            .PlacePanel(p => p.Anchors(new(0.06f, 0.25f), new(0.94f, 0.75f)).Offsets(default, default).Image(PANEL))
+            .Flags(addToOpenedStack: true, aboveWindowOpened: true, metaHUDWindow: true, cameraLock: true, updatable: false)
+            .Backdrop(new Color(0.10f, 0.12f, 0.18f, 0.92f))
+            .PlacePanel(p => ScreenParts.Framed(p.Anchors(new(0.06f, 0.27f), new(0.94f, 0.73f)).Offsets(default, default)))
             .Content((panel, w) =>
             {
-                panel.Child("Title", t => w._title = t.Anchors(new(0f, 0.82f), new(1f, 0.96f)).Offsets(new(40, 0), new(-40, 0))
-                    .Label("welcome", 80f, TEXT).Object.GetComponent<Label>());
-                panel.Child("Text1", t => w._text1 = t.Anchors(new(0f, 0.56f), new(1f, 0.80f)).Offsets(new(60, 0), new(-60, 0))
-                    .Label(string.Empty, 46f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Object.GetComponent<Label>());
-                panel.Child("Text2", t => w._text2 = t.Anchors(new(0f, 0.38f), new(1f, 0.56f)).Offsets(new(60, 0), new(-60, 0))
-                    .Label(string.Empty, 40f, TEXT, Alignment.MiddleCenter, l => l.WordWrap = true).Object.GetComponent<Label>());
-                w._btnTerms = Button(panel, "Terms", new(0.06f, 0.24f), new(0.48f, 0.34f), LINK);
-                w._btnPrivacy = Button(panel, "Privacy", new(0.52f, 0.24f), new(0.94f, 0.34f), LINK);
-                w._btnAccept = Button(panel, "Accept", new(0.2f, 0.05f), new(0.8f, 0.19f), ACCEPT);
+                w._title = ScreenParts.Text(panel, "Title", new(0f, 0.82f), new(1f, 0.95f), 88f, ScreenParts.TITLE, 60f, wrap: false);
+                panel.AddChild("Rule").Anchors(new(0.1f, 0.80f), new(0.9f, 0.80f)).Offsets(new(0, -4), new(0, 4))
+                    .Image(Color.White, ScreenParts.Ui(UiSprites.Divider), ImageType.Sliced);
+                w._text1 = ScreenParts.Text(panel, "Text1", new(0f, 0.58f), new(1f, 0.78f), 50f, margin: 80f);
+                w._text2 = ScreenParts.Text(panel, "Text2", new(0f, 0.38f), new(1f, 0.58f), 42f, margin: 80f);
+                w._btnTerms = ScreenParts.Button(panel, "Terms", new(0.07f, 0.23f), new(0.485f, 0.34f), UiSprites.ButtonSecondary, 40f);
+                w._btnPrivacy = ScreenParts.Button(panel, "Privacy", new(0.515f, 0.23f), new(0.93f, 0.34f), UiSprites.ButtonSecondary, 40f);
+                w._btnAccept = ScreenParts.Button(panel, "Accept", new(0.2f, 0.06f), new(0.8f, 0.19f), UiSprites.ButtonPrimary, 56f);
             })
             .Build();
-    }
-
-    private static BaseButton Button(UiNode panel, string name, System.Numerics.Vector2 min, System.Numerics.Vector2 max, Color color)
-    {
-        var node = panel.AddChild(name).Anchors(min, max).Offsets(default, default).Image(color).Button();
-        node.Child("Text", t => t.Stretch().Label(name, 44f, Color.White, Alignment.MiddleCenter));
-        var button = node.Object.AddComponent<ScreenSpaceButton>();
-        button._button = node.Object.GetComponent<Button>();
-        button._image = node.Object.GetComponent<Image>();
-        button._text = node.Object.Children[0].GetComponent<Label>();
-        return button;
     }
 }

@@ -37,7 +37,8 @@ public sealed class WindowBuilder<T> where T : ScreenSpaceGUI, new()
 
     private WindowBuilder(string name, int sortingOrder, SceneObject? parent)
     {
-        _root = UiBuilder.Node(name, parent).Stretch().Canvas(sortingOrder).CanvasGroup();
+        // every window keeps inside the screen's safe area
+        _root = UiBuilder.Node(name, parent).Stretch().Canvas(sortingOrder).CanvasGroup().Add<SafeArea>(s => s.AllEdges());
         Window = _root.Object.AddComponent<T>();
         _panel = _root.AddChild("Panel").Stretch();
     }
