@@ -42,9 +42,9 @@ public class LoaderWindowTests
         var img = GameProcess.LoadPng(loading);
         // the bar's fill at its left end and its empty track at its right end, on the bar's row
         int row = img.Height * 543 / 1000;
-        var fill = GameProcess.Pixel(img, img.Width * 20 / 100, row);
+        var fill = GameProcess.Pixel(img, img.Width * 15 / 100, row);
         var track = GameProcess.Pixel(img, img.Width * 80 / 100, row);
-        Assert.True(fill.R > 200 && fill.G > 150 && fill.B < 100, $"no filled bar at the left: {fill}");
+        Assert.True(fill.G > 140 && fill.G > fill.R + 60 && fill.G > fill.B + 40, $"no filled (green) bar at the left: {fill}");
         Assert.True(track.R < 100 && track.G < 80, $"no empty track at the right: {track}");
 
         var welcome = Path.Combine(dir, "welcome.png");
