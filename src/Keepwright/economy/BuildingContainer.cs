@@ -66,9 +66,9 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
         {
             foreach (var row in rows.Values)
             {
-                // the building's clamp keeps such a cycle usable; the data still needs mending
+                // the same message as the building's own, so each bad row is reported once
                 if (!(row.IncomeCD > 0) || !float.IsFinite(row.IncomeCD))
-                    Log.Error($"Buildings: {row.Type} has the cycle {row.IncomeCD} s; {BuildingModel.MIN_INCOME_CD} s is used");
+                    EconomyLinks.ErrorOnce($"cycle {row.Type}", $"Building {row.Type}: cycle {row.IncomeCD} s is not usable; {BuildingModel.MIN_INCOME_CD} s is used");
             }
             foreach (var row in rows.Values)
                 if (Find(All, row.Type) == null) AddBuilding(row.Type);
