@@ -529,6 +529,8 @@ public partial class MetaHUD : ScreenSpaceGUI, IMetaHud
             bool castle = item == MetaHudItem.BuildingModeButton;
             var button = MenuButton(bar, item, token, (i + 0.5f) / TOWN_MENU.Length, castle ? 270f : 216f, castle ? 320f : 250f);
             if (badge != BadgeNotificationType.None) HudWidgets.Badge(button.SceneObject, badge, 64f);
+            // drawn first, so that its neighbours' badges overlap it
+            if (castle) button.SceneObject.SiblingIndex = 0;
             hud._bottomMenuButtons.Add(button);
         }
         for (int i = 0; i < EVENT_MENU.Length; i++)
