@@ -65,7 +65,7 @@ public static class GameScenes
     {
         var root = new SceneObject("Meta");
         scene.AddRoot(root);
-        BuildBackdrop(root);
+        BuildTown(root);
         var cameraObject = new SceneObject("Camera", parent: root);
         cameraObject.Transform.LocalPosition = new Vector3(0f, META_ORTHOGRAPHIC_SIZE, -10f);
         var camera = cameraObject.AddComponent<Camera2D>();
@@ -98,31 +98,11 @@ public static class GameScenes
         overlay.SceneObject.SetActive(false);
     }
 
-    // a plain sky over a ground until the town map takes its place
-    private static void BuildBackdrop(SceneObject root)
+    /// <summary>The town's view roots under the town scene's root: the map, the buildings and the workers at the world origin.</summary>
+    public static void BuildTown(SceneObject root)
     {
-        var atlas = GameResources.Atlas;
-        if (!atlas.Contains(SKY_SPRITE))
-            atlas.Define(SKY_SPRITE, 8, 128, img => img.FillVerticalGradient(new Rect(0, 0, 8, 128),
-                new Color(0.42f, 0.66f, 0.92f), new Color(0.78f, 0.89f, 0.98f)));
-        if (!atlas.Contains(GROUND_SPRITE))
-            atlas.Define(GROUND_SPRITE, 8, 64, img =>
-            {
-                img.FillVerticalGradient(new Rect(0, 0, 8, 64), new Color(0.45f, 0.70f, 0.34f), new Color(0.30f, 0.52f, 0.24f));
-                img.FillRect(new Rect(0, 60, 8, 4), new Color(0.55f, 0.78f, 0.40f));
-            });
-        const float width = 2400f;
-        AddSprite(root, "Sky", atlas.Get(SKY_SPRITE), new Vector3(0f, GROUND_TOP + 1600f, 0f), new Vector3(width / 8f, 3200f / 128f, 1f), -20);
-        AddSprite(root, "Ground", atlas.Get(GROUND_SPRITE), new Vector3(0f, GROUND_TOP - 800f, 0f), new Vector3(width / 8f, 1600f / 64f, 1f), -10);
-    }
-
-    private static void AddSprite(SceneObject parent, string name, Sprite sprite, Vector3 position, Vector3 scale, int order)
-    {
-        var obj = new SceneObject(name, parent: parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
-        renderer.SortingOrder = order;
+        new SceneObject("Map", parent: root).AddComponent<Economy.MapViewContainer>();
+        new SceneObject("Buildings", parent: root).AddComponent<Economy.BuildingViewContainer>();
+        new SceneObject("Workers", parent: root).AddComponent<Economy.WorkerViewContainer>();
     }
 }

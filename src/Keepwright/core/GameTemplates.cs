@@ -29,6 +29,10 @@ public static class GameTemplates
         Add<Gui.MessageContainer>("MessageContainer", () => Gui.MessageContainer.Build());
         Add<Gui.ResourceBubbleUI>("ResourceBubbleUI", Gui.ResourceBubbleUI.Build);
         Add<Gui.ResourceBubblesContainer>("ResourceBubblesContainer", () => Gui.ResourceBubblesContainer.Build());
+        foreach (var type in Economy.BuildingView.TownTypes)
+            Add<Economy.BuildingView>("BuildingView" + type, Economy.BuildingView.Builder(type));
+        foreach (var id in Economy.LocationLayout.Ids)
+            Add<Economy.LocationView>("Location" + id, Economy.LocationView.Builder(id));
     }
 
     private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));

@@ -1,3 +1,4 @@
+using Keepwright.Economy;
 using Keepwright.Gui;
 
 namespace Keepwright.Screens;
@@ -21,6 +22,13 @@ public class DialogWindowGUI : ScreenSpaceGUI
 
     /// <summary>Opens the layer with the income boost dialog of the town (false) or of the event (true).</summary>
     public virtual BaseDialog? OpenDoubleSpeedDialogWindow(bool isEvent)
+    {
+        if (IsClosed) Open();
+        return null;
+    }
+
+    /// <summary>Opens the layer with the set-collector dialog of the building.</summary>
+    public virtual BaseDialog? OpenSetCollectorDialogWindow(BuildingModel model)
     {
         if (IsClosed) Open();
         return null;

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Keepwright.Core;
+using Keepwright.Engine;
+using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Scene;
+using Keepwright.Gui;
+using Keepwright.State.Balance;
+
+namespace Keepwright.Economy;
+
+/// <summary>A point of a courier path; its position is its local position in the location.</summary>
+public class Node : BaseGUIBehaviour
+{
+    public Vector3 Position => transform.LocalPosition;
+}
+
+/// <summary>One courier path of a location: the courier number it belongs to and its nodes in walking order.</summary>
+[Serializable]
+public class NodesConfig
+{
+    public int Id;
+    public List<Node> Nodes = new();
+}
+
+/// <summary>
+/// One map location (an act, or a timed event's map): its backdrop, the building views laid out on it (the
+/// cart's), the courier paths and the points where the map's ad chest may stand.
+/// </summary>
+public class LocationView : BaseBehaviour
+{
+    public int Id;
+    public List<NodesConfig> NodesConfigs = new();
+    public List<Vector2> AdChestPoints = new();
+    public List<BuildingView> BuildingViews = new();
+
+    /// <summary>The colour beyond the backdrop (the renderer's clear colour while this location is shown).</summary>
+    public Color GroundColor = LocationLayout.DEFAULT_GROUND;
+
+    /// <summary>The template builder of a location id.</summary>
+    public static Func<LocationView> Builder(int id) => () => Build(id);
+
+    /// <summary>Builds the location of an id from its layout record; an id without one gets an empty location.</summary>
+    public static LocationView Build(int id)
+    {
+        var layout = LocationLayout.Of(id) ?? new LocationLayout(id, null, Array.Empty<Vector2>(), Array.Empty<LocationLayout.Path>(), LocationLayout.DEFAULT_GROUND);
+        var root = new SceneObject("Location" + id);
+        var location = root.AddComponent<LocationView>();
+        location.Id = id;
+        location.GroundColor = layout.Ground;
+        location.AdChestPoints.AddRange(layout.AdChestPoints);
+
+        var backdrop = new SceneObject("Backdrop", parent: root);
+        foreach (var s in LocationLayout.Backdrop(id, LocationLayout.KeepClear(layout)))
+        {
+            var obj = new SceneObject(s.Name, parent: backdrop);
+            obj.Transform.LocalPosition = new Vector3(s.Position, 0f);
+            obj.Transform.LocalScale = new Vector3(s.Scale, 1f);
+            if (s.Mirror) obj.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = TownLayout.Art(s.Name);
+            // the backdrop stays below every building
+            renderer.SortingOrder = Math.Clamp(s.SortingOrder, LocationLayout.MIN_BACKDROP_ORDER, LocationLayout.MAX_BACKDROP_ORDER);
+        }
+
+        if (layout.CartSpot is Vector2 cart)
+            location.BuildingViews.Add(BuildingView.BuildCart(root, cart));
+
+        foreach (var path in layout.Paths)
+        {
+            var config = new NodesConfig { Id = path.Id };
+            var pathObject = new SceneObject("Path" + path.Id, parent: root);
+            for (int i = 0; i < path.Points.Length; i++)
+            {
+                var nodeObject = new SceneObject("Node" + i, parent: pathObject);
+                nodeObject.Transform.LocalPosition = new Vector3(path.Points[i], 0f);
+                config.Nodes.Add(nodeObject.AddComponent<Node>());
+            }
+            location.NodesConfigs.Add(config);
+        }
+        return location;
+    }
+}
+
+/// <summary>
+/// The authored layout of a location id: the cart's spot (acts from 3 on), the ad chest points, the courier
+/// paths (event maps only) and the ground colour. Building placements are the design data's act rows.
+/// </summary>
+public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChestPoints, LocationLayout.Path[] Paths, Color Ground)
+{
+    public sealed record Path(int Id, Vector2[] Points);
+
+    /// <summary>Where the elements of an act may stand: the camera shows them under the act's bound at every window aspect.</summary>
+    public static readonly Rect Band = new(-560f, 150f, 1120f, 3000f);
+
+    public const int MIN_BACKDROP_ORDER = -100;
+    public const int MAX_BACKDROP_ORDER = -1;
+
+    public static readonly Color DEFAULT_GROUND = Color.FromBytes(0x6F, 0xA8, 0x4A);
+
+    /// <summary>The map ids that have a location: the acts of the design data (events join with their rows).</summary>
+    public static readonly int[] Ids = { 1, 2, 3 };
+
+    private static readonly Dictionary<int, LocationLayout> _layouts = new()
+    {
+        [1] = new(1, null, new Vector2[] { new(-430f, 980f), new(420f, 1650f), new(-400f, 2350f), new(380f, 2950f) },
+            Array.Empty<Path>(), Color.FromBytes(0x6F, 0xA8, 0x4A)),
+        [2] = new(2, null, new Vector2[] { new(410f, 1000f), new(-420f, 1750f), new(400f, 2450f), new(-380f, 3000f), new(0f, 2050f) },
+            Array.Empty<Path>(), Color.FromBytes(0x86, 0xA8, 0x44)),
+        [3] = new(3, new Vector2(-330f, 520f), new Vector2[] { new(420f, 900f), new(-410f, 1900f), new(410f, 2700f) },
+            Array.Empty<Path>(), Color.FromBytes(0x9A, 0x8F, 0x45)),
+    };
+
+    public static LocationLayout? Of(int id) => _layouts.GetValueOrDefault(id);
+
+    /// <summary>The rectangles the backdrop's props keep clear of: the act rows' buildings and their interface, the cart.</summary>
+    public static List<Rect> KeepClear(LocationLayout layout)
+    {
+        var list = new List<Rect>();
+        var rows = GameBalance.Buildings?.BuildingUnlock;
+        if (rows != null)
+        {
+            foreach (var row in rows)
+            {
+                if (row.Act != layout.Id) continue;
+                var size = BuildingView.FootprintOf(row.Type);
+                list.Add(new Rect(row.PosX - size.Width / 2f, row.PosY - 20f, size.Width, size.Height + 40f));
+                list.Add(new Rect(row.PosX + row.NameplatePosX - 220f, row.PosY + row.NameplatePosY - 100f, 440f, 260f));
+                list.Add(new Rect(row.PosX + row.BubblePosX - 90f, row.PosY + row.BubblePosY - 100f, 180f, 200f));
+            }
+        }
+        if (layout.CartSpot is Vector2 cart)
+        {
+            var size = BuildingView.FootprintOf(BuildingTypes.GypsyCart);
+            list.Add(new Rect(cart.X - size.Width / 2f, cart.Y - 20f, size.Width, TownLayout.CART_BUBBLE_Y + 120f));
+        }
+        return list;
+    }
+
+    /// <summary>One sprite of a backdrop.</summary>
+    public readonly record struct BackdropSprite(string Name, Vector2 Position, Vector2 Scale, bool Mirror, int SortingOrder);
+
+    /// <summary>The backdrop's sprites: a ground band over every height the camera can show.</summary>
+    public static IReadOnlyList<BackdropSprite> Backdrop(int id, IReadOnlyList<Rect> keepClear)
+    {
+        const float width = 1400f, bottom = -1900f, top = 3800f;
+        return new[]
+        {
+            new BackdropSprite(GameScenes.GROUND_SPRITE, new Vector2(0f, (bottom + top) / 2f), new Vector2(width / 8f, (top - bottom) / 64f), false, MIN_BACKDROP_ORDER),
+        };
+    }
+}
