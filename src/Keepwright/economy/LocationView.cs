@@ -98,17 +98,40 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
     public static readonly Color DEFAULT_GROUND = Color.FromBytes(0x6F, 0xA8, 0x4A);
 
     /// <summary>The map ids that have a location: the acts of the design data (events join with their rows).</summary>
-    public static readonly int[] Ids = { 1, 2, 3 };
+    public static readonly int[] Ids = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
-    private static readonly Dictionary<int, LocationLayout> _layouts = new()
+    /// <summary>The first act whose location holds the cart.</summary>
+    public const int CART_ACT = 3;
+
+    private static readonly Color[] _grounds =
     {
-        [1] = new(1, null, new Vector2[] { new(-430f, 980f), new(420f, 1650f), new(-400f, 2350f), new(380f, 2950f) },
-            Array.Empty<Path>(), Color.FromBytes(0x6F, 0xA8, 0x4A)),
-        [2] = new(2, null, new Vector2[] { new(410f, 1000f), new(-420f, 1750f), new(400f, 2450f), new(-380f, 3000f), new(0f, 2050f) },
-            Array.Empty<Path>(), Color.FromBytes(0x86, 0xA8, 0x44)),
-        [3] = new(3, new Vector2(-330f, 520f), new Vector2[] { new(420f, 900f), new(-410f, 1900f), new(410f, 2700f) },
-            Array.Empty<Path>(), Color.FromBytes(0x9A, 0x8F, 0x45)),
+        Color.FromBytes(0x6F, 0xA8, 0x4A), Color.FromBytes(0x86, 0xA8, 0x44), Color.FromBytes(0x9A, 0x8F, 0x45),
+        Color.FromBytes(0xC8, 0xD4, 0xDA), Color.FromBytes(0xD2, 0xB0, 0x6E), Color.FromBytes(0x5E, 0x7A, 0x52),
+        Color.FromBytes(0x62, 0x9A, 0x56), Color.FromBytes(0xC2, 0xB0, 0x7A), Color.FromBytes(0x7E, 0x8C, 0x6A),
+        Color.FromBytes(0x74, 0xAE, 0x52),
     };
+
+    private static readonly Dictionary<int, LocationLayout> _layouts = Authored();
+
+    // chest points on alternating sides up the map, one more on every other act; the cart low at the left
+    private static Dictionary<int, LocationLayout> Authored()
+    {
+        var d = new Dictionary<int, LocationLayout>();
+        foreach (var id in Ids)
+        {
+            int count = 3 + id % 3;
+            var points = new Vector2[count];
+            float side = id % 2 == 0 ? 1f : -1f;
+            for (int i = 0; i < count; i++)
+            {
+                float y = 950f + i * (2050f / (count - 1));
+                points[i] = new Vector2(side * (i % 2 == 0 ? 420f : -410f), y);
+            }
+            Vector2? cart = id >= CART_ACT ? new Vector2(-330f, 520f) : null;
+            d[id] = new LocationLayout(id, cart, points, Array.Empty<Path>(), _grounds[(id - 1) % _grounds.Length]);
+        }
+        return d;
+    }
 
     public static LocationLayout? Of(int id) => _layouts.GetValueOrDefault(id);
 

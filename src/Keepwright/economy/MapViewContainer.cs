@@ -11,7 +11,7 @@ namespace Keepwright.Economy;
 /// The town map: shows one location at a time (the current act's, or an event's while its map is open)
 /// and answers the lookups into it.
 /// </summary>
-public class MapViewContainer : BaseBehaviour
+public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
 {
     /// <summary>The sorting order of a building's sprite and interface while it is under construction.</summary>
     public static int OrderBuildingLayer => 60;
@@ -68,12 +68,12 @@ public class MapViewContainer : BaseBehaviour
 }
 
 /// <summary>The parent of the building views (the game model's building root).</summary>
-public class BuildingViewContainer : BaseBehaviour
+public class BuildingViewContainer : BaseBehaviour, State.IBuildingViewContainer
 {
 }
 
 /// <summary>The parent of the worker figures placed in the town (the game model's worker root), at the world origin.</summary>
-public class WorkerViewContainer : BaseBehaviour
+public class WorkerViewContainer : BaseBehaviour, State.IWorkerViewContainer
 {
 }
 
