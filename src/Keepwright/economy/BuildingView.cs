@@ -88,6 +88,11 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         return this;
     }
 
+    void IBuildingView.SetModel(BuildingModel model) => SetModel(model);
+
+    void IBuildingView.Init(Vector4 building, Vector4 silhouette, Vector2 nameplate, Vector2 bag, Vector2 productionBubble) =>
+        Init(building, silhouette, nameplate, bag, productionBubble);
+
     public void SetActive(bool active) => SceneObject.SetActive(active);
 
     /// <summary>Places and resets the view for its act row; see the model's placement fields.</summary>
@@ -380,10 +385,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     // the listeners read the model at the press, so a view bound again later calls its new model
     private void OnPressDweller() => Model?.OnPressDwellerButton();
     private void OnPressBag() => Model?.OnPressBubble();
-    private void OnPressProduction() => ProductionPressed?.Invoke(Model);
-
-    /// <summary>The cart's production bubble was tapped.</summary>
-    public static event Action<BuildingModel>? ProductionPressed;
+    private void OnPressProduction() => Model?.OnPressedProductionBubble();
 
     private GameVfx? FindVfx(VfxTypes type)
     {

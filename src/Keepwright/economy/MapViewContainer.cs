@@ -84,7 +84,7 @@ public class RoofView : BaseView
 }
 
 /// <summary>The building views the economy makes and finds: copies of the type templates and the location's own.</summary>
-public sealed class BuildingViewFactory
+public sealed class BuildingViewFactory : IBuildingViewFactory
 {
     private readonly Func<Transform?> _buildingsRoot;
     private readonly Func<MapViewContainer?> _map;
@@ -103,5 +103,13 @@ public sealed class BuildingViewFactory
     public void Destroy(BuildingView view)
     {
         if (view != null && view.SceneObject.IsAlive) view.SceneObject.Destroy();
+    }
+
+    IBuildingView? IBuildingViewFactory.CreateBuildingView(BuildingTypes type) => CreateBuildingView(type);
+    IBuildingView? IBuildingViewFactory.GetLocationView(BuildingTypes type) => GetLocationView(type);
+
+    void IBuildingViewFactory.Destroy(IBuildingView view)
+    {
+        if (view is BuildingView real) Destroy(real);
     }
 }

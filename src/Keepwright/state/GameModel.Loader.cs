@@ -51,6 +51,7 @@ public partial class GameModel
         EventHud = gui.Find<IEventHud>() ?? EventHud;
         _questsUi = gui.Find<IQuestsGUI>();
         EconomyLinks.GameModel = this;
+        EconomyLinks.ViewFactory = new BuildingViewFactory(() => ViewBuildings, () => MapViewContainer as MapViewContainer);
         _modelsSet = true;
     }
 
