@@ -98,6 +98,7 @@ public sealed class MainApp : BaseBehaviour
     {
         if (_loader?.State != LoaderState.Finished) return;
         bool inBackground = !_hasFocus || (ModelManager.Get<GameModel>()?.IsInBackground ?? false);
+        if (!inBackground) ErrorGuard.Run("MainApp: GameModel.FlushPendingRewards", () => ModelManager.Get<GameModel>()?.FlushPendingRewards());
         ErrorGuard.Run("MainApp: GameSave.OnApplicationQuit", () => GameSave.OnApplicationQuit(inBackground));
     }
 

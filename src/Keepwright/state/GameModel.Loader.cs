@@ -227,6 +227,7 @@ public partial class GameModel
             {
                 _runningInBackground = true;
                 _wentBackgroundTime = SaveDates.Now;
+                FlushPendingRewards();
                 GameSave.Save();
                 return;
             }
@@ -235,6 +236,9 @@ public partial class GameModel
         else if (!_runningInBackground) return;
         ReturnFromBackground();
     }
+
+    /// <summary>Queued milestone rewards are granted before a save that may be the last one of the run.</summary>
+    public void FlushPendingRewards() => Buildings?.FlushPendingRewards();
 
     private void ReturnFromBackground()
     {

@@ -53,6 +53,9 @@ public interface IBuildingContainer
     /// <summary>Empties the list for a new game.</summary>
     void Clear();
 
+    /// <summary>Grants every queued milestone reward now, before the game saves and may be closed.</summary>
+    void FlushPendingRewards();
+
     void AddBuilding(BuildingTypes type);
 
     void AddBuildingCard(BuildingTypes type, int count);

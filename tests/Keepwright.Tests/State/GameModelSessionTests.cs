@@ -134,6 +134,19 @@ public class GameModelSessionTests : GameModelFixture
         Assert.Equal(START_UTC, SaveDates.ToUtc(Game.WentBackgroundTime));
     }
 
+    [Fact]
+    public void LeavingTheGameGrantsQueuedMilestoneRewardsBeforeItSaves()
+    {
+        Data.Flags |= MetaFlag.TutorialFinished;
+        Game.SetModels();
+        J.Clear();
+
+        Game.OnApplicationFocusChanged(false);
+
+        // the background save may be the last one of the run: nothing queued may be lost
+        Assert.Equal("flush rewards", Journal("flush"));
+    }
+
     [Theory]
     [InlineData(false, "offline")]
     [InlineData(true, "")]

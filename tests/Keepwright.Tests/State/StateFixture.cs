@@ -86,6 +86,7 @@ public sealed class FakeBuildings : BaseModel, IBuildingContainer
         All.Clear();
         Calls.Add("buildings clear");
     }
+    public void FlushPendingRewards() => Calls.Add("flush rewards");
     public void AddBuilding(BuildingTypes type) => All.Add(new BuildingModel(type));
     public void AddBuildingCard(BuildingTypes type, int count) => Calls.Add($"building cards {type} {count}");
     public void InitView() => Calls.Add("building views");
