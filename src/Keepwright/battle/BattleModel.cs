@@ -1,6 +1,7 @@
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Storage;
+using Keepwright.State;
 
 namespace Keepwright.Battle;
 
@@ -13,9 +14,39 @@ public class BattleModel : BaseModel
     /// <summary>The battle team as saved, in team order.</summary>
     public IReadOnlyList<WorkerTypes> Workers => _workers;
 
-    public void CopyFrom(BattleModel source)
+    /// <summary>The battle team, one unit per worker of the team.</summary>
+    [NonSerialized] public List<UnitModel> Units = new();
+
+    /// <summary>
+    /// Rebuilds the team from the saved worker types, in order: a type becomes a unit only when the
+    /// worker container has a worker of it, so a saved type the player no longer owns is dropped.
+    /// </summary>
+    public virtual void CopyFrom(BattleModel source)
     {
         _workers.Clear();
-        if (source._workers != null) _workers.AddRange(source._workers);
+        Units.Clear();
+        if (source._workers == null) return;
+        var workers = OwnedWorkers();
+        foreach (var type in source._workers)
+        {
+            var worker = workers.FirstOrDefault(w => w != null && w.Type == type);
+            if (worker == null) continue;
+            _workers.Add(type);
+            Units.Add(new UnitModel(worker.Type));
+        }
     }
+
+    /// <summary>Switches the town off and shows the battle scene.</summary>
+    public virtual void Open() { }
+
+    /// <summary>Switches the town back on.</summary>
+    public virtual void Close() { }
+
+    /// <summary>Takes the next battle point's rewards.</summary>
+    public virtual void GoToNextStep() { }
+
+    private static IReadOnlyList<WorkerModel> OwnedWorkers() =>
+        GameModel.FindModel<IWorkerContainer>()?.AllWorkers
+        ?? (IReadOnlyList<WorkerModel>?)ModelManager.Get<WorkerContainer>()?.All
+        ?? Array.Empty<WorkerModel>();
 }

@@ -6,6 +6,9 @@ namespace Keepwright.Battle;
 /// <summary>The HUD of a running timed event, shown over the event map.</summary>
 public class EventHudUI : ScreenSpaceGUI, IEventHud
 {
+    /// <summary>Its own hard-currency counter, redrawn without animation.</summary>
+    public MetaHUDCurrency? _hardCurrency;
+
     /// <summary>Shows the score progress and the scores button.</summary>
     public virtual void ShowEventButton() { }
 

@@ -86,6 +86,9 @@ public class EventModel : BaseModel, ISerializationHooks
         EndDate = ReadDate(_endDateStr, nameof(EndDate));
     }
 
+    /// <summary>Advances the event and its buildings.</summary>
+    public override void Update(float deltaTime) => base.Update(deltaTime);
+
     /// <summary>Prepares every building for one fast-forward step.</summary>
     public virtual void FastForward() { }
 

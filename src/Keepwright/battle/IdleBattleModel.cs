@@ -40,4 +40,7 @@ public class IdleBattleModel : BaseModel
         CurrentValue = Math.Min(CurrentValue + (double)n * global.EnergyIncome, Math.Max(CurrentValue, global.EnergyCap));
         EnergyTimer = total - n * global.EnergyTimer;
     }
+
+    /// <summary>Moves the energy pool into the wallet.</summary>
+    public virtual void CollectValue() { }
 }

@@ -98,7 +98,6 @@ public sealed class GameGUI : Component
     {
         var found = FindRegistered<T>();
         if (found != null) return found;
-        Log.Info("s" + typeof(T).FullName);
         var copy = CopyTemplate<T>(MainSceneUIRoot);
         if (copy == null) return null;
         Add(copy);

@@ -1,12 +1,19 @@
+using Keepwright.Core;
 using Keepwright.Economy;
+using Keepwright.Engine.Platform;
 using Keepwright.Gui;
+using Keepwright.State;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Screens;
 
 /// <summary>The dialog window: one window that shows one of its inner panels at a time.</summary>
-public class DialogWindowGUI : ScreenSpaceGUI
+public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI
 {
     protected readonly List<BaseDialog> _dialogsWindow = new();
+    protected BaseDialog? _current;
+
+    public BaseDialog? CurrentDialog => _current;
 
     public override void Init()
     {
@@ -20,18 +27,62 @@ public class DialogWindowGUI : ScreenSpaceGUI
         base.Init();
     }
 
+    public override BaseGUI Open()
+    {
+        CloseDialogs();
+        return base.Open();
+    }
+
+    /// <summary>The shown panel does its closing work, then every panel hides.</summary>
+    public override void Close()
+    {
+        var current = _current;
+        _current = null;
+        current?.Execute();
+        CloseDialogs();
+        base.Close();
+    }
+
+    /// <summary>
+    /// Shows the income earned while away. Without any, or without the panel, it goes straight on to the
+    /// daily reward, so the chain after loading is never cut.
+    /// </summary>
+    public virtual void OpenReturnToGameDialogWindow()
+    {
+        var income = GetTotalIncomeValues();
+        var dialog = income > 0 ? ShowDialog<ReturnToGameDialogWindow>() : null;
+        if (dialog == null)
+        {
+            ModelManager.Get<GameModel>()?.OpenDailyReward();
+            return;
+        }
+        dialog.Show(income, ModelManager.Get<LoaderModel>()?.OfflineTime ?? 0f);
+    }
+
+    /// <summary>The buildings' income waiting to be collected; none until the container answers the sum.</summary>
+    protected virtual double GetTotalIncomeValues() => 0;
+
     /// <summary>Opens the layer with the income boost dialog of the town (false) or of the event (true).</summary>
     public virtual BaseDialog? OpenDoubleSpeedDialogWindow(bool isEvent)
     {
-        if (IsClosed) Open();
-        return null;
+        var dialog = ShowDialog<DoubleSpeedDialogWindow>();
+        dialog?.Show(isEvent);
+        return dialog;
     }
 
-    /// <summary>Opens the layer with the set-collector dialog of the building.</summary>
     public virtual BaseDialog? OpenSetCollectorDialogWindow(BuildingModel model)
     {
-        if (IsClosed) Open();
-        return null;
+        var dialog = ShowDialog<SetCollectorDialogWindow>();
+        dialog?.Show(model);
+        return dialog;
+    }
+
+    /// <summary>Opens the layer with the confirmation of buying <paramref name="value"/> of a currency for the offer's price.</summary>
+    public virtual BaseDialog? OpenConfirmPurchaseDialogWindow(OfferData offerData, float value)
+    {
+        var dialog = ShowDialog<ConfirmPurchaseDialogWindow>();
+        dialog?.Show(offerData, value, this);
+        return dialog;
     }
 
     /// <summary>The first panel that is a T, or none.</summary>
@@ -40,5 +91,26 @@ public class DialogWindowGUI : ScreenSpaceGUI
         foreach (var dialog in _dialogsWindow)
             if (dialog is T t) return t;
         return null;
+    }
+
+    /// <summary>Opens the layer when it is closed and shows the panel of that type alone.</summary>
+    protected T? ShowDialog<T>() where T : BaseDialog
+    {
+        if (IsClosed) Open();
+        var dialog = GetDialogWindow<T>();
+        if (dialog == null)
+        {
+            Log.Warning($"DialogWindowGUI: there is no {typeof(T).Name} panel");
+            return null;
+        }
+        CloseDialogs();
+        dialog.Open();
+        _current = dialog;
+        return dialog;
+    }
+
+    private void CloseDialogs()
+    {
+        foreach (var dialog in _dialogsWindow) dialog.Close();
     }
 }

@@ -1,9 +1,10 @@
 using Keepwright.Gui;
+using Keepwright.State;
 
 namespace Keepwright.Screens;
 
 /// <summary>The store: the town's offers or, in event mode, the event's.</summary>
-public class StoreGUI : ScreenSpaceGUI
+public class StoreGUI : ScreenSpaceGUI, IStoreGUI
 {
     /// <summary>Fills the offer cards, marks itself the HUD's current screen and opens.</summary>
     public virtual BaseGUI Open(bool eventItems)

@@ -1,0 +1,9 @@
+using Keepwright.Gui;
+
+namespace Keepwright.Screens;
+
+/// <summary>The talents screen.</summary>
+public class TalentsUI : ScreenSpaceGUI
+{
+    public virtual void OnPressedGet() { }
+}
