@@ -68,6 +68,8 @@ public class AdsModel : BaseModel, IAdsModel
     /// <summary>The video has ended; a watched one counts and pays once, a cancelled one keeps the action.</summary>
     public virtual void OnAdFinished(AdWatchType result)
     {
+        // a late or repeated report with no video running must not pay a kept action
+        if (!IsAdInProgress) return;
         IsAdInProgress = false;
         if (result != AdWatchType.Watched) return;
         IncreaseAdViews();

@@ -64,7 +64,7 @@ public class GameGUITests : GuiFixture
         Assert.True(copy.IsNotInitialized);
         Assert.Same(GameGUI.MainSceneUIRoot, copy.transform.Parent);
         Assert.Contains(copy, GameGUI.AllGuis);
-        Assert.Contains("s" + typeof(TemplateWindow).FullName, Log.Messages(LogLevel.Info));
+        Assert.DoesNotContain(Log.Messages(LogLevel.Info), m => m.Contains(typeof(TemplateWindow).FullName!));
         GameGUI.Init();
         Assert.True(copy.IsClosed);
     }

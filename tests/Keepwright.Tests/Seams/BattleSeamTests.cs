@@ -1,0 +1,51 @@
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.State.Balance;
+using Keepwright.Tests.State;
+
+namespace Keepwright.Tests.Seams;
+
+[Collection(EngineStatics.NAME)]
+public class BattleSeamTests : StateFixture
+{
+    [Fact]
+    public void TheTeamKeepsOnlySavedTypesThePlayerHasAWorkerOf()
+    {
+        var workers = ModelManager.Add(new WorkerContainer(), false)!;
+        workers.All.Add(new WorkerModel(WorkerTypes.Princess));
+        workers.All.Add(new WorkerModel(WorkerTypes.Buffoon));
+        var saved = new BattleModel();
+        saved._workers.AddRange(new[] { WorkerTypes.Buffoon, WorkerTypes.Peasant, WorkerTypes.Princess });
+
+        var battle = new BattleModel();
+        battle._workers.Add(WorkerTypes.Peasant);
+        battle.CopyFrom(saved);
+
+        Assert.Equal(new[] { WorkerTypes.Buffoon, WorkerTypes.Princess }, battle.Workers);
+        Assert.Equal(new[] { WorkerTypes.Buffoon, WorkerTypes.Princess }, battle.Units.Select(u => u.WorkerType));
+    }
+
+    public static TheoryData<bool, float, float, float> Currencies => new()
+    {
+        // has an event, cycle, outcome, expected for 30 seconds
+        { false, 10, 4, 0 },
+        { true, 0, 4, 0 },
+        { true, 10, 4, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Currencies))]
+    public void EventCurrencyIsZeroWithoutAnEventOrACycle(bool hasEvent, float cd, float outcome, float expected)
+    {
+        var events = new EventContainer();
+        if (hasEvent)
+        {
+            var e = new EventModel(new EventData(1001));
+            e.Buildings.Add(new EventBuildingModel { Type = BuildingTypes.Building1001_4, Cd = 1, Outcome = 100 });
+            e.Buildings.Add(new EventBuildingModel { Type = BuildingTypes.Building1001_5, Cd = cd, Outcome = outcome });
+            events.Events.Add(e);
+        }
+        Assert.Equal(expected, events.GetEventCurrency(30), 4);
+    }
+}
