@@ -85,7 +85,7 @@ public class TutorialModel : BaseModel, ITutorialModel
         return true;
     }
 
-    protected virtual BuildingModel? FindBuilding(BuildingTypes type) => EconomyLinks.Buildings.GetBuildingModel(type);
+    protected virtual BuildingModel? FindBuilding(BuildingTypes type) => ModelManager.Get<BuildingContainer>()?.GetBuildingModel(type);
 
     private static bool IsBuildingTarget(TutorialElementType target) =>
         target is TutorialElementType.ProductionBubble or TutorialElementType.Nameplate or TutorialElementType.AutoCollectButton;

@@ -59,8 +59,8 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI
         dialog.Show(income, ModelManager.Get<LoaderModel>()?.OfflineTime ?? 0f);
     }
 
-    /// <summary>The buildings' income waiting to be collected; none until the container answers the sum.</summary>
-    protected virtual double GetTotalIncomeValues() => 0;
+    /// <summary>The buildings' income waiting to be collected.</summary>
+    protected virtual double GetTotalIncomeValues() => ModelManager.Get<BuildingContainer>()?.GetTotalIncomeValues() ?? 0;
 
     /// <summary>Opens the layer with the income boost dialog of the town (false) or of the event (true).</summary>
     public virtual BaseDialog? OpenDoubleSpeedDialogWindow(bool isEvent)
