@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Keepwright.Core;
+using Keepwright.Core.Art;
 using Keepwright.Engine;
 using Keepwright.Engine.Animation;
 using Keepwright.Engine.Rendering;
@@ -58,7 +59,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     public GameModel? _gameModel;
 
     /// <summary>Where the figure draws against its building: one order above it.</summary>
-    public SpriteRenderer? _workerRenderer;
+    public Drawable? _workerRenderer;
 
     // what each label and switch shows now, so a steady frame writes nothing
     private readonly LabelCache _incomeCache = new(), _totalCache = new(), _dwellersCache = new(), _batchCache = new(), _priceCache = new();
@@ -102,7 +103,12 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         if (_building != null) _building.Transform.LocalEulerAngles = new Vector3(0f, position.W, 0f);
 
         if (_btnWorker != null) _btnWorker.transform.LocalPosition = new Vector3(silhouettePosition.X, silhouettePosition.Y, 0f);
-        if (_worker != null) _worker.transform.LocalEulerAngles = new Vector3(0f, silhouettePosition.W, 0f);
+        if (_worker != null)
+        {
+            // the figure draws among the world sprites, so it stands beside the button rather than in it
+            _worker.transform.LocalPosition = new Vector3(silhouettePosition.X, silhouettePosition.Y, 0f);
+            _worker.transform.LocalEulerAngles = new Vector3(0f, silhouettePosition.W, 0f);
+        }
         if (_autoCollect != null) _autoCollect.Transform.LocalEulerAngles = new Vector3(0f, position.W, 0f);
         if (_btnSetCollector?.RectTransform is { } collector)
             collector.AnchoredPosition = new Vector2(silhouettePosition.W > 0 ? 55f : -55f, 0f);
@@ -235,6 +241,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         bool unlocked = Model?.IsUnlock == true;
         _unlockedUIContainer?.SetActive(unlocked);
         _btnWorker?.SceneObject.SetActive(unlocked);
+        _worker?.SceneObject.SetActive(unlocked);
         ActivateDwellerText();
     }
 
@@ -578,18 +585,17 @@ internal static class TownLayout
 
     public const string FILL_SPRITE = "town/Fill";
     public const string SHADOW_SPRITE = "town/BuildingShadow";
-    public const string BAG_SPRITE = "ui/BubbleBag";
-    public const string POTION_SPRITE = "ui/BubblePotion";
-    public const string AD_SPRITE = "ui/BubbleAd";
-    public const string ARROW_SPRITE = "ui/TutorialArrow";
-    public const string MARKER_SPRITE = "ui/CollectorMarker";
-    public const string SET_COLLECTOR_SPRITE = "ui/SetCollectorButton";
-    public const string SCAFFOLD_SPRITE = "fx/Scaffold";
-    public const string DUST_SPRITE = "fx/DustPuff";
-    public const string SPARK_SPRITE = "fx/Spark";
-    public const string TWINKLE_SPRITE = "fx/Twinkle";
-    public const string SMOKE_SPRITE = "fx/SmokeRing";
-    public const string CONFETTI_SPRITE = "fx/Confetti1";
+    public const string BAG_SPRITE = UiSprites.BubbleBag;
+    public const string POTION_SPRITE = UiSprites.BubblePotion;
+    public const string AD_SPRITE = UiSprites.BubbleAd;
+    public const string ARROW_SPRITE = UiSprites.TutorialArrow;
+    public const string MARKER_SPRITE = UiSprites.CollectorMarker;
+    public const string SET_COLLECTOR_SPRITE = UiSprites.SetCollectorButton;
+    public const string SCAFFOLD_SPRITE = EffectArt.Scaffold;
+    public const string DUST_SPRITE = EffectArt.DustPuff;
+    public const string SPARK_SPRITE = EffectArt.Spark;
+    public const string TWINKLE_SPRITE = EffectArt.Twinkle;
+    public const string SMOKE_SPRITE = EffectArt.SmokeRing;
 
     public const float NAMEPLATE_W = 400f, NAMEPLATE_H = 120f;
     public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f;
@@ -605,10 +611,8 @@ internal static class TownLayout
         if (!atlas.Contains(name))
         {
             if (name == FILL_SPRITE) atlas.Define(name, 32, 32, img => img.FillRect(new Rect(0, 0, 32, 32), Color.White, 10f), null, 1f, new Vector4(12f));
-            else if (name == GameScenes.GROUND_SPRITE)
-                atlas.Define(name, 8, 64, img => img.FillVerticalGradient(new Rect(0, 0, 8, 64), new Color(0.45f, 0.70f, 0.34f), new Color(0.30f, 0.52f, 0.24f)));
             else if (name == SHADOW_SPRITE) atlas.Define(name, 128, 32, img => img.FillEllipse(new Vector2(64, 16), 62, 14, new Color(0.1f, 0.08f, 0.12f, 0.28f)));
-            else Core.Art.GameArt.Define(atlas, name);
+            else GameArt.Define(atlas, name);
         }
         return atlas.Get(name);
     }
@@ -773,8 +777,7 @@ internal static class TownLayout
         // the tap area of the figure; the figure itself draws among the world sprites
         var button = canvas.AddChild("WorkerButton").Anchor(0.5f, 0.5f).Pivot(0.5f, 0f).Size(130f, 210f).Image(Color.Clear);
         view._btnWorker = Button<BaseButton>(button, null);
-        var figure = new SceneObject("Worker", parent: button.Object);
-        figure.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        var figure = new SceneObject("Worker", parent: canvas.Object.Parent);
         view._worker = figure.AddComponent<WorkerView>();
         view._workerRenderer = WorkerView.AddFigure(figure);
 
@@ -820,7 +823,7 @@ internal static class TownLayout
         {
             Duration = 0.6f, Bursts = new[] { new ParticleBurst(0f, 36) }, LifetimeMin = 0.8f, LifetimeMax = 1.4f, SpeedMin = 220f, SpeedMax = 520f,
             Direction = 90f, Spread = 150f, Gravity = new Vector2(0f, -520f), StartSize = 34f, EndSize = 22f, MaxParticles = 40,
-            EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(CONFETTI_SPRITE), Seed = 5,
+            EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(EffectArt.Confetti[0]), Seed = 5,
         });
         Effect(view, root, VfxTypes.Decoration, new Vector2(0f, h * 0.55f), new ParticleSettings
         {

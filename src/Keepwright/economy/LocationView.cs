@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keepwright.Core;
+using Keepwright.Core.Art;
 using Keepwright.Engine;
 using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
@@ -103,14 +104,6 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
     /// <summary>The first act whose location holds the cart.</summary>
     public const int CART_ACT = 3;
 
-    private static readonly Color[] _grounds =
-    {
-        Color.FromBytes(0x6F, 0xA8, 0x4A), Color.FromBytes(0x86, 0xA8, 0x44), Color.FromBytes(0x9A, 0x8F, 0x45),
-        Color.FromBytes(0xC8, 0xD4, 0xDA), Color.FromBytes(0xD2, 0xB0, 0x6E), Color.FromBytes(0x5E, 0x7A, 0x52),
-        Color.FromBytes(0x62, 0x9A, 0x56), Color.FromBytes(0xC2, 0xB0, 0x7A), Color.FromBytes(0x7E, 0x8C, 0x6A),
-        Color.FromBytes(0x74, 0xAE, 0x52),
-    };
-
     private static readonly Dictionary<int, LocationLayout> _layouts = Authored();
 
     // chest points on alternating sides up the map, one more on every other act; the cart low at the left
@@ -128,7 +121,7 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
                 points[i] = new Vector2(side * (i % 2 == 0 ? 420f : -410f), y);
             }
             Vector2? cart = id >= CART_ACT ? new Vector2(-330f, 520f) : null;
-            d[id] = new LocationLayout(id, cart, points, Array.Empty<Path>(), _grounds[(id - 1) % _grounds.Length]);
+            d[id] = new LocationLayout(id, cart, points, Array.Empty<Path>(), ArtPalette.ForLocation(id).Ground.Base);
         }
         return d;
     }
@@ -159,16 +152,6 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
         return list;
     }
 
-    /// <summary>One sprite of a backdrop.</summary>
-    public readonly record struct BackdropSprite(string Name, Vector2 Position, Vector2 Scale, bool Mirror, int SortingOrder);
-
-    /// <summary>The backdrop's sprites: a ground band over every height the camera can show.</summary>
-    public static IReadOnlyList<BackdropSprite> Backdrop(int id, IReadOnlyList<Rect> keepClear)
-    {
-        const float width = 1400f, bottom = -1900f, top = 3800f;
-        return new[]
-        {
-            new BackdropSprite(GameScenes.GROUND_SPRITE, new Vector2(0f, (bottom + top) / 2f), new Vector2(width / 8f, (top - bottom) / 64f), false, MIN_BACKDROP_ORDER),
-        };
-    }
+    /// <summary>The backdrop's sprites: the location's ground band, path and props, clear of the given rectangles.</summary>
+    public static IReadOnlyList<LocationSprite> Backdrop(int id, IReadOnlyList<Rect> keepClear) => LocationArt.Compose(id, keepClear);
 }
