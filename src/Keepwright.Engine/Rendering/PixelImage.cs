@@ -258,7 +258,8 @@ public sealed class PixelImage
         return k1 > 0 ? k0 * (k0 - 1f) / k1 : -MathF.Min(rx, ry);
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>Distance from a point to a line segment.</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float len = ab.LengthSquared();
@@ -266,7 +267,8 @@ public sealed class PixelImage
         return Vector2.Distance(p, a + ab * t);
     }
 
-    private static float Polygon(Vector2 p, Vector2[] v)
+    /// <summary>Signed distance to a closed polygon: negative inside.</summary>
+    public static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = float.MaxValue;
         bool inside = false;

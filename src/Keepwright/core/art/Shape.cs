@@ -144,27 +144,9 @@ public sealed class ShapePath
         return new ShapePath(p => a.Distance(new Vector2(2 * axis - p.X, p.Y)), new Rect(2 * axis - b.XMax, b.Y, b.Width, b.Height));
     }
 
-    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        float t = len > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f) : 0f;
-        return Vector2.Distance(p, a + ab * t);
-    }
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b) => PixelImage.Segment(p, a, b);
 
-    private static float PolygonDistance(Vector2 p, Vector2[] v)
-    {
-        float d = float.MaxValue;
-        bool inside = false;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            d = MathF.Min(d, Segment(p, v[j], v[i]));
-            if ((v[i].Y > p.Y) != (v[j].Y > p.Y)
-                && p.X < (v[j].X - v[i].X) * (p.Y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X)
-                inside = !inside;
-        }
-        return inside ? -d : d;
-    }
+    private static float PolygonDistance(Vector2 p, Vector2[] v) => PixelImage.Polygon(p, v);
 }
 
 /// <summary>The outline widths and sizes of the one style, in reference units.</summary>
