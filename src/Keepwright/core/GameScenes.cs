@@ -78,6 +78,8 @@ public static class GameScenes
         WindowBuilder<BuildingListGUI>.Create(nameof(BuildingListGUI), 30, ui).Build().SceneObject.SetActive(false);
         MessageContainer.Build(ui);
         ResourceBubblesContainer.Build(ui);
+        NotificationUI.Build(ui);
+        TargetFrame.Build(ui);
         RateGameUI.Build(ui);
         ui.AddComponent<GameGUI>();
     }

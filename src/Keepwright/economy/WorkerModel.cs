@@ -5,7 +5,7 @@ namespace Keepwright.Economy;
 
 /// <summary>One worker: the fields that the save document keeps.</summary>
 [Serializable]
-public class WorkerModel : BaseModel
+public partial class WorkerModel : BaseModel
 {
     public WorkerTypes Type;
     public int Level = 1;

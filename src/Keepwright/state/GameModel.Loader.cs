@@ -1,3 +1,4 @@
+using Keepwright.Gui;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;
@@ -51,6 +52,7 @@ public partial class GameModel
         EventHud = gui.Find<IEventHud>() ?? EventHud;
         _questsUi = gui.Find<IQuestsGUI>();
         EconomyLinks.GameModel = this;
+        EconomyLinks.TownUi = TownUiLink.Instance;
         EconomyLinks.ViewFactory = new BuildingViewFactory(() => ViewBuildings, () => MapViewContainer as MapViewContainer);
         _modelsSet = true;
     }
