@@ -79,7 +79,7 @@ public class ButtonGateTests : GuiFixture
         _window.Y.SimulateClick();
         Assert.Equal("sound None,listener Y", string.Join(",", _events));
         Assert.Same(_window.X, BaseButton.AllowedTutorialButton);
-        overlay.Close();
+        overlay.Close(null); // its Close() is the continue button; this shuts the window itself
         _events.Clear();
         _window.Y.SimulateClick();
         Assert.Empty(_events);
