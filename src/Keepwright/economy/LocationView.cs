@@ -104,6 +104,69 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
     /// <summary>The first act whose location holds the cart.</summary>
     public const int CART_ACT = 3;
 
+    /// <summary>Where the cart stands: low on the right, clear of the first building's spot.</summary>
+    public static readonly Vector2 CART_SPOT = new(340f, 480f);
+
+    /// <summary>The camera's half height at the reference aspect, and where it starts.</summary>
+    public const float VIEW_HALF_HEIGHT = 1344f;
+    public const float TOP_MARGIN = 150f;
+    public const float MAX_BOUND = 2000f;
+
+    /// <summary>What one act places, in world units, by kind.</summary>
+    public readonly record struct Element(string Kind, BuildingTypes Type, Rect Area);
+
+    /// <summary>
+    /// Every element the act rows and the layout place in a location: building sprites, nameplates with their
+    /// bars, bag bubbles with their totals, figures, the cart with its bar and bubble, and the ad chest points.
+    /// </summary>
+    public static List<Element> Elements(int id)
+    {
+        var list = new List<Element>();
+        var rows = GameBalance.Buildings?.BuildingUnlock;
+        if (rows != null)
+        {
+            foreach (var row in rows)
+            {
+                if (row.Act != id || row.Type == BuildingTypes.GypsyCart) continue;
+                var size = BuildingView.FootprintOf(row.Type);
+                var at = new Vector2(row.PosX, row.PosY);
+                list.Add(new("building", row.Type, new Rect(at.X - size.Width / 2f, at.Y, size.Width, size.Height)));
+                var plate = at + new Vector2(row.NameplatePosX, row.NameplatePosY);
+                // the plate, the dweller bars under it and the production bar over it
+                float below = TownLayout.NAMEPLATE_H / 2f + TownLayout.STEP_BAR_H + 6f;
+                float above = TownLayout.NAMEPLATE_H / 2f + 14f + TownLayout.BAR_H;
+                list.Add(new("nameplate", row.Type, new Rect(plate.X - TownLayout.NAMEPLATE_W / 2f, plate.Y - below, TownLayout.NAMEPLATE_W, below + above)));
+                var bag = at + new Vector2(row.BubblePosX, row.BubblePosY);
+                float pill = 56f - 8f;
+                list.Add(new("bubble", row.Type, new Rect(bag.X - 100f, bag.Y - TownLayout.BUBBLE_H / 2f - pill, 200f, TownLayout.BUBBLE_H + pill)));
+                var figure = at + new Vector2(row.SilhouettePosX, row.SilhouettePosY);
+                list.Add(new("figure", row.Type, new Rect(figure.X - 65f, figure.Y, 130f, 210f)));
+            }
+        }
+        if (Of(id) is { } layout)
+        {
+            if (layout.CartSpot is Vector2 cart)
+            {
+                var size = BuildingView.FootprintOf(BuildingTypes.GypsyCart);
+                list.Add(new("building", BuildingTypes.GypsyCart, new Rect(cart.X - size.Width / 2f, cart.Y, size.Width, size.Height)));
+                float w = TownLayout.BAR_W - 60f;
+                list.Add(new("nameplate", BuildingTypes.GypsyCart, new Rect(cart.X - w / 2f, cart.Y + TownLayout.CART_BAR_Y - TownLayout.BAR_H / 2f, w, TownLayout.BAR_H)));
+                list.Add(new("bubble", BuildingTypes.GypsyCart, new Rect(cart.X - TownLayout.BUBBLE_W / 2f, cart.Y + TownLayout.CART_BUBBLE_Y - TownLayout.BUBBLE_H / 2f,
+                    TownLayout.BUBBLE_W, TownLayout.BUBBLE_H)));
+            }
+            foreach (var p in layout.AdChestPoints) list.Add(new("chest", BuildingTypes.None, new Rect(p.X, p.Y, 0f, 0f)));
+        }
+        return list;
+    }
+
+    /// <summary>The act's camera bound: the lowest height that shows its top element with a margin, from the start height to 2000.</summary>
+    public static float CameraBound(int id)
+    {
+        float top = 0f;
+        foreach (var e in Elements(id)) top = MathF.Max(top, e.Area.YMax);
+        return Math.Clamp(top + TOP_MARGIN - VIEW_HALF_HEIGHT, VIEW_HALF_HEIGHT, MAX_BOUND);
+    }
+
     private static readonly Dictionary<int, LocationLayout> _layouts = Authored();
 
     // chest points on alternating sides up the map, one more on every other act; the cart low at the left
@@ -120,7 +183,7 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
                 float y = 950f + i * (2050f / (count - 1));
                 points[i] = new Vector2(side * (i % 2 == 0 ? 420f : -410f), y);
             }
-            Vector2? cart = id >= CART_ACT ? new Vector2(-330f, 520f) : null;
+            Vector2? cart = id >= CART_ACT ? CART_SPOT : null;
             d[id] = new LocationLayout(id, cart, points, Array.Empty<Path>(), ArtPalette.ForLocation(id).Ground.Base);
         }
         return d;
