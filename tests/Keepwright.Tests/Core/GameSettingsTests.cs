@@ -44,7 +44,8 @@ public class GameSettingsTests : IDisposable
         Assert.Equal((180, 30, 40, 2, 10, 12, 300f), (meta.MinFirstSessionDuration, meta.BossFightTime, meta.BossFightBaseHealth,
             meta.BossFightBaseHealthCoef, meta.MaxMapLocations, meta.MaxTrophies, meta.CourierSpeed));
         Assert.Equal(new Vector3(0, 1344, -10), meta.StartCameraPosition);
-        Assert.All(Enumerable.Range(1, 10), act => Assert.Equal(new Vector2(0, 1800), meta.GetMaxCamPosition(act)));
+        // per-act heights: above the start height, never past the drag clamp (their values are tested against the town's layout)
+        Assert.All(Enumerable.Range(1, 10), act => Assert.InRange(meta.GetMaxCamPosition(act).Y, meta.StartCameraPosition.Y, 2000f));
         Assert.Equal((3, 400f, 0.4f, 12f, 0.15f), (battle.MaxPlayerUnits, battle.UnitMoveSpeed, battle.ProjectileMoveSpeed, battle.DashSpeed, battle.DashTime));
         Assert.Equal(5, battle.PlayerPosition.Count);
         Assert.Equal(5, battle.EnemiesPosition.Count);
