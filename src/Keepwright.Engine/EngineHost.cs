@@ -29,6 +29,9 @@ public sealed class EngineHost
     /// <summary>Runs before the window closes, once.</summary>
     public event Action? Closing;
 
+    /// <summary>A scripted player, consulted right after the poll; null for a person at the window.</summary>
+    public IInputScript? InputScript { get; set; }
+
     public bool InBackground { get; private set; }
     public int FramesRun { get; private set; }
 
@@ -62,8 +65,17 @@ public sealed class EngineHost
     {
         Guard("poll", Backend.PollEvents);
         Screen.SetSize(Backend.Width, Backend.Height);
-        Input.SetFrame(Backend.Input);
-        bool background = !Backend.IsFocused || Backend.IsMinimized;
+        var input = Backend.Input;
+        var script = InputScript;
+        if (script != null)
+        {
+            var polled = input;
+            float delta = realDelta;
+            Guard("script", () => input = script.Next(polled, delta));
+        }
+        Input.SetFrame(input);
+        bool focused = script?.Focused ?? Backend.IsFocused;
+        bool background = !focused || Backend.IsMinimized;
         if (background != InBackground)
         {
             InBackground = background;
@@ -94,14 +106,16 @@ public sealed class EngineHost
         _frameClock.Restart();
         while (true)
         {
-            if (Backend.CloseRequested) break;
+            if (CloseRequested) break;
             RunFrame();
-            if (Backend.CloseRequested) break;
+            if (CloseRequested) break;
             if (maxFrames.HasValue && FramesRun >= maxFrames.Value) break;
         }
         if (screenshotPath != null) Backend.SaveScreenshot(screenshotPath);
         Shutdown();
     }
+
+    private bool CloseRequested => Backend.CloseRequested || InputScript?.CloseRequested == true;
 
     /// <summary>Raises quit once, then closes the window.</summary>
     public void Shutdown()

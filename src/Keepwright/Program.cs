@@ -1,5 +1,6 @@
 using Keepwright.Core;
 using Keepwright.Core.Art;
+using Keepwright.Core.Dev;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
@@ -41,7 +42,20 @@ public static class Program
             return 1;
         }
 
-        var host = new EngineHost(backend);
+        ScriptRunner? script = null;
+        if (options.Script != null)
+        {
+            script = ScriptRunner.FromFile(options.Script, backend.SaveScreenshot, out var scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"Keepwright: {scriptError}");
+                backend.CloseWindow();
+                return ScriptRunner.FAILED;
+            }
+        }
+        ApplyClockOffset(options.ClockOffset);
+
+        var host = new EngineHost(backend) { InputScript = script };
         Screen.SetSize(backend.Width, backend.Height);
         UiSystem.Install(host);
         if (options.Seed.HasValue) Random.Seed(options.Seed.Value);
@@ -52,6 +66,15 @@ public static class Program
         GameScenes.LoadMain();
         host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
         host.Run(options.Frames, options.Screenshot);
-        return 0;
+        script?.Detach();
+        return script?.ExitCode ?? 0;
+    }
+
+    /// <summary>Shifts "now" for the run, so offline time can be tried without waiting for it.</summary>
+    public static void ApplyClockOffset(double seconds)
+    {
+        if (seconds == 0) return;
+        Clock.SetOffset(TimeSpan.FromSeconds(seconds));
+        Log.Warning($"The clock is shifted by {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s for this run");
     }
 }

@@ -13,6 +13,8 @@ public sealed class CommandLine
           --language ru|en     play in this language for this run
           --seed N             seed the random source
           --window WxH         window size in pixels (default 540x1170)
+          --script FILE        play the steps of FILE, one a line, then quit (exit code 3 on a failed step)
+          --clock-offset SECS  shift the game's clock by SECS seconds for this run (testing)
           --contact-sheet FILE write every sprite to FILE (PNG) and FILE.json, then quit
           --export-audio DIR   write the music and sounds to DIR as WAV files, then quit
           --verbose            show information lines of the log
@@ -26,6 +28,9 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 1170;
+    public string? Script { get; private set; }
+    /// <summary>Seconds the game's clock is shifted by for this run; 0 without the option.</summary>
+    public double ClockOffset { get; private set; }
     public string? ContactSheet { get; private set; }
     public string? ExportAudio { get; private set; }
     public bool Verbose { get; private set; }
@@ -60,6 +65,16 @@ public sealed class CommandLine
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrEmpty(o.Screenshot)) return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--script":
+                    o.Script = Value();
+                    if (string.IsNullOrEmpty(o.Script)) return Fail(out error, "--script needs a file name");
+                    break;
+                case "--clock-offset":
+                    if (!double.TryParse(Value(), NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var offset)
+                        || double.IsNaN(offset) || Math.Abs(offset) > 100 * 365 * 86400.0)
+                        return Fail(out error, "--clock-offset needs a number of seconds");
+                    o.ClockOffset = offset;
                     break;
                 case "--contact-sheet":
                     o.ContactSheet = Value();

@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/kw", "--frames", "90", "--screenshot", "a.png", "--language", "ru",
-            "--seed", "-7", "--window", "400x800", "--verbose",
+            "--seed", "-7", "--window", "400x800", "--verbose", "--script", "play.txt", "--clock-offset", "-7200.5",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
@@ -21,6 +21,8 @@ public class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal((400, 800), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Verbose);
+        Assert.Equal("play.txt", o.Script);
+        Assert.Equal(-7200.5, o.ClockOffset);
         Assert.False(o.Help);
     }
 
@@ -31,6 +33,8 @@ public class CommandLineTests
         Assert.Equal((540, 1170), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Frames);
         Assert.Null(o.Language);
+        Assert.Null(o.Script);
+        Assert.Equal(0, o.ClockOffset);
     }
 
     [Theory]
@@ -43,6 +47,10 @@ public class CommandLineTests
     [InlineData("--window", "axb")]
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
+    [InlineData("--script")]
+    [InlineData("--clock-offset", "soon")]
+    [InlineData("--clock-offset", "NaN")]
+    [InlineData("--clock-offset")]
     public void BadArgumentsAreRefused(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -1,0 +1,95 @@
+using Keepwright.Core;
+using Keepwright.Core.Dev;
+using Keepwright.Engine.Platform;
+using Keepwright.Gui;
+
+namespace Keepwright.Tests.Core;
+
+/// <summary>The play script on the headless game: its steps, and every kind of failure ending the run with 3 and the line.</summary>
+public class ScriptRunnerTests : LoaderFixture
+{
+    private readonly List<string> _shots = new();
+
+    private ScriptRunner Play(string script)
+    {
+        var steps = PlayScript.Parse(script, out var error);
+        Assert.True(steps != null, error);
+        var runner = new ScriptRunner(steps!, Dir, path =>
+        {
+            _shots.Add(path);
+            File.WriteAllText(path, "png");
+            return true;
+        });
+        Host.InputScript = runner;
+        return runner;
+    }
+
+    private void RunUntilClosed(ScriptRunner runner, float delta = 1f / 60f, int max = 3000)
+    {
+        for (int i = 0; i < max && !runner.CloseRequested; i++) Host.RunFrame(delta);
+        Assert.True(runner.CloseRequested, $"the script is still at {runner.Current}");
+    }
+
+    [Theory]
+    [InlineData("wait-loader Finished\ntap nothing.here", 2, "unknown target")]
+    [InlineData("wait-loader Finished\n# the terms were accepted before\n\ntap welcome.accept", 4, "is hidden")]
+    [InlineData("wait-loader Finished\nwait-until window NotificationUI open", 2, "timed out")]
+    [InlineData("wait-loader Finished\nloop\nwait 1\nuntil building Building1 dwellers 5 10", 4, "timed out")]
+    public void AFailedStepEndsTheRunWithThreeAndItsLine(string script, int line, string reason)
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play(script);
+        // frames of 0.3 s: a timeout of 30 s of game time comes within a hundred frames
+        RunUntilClosed(runner, 0.3f);
+        Host.Run(maxFrames: 1);
+
+        Assert.Equal(ScriptRunner.FAILED, runner.ExitCode);
+        var error = Assert.Single(Logs.Messages(LogLevel.Error), m => m.StartsWith("Script failed"));
+        Assert.Contains($"line {line}: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void TheFirstLaunchIsPlayedThroughTheWelcomeScreenAndEndsWithZero()
+    {
+        Launch(Keys(SETTINGS));
+        var runner = Play("""
+            wait-loader AcceptTerms
+            screenshot welcome
+            tap welcome.accept
+            wait-loader Finished
+            wait 0.5
+            focus-loss
+            wait 2
+            focus-gain
+            wait-until window WelcomeUI closed
+            screenshot town
+            """);
+        RunUntilClosed(runner);
+
+        Assert.Equal(0, runner.ExitCode);
+        Assert.True(WelcomeUI.IsAccepted);
+        Assert.Equal(LoaderState.Finished, Loader.State);
+        Assert.Equal(new[] { "welcome.png", "town.png" }, _shots.Select(Path.GetFileName));
+        var welcome = File.ReadAllText(Path.Combine(Dir, "welcome.json"));
+        Assert.Contains("\"loader\": \"AcceptTerms\"", welcome);
+        Assert.Contains("\"top\": \"WelcomeUI\"", welcome);
+        var town = File.ReadAllText(Path.Combine(Dir, "town.json"));
+        Assert.Contains("\"loader\": \"Finished\"", town);
+        Assert.Contains("\"type\": \"Building1\"", town);
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown step")]
+    [InlineData("wait soon", "wait needs")]
+    [InlineData("wait-loader Sideways", "no loader state")]
+    [InlineData("loop\nwait 1", "not closed")]
+    [InlineData("until loader Finished", "without loop")]
+    [InlineData("screenshot a/b", "plain file name")]
+    public void AScriptThatDoesNotParseIsRefusedWithItsLine(string script, string reason)
+    {
+        Assert.Null(PlayScript.Parse(script, out var error));
+        Assert.Contains(reason, error);
+    }
+}
