@@ -67,6 +67,9 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     public WorkerView? WorkerView => _worker;
 
+    // the figure answers the worker model once it takes the model's calls
+    IWorkerView? IBuildingView.WorkerView => _worker as IWorkerView;
+
     /// <summary>The world centre of the production bar, where milestone rewards start.</summary>
     public Vector3 ItemsSpawnPoint
     {

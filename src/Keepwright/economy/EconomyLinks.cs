@@ -26,6 +26,16 @@ public interface IGameModelLink
 
     /// <summary>Grants a random draw of the item group; with <paramref name="animated"/> it flies from the screen point.</summary>
     void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart);
+
+    void SpendValue(CurrencyTypes type, double value);
+
+    bool EnoughCurrency(CurrencyTypes type, double value);
+
+    /// <summary>One random draw of every group; with <paramref name="animated"/> they fly from the screen point.</summary>
+    void ReceiveItems(List<ItemGroupType> groups, bool animated, Vector2 screenStart);
+
+    /// <summary>A chest: one random item per item group of the row, shown by the chest reward window.</summary>
+    void ReceiveOffer(OfferData offer);
 }
 
 /// <summary>What the economy needs of the town's screens, the focus frame, the bubbles, the pointer and the camera.</summary>
@@ -44,6 +54,33 @@ public interface ITownUiLink
 
     /// <summary>A world point in screen pixels through the game camera.</summary>
     Vector2 WorldToScreen(Vector3 world);
+
+    /// <summary>Queues the new-worker card; the card calls <see cref="WorkerModel.ShowWorker"/>.</summary>
+    void OpenNewWorker(WorkerModel worker);
+
+    /// <summary>A toast with the localized text of the key.</summary>
+    void ShowToast(string key);
+
+    /// <summary>Closes the worker info and worker list screens.</summary>
+    void CloseWorkerScreens();
+
+    /// <summary>Opens the store scrolled to its potions.</summary>
+    void OpenStoreAtPotions();
+
+    /// <summary>Redraws the worker info screen.</summary>
+    void RedrawWorkerInfo();
+
+    /// <summary>The confirmation dialog of an exchange offer for the amount.</summary>
+    void OpenConfirmPurchase(OfferData offer, float amount);
+
+    /// <summary>The town HUD exists.</summary>
+    bool HudExists { get; }
+
+    void AddHudOffer(OfferModel offer);
+    void RemoveHudOffer(OfferModel offer);
+
+    /// <summary>The event reward track redraws.</summary>
+    void RedrawEventRewards();
 }
 
 /// <summary>The scene view of one building, as the building model drives it.</summary>
@@ -98,6 +135,9 @@ public interface IBuildingView
 
     /// <summary>The rewarded-ad bubble is shown.</summary>
     bool AdBubbleIsActive { get; }
+
+    /// <summary>The worker figure built into the view, or null.</summary>
+    IWorkerView? WorkerView { get; }
 }
 
 /// <summary>Makes, finds and destroys building views (the town map's templates and locations).</summary>
@@ -120,6 +160,25 @@ public interface IAdsLink
     /// the boosted one; a watched ad adds the boost of <paramref name="config"/> to the building.
     /// </summary>
     void OpenConfirmWatchAd(AdsTypes type, BuildingModel building, float param, float value, BoostConfigs config);
+
+    /// <summary>Shows a rewarded ad; <paramref name="onWatched"/> runs once it was watched to the end.</summary>
+    void ShowAd(AdsTypes type, Action onWatched);
+}
+
+/// <summary>The tutorial.</summary>
+public interface ITutorialLink
+{
+    void StartStep(int step, bool force);
+}
+
+/// <summary>The timed events.</summary>
+public interface IEventsLink
+{
+    /// <summary>The current event's score currency worth that many seconds of its production; 0 without an event.</summary>
+    float GetEventCurrency(float seconds);
+
+    /// <summary>The current event's first building of the type credits its product; false without one.</summary>
+    bool CreditCourier(BuildingTypes type);
 }
 
 /// <summary>The talents' current values.</summary>
@@ -140,6 +199,9 @@ public static class EconomyLinks
     private static IBuildingViewFactory? _viewFactory;
     private static IAdsLink? _ads;
     private static ITalentLookup? _talents;
+    private static IWorkerViewFactory? _workerViews;
+    private static ITutorialLink? _tutorial;
+    private static IEventsLink? _events;
     private static readonly HashSet<string> _reported = new();
 
     public static IGameModelLink GameModel
@@ -166,10 +228,29 @@ public static class EconomyLinks
         set => _ads = value;
     }
 
+    /// <summary>The set link, else the registered talent container.</summary>
     public static ITalentLookup Talents
     {
-        get => _talents ?? InertTalents.Instance;
+        get => _talents ?? (ITalentLookup?)ModelManager.Get<TalentContainer>() ?? InertTalents.Instance;
         set => _talents = value;
+    }
+
+    public static IWorkerViewFactory WorkerViews
+    {
+        get => _workerViews ?? InertWorkerViews.Instance;
+        set => _workerViews = value;
+    }
+
+    public static ITutorialLink Tutorial
+    {
+        get => _tutorial ?? InertTutorial.Instance;
+        set => _tutorial = value;
+    }
+
+    public static IEventsLink Events
+    {
+        get => _events ?? InertEvents.Instance;
+        set => _events = value;
     }
 
     /// <summary>Every link inert again and every once-only message armed again (test fixtures).</summary>
@@ -180,6 +261,9 @@ public static class EconomyLinks
         _viewFactory = null;
         _ads = null;
         _talents = null;
+        _workerViews = null;
+        _tutorial = null;
+        _events = null;
         _reported.Clear();
     }
 
@@ -223,6 +307,16 @@ public static class EconomyLinks
         public void AddCurrency(CurrencyTypes type, double value) => WarnInert(NAME);
         public void SendMetaScores(ScoreType type) => WarnInert(NAME);
         public void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart) => WarnInert(NAME);
+        public void SpendValue(CurrencyTypes type, double value) => WarnInert(NAME);
+
+        public bool EnoughCurrency(CurrencyTypes type, double value)
+        {
+            WarnInert(NAME);
+            return false;
+        }
+
+        public void ReceiveItems(List<ItemGroupType> groups, bool animated, Vector2 screenStart) => WarnInert(NAME);
+        public void ReceiveOffer(OfferData offer) => WarnInert(NAME);
     }
 
     private sealed class InertTownUi : ITownUiLink
@@ -244,6 +338,25 @@ public static class EconomyLinks
             WarnInert(NAME);
             return new Vector2(world.X, world.Y);
         }
+
+        public void OpenNewWorker(WorkerModel worker) => WarnInert(NAME);
+
+        // the toast layer answers on its own, or the text goes to the log
+        public void ShowToast(string key) => MessageContainer.ShowToast(Localization.Localized(key));
+
+        public void CloseWorkerScreens() => WarnInert(NAME);
+        public void OpenStoreAtPotions() => WarnInert(NAME);
+        public void RedrawWorkerInfo() => WarnInert(NAME);
+        public void OpenConfirmPurchase(OfferData offer, float amount) => WarnInert(NAME);
+
+        public bool HudExists
+        {
+            get { WarnInert(NAME); return false; }
+        }
+
+        public void AddHudOffer(OfferModel offer) => WarnInert(NAME);
+        public void RemoveHudOffer(OfferModel offer) => WarnInert(NAME);
+        public void RedrawEventRewards() => WarnInert(NAME);
     }
 
     private sealed class InertViewFactory : IBuildingViewFactory
@@ -272,6 +385,62 @@ public static class EconomyLinks
 
         public void OpenConfirmWatchAd(AdsTypes type, BuildingModel building, float param, float value, BoostConfigs config)
             => WarnInert("watch-ad confirmation");
+
+        public void ShowAd(AdsTypes type, Action onWatched) => WarnInert("rewarded ads");
+    }
+
+    private sealed class InertWorkerViews : IWorkerViewFactory
+    {
+        public static readonly InertWorkerViews Instance = new();
+        private const string NAME = "worker view factory";
+
+        public WorkerPlacement? GetWorkingConfig(WorkerTypes type)
+        {
+            WarnInert(NAME);
+            return null;
+        }
+
+        public IWorkerView? CreateWorkerView(WorkerTypes type)
+        {
+            WarnInert(NAME);
+            return null;
+        }
+
+        public void Destroy(IWorkerView view) => WarnInert(NAME);
+
+        public IReadOnlyList<Vector3>? GetMapNodes(int id)
+        {
+            WarnInert(NAME);
+            return null;
+        }
+
+        public float CourierSpeed
+        {
+            get { WarnInert(NAME); return 0f; }
+        }
+    }
+
+    private sealed class InertTutorial : ITutorialLink
+    {
+        public static readonly InertTutorial Instance = new();
+        public void StartStep(int step, bool force) => WarnInert("tutorial");
+    }
+
+    private sealed class InertEvents : IEventsLink
+    {
+        public static readonly InertEvents Instance = new();
+
+        public float GetEventCurrency(float seconds)
+        {
+            WarnInert("event container");
+            return 0f;
+        }
+
+        public bool CreditCourier(BuildingTypes type)
+        {
+            WarnInert("event container");
+            return false;
+        }
     }
 
     private sealed class InertTalents : ITalentLookup

@@ -1,19 +1,51 @@
 using Keepwright.Core;
+using Keepwright.State;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Economy;
 
-/// <summary>Every talent of the game.</summary>
+/// <summary>Every talent of the game, one per talent row; the economy reads their values through it.</summary>
 [Serializable]
-public class TalentContainer : BaseModel
+public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, ITalentLookup
 {
     public List<TalentModel> All = new();
 
+    IEnumerable<ITalentModel> ITalentContainer.Talents => All;
+
+    /// <summary>Every row's talent re-reads the design data at its level; a missing one is added. Talents whose row is gone stay.</summary>
+    public override void Start()
+    {
+        var global = GameBalance.Global;
+        if (global == null) return;
+        foreach (var row in global.Talents)
+        {
+            var talent = GetTalent(row.Type);
+            if (talent != null) talent.Init();
+            else AddTalent(row.Type);
+        }
+    }
+
+    /// <summary>Talents change only when bought.</summary>
+    public override void Update(float deltaTime) { }
+
     public void Clear() => All.Clear();
+
+    public void AddTalent(TalentType type) => All.Add(new TalentModel(type));
 
     /// <summary>Appends the model unchanged.</summary>
     public void AddTalentModel(TalentModel model) => All.Add(model);
 
-    /// <summary>Appends a fresh talent for every saved one, in order.</summary>
+    /// <summary>The first talent of the type, or null.</summary>
+    public TalentModel? GetTalent(TalentType type)
+    {
+        foreach (var t in All)
+            if (t.Type == type) return t;
+        return null;
+    }
+
+    public int? GetTalentValue(TalentType type) => GetTalent(type)?.Value;
+
+    /// <summary>Appends a fresh talent for every saved one, in order, at its saved level.</summary>
     public void CopyFrom(TalentContainer source)
     {
         foreach (var saved in source.All)

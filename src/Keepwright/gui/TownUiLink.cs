@@ -2,6 +2,7 @@ using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Gui;
 
@@ -32,4 +33,18 @@ public sealed class TownUiLink : ITownUiLink
         var camera = GameCamera.ViewCamera;
         return camera != null ? camera.WorldToScreen(world) : new Vector2(world.X, world.Y);
     }
+
+    public void ShowToast(string key) => MessageContainer.ShowToast(Localization.Localized(key));
+
+    // the worker and store screens, the purchase dialog and the event track answer here once they exist
+    public void CloseWorkerScreens() { }
+    public void OpenStoreAtPotions() { }
+    public void RedrawWorkerInfo() { }
+    public void OpenConfirmPurchase(OfferData offer, float amount) { }
+    public void RedrawEventRewards() { }
+
+    public bool HudExists => GameGUI.Get<MetaHUD>() != null;
+
+    public void AddHudOffer(OfferModel offer) => GameGUI.Get<MetaHUD>()?.AddHudOffer(offer);
+    public void RemoveHudOffer(OfferModel offer) => GameGUI.Get<MetaHUD>()?.RemoveHudOffer(offer);
 }

@@ -105,6 +105,15 @@ public sealed class FakeGameModel(GameData data) : IGameModelLink
     }
     public void SendMetaScores(ScoreType type) => Calls.Add($"scores {type}");
     public void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart) => Calls.Add($"item {group} {animated} {screenStart.X} {screenStart.Y}");
+    public void SpendValue(CurrencyTypes type, double value)
+    {
+        Calls.Add($"spend {type} {value}");
+        Entry(type).SpendValue(value);
+    }
+    public bool EnoughCurrency(CurrencyTypes type, double value) => value <= GetCurrency(type);
+    public void ReceiveItems(List<ItemGroupType> groups, bool animated, Vector2 screenStart)
+        => Calls.Add($"items {string.Join(",", groups)} {animated} {screenStart.X} {screenStart.Y}");
+    public void ReceiveOffer(OfferData offer) => Calls.Add($"chest {offer.OfferId}");
 
     private Currency Entry(CurrencyTypes type)
     {
@@ -123,6 +132,16 @@ public sealed class FakeTownUi : ITownUiLink
     public void ShowBubbles(BubbleTypes type, int count, Vector2 screenStart) => Calls.Add($"bubbles {type} {count} {screenStart.X} {screenStart.Y}");
     // a camera that doubles, so a converted point is told apart from the raw one
     public Vector2 WorldToScreen(Vector3 world) => new(world.X * 2, world.Y * 2);
+    public void OpenNewWorker(WorkerModel worker) => Calls.Add($"new worker {worker.Type}");
+    public void ShowToast(string key) => Calls.Add($"toast {key}");
+    public void CloseWorkerScreens() => Calls.Add("close workers");
+    public void OpenStoreAtPotions() => Calls.Add("store potions");
+    public void RedrawWorkerInfo() => Calls.Add("redraw worker");
+    public void OpenConfirmPurchase(OfferData offer, float amount) => Calls.Add($"confirm {offer.OfferId} {amount}");
+    public bool HudExists { get; set; } = true;
+    public void AddHudOffer(OfferModel offer) => Calls.Add($"hud add {offer.Id}");
+    public void RemoveHudOffer(OfferModel offer) => Calls.Add($"hud remove {offer.Id}");
+    public void RedrawEventRewards() => Calls.Add("redraw rewards");
 }
 
 public sealed class FakeTalents : ITalentLookup
@@ -138,6 +157,7 @@ public sealed class FakeBuildingView : IBuildingView
     public bool IsAlive { get; set; } = true;
     public Vector3 WorldPosition { get; set; } = new(100, 200, 0);
     public Vector3 ItemsSpawnPoint { get; set; } = new(10, 20, 0);
+    public IWorkerView? WorkerView { get; set; }
 
     public int Count(string call) => Calls.Count(c => c == call);
 
@@ -252,5 +272,11 @@ public sealed class FakeAds : IAdsLink
         if (!Watch) return;
         var boostType = type == AdsTypes.BuildingSpeedUp ? BoostTypes.DecreaseIncomeCD : BoostTypes.IncreaseIncomeValue;
         ModelManager.Get<BoostContainer>()!.AddBoost(building.Type, boostType, config.BoostSource, config.BoostValue, config.BoostDuration);
+    }
+
+    public void ShowAd(AdsTypes type, Action onWatched)
+    {
+        Calls.Add($"ad {type}");
+        if (Watch) onWatched();
     }
 }

@@ -1,0 +1,77 @@
+using Keepwright.Core;
+using Keepwright.Engine.Platform;
+
+namespace Keepwright.Economy;
+
+/// <summary>The economy's part of loading a save and of crediting the time away.</summary>
+public static class EconomyStartup
+{
+    /// <summary>Less time away than this credits nothing.</summary>
+    public const double MIN_OFFLINE_TIME = 3.0;
+
+    /// <summary>
+    /// Copies the saved parts (any may be absent) into the registered containers in this order, then every
+    /// building recomputes its income and cycle with the restored boosts and talents. False when a part
+    /// could not be copied: the document must not be saved over.
+    /// </summary>
+    public static bool Restore(BuildingContainer? buildings, WorkerContainer? workers, BoostContainer? boosts,
+        OfferContainer? offers, TalentContainer? talents)
+    {
+        bool ok = true;
+        ok &= Copy("buildings", buildings, ModelManager.Get<BuildingContainer>(), (m, s) => m.CopyFrom(s));
+        ok &= Copy("workers", workers, ModelManager.Get<WorkerContainer>(), (m, s) => m.CopyFrom(s));
+        ok &= Copy("boosts", boosts, ModelManager.Get<BoostContainer>(), (m, s) => m.CopyFrom(s));
+        ok &= Copy("offers", offers, ModelManager.Get<OfferContainer>(), (m, s) => m.CopyFrom(s));
+        ok &= Copy("talents", talents, ModelManager.Get<TalentContainer>(), (m, s) => m.CopyFrom(s));
+
+        if (ModelManager.Get<BuildingContainer>() is { } live)
+        {
+            foreach (var b in live.All)
+            {
+                b.SetIncomeValue();
+                b.SetIncomeCD();
+            }
+        }
+        return ok;
+    }
+
+    /// <summary>
+    /// Credits the time away (seconds, measured in UTC): every building in closed form, then every boost's
+    /// and every offer's countdown. Nothing below 3 s or for a time that is not a number; false then.
+    /// </summary>
+    public static bool CreditOffline(double seconds)
+    {
+        if (!double.IsFinite(seconds) || seconds < MIN_OFFLINE_TIME) return false;
+        float t = (float)seconds;
+        // buildings before boosts: a boost that runs out while away counts for the whole time
+        if (ModelManager.Get<BuildingContainer>() is { } buildings)
+        {
+            var all = buildings.All;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var b = all[i];
+                ErrorGuard.Run("BuildingModel.CalculateOffline", () => b.CalculateOffline(t));
+            }
+        }
+        if (ModelManager.Get<BoostContainer>() is { } boosts)
+            boosts.Foreach(b => ErrorGuard.Run("BoostModel.Update", () => b.Update(t)));
+        if (ModelManager.Get<OfferContainer>() is { } offers)
+            offers.Foreach(o => ErrorGuard.Run("OfferModel.Update", () => o.Update(t)));
+        return true;
+    }
+
+    private static bool Copy<T>(string part, T? saved, T? model, Action<T, T> copy) where T : class
+    {
+        if (saved == null || model == null) return true;
+        try
+        {
+            copy(model, saved);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"The saved {part} could not be restored ({e.GetType().Name}: {e.Message})");
+            return false;
+        }
+    }
+}
