@@ -117,7 +117,14 @@ public partial class WorkerModel : ModelWithView<IWorkerView>
         }
 
         var balance = GameBalance.Workers;
-        _hasRow = balance != null && balance.HasWorker(Type);
+        if (balance == null)
+        {
+            // the design data's loader has reported why
+            _hasRow = false;
+            EconomyLinks.WarningOnce("no worker balance", $"Worker {Type}: no design data is loaded; the worker is left as it was");
+            return;
+        }
+        _hasRow = balance.HasWorker(Type);
         if (!_hasRow)
         {
             // the courier of the events has no row of its own: it only walks
@@ -125,7 +132,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>
                 EconomyLinks.ErrorOnce($"worker row {Type}", $"Worker {Type}: the design data has no row for it; the worker is kept as it was");
             return;
         }
-        BuildingType = balance!.GetWorkerBuilding(Type);
+        BuildingType = balance.GetWorkerBuilding(Type);
         Class = balance.GetWorkerClass(Type);
         BoostType = balance.GetWorkerBoostType(Type);
         IsModifier = balance.GetWorkerModifierFlag(Type);
