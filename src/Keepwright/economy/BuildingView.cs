@@ -604,8 +604,8 @@ internal static class TownLayout
     public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f;
     public const float BUBBLE_W = 150f, BUBBLE_H = 170f;
     public const float LABEL = 44f;
-    public const float CART_BAR_Y = 250f;
-    public const float CART_BUBBLE_Y = 400f;
+    public const float CART_BAR_Y = 280f;
+    public const float CART_BUBBLE_Y = 430f;
 
     /// <summary>A sprite of the game's art by name, drawn on first use; the atlas placeholder when no drawing has that name.</summary>
     public static Sprite Art(string name)
