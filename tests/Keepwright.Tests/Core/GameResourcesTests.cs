@@ -168,10 +168,13 @@ public class ShippedCatalogueTests : IDisposable
             .Concat(new[] { "QuestChest", "BossChest", "FightChest" }.SelectMany(c => new[] { c + "Opened", c + "Closed" }))
             .Concat(Enumerable.Range(0, 12).Select(n => $"Trophy_{n}")).Append("Trophy_closed")
             .Concat(Enumerable.Range(1, 10).Select(a => $"Boss_{a}"));
-        return icons.Select(k => new object[] { "icons", k })
-            .Concat(characters.Select(k => new object[] { "characters", k }))
-            .Concat(buildings.Select(k => new object[] { "buildings", k }))
-            .Concat(sprites.Select(k => new object[] { "sprites", k }));
+        // families overlap (a currency is also a picture token): each pair once
+        return icons.Select(k => ("icons", k))
+            .Concat(characters.Select(k => ("characters", k)))
+            .Concat(buildings.Select(k => ("buildings", k)))
+            .Concat(sprites.Select(k => ("sprites", k)))
+            .Distinct()
+            .Select(p => new object[] { p.Item1, p.Item2 });
     }
 
     [Theory]

@@ -58,7 +58,7 @@ public class LocalizationTableTests : LocalizationFixture
             keys.AddRange(new[] { b, "desc_" + b, "production_complete_" + b, "build_" + b });
         keys.AddRange(Enum.GetNames<Keepwright.Economy.BoostTypes>().Select(n => "desc_" + n.ToLowerInvariant()));
         keys.AddRange(Enum.GetNames<Keepwright.State.CurrencyTypes>().Select(n => "collect_currency_" + n.ToLowerInvariant()));
-        return keys.Select(k => new object[] { k });
+        return keys.Distinct().Select(k => new object[] { k });
     }
 
     // the authored cells, before the import fills an empty one with its key
