@@ -14,7 +14,7 @@ namespace Keepwright.Tests.Economy;
 /// <summary>The economy fixture with an active scene, the game's templates and clean engine registries for views.</summary>
 public abstract class ViewFixture : EconomyFixture
 {
-    protected readonly EngineScene Scene = new("town");
+    protected EngineScene Scene = new("town");
 
     protected ViewFixture()
     {
