@@ -105,6 +105,6 @@ public static class GameScenes
     {
         new SceneObject("Map", parent: root).AddComponent<Economy.MapViewContainer>();
         new SceneObject("Buildings", parent: root).AddComponent<Economy.BuildingViewContainer>();
-        new SceneObject("Workers", parent: root).AddComponent<Economy.WorkerViewContainer>();
+        Economy.WorkerViewContainer.Build(root);
     }
 }

@@ -33,6 +33,8 @@ public static class GameTemplates
             Add<Economy.BuildingView>("BuildingView" + type, Economy.BuildingView.Builder(type));
         foreach (var id in Economy.LocationLayout.Ids)
             Add<Economy.LocationView>("Location" + id, Economy.LocationView.Builder(id));
+        foreach (var type in Economy.WorkerView.FigureTypes)
+            Add<Economy.WorkerView>("WorkerView" + type, Economy.WorkerView.Builder(type));
     }
 
     private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));

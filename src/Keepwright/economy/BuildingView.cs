@@ -68,7 +68,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     public WorkerView? WorkerView => _worker;
 
     // the figure answers the worker model once it takes the model's calls
-    IWorkerView? IBuildingView.WorkerView => _worker as IWorkerView;
+    IWorkerView? IBuildingView.WorkerView => _worker;
 
     /// <summary>The world centre of the production bar, where milestone rewards start.</summary>
     public Vector3 ItemsSpawnPoint
@@ -111,6 +111,8 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             // the figure draws among the world sprites, so it stands beside the button rather than in it
             _worker.transform.LocalPosition = new Vector3(silhouettePosition.X, silhouettePosition.Y, 0f);
             _worker.transform.LocalEulerAngles = new Vector3(0f, silhouettePosition.W, 0f);
+            var worker = WorkerOf(Type);
+            if (_worker.Type != worker) _worker.SetWorker(worker);
         }
         if (_autoCollect != null) _autoCollect.Transform.LocalEulerAngles = new Vector3(0f, position.W, 0f);
         if (_btnSetCollector?.RectTransform is { } collector)
@@ -243,8 +245,10 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     {
         bool unlocked = Model?.IsUnlock == true;
         _unlockedUIContainer?.SetActive(unlocked);
-        _btnWorker?.SceneObject.SetActive(unlocked);
-        _worker?.SceneObject.SetActive(unlocked);
+        // a building without a worker of its own keeps its figure slot empty
+        bool hasWorker = _worker != null && _worker.Type != WorkerTypes.None;
+        _btnWorker?.SceneObject.SetActive(unlocked && hasWorker);
+        _worker?.SceneObject.SetActive(unlocked && hasWorker);
         ActivateDwellerText();
     }
 
@@ -377,6 +381,16 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     public void OnPressedWorker() => _worker?.OnPressedWorker();
 
+    /// <summary>The worker whose own building this is (the first that is not a modifier), or None.</summary>
+    public static WorkerTypes WorkerOf(BuildingTypes type)
+    {
+        var rows = State.Balance.GameBalance.Workers?.AllWorkers;
+        if (rows == null || type == BuildingTypes.None) return WorkerTypes.None;
+        foreach (var row in rows)
+            if (row != null && !row.IsModifier && row.BuildingType == type) return row.Type;
+        return WorkerTypes.None;
+    }
+
     public void OnPressSetCollector()
     {
         var dialog = GameGUI.Get<DialogWindowGUI>();
@@ -470,6 +484,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         var renderer = _building?.GetComponent<SpriteRenderer>();
         if (renderer == null) return;
         if (_workerRenderer != null) _workerRenderer.SortingOrder = renderer.SortingOrder + 1;
+        _worker?.SetSortingOrder(renderer.SortingOrder + 1);
         var scaffold = FindVfx(VfxTypes.UnderConstruction);
         if (scaffold == null) return;
         foreach (var child in scaffold.SceneObject.Children)

@@ -73,7 +73,7 @@ public class BuildingViewContainer : BaseBehaviour, State.IBuildingViewContainer
 }
 
 /// <summary>The parent of the worker figures placed in the town (the game model's worker root), at the world origin.</summary>
-public class WorkerViewContainer : BaseBehaviour, State.IWorkerViewContainer
+public partial class WorkerViewContainer : BaseBehaviour, State.IWorkerViewContainer
 {
 }
 
