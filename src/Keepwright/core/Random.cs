@@ -44,7 +44,7 @@ public static class Random
         return list[Range(0, list.Count)];
     }
 
-    public static T? RandomValue<T>(IEnumerable<T> sequence) => RandomValue<T>(new List<T>(sequence));
+    public static T? RandomValue<T>(IEnumerable<T>? sequence) => sequence == null ? default : RandomValue<T>(new List<T>(sequence));
 
     /// <summary>The index of an item picked by weight; -1 when there are none.</summary>
     public static int GetRandomItemIndex<T>(IEnumerable<T> items) where T : IWeighted

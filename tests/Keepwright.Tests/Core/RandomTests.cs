@@ -85,6 +85,7 @@ public class RandomTests : IDisposable
     {
         for (int i = 0; i < 1000; i++) Assert.InRange(GameRandom.value, 0f, 1f);
         Assert.Null(GameRandom.RandomValue<string>((IList<string>?)null));
+        Assert.Null(GameRandom.RandomValue<string>((IEnumerable<string>?)null));
         Assert.Equal(0, GameRandom.RandomValue(new List<int>()));
         Assert.Equal("x", GameRandom.RandomValue(new[] { "x" }));
         Assert.Equal(7, GameRandom.RandomValue(Enumerable.Repeat(7, 3)));
