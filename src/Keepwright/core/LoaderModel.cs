@@ -160,7 +160,7 @@ public class LoaderModel : BaseModel, ILoaderModel
                 Queue(
                     ("GameBalanceContainer.Init", LoadDesignData),
                     ("TemplateRegistry.Init", TemplateRegistry.Init),
-                    ("GameResources.Init", GameResources.Init),
+                    ("GameResources.Init", InitResources),
                     ("GameSettings.Init", GameSettings.Init),
                     ("GameCamera.Init", GameCamera.Init),
                     ("GameInput.Init", GameInput.Init),
@@ -196,6 +196,13 @@ public class LoaderModel : BaseModel, ILoaderModel
     }
 
     private void Queue(params (string Name, Action Run)[] actions) => _loadingActions = new List<(string, Action)>(actions);
+
+    // the catalogue, then every drawing the game names beyond it, so the log shows the art's cost at start
+    private static void InitResources()
+    {
+        GameResources.Init();
+        Keepwright.Core.Art.GameArt.Prepare();
+    }
 
     protected virtual void LoadDesignData()
     {
