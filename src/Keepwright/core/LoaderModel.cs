@@ -308,13 +308,8 @@ public class LoaderModel : BaseModel, ILoaderModel
         Log.Info($"Offline time: {offline}");
         if (offline < MIN_OFFLINE_TIME) return;
         OfflineTime = offline;
-        // buildings before boosts: a boost that ran out while away counts for the whole time
-        if (ModelManager.Get<BuildingContainer>() is { } buildings)
-            foreach (var b in buildings.All.ToArray()) Guard("BuildingModel.CalculateOffline", () => b.CalculateOffline(OfflineTime));
-        if (ModelManager.Get<BoostContainer>() is { } boosts)
-            foreach (var b in boosts.All.ToArray()) Guard("BoostModel.Update", () => b.Update(OfflineTime));
-        if (ModelManager.Get<OfferContainer>() is { } offers)
-            foreach (var o in offers.All.ToArray()) Guard("OfferModel.Update", () => o.Update(OfflineTime));
+        // buildings, then boosts, then offers
+        Guard("EconomyStartup.CreditOffline", () => EconomyStartup.CreditOffline(OfflineTime));
         // at start-up the fast-forward makes up the last 3 seconds; on a return nothing follows
         float eventTime = atStartup ? offline - FAST_FORWARD_DURATION : offline;
         if (ModelManager.Get<EventContainer>() is { } events)

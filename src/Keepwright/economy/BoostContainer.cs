@@ -131,8 +131,8 @@ public class BoostContainer : BaseModel, IModelsContainer, IBoostContainer
         {
             // an ad watched between the countdown and this pass must not be lost
             if (boost._expired && boost.IsTemporal && boost.Time > 0) continue;
-            All.Remove(boost);
-            removed.Add(boost.BuildingType);
+            // queued twice (offline, then the first frame's countdown): it leaves, and is reported, once
+            if (All.Remove(boost)) removed.Add(boost.BuildingType);
         }
         foreach (var boost in cut) boost._expired = false;
         foreach (var buildingType in removed) Raise(BoostRemoved, buildingType, REMOVED_SITE);

@@ -60,8 +60,10 @@ public class OfferModel : BaseModel
         Finished = s[13] == 1;
         if (serializedDataVersion > 2) Type = (OfferTypes)s[14];
         pointer += size;
-        var row = GameBalance.Global?.GetOfferDataById(Id);
-        _rowMissing = row == null;
+        var global = GameBalance.Global;
+        var row = global?.GetOfferDataById(Id);
+        // without any design data nothing can be judged: the record is kept
+        _rowMissing = global != null && row == null;
         OfferData = row ?? new OfferData(Type, Id);
         if (row != null) Type = row.Type;
         IsOpened = true;

@@ -72,7 +72,13 @@ public static partial class GameSave
             }
 
             LastLoaded = snapshot;
-            CopyIntoModels(snapshot);
+            if (!CopyIntoModels(snapshot))
+            {
+                // a half-restored town must never overwrite the document
+                KeepAside(text, "the economy could not be restored from the save document");
+                FailStartup("the economy could not be restored");
+                return false;
+            }
             if (snapshot.Time == null)
                 Log.Warning($"The save time \"{snapshot._timeStr}\" is not a date: no offline progress this launch");
             if (snapshot.Problems.Count > 0)
@@ -98,30 +104,20 @@ public static partial class GameSave
         return _gate == Gate.Open;
     }
 
-    /// <summary>The parts in the order of the document; then every building recomputes its income and cycle.</summary>
-    private static void CopyIntoModels(SaveSnapshot s)
+    /// <summary>
+    /// The parts in the order of the document; the economy's recompute every building's income and cycle
+    /// with the restored boosts and talents. False when an economy part could not be copied.
+    /// </summary>
+    private static bool CopyIntoModels(SaveSnapshot s)
     {
         Copy(s, nameof(s.Data), s.Data, ModelManager.Get<GameData>(), (m, p) => m.CopyFrom(p));
         RepairWallet(ModelManager.Get<GameData>());
-        Copy(s, nameof(s.Buildings), s.Buildings, ModelManager.Get<BuildingContainer>(), (m, p) => m.CopyFrom(p));
-        Copy(s, nameof(s.Workers), s.Workers, ModelManager.Get<WorkerContainer>(), (m, p) => m.CopyFrom(p));
-        Copy(s, nameof(s.Boosts), s.Boosts, ModelManager.Get<BoostContainer>(), (m, p) => m.CopyFrom(p));
-        Copy(s, nameof(s.Offers), s.Offers, ModelManager.Get<OfferContainer>(), (m, p) => m.CopyFrom(p));
-        Copy(s, nameof(s.Talents), s.Talents, ModelManager.Get<TalentContainer>(), (m, p) => m.CopyFrom(p));
+        bool economy = EconomyStartup.Restore(s.Buildings, s.Workers, s.Boosts, s.Offers, s.Talents);
         Copy(s, nameof(s.Mailbox), s.Mailbox, ModelManager.Get<MailboxContainer>(), (m, p) => m.CopyFrom(p));
         Copy(s, nameof(s.Events), s.Events, ModelManager.Get<EventContainer>(), (m, p) => m.CopyFrom(p));
         Copy(s, nameof(s.Battle), s.Battle, ModelManager.Get<BattleModel>(), (m, p) => m.CopyFrom(p));
         Copy(s, nameof(s.IdleBattle), s.IdleBattle, ModelManager.Get<IdleBattleModel>(), (m, p) => m.CopyFrom(p));
-
-        // restored boosts and talents count in the start-up offline credit
-        if (ModelManager.Get<BuildingContainer>() is { } buildings)
-        {
-            foreach (var b in buildings.All)
-            {
-                b.SetIncomeValue();
-                b.SetIncomeCD();
-            }
-        }
+        return economy;
     }
 
     private static void Copy<T>(SaveSnapshot s, string part, T? saved, T? model, Action<T, T> copy) where T : class

@@ -55,7 +55,14 @@ internal static class LegacySaveReader
                     s.Buildings.Add(building);
                     break;
                 }
-                case MetaDataType.Worker: s.Workers.Add(new WorkerModel(data, ref p)); break;
+                case MetaDataType.Worker:
+                {
+                    int at = p;
+                    var worker = new WorkerModel(data, ref p);
+                    if (p == at) throw new LegacySaveException($"the worker record at {at} is cut short");
+                    s.Workers.Add(worker);
+                    break;
+                }
                 case MetaDataType.DataVersion: version = GameSerializer.ToInt(data, ref p); break;
                 case MetaDataType.Flags: s.Flags = (MetaFlag)GameSerializer.ToInt(data, ref p); break;
                 case MetaDataType.Currency: s.Currencies.Add(Currency.Deserialize(data, ref p)); break;
@@ -72,14 +79,30 @@ internal static class LegacySaveReader
                 }
                 case MetaDataType.DailyRewardDay: s.DailyRewardDay = GameSerializer.ToByte(data, ref p); break;
                 case MetaDataType.NextDailyRewardDate: s.NextDailyRewardDate = GameSerializer.ToDateTime(data, ref p); break;
-                case MetaDataType.Offer: s.Offers.Add(new OfferModel(data, ref p, version)); break;
+                case MetaDataType.Offer:
+                {
+                    int at = p;
+                    var offer = new OfferModel(data, ref p, version);
+                    if (p == at) throw new LegacySaveException($"the offer record at {at} is cut short");
+                    // the design data decides what an offer is: one without its row cannot be offered
+                    if (offer.HasRow) s.Offers.Add(offer);
+                    else Log.Warning($"Earlier save: offer {offer.Id} has no row in the design data; it is dropped");
+                    break;
+                }
                 case MetaDataType.NextAdRewardDate: s.NextAdRewardDate = GameSerializer.ToDateTime(data, ref p); break;
                 case MetaDataType.AdRewardCounter: s.AdRewardCounter = GameSerializer.ToByte(data, ref p); break;
                 case MetaDataType.CurrentSession: s.CurrentSession = GameSerializer.ToInt(data, ref p); break;
                 case MetaDataType.Timer: s.Timer = GameSerializer.ToInt(data, ref p); break;
                 case MetaDataType.FirstSessionDailyTimer: s.FirstSessionDailyTimer = GameSerializer.ToDateTime(data, ref p); break;
                 case MetaDataType.MailBoxMessage: break;
-                case MetaDataType.Talent: s.Talents.Add(new TalentModel(data, ref p)); break;
+                case MetaDataType.Talent:
+                {
+                    int at = p;
+                    var talent = new TalentModel(data, ref p);
+                    if (p == at) throw new LegacySaveException($"the talent record at {at} is cut short");
+                    s.Talents.Add(talent);
+                    break;
+                }
                 // IncreaseType, DailyRewardMonth, PlayerUnit, BattleType, the event tags and unknown tags
                 default: GameSerializer.ToByte(data, ref p); break;
             }
