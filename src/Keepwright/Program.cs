@@ -54,6 +54,8 @@ public static class Program
             }
         }
         ApplyClockOffset(options.ClockOffset);
+        // the music takes a moment to synthesize: make it beside the loader, off the frame
+        _ = GameAudioClips.PrepareAsync();
 
         var host = new EngineHost(backend) { InputScript = script };
         Screen.SetSize(backend.Width, backend.Height);
