@@ -47,6 +47,18 @@ public static class UiEventSystem
         InputField.UpdateFocused();
     }
 
+    /// <summary>
+    /// Ends the current press without a click, as if a drag had taken it (the game moves its camera with
+    /// the same pointer); a scroll view's own drag goes on.
+    /// </summary>
+    public static void CancelPress()
+    {
+        var pressed = _pressed;
+        if (pressed == null || ReferenceEquals(pressed, _dragTarget)) return;
+        _pressed = null;
+        pressed.OnPointerCancel();
+    }
+
     private static void Press(Vector2 pos)
     {
         UiRaycaster.RaycastAll(pos, _hits);

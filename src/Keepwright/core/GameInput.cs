@@ -1,12 +1,14 @@
 using System.Numerics;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Ui;
 using Keepwright.State;
 
 namespace Keepwright.Core;
 
 /// <summary>
 /// Turns the primary pointer into a vertical drag of the town camera: the pressed point of the map
-/// stays under the finger, and the camera glides toward the target inside the act's bounds.
+/// stays under the finger, and the camera glides toward the target inside the act's bounds. A press that
+/// drags the camera farther than a scroll view's drag threshold is no longer a tap on what lies under it.
 /// </summary>
 public static class GameInput
 {
@@ -16,6 +18,8 @@ public static class GameInput
     private const float GLIDE_SPEED = 4f;
 
     private static Vector2 _previewPosition;
+    private static Vector2 _pressScreen;
+    private static bool _pressIsDrag;
     private static float _targetPosition;
     private static GameModel? _gameModel;
 
@@ -33,6 +37,8 @@ public static class GameInput
         if (Input.PrimaryDown)
         {
             _previewPosition = camera.ScreenToWorld(Input.PointerPosition);
+            _pressScreen = Input.PointerPosition;
+            _pressIsDrag = false;
             return;
         }
         var position = transform.Position;
@@ -40,6 +46,13 @@ public static class GameInput
         {
             float pointer = camera.ScreenToWorld(Input.PointerPosition).Y;
             _targetPosition = Math.Clamp(position.Y - (pointer - _previewPosition.Y), MIN_TARGET, MAX_TARGET);
+            // only a drag that can move the camera takes the press from the button under it
+            if (!_pressIsDrag && !GameCamera.CameraFocus && GameCamera.CameraDrag
+                && MathF.Abs(pointer - camera.ScreenToWorld(_pressScreen).Y) > ScrollView.DRAG_THRESHOLD)
+            {
+                _pressIsDrag = true;
+                UiEventSystem.CancelPress();
+            }
         }
         if (GameCamera.CameraFocus || !GameCamera.CameraDrag)
         {
@@ -59,6 +72,8 @@ public static class GameInput
     internal static void ResetForTests()
     {
         _previewPosition = Vector2.Zero;
+        _pressScreen = Vector2.Zero;
+        _pressIsDrag = false;
         _targetPosition = 0f;
         _gameModel = null;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine;
 using Keepwright.Engine.Platform;
@@ -30,6 +31,15 @@ public sealed class TownTapTests : ViewFixture
         SceneRegistry.ProcessPending();
         SceneRegistry.ActiveScene = Scene;
         _camera = camera!;
+        GameCamera.ResetForTests();
+        GameInput.ResetForTests();
+    }
+
+    public override void Dispose()
+    {
+        GameCamera.ResetForTests();
+        GameInput.ResetForTests();
+        base.Dispose();
     }
 
     private static void Tap(Vector2 at)
@@ -76,5 +86,49 @@ public sealed class TownTapTests : ViewFixture
         ui.AddChild("Panel").Stretch().Image(Color.White).Button(() => panelTaps++);
         Tap(at);
         Assert.Equal((1, 1), (model.Dwellers, panelTaps));
+    }
+
+    // a frame as the game runs it: the pointer routed to the canvases right after the poll, then the camera drag
+    private static void Frame(InputFrame frame)
+    {
+        Input.SetFrame(frame);
+        UiEventSystem.Process(frame);
+        GameInput.Update(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2f, true)]
+    [InlineData(6f, false)]
+    [InlineData(12f, false)]
+    [InlineData(30f, false)]
+    [InlineData(-12f, false)]
+    [InlineData(-30f, false)]
+    [InlineData(300f, false)]
+    // a window that locks the camera leaves the slide a tap
+    [InlineData(6f, true, false)]
+    public void A_drag_that_starts_on_a_nameplate_moves_the_camera_and_is_no_tap(float pixels, bool tap, bool cameraDrag = true)
+    {
+        _camera.SceneObject.AddComponent<GameCamera>();
+        GameCamera.SetCameraDrag(cameraDrag);
+        var (view, model) = Bound(unlocked: true, at: new Vector2(0f, 900f));
+        Soft.SetValue(1000);
+        model.ChangePriceUpdate(IncreaseTypes.X1);
+        view.SetNameplateInteractable(true);
+        var from = _camera.WorldToScreen(view._nameplate!.Transform.Position);
+        float start = _camera.Transform.Position.Y;
+
+        Frame(new InputFrame { PointerPosition = from, PrimaryPressed = true, PrimaryHeld = true });
+        var to = from - new Vector2(0f, pixels);
+        for (int i = 1; i <= 5; i++) Frame(new InputFrame { PointerPosition = Vector2.Lerp(from, to, i / 5f), PrimaryHeld = true });
+        Frame(new InputFrame { PointerPosition = to, PrimaryReleased = true });
+        for (int i = 0; i < 60; i++) Frame(new InputFrame { PointerPosition = to });
+
+        Assert.Equal(tap ? 2 : 1, model.Dwellers);
+        float moved = _camera.Transform.Position.Y - start;
+        // the pressed point of the map follows the finger: a finger moved down lifts the camera
+        if (!tap) Assert.Equal(Math.Sign(pixels), Math.Sign(moved));
+        if (!tap) Assert.InRange(MathF.Abs(moved), 0.5f * MathF.Abs(pixels), 3f * MathF.Abs(pixels));
+        if (!cameraDrag) Assert.Equal(0f, moved);
     }
 }
