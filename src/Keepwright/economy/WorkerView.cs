@@ -94,6 +94,8 @@ public class WorkerView : ViewWithModel<WorkerModel>, IWorkerView
         transform.LocalPosition = position;
         // the worker root sits at the world origin unturned, so the local turn is the world turn
         transform.LocalEulerAngles = new Vector3(0f, rotation, 0f);
+        // lower on the map draws in front, like the buildings
+        SetSortingOrder(WorkerViewContainer.TownOrder(position.Y));
         StartEffects();
         return this;
     }

@@ -73,3 +73,68 @@ public partial class WorkerViewContainer
         return container;
     }
 }
+
+/// <summary>The worker figures the economy makes and finds: copies of the type templates under the worker root, the placements, the couriers' paths.</summary>
+public sealed class WorkerViewFactory : IWorkerViewFactory
+{
+    /// <summary>World units per second when the settings hold no courier speed.</summary>
+    public const float DEFAULT_COURIER_SPEED = 300f;
+
+    private readonly Func<WorkerViewContainer?> _container;
+    private readonly Func<MapViewContainer?> _map;
+    // the node positions of the shown location's paths, copied once per location
+    private readonly Dictionary<int, Vector3[]?> _paths = new();
+    private LocationView? _pathsOf;
+
+    public WorkerViewFactory(Func<WorkerViewContainer?> container, Func<MapViewContainer?> map)
+    {
+        _container = container;
+        _map = map;
+    }
+
+    public WorkerPlacement? GetWorkingConfig(WorkerTypes type)
+    {
+        var config = Container()?.GetWorkingConfig(type);
+        return config == null ? null : new WorkerPlacement(config.Position, config.Rotation, config.WorkerView);
+    }
+
+    public WorkerView? CreateWorkerView(WorkerTypes type)
+    {
+        var view = TemplateRegistry.CopyTemplate<WorkerView>(t => t.Type == type, Container()?.transform, string.Empty, true);
+        if (view != null && type == WorkerTypes.Courier) view.SetSortingOrder(WorkerViewContainer.COURIER_ORDER);
+        return view;
+    }
+
+    IWorkerView? IWorkerViewFactory.CreateWorkerView(WorkerTypes type) => CreateWorkerView(type);
+
+    public void Destroy(IWorkerView view)
+    {
+        if (view is WorkerView real && real.IsAlive) real.SceneObject.Destroy();
+    }
+
+    public IReadOnlyList<Vector3>? GetMapNodes(int id)
+    {
+        var map = _map();
+        var location = map?.CurrentLocation;
+        if (location == null) return null;
+        if (!ReferenceEquals(location, _pathsOf))
+        {
+            _paths.Clear();
+            _pathsOf = location;
+        }
+        if (_paths.TryGetValue(id, out var cached)) return cached;
+        var nodes = map!.GetMapNodes(id);
+        Vector3[]? positions = null;
+        if (nodes != null)
+        {
+            positions = new Vector3[nodes.Count];
+            for (int i = 0; i < nodes.Count; i++) positions[i] = nodes[i] != null && nodes[i].IsAlive ? nodes[i].Position : Vector3.Zero;
+        }
+        _paths[id] = positions;
+        return positions;
+    }
+
+    public float CourierSpeed => GameSettings.Meta is { CourierSpeed: > 0f } meta ? meta.CourierSpeed : DEFAULT_COURIER_SPEED;
+
+    private WorkerViewContainer? Container() => _container() is { IsAlive: true } c ? c : null;
+}

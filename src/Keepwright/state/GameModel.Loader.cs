@@ -54,6 +54,7 @@ public partial class GameModel
         EconomyLinks.GameModel = this;
         EconomyLinks.TownUi = TownUiLink.Instance;
         EconomyLinks.ViewFactory = new BuildingViewFactory(() => ViewBuildings, () => MapViewContainer as MapViewContainer);
+        EconomyLinks.WorkerViews = new WorkerViewFactory(() => WorkerViewContainer as WorkerViewContainer, () => MapViewContainer as MapViewContainer);
         _modelsSet = true;
     }
 
