@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Keepwright.Core;
+using Keepwright.Core.Dev;
+using Keepwright.Economy;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Scene;
+using Keepwright.Engine.Ui;
+using Keepwright.Gui;
+using Keepwright.Screens;
+using Keepwright.State;
+using Keepwright.Tests.Core;
+using Xunit.Abstractions;
+using SystemRandom = System.Random;
+
+namespace Keepwright.Tests.Soak;
+
+/// <summary>
+/// The whole game on the headless host with the packaged data for a simulated day: bursts of play that
+/// tap what a player could tap, long absences, relaunches, and the act changes a boss fight would bring.
+/// KEEPWRIGHT_SOAK_SEED replays a run; KEEPWRIGHT_SOAK_HOURS runs a longer one.
+/// </summary>
+[Trait("Category", "Soak")]
+public class SoakTests : LoaderFixture
+{
+    private const float FRAME = 0.1f;
+    private static readonly double[] ACT_CHANGES_AT_HOURS = { 8, 16 };
+
+    private readonly ITestOutputHelper _output;
+    private readonly Dictionary<string, int> _warnings = new();
+    private readonly StringBuilder _report = new();
+    private SystemRandom _rng = null!;
+    private int _seed;
+    private int _logChecked;
+    private int _taps, _bursts, _absences, _relaunches, _actChanges, _frames;
+    private DateTime _start;
+
+    public SoakTests(ITestOutputHelper output) => _output = output;
+
+    private double Hours => (Clock.UtcNow - _start).TotalHours;
+
+    [Fact]
+    public void ADayOfPlayAbsencesAndRelaunchesKeepsTheTownSound()
+    {
+        _seed = int.TryParse(Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_SEED"), out var s) ? s : Environment.TickCount & 0x7fffffff;
+        double hours = double.TryParse(Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 24;
+        _output.WriteLine($"soak seed {_seed}, {hours} h");
+        _rng = new SystemRandom(_seed);
+        _start = Clock.UtcNow;
+        try
+        {
+            Run(hours);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new Xunit.Sdk.XunitException($"soak seed {_seed} failed at {Hours:0.00} h (KEEPWRIGHT_SOAK_SEED={_seed} replays it): {e.Message}\n{Report()}\n{e}");
+        }
+        var report = Report();
+        _output.WriteLine(report);
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "keepwright-soak-report.txt"), report);
+    }
+
+    private void Run(double hours)
+    {
+        Launch(Keys(SETTINGS), BeforeScenes);
+        Keepwright.Core.Random.Seed(_seed);
+        AcceptTerms();
+        Check("first launch");
+
+        double nextRelaunch = RandomHours(2, 5);
+        int nextAct = 0;
+        while (Hours < hours)
+        {
+            if (nextAct < ACT_CHANGES_AT_HOURS.Length && Hours >= ACT_CHANGES_AT_HOURS[nextAct])
+            {
+                nextAct++;
+                // the boss fight that leads to the next act is not part of the town
+                Game.IncreaseAct();
+                _actChanges++;
+                Check($"act change to {Record.CurrentAct}");
+            }
+            Burst(_rng.Next(1, 16) * 60);
+            Check($"burst {_bursts}");
+            if (Hours >= nextRelaunch)
+            {
+                RelaunchAndCompare();
+                nextRelaunch = Hours + RandomHours(2, 5);
+                Check($"relaunch {_relaunches}");
+            }
+            else
+            {
+                Away(TimeSpan.FromSeconds(10 + _rng.NextDouble() * (6 * 3600 - 10)));
+                Check($"absence {_absences}");
+            }
+        }
+    }
+
+    private double RandomHours(double min, double max) => min + _rng.NextDouble() * (max - min);
+
+    private static void BeforeScenes()
+    {
+        MainApp.CreateLoader = () => new LoaderModel();
+        Application.SetUrlOpener(_ => true);
+    }
+
+    private static LoaderState LoaderState => ModelManager.Get<LoaderModel>()?.State ?? LoaderState.None;
+
+    private void Step()
+    {
+        Clock.Advance(TimeSpan.FromSeconds(FRAME));
+        Host.RunFrame(FRAME);
+        _frames++;
+    }
+
+    private void AcceptTerms()
+    {
+        for (int i = 0; i < 400 && LoaderState != LoaderState.AcceptTerms; i++) Host.RunFrame(FRAME);
+        Assert.Equal(LoaderState.AcceptTerms, LoaderState);
+        var accept = ScriptTargets.Resolve("welcome.accept", out var error);
+        Assert.True(accept != null, error);
+        Assert.True(ScriptTargets.TryTapPoint(accept!, out var point, out var why), "welcome.accept " + why);
+        Backend.Click(point);
+        LoadToFinished(out _);
+    }
+
+    /// <summary>Runs the loader to its end with the clock standing still; returns the first document it writes.</summary>
+    private void LoadToFinished(out string? firstWrite)
+    {
+        firstWrite = null;
+        int writes = Store.WriteCount;
+        for (int i = 0; i < 600 && LoaderState != LoaderState.Finished; i++)
+        {
+            Host.RunFrame(FRAME);
+            if (firstWrite == null && Store.WriteCount != writes) firstWrite = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
+        }
+        Assert.Equal(LoaderState.Finished, LoaderState);
+    }
+
+    private void Burst(int seconds)
+    {
+        _bursts++;
+        double nextTap = 0.5 + _rng.NextDouble() * 2.5;
+        double elapsed = 0;
+        for (int frames = (int)(seconds / FRAME); frames > 0; frames--)
+        {
+            Step();
+            elapsed += FRAME;
+            if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
+            nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
+            var candidates = Tappable();
+            if (candidates.Count == 0) continue;
+            Backend.Click(candidates[_rng.Next(candidates.Count)].Point);
+            _taps++;
+        }
+    }
+
+    private void Away(TimeSpan span)
+    {
+        _absences++;
+        Backend.IsFocused = false;
+        Step();
+        Clock.Advance(span);
+        Backend.IsFocused = true;
+        Step();
+    }
+
+    private void RelaunchAndCompare()
+    {
+        _relaunches++;
+        Relaunch(TimeSpan.Zero, BeforeScenes);
+        var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
+        Assert.False(string.IsNullOrEmpty(atQuit), "the quit wrote no document");
+        var clock = Clock.UtcNow;
+        LoadToFinished(out var firstWrite);
+        Assert.Equal(clock, Clock.UtcNow);
+        Assert.False(firstWrite == null, "the loader's finishing save wrote nothing");
+        var differences = SaveDifferences(atQuit!, firstWrite!);
+        Assert.True(differences.Count == 0, "the document after loading differs from the one written at the quit: " + string.Join("; ", differences));
+    }
+
+    /// <summary>The paths where two documents differ, the inner documents read as JSON; "Unlocked" of the building list is derived and ignored.</summary>
+    public static List<string> SaveDifferences(string a, string b)
+    {
+        var list = new List<string>();
+        Compare(Expand(JsonNode.Parse(a)), Expand(JsonNode.Parse(b)), "", list);
+        return list;
+    }
+
+    private static JsonNode? Expand(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var key in o.Select(p => p.Key).ToList())
+                {
+                    var child = o[key];
+                    if (child is JsonValue v && v.TryGetValue<string>(out var text) && text.Length > 1 && (text[0] == '{' || text[0] == '['))
+                    {
+                        try { o[key] = Expand(JsonNode.Parse(text)); }
+                        catch (System.Text.Json.JsonException) { }
+                    }
+                    else Expand(child);
+                }
+                if (o.ContainsKey("All") && o.ContainsKey("Unlocked")) o.Remove("Unlocked");
+                break;
+            case JsonArray arr:
+                foreach (var item in arr) Expand(item);
+                break;
+        }
+        return node;
+    }
+
+    private static void Compare(JsonNode? x, JsonNode? y, string path, List<string> into)
+    {
+        if (x is JsonObject ox && y is JsonObject oy)
+        {
+            foreach (var key in ox.Select(p => p.Key).Union(oy.Select(p => p.Key)))
+            {
+                if (!ox.ContainsKey(key) || !oy.ContainsKey(key)) into.Add($"{path}.{key} (only in one)");
+                else Compare(ox[key], oy[key], $"{path}.{key}", into);
+            }
+            return;
+        }
+        if (x is JsonArray ax && y is JsonArray ay)
+        {
+            if (ax.Count != ay.Count) into.Add($"{path} ({ax.Count} against {ay.Count} entries)");
+            for (int i = 0; i < Math.Min(ax.Count, ay.Count); i++) Compare(ax[i], ay[i], $"{path}[{i}]", into);
+            return;
+        }
+        var sx = x?.ToJsonString() ?? "null";
+        var sy = y?.ToJsonString() ?? "null";
+        if (sx != sy) into.Add($"{path}: {Cut(sx)} against {Cut(sy)}");
+    }
+
+    private static string Cut(string s) => s.Length > 80 ? s[..80] + "..." : s;
+
+    /// <summary>Every button a tap at its centre would reach: shown, interactable, on the screen and on top; developer tools aside.</summary>
+    private static List<(Button Button, Vector2 Point)> Tappable()
+    {
+        var list = new List<(Button, Vector2)>();
+        foreach (var scene in SceneRegistry.LoadedScenes)
+        foreach (var root in scene.RootObjects)
+        foreach (var button in root.GetComponentsInChildren<Button>())
+        {
+            if (!button.IsActiveAndEnabled || !button.IsInteractable || IsDeveloperTool(button.SceneObject)) continue;
+            var rect = ScriptTargets.ScreenRect(button.SceneObject.Transform as RectTransform);
+            if (rect == null) continue;
+            var p = rect.Value.Center;
+            if (p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) continue;
+            if (!ReferenceEquals(UiEventSystem.HandlerAt(p), button)) continue;
+            list.Add((button, p));
+        }
+        return list;
+    }
+
+    private static bool IsDeveloperTool(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<MetaDevUI>() != null || o.GetComponent<LogSenderUI>() != null) return true;
+        return false;
+    }
+
+    private void Check(string period)
+    {
+        var entries = Logs.Entries;
+        for (; _logChecked < entries.Count; _logChecked++)
+        {
+            var (message, level) = entries[_logChecked];
+            if (level == LogLevel.Warning) _warnings[message] = _warnings.GetValueOrDefault(message) + 1;
+            else if (level != LogLevel.Info) throw new Xunit.Sdk.XunitException($"after {period}: [{level}] {message}");
+        }
+        var bad = new List<string>();
+        foreach (var c in Record.Currencies)
+        {
+            if (!double.IsFinite(c.CurrentValue)) bad.Add($"wallet {c.Type} = {c.CurrentValue}");
+            else if (c.CurrentValue < 0) bad.Add($"wallet {c.Type} below 0: {c.CurrentValue}");
+        }
+        foreach (var b in ModelManager.Get<BuildingContainer>()!.All)
+        {
+            Finite(bad, $"{b.Type} income", b.IncomeValue);
+            Finite(bad, $"{b.Type} cycle", b.IncomeCd);
+            Finite(bad, $"{b.Type} timer", b.ProductionTimerValue);
+            Finite(bad, $"{b.Type} price", b[BuildingParams.Price]);
+            Finite(bad, $"{b.Type} dweller price", b[BuildingParams.PriceUpgrade]);
+            Finite(bad, $"{b.Type} IncomeTotalValue", b.IncomeTotalValue);
+            if (b.IncomeTotalValue < 0) bad.Add($"{b.Type} IncomeTotalValue below 0");
+        }
+        foreach (var boost in ModelManager.Get<BoostContainer>()!.All)
+        {
+            Finite(bad, $"boost {boost.Type} value", boost.Value);
+            Finite(bad, $"boost {boost.Type} time", boost.Time);
+        }
+        foreach (var offer in ModelManager.Get<OfferContainer>()!.All)
+        {
+            Finite(bad, $"offer {offer.Type} time", offer.Time);
+            Finite(bad, $"offer {offer.Type} duration", offer.Duration);
+        }
+        if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
+    }
+
+    private static void Finite(List<string> bad, string what, double value)
+    {
+        if (!double.IsFinite(value)) bad.Add($"{what} = {value}");
+    }
+
+    private string Report()
+    {
+        _report.Clear();
+        _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
+        _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
+        var buildings = ModelManager.Get<BuildingContainer>();
+        if (buildings != null)
+        {
+            _report.AppendLine($"  act {ModelManager.Get<GameData>()?.CurrentAct}, built {buildings.All.Count(b => b.IsUnlock)} of {buildings.All.Count}, dwellers {buildings.All.Sum(b => b.Dwellers)}");
+            foreach (var b in buildings.All.Where(b => b.IsUnlock))
+                _report.AppendLine($"    {b.Type}: {b.State}, {b.Dwellers} dwellers, level {b.Level}, waiting {b.IncomeTotalValue:0}");
+        }
+        var data = ModelManager.Get<GameData>();
+        if (data != null) _report.AppendLine("  wallet " + string.Join(", ", data.Currencies.Select(c => $"{c.Type} {c.CurrentValue:0.##}")));
+        _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
+        foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");
+        return _report.ToString();
+    }
+}
