@@ -35,14 +35,78 @@ public class TutorialModel : BaseModel, ITutorialModel
         base.Start();
     }
 
-    /// <summary>Starts the tutorial at that step (the first for 0); subscribes once, however often it is called.</summary>
+    /// <summary>Ids from here on are side chains, which end where their thousand ends.</summary>
+    public const int TUTORIAL_GROUP = 1000;
+    public const int SIDE_CHAIN_START = 11000;
+
+    /// <summary>Runs the steps' custom actions.</summary>
+    public TutorialActions Actions { get; set; } = new();
+
+    /// <summary>
+    /// Starts the tutorial at that step (the first for 0); subscribes once, however often it is called.
+    /// Nothing happens without steps. Until the tutorial's window and triggers exist, the steps that
+    /// finish at once are walked in the chain's order: each runs its actions and is announced as finished.
+    /// A step that waits for a trigger, or has an action this build cannot run, stays current and stops the walk.
+    /// </summary>
     public virtual void Start(int stepId)
     {
         IsStarted = true;
-        if (_subscribed) return;
-        _subscribed = true;
-        BaseButton.ButtonPressed += OnButtonPressed;
-        AppEventsProvider.Action += OnAction;
+        if (_steps.Count == 0) return;
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            BaseButton.ButtonPressed += OnButtonPressed;
+            AppEventsProvider.Action += OnAction;
+        }
+        if (stepId < TUTORIAL_GROUP && (DevFlags.SKIP_TUTORIAL || Cheats.SkipTutorial)) return;
+        var step = FindStep(stepId);
+        if (step == null)
+        {
+            Log.Warning("Can't start null tutorial step");
+            return;
+        }
+        Walk(step);
+    }
+
+    private void Walk(TutorialStep? step)
+    {
+        // the chain is finite (list order), the bound only guards against a list changed underneath
+        for (int n = 0; step != null && n <= _steps.Count; n++)
+        {
+            CurrentStep = step;
+            var data = ModelManager.Get<GameData>();
+            if (data != null) data.TutorialStep = step.ID;
+            if (step.Trigger != TutorialTipTriggers.None)
+            {
+                Log.Info($"Tutorial: step {step.ID} waits for {step.Trigger}; the walk stops there");
+                return;
+            }
+            foreach (var action in step.Actions)
+            {
+                if (Actions.Knows(action)) continue;
+                Log.Info($"Tutorial: step {step.ID} has the action {action}, which this build cannot run; the walk stops there");
+                return;
+            }
+            for (int i = 0; i < step.Actions.Count; i++)
+            {
+                var param = i < step.ActionParams.Count ? step.ActionParams[i] ?? string.Empty : string.Empty;
+                var action = step.Actions[i];
+                ErrorGuard.Run($"TutorialActions.Process {action}", () => Actions.Process(action, param));
+            }
+            AppEventsProvider.TriggerEvent(MetaEvents.TutorialStepFinished, step);
+            step = NextInChain(step);
+        }
+    }
+
+    /// <summary>The entry after the step, when it continues the chain: below the side chains, or in the step's own thousand.</summary>
+    protected TutorialStep? NextInChain(TutorialStep step)
+    {
+        int i = -1;
+        for (int k = 0; k < _steps.Count; k++)
+            if (ReferenceEquals(_steps[k], step)) i = k;
+        if (i < 0 || i + 1 >= _steps.Count) return null;
+        var next = _steps[i + 1];
+        return next.ID / TUTORIAL_GROUP == step.ID / TUTORIAL_GROUP || next.ID < SIDE_CHAIN_START ? next : null;
     }
 
     public virtual void StartStep(int stepId, bool isSoftTutor)
