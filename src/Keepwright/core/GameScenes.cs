@@ -79,6 +79,7 @@ public static class GameScenes
         MessageContainer.Build(ui);
         ResourceBubblesContainer.Build(ui);
         NotificationUI.Build(ui);
+        DialogWindowGUI.Build(ui);
         TargetFrame.Build(ui);
         RateGameUI.Build(ui);
         ui.AddComponent<GameGUI>();

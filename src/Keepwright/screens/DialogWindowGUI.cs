@@ -1,6 +1,7 @@
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Scene;
 using Keepwright.Gui;
 using Keepwright.State;
 using Keepwright.State.Balance;
@@ -112,5 +113,19 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI
     private void CloseDialogs()
     {
         foreach (var dialog in _dialogsWindow) dialog.Close();
+    }
+
+    public const int SORTING_ORDER = 50;
+
+    /// <summary>The dialog layer with its panels, hidden until a dialog is shown.</summary>
+    public static DialogWindowGUI Build(SceneObject? parent)
+    {
+        var window = WindowBuilder<DialogWindowGUI>.Create(nameof(DialogWindowGUI), SORTING_ORDER, parent)
+            .Flags(cameraLock: true)
+            .Backdrop(new Keepwright.Engine.Color(0.08f, 0.10f, 0.16f, 0.7f))
+            .Content((panel, _) => ReturnToGameDialogWindow.Build(panel))
+            .Build();
+        window.SceneObject.SetActive(false);
+        return window;
     }
 }
