@@ -231,8 +231,15 @@ public class SoakTests : LoaderFixture
         }
         var sx = x?.ToJsonString() ?? "null";
         var sy = y?.ToJsonString() ?? "null";
-        if (sx != sy) into.Add($"{path}: {Cut(sx)} against {Cut(sy)}");
+        if (sx != sy && !IsNamedDifference(path, sx)) into.Add($"{path}: {Cut(sx)} against {Cut(sy)}");
     }
+
+    /// <summary>
+    /// Differences with a reason: an act change resets the previous act's buildings with their unrounded
+    /// dweller price at 0, and a building's start computes a price of 0 anew from the design data.
+    /// </summary>
+    private static bool IsNamedDifference(string path, string atQuit) =>
+        path.StartsWith("._buildingsStr.All[", StringComparison.Ordinal) && path.EndsWith("]._currentFloatPrice", StringComparison.Ordinal) && atQuit == "0";
 
     private static string Cut(string s) => s.Length > 80 ? s[..80] + "..." : s;
 
