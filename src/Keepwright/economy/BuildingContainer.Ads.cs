@@ -63,9 +63,13 @@ public partial class BuildingContainer
             if (b.IsUnlock && b.LiveView is { AdIsActive: false }) _adCandidates.Add(b);
         var building = Random.RandomValue(_adCandidates);
         _adCandidates.Clear();
-        building?.LiveView?.ActivateAdBubble(() => OnPressedBuildingBubble(building, source));
+        if (building != null) ShowAdBubble(building, source);
         _timeToNextAdBuilding = _baseTimeAdView;
     }
+
+    // apart, so the closure is made only when a bubble is shown, not on every frame's call
+    private void ShowAdBubble(BuildingModel building, BoostSource source)
+        => building.LiveView?.ActivateAdBubble(() => OnPressedBuildingBubble(building, source));
 
     /// <summary>
     /// A press on a building's ad bubble: opens the watch-ad confirmation with the current and the

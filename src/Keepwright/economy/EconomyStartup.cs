@@ -48,15 +48,21 @@ public static class EconomyStartup
         {
             var all = buildings.All;
             for (int i = 0; i < all.Count; i++)
-            {
-                var b = all[i];
-                ErrorGuard.Run("BuildingModel.CalculateOffline", () => b.CalculateOffline(t));
-            }
+                ErrorGuard.Run("BuildingModel.CalculateOffline", (all[i], t), static s => s.Item1.CalculateOffline(s.t));
         }
+        // a boost that runs out is only queued here: the list stays as it is while it is walked
         if (ModelManager.Get<BoostContainer>() is { } boosts)
-            boosts.Foreach(b => ErrorGuard.Run("BoostModel.Update", () => b.Update(t)));
+        {
+            var all = boosts.All;
+            for (int i = 0; i < all.Count; i++)
+                ErrorGuard.Run("BoostModel.Update", (all[i], t), static s => s.Item1.Update(s.t));
+        }
         if (ModelManager.Get<OfferContainer>() is { } offers)
-            offers.Foreach(o => ErrorGuard.Run("OfferModel.Update", () => o.Update(t)));
+        {
+            var all = offers.All;
+            for (int i = 0; i < all.Count; i++)
+                ErrorGuard.Run("OfferModel.Update", (all[i], t), static s => s.Item1.Update(s.t));
+        }
         return true;
     }
 
