@@ -35,6 +35,8 @@ public static class GameTemplates
             Add<Economy.LocationView>("Location" + id, Economy.LocationView.Builder(id));
         foreach (var type in Economy.WorkerView.FigureTypes)
             Add<Economy.WorkerView>("WorkerView" + type, Economy.WorkerView.Builder(type));
+        foreach (var type in Economy.BuildingEventView.EventTypes)
+            Add<Economy.BuildingEventView>("BuildingEventView" + type, Economy.BuildingEventView.Builder(type));
     }
 
     private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));
