@@ -139,8 +139,10 @@ public static class ScriptSnapshot
         foreach (var g in opened)
         {
             var panel = g.SceneObject.Children.FirstOrDefault(c => c.Name == "Panel");
-            // the framed panel placed inside, when there is one, else the stretched holder
-            var framed = panel?.Children.FirstOrDefault(c => c.ActiveInHierarchy && c.Transform is RectTransform);
+            // the panel with a face of its own, else the first shown face inside it (the dialog layer's panels)
+            var framed = panel != null && panel.GetComponent<Image>() == null
+                ? panel.Children.FirstOrDefault(c => c.ActiveInHierarchy && c.GetComponent<Image>() != null)
+                : panel;
             var rt = (framed ?? panel ?? g.SceneObject).Transform as RectTransform;
             WriteRect(w, g.GetType().Name, ScriptTargets.ScreenRect(rt));
         }

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Keepwright.Core;
+using Keepwright.State;
+using Keepwright.State.Balance;
+using StbImageSharp;
+
+namespace Keepwright.WindowTests;
+
+/// <summary>
+/// The built game played by script in the real window on the packaged data, in a fresh data folder:
+/// the first launch through the welcome screen, a building, its card, a collected bag and three dweller
+/// batches, then a relaunch two hours later with the return panel and the credited income.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public class PlayThroughTests
+{
+    private const int W = 540, H = 1170;
+
+    private const string FIRST = """
+        wait-loader AcceptTerms
+        screenshot 01-welcome
+        tap welcome.accept
+        wait-loader Finished
+        wait 1
+        screenshot 02-town
+        tap building.Building1.dweller
+        wait 0.2
+        screenshot 03-building
+        wait-until window NotificationUI open
+        wait 1.5
+        screenshot 04-card
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
+        wait-until building Building1 state Wait
+        wait 1
+        screenshot 05-bag
+        tap building.Building1.bag
+        screenshot 06-collect
+        loop
+          tap-if building.Building1.bag
+          tap-if building.Building1.dweller
+          wait 0.3
+        until building Building1 dwellers 4 60
+        wait 1
+        screenshot 07-dwellers
+        quit
+        """;
+
+    private const string RETURN = """
+        wait-loader Finished
+        wait-until window DialogWindowGUI open
+        wait 1
+        screenshot 08-welcome-back
+        tap dialog.close
+        wait-until window DialogWindowGUI closed
+        wait 0.5
+        tap building.Building1.bag
+        screenshot 09-credited
+        quit
+        """;
+
+    private sealed record Shot(JsonNode Json, ImageResult Png);
+
+    private static Shot Load(string dir, string name)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
+        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
+        Assert.Equal((W, H), (png.Width, png.Height));
+        Assert.True(GameProcess.DistinctColours(png) > 1, name + " is one colour");
+        int magenta = 0;
+        for (int i = 0; i < png.Data.Length; i += 4)
+            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
+        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
+        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+        return new Shot(json, png);
+    }
+
+    private static JsonNode Building(Shot s, string type) =>
+        s.Json["buildings"]!.AsArray().First(b => b!["type"]!.GetValue<string>() == type)!;
+
+    private static double Soft(Shot s) => s.Json["wallet"]!["Soft"]!.GetValue<double>();
+
+    private static (float X, float Y) Centre(JsonNode rect) =>
+        (rect["x"]!.GetValue<float>() + rect["w"]!.GetValue<float>() / 2, rect["y"]!.GetValue<float>() + rect["h"]!.GetValue<float>() / 2);
+
+    // inside the frame at the left, clear of the centred texts
+    private static (float X, float Y) Face(JsonNode rect) =>
+        (rect["x"]!.GetValue<float>() + rect["w"]!.GetValue<float>() * 0.07f, rect["y"]!.GetValue<float>() + rect["h"]!.GetValue<float>() * 0.5f);
+
+    /// <summary>The pixel at a point of the JSON's rectangles (y up).</summary>
+    private static (byte R, byte G, byte B) At(Shot s, (float X, float Y) p) => GameProcess.Pixel(s.Png, (int)p.X, H - 1 - (int)p.Y);
+
+    private static bool IsPanelFace((byte R, byte G, byte B) p) => p.R > 200 && p.G > 185 && p.B > 150;
+
+    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    [WindowFact]
+    public void TheTownIsPlayedFromTheFirstLaunchToTheCreditAfterTwoHoursAway()
+    {
+        var dir = GameProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        File.WriteAllText(Path.Combine(dir, "first.txt"), FIRST);
+        File.WriteAllText(Path.Combine(dir, "return.txt"), RETURN);
+        Assert.True(GameBalanceContainer.Init(), GameBalanceContainer.LoadError);
+        var act1 = GameBalance.Global!.GetActData(1)!;
+        Localization.ApplyLanguage(Language.En);
+
+        var first = GameProcess.Run("--data-dir", data, "--seed", "5", "--language", "en", "--window", $"{W}x{H}", "--script", Path.Combine(dir, "first.txt"));
+        var gap = Stopwatch.StartNew();
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.StdErr}");
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")))!.AsObject();
+        Assert.True(prefs.ContainsKey(GameSave.META_KEY_NEW), "the quit saved no document");
+
+        var welcome = Load(dir, "01-welcome");
+        Assert.Equal("AcceptTerms", welcome.Json["loader"]!.GetValue<string>());
+        Assert.Equal("WelcomeUI", welcome.Json["top"]!.GetValue<string>());
+        Assert.True(IsPanelFace(At(welcome, Face(welcome.Json["panels"]!["WelcomeUI"]!))), "the welcome panel is not drawn");
+
+        var town = Load(dir, "02-town");
+        Assert.Equal("Finished", town.Json["loader"]!.GetValue<string>());
+        Assert.True(town.Json["hudOpen"]!.GetValue<bool>());
+        Assert.Equal(act1.CurrencyValue, Soft(town));
+        var ruin = Building(town, "Building1");
+        Assert.Equal("Destroyed", ruin["state"]!.GetValue<string>());
+        double price = ruin["price"]!.GetValue<double>();
+        Assert.True(price <= Soft(town), "the player cannot afford the first ruin");
+
+        var building = Load(dir, "03-building");
+        Assert.Equal("UnderConstruction", Building(building, "Building1")["state"]!.GetValue<string>());
+        Assert.Equal(act1.CurrencyValue - price, Soft(building));
+
+        var card = Load(dir, "04-card");
+        Assert.Equal("NotificationUI", card.Json["top"]!.GetValue<string>());
+        Assert.True(IsPanelFace(At(card, Face(card.Json["panels"]!["NotificationUI"]!))), "the card is not drawn");
+
+        var bag = Load(dir, "05-bag");
+        var waiting = Building(bag, "Building1");
+        Assert.Equal("Wait", waiting["state"]!.GetValue<string>());
+        Assert.True(waiting["bagShown"]!.GetValue<bool>());
+        double income = waiting["incomeTotalValue"]!.GetValue<double>();
+        Assert.Equal(waiting["incomeValue"]!.GetValue<double>(), income);
+        Assert.True(income > 0);
+        var bagPoint = Centre(waiting["bag"]!);
+
+        var collect = Load(dir, "06-collect");
+        Assert.Equal(Soft(bag) + income, Soft(collect));
+        Assert.True(collect.Json["bubblesInFlight"]!.GetValue<int>() > 0, "no bubbles fly");
+        Assert.False(Building(collect, "Building1")["bagShown"]!.GetValue<bool>());
+        Assert.True(Distance(At(bag, bagPoint), At(collect, bagPoint)) > 60, "the bag bubble is not drawn");
+
+        var dwellers = Load(dir, "07-dwellers");
+        var built = Building(dwellers, "Building1");
+        Assert.True(built["dwellers"]!.GetValue<int>() >= 4, "three dweller batches were not bought");
+        var next = built["dwellerPrice"]!.GetValue<double>();
+        Assert.Equal(Math.Floor(next), next);
+        Assert.EndsWith(TimeAndValuesDrawer.GetRoundedValueStr(next), built["priceLabel"]!.GetValue<string>());
+        // the built farm looks otherwise than its ruin did (the camera may have moved to it meanwhile)
+        Assert.True(Distance(At(town, Centre(ruin["rect"]!)), At(dwellers, Centre(built["rect"]!))) > 40, "the ruin and the built farm look alike");
+
+        // a first session long enough to count, as the session timer would have marked it
+        prefs[GameSave.FIRST_SESSION] = "yep";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.ToJsonString());
+        var second = GameProcess.Run("--data-dir", data, "--seed", "5", "--language", "en", "--window", $"{W}x{H}", "--clock-offset", "7200",
+            "--script", Path.Combine(dir, "return.txt"));
+        double realGap = gap.Elapsed.TotalSeconds;
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.StdErr}");
+
+        var back = Load(dir, "08-welcome-back");
+        var dialog = back.Json["dialog"]!;
+        double total = back.Json["buildings"]!.AsArray().Sum(b => b!["incomeTotalValue"]!.GetValue<double>());
+        var farm = Building(back, "Building1");
+        Assert.True(farm["incomeTotalValue"]!.GetValue<double>() >= farm["incomeValue"]!.GetValue<double>(), "less than one cycle was credited");
+        var texts = dialog["texts"]!.AsArray().Select(t => t!.GetValue<string>()).ToList();
+        Assert.Contains(texts, t => t.EndsWith(" " + TimeAndValuesDrawer.GetRoundedValueStr(total)));
+        double away = back.Json["offlineTime"]!.GetValue<double>();
+        Assert.InRange(away, 7200, 7200 + realGap + 1);
+        Assert.Contains(texts, t => t == TimeAndValuesDrawer.GetTimeStr((float)away, false));
+        Assert.True(IsPanelFace(At(back, Face(back.Json["panels"]!["DialogWindowGUI"]!))), "the return panel is not drawn");
+
+        var credited = Load(dir, "09-credited");
+        Assert.Equal(Soft(back) + farm["incomeTotalValue"]!.GetValue<double>(), Soft(credited));
+        Assert.Equal(JsonValueKind.Null, credited.Json["dialog"]?.GetValueKind() ?? JsonValueKind.Null);
+
+        Console.WriteLine("play-through screenshots: " + dir);
+    }
+}
