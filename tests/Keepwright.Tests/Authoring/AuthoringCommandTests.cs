@@ -93,13 +93,13 @@ public class AuthoringCommandTests
         { "WorkerBalance/AllWorkers.csv", 6, 2, "Bear", "WorkerBalance/AllWorkers.csv: no row for Dragon" },
         { "WorkerBalance/AllWorkers.csv", 3, 2, "Bear", "the worker Baker has no row in WorkerBalance/AllWorkers.csv" },
         { "WorkerBalance/AllWorkers.csv", 3, 2, "Courier", "WorkerBalance/AllWorkers.csv line 3, column 2 (Type): Courier takes no row" },
-        { "WorkerBalance/WorkersMilestonesValues.csv", 3, 1, "70", "WorkerBalance/WorkersMilestonesValues.csv line 3, column 1 (Milestone): worker milestones must descend" },
+        { "WorkerBalance/WorkersMilestonesValues.csv", 3, 1, "90", "WorkerBalance/WorkersMilestonesValues.csv line 3, column 1 (Milestone): worker milestones must descend" },
         { "ItemBalance/ItemSetup.csv", 2, 4, "0", "ItemBalance/ItemSetup.csv line 2, column 4 (Weight): the weight must be above 0" },
         { "ItemBalance/ItemSetup.csv", 6, 3, "Nobody", "ItemBalance/ItemSetup.csv line 6, column 3 (ItemName): \"Nobody\" names no member of WorkerTypes" },
         { "ItemBalance/ItemRandomSetup.csv", 2, 3, "2;42", "ItemBalance/ItemRandomSetup.csv line 2, column 3 (ItemsId): item 42 is not in" },
-        { "ItemBalance/ItemRandomSetup.csv", 21, 3, "2;5", "ItemBalance/ItemRandomSetup.csv line 21, column 3 (ItemsId): BattleRewards holds worker cards only" },
-        { "ItemBalance/ItemRandomSetup.csv", 2, 4, "9", "ItemBalance/ItemRandomSetup.csv line 2, column 4 (Min): Min (9) is above Max (4)" },
-        { "ItemBalance/ItemRandomSetup.csv", 6, 1, "2", "the item group ChestCommonPotions has no row for act 1" },
+        { "ItemBalance/ItemRandomSetup.csv", 25, 3, "2;5", "ItemBalance/ItemRandomSetup.csv line 25, column 3 (ItemsId): BattleRewards holds worker cards only" },
+        { "ItemBalance/ItemRandomSetup.csv", 2, 4, "12", "ItemBalance/ItemRandomSetup.csv line 2, column 4 (Min): Min (12) is above Max (11)" },
+        { "ItemBalance/ItemRandomSetup.csv", 7, 1, "2", "the item group ChestCommonPotions has no row for act 1" },
         { "GlobalBalance/Offers.csv", 3, 2, "1", "GlobalBalance/Offers.csv line 3, column 2 (OfferId): offer 1 appears more than once" },
         { "GlobalBalance/Offers.csv", 2, 16, "77", "GlobalBalance/Offers.csv line 2, column 16 (TutorialId): tutorial step 77 does not exist" },
         { "GlobalBalance/Offers.csv", 2, 1, "RoyalPass", "GlobalBalance/Offers.csv line 2, column 2 (OfferId): a RoyalPass offer's id names its event" },
@@ -116,8 +116,8 @@ public class AuthoringCommandTests
         { "GlobalBalance/Scores.csv", 2, 1, "NewCharacter", "GlobalBalance/Scores.csv: no row for NewBuilding" },
         { "QuestBalance/Tasks.csv", 2, 6, "Nowhere", "QuestBalance/Tasks.csv line 2, column 6 (Var1): \"Nowhere\" names no member of BuildingTypes" },
         { "QuestBalance/Tasks.csv", 3, 10, "999", "QuestBalance/Tasks.csv line 3, column 10 (Unlockers): quest 999 does not exist" },
-        { "QuestBalance/Tasks.csv", 4, 4, "WinBattle", "act 1 needs one DefeatBoss quest, has 0" },
-        { "QuestBalance/Tasks.csv", 3, 1, "1", "QuestBalance/Tasks.csv line 3, column 1 (ID): Task id 1 appears more than once" },
+        { "QuestBalance/Tasks.csv", 3, 4, "WinBattle", "act 1 needs one DefeatBoss quest, has 0" },
+        { "QuestBalance/Tasks.csv", 3, 1, "101", "QuestBalance/Tasks.csv line 3, column 1 (ID): Task id 101 appears more than once" },
         { "QuestBalance/HiddenTasks.csv", 2, 2, "2", "act 1 has no hidden task" },
         { "TutorialBalance/Steps.csv", 3, 13, "RunTask", "TutorialBalance/Steps.csv line 3, column 14 (_actionParam1): \"BuildingsIsOpened\" names no quest" },
         { "TutorialBalance/Steps.csv", 4, 16, "NoSuchFlag", "TutorialBalance/Steps.csv line 4, column 16 (_actionParam2): \"NoSuchFlag\" names no meta flag" },
@@ -140,11 +140,29 @@ public class AuthoringCommandTests
         var root = CopyData();
         try
         {
+            WithEventAndBattle(root);
             Edit(root, sheet, line, column, text);
             var result = BalanceImport.Run(root);
             Assert.True(result.Report.Errors.Any(e => e.Contains(expected, StringComparison.Ordinal)),
                 $"expected \"{expected}\" among:\n{string.Join("\n", result.Report.Errors)}");
             Assert.Empty(result.Assets);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void TheEventAndBattleRowsOfTheBrokenCellsAreValid()
+    {
+        using var log = new LogCapture();
+        var root = CopyData();
+        try
+        {
+            WithEventAndBattle(root);
+            var result = BalanceImport.Run(root);
+            Assert.Empty(result.Report.Errors);
         }
         finally
         {
@@ -203,6 +221,31 @@ public class AuthoringCommandTests
             File.Copy(file, target);
         }
         return root;
+    }
+
+    // an event and three battle points beside the shipped data, so the checks of those tables have rows to break
+    private static void WithEventAndBattle(string root)
+    {
+        void Write(string sheet, string rows) => File.WriteAllText(Path.Combine(root, BalanceImport.DATA, sheet), rows);
+        void Append(string sheet, string rows) => File.AppendAllText(Path.Combine(root, BalanceImport.DATA, sheet), rows);
+        Write("GlobalBalance/Events.csv", "EventID,StartDate,EndDate,TutorialStep\n100,01/01/2030 00:00:00,01/08/2030 00:00:00,0\n");
+        Write("GlobalBalance/EventRewardItems.csv", "Act,Id,CustomReward,ExtraCustomReward\n100,1,Potion_10,worker_Baker_2\n100,2,Hard_10,\n");
+        Write("GlobalBalance/EventRewardCaps.csv", "EventID,Id,Value\n100,1,100\n100,2,250\n");
+        var stalls = new StringBuilder("Name,Type,ActId,CurrencyIncome,CurrencyOutcome,CurrencyUpgrade,Income,Upgrade,Outcome,CD,IncomeK1,IncomeK2,IncomeBuildingK,OutcomeK1,OutcomeK2,OutcomeBuildingK,UpgradeK1,UpgradeK2,UpgradeBuildingK\n");
+        var places = new StringBuilder();
+        for (int i = 1; i <= 5; i++)
+        {
+            var input = i == 1 ? "None" : $"Building1001_{i - 1}";
+            stalls.Append($"Stall {i},Building1001_{i},100,{input},Building1001_{i},Soft,{(i == 1 ? 0 : 2)},50,1,{4 + i},1.5,1,1,1.5,1,1,2,10,1\n");
+            places.Append($"100,Building1001_{i},0,{200 * i},{300 * i},0,{200 * i},{300 * i + 120},{200 * i},{300 * i},0,{200 * i},{300 * i + 80},{200 * i + 60},{300 * i + 80},0,0\n");
+        }
+        Write("BuildingBalance/EventBuildings.csv", stalls.ToString());
+        Append("BuildingBalance/BuildingUnlock.csv", places.ToString());
+        Write("BattleBalance/PVE.csv", "Id,CustomName,IsActive,IsBoss,CustomReward,Item,UnitHpString,UnitDmgString,UnitSkinsString\n"
+            + "1,location,true,false,\"Soft_100,Potion_1\",BattleRewards,100;120,10;12,brown_pig;wolf\n"
+            + "2,location,true,false,\"Soft_200,Potion_2\",BattleRewards,200;240,20;24,brown_pig;wolf\n"
+            + "3,location,true,true,\"Soft_300,Potion_3\",BattleRewards,300;360,30;36,boss_pig;dark_pig\n");
+        Write("BattleBalance/EnemiesId.csv", "LocationId,UnitSkins\n2,\"scarecrow,brown_pig\"\n5,\"wolf,warg,boss_pig\"\n");
     }
 
     // sets one cell of a sheet, by its line and 1-based column, and writes the sheet back

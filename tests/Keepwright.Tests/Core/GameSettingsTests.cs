@@ -41,7 +41,7 @@ public class GameSettingsTests : IDisposable
         var battle = GameSettings.Battle!;
         Assert.True(GameSettings.IsInitialized);
         Assert.NotNull(GameSettings.Instance);
-        Assert.Equal((180, 30, 40, 2, 10, 12, 300f), (meta.MinFirstSessionDuration, meta.BossFightTime, meta.BossFightBaseHealth,
+        Assert.Equal((180, 30, 40, 2, 3, 12, 300f), (meta.MinFirstSessionDuration, meta.BossFightTime, meta.BossFightBaseHealth,
             meta.BossFightBaseHealthCoef, meta.MaxMapLocations, meta.MaxTrophies, meta.CourierSpeed));
         Assert.Equal(new Vector3(0, 1344, -10), meta.StartCameraPosition);
         // per-act heights: above the start height, never past the drag clamp (their values are tested against the town's layout)
