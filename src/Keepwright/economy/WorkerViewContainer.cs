@@ -28,9 +28,9 @@ public partial class WorkerViewContainer
     /// <summary>Where figures stand on the town strip, clear of every act's buildings and their interface.</summary>
     public static readonly (WorkerTypes Type, Vector2 Position, float Rotation, bool PrePlaced)[] Placements =
     {
-        (WorkerTypes.Collector, new Vector2(280f, 1950f), 180f, false),
+        (WorkerTypes.Collector, new Vector2(300f, 1720f), 180f, false),
         (WorkerTypes.Dragon, new Vector2(-400f, 1180f), 0f, true),
-        (WorkerTypes.King, new Vector2(-260f, 1560f), 0f, true),
+        (WorkerTypes.King, new Vector2(-450f, 1450f), 0f, true),
         (WorkerTypes.Bear, new Vector2(-180f, 2050f), 180f, true),
     };
 
