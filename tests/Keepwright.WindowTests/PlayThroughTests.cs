@@ -146,7 +146,9 @@ public class PlayThroughTests
         double income = waiting["incomeTotalValue"]!.GetValue<double>();
         Assert.Equal(waiting["incomeValue"]!.GetValue<double>(), income);
         Assert.True(income > 0);
-        var bagPoint = Centre(waiting["bag"]!);
+        // high in the bubble: the coins of the collect start at its centre, where the tap was
+        var bagRect = waiting["bag"]!;
+        var bagPoint = (Centre(bagRect).X, bagRect["y"]!.GetValue<float>() + bagRect["h"]!.GetValue<float>() * 0.85f);
 
         var collect = Load(dir, "06-collect");
         Assert.Equal(Soft(bag) + income, Soft(collect));
