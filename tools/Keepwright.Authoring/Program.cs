@@ -13,14 +13,27 @@ public static class Program
     public static int Main(string[] args)
     {
         bool check = args.Contains("--check");
-        var folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+        bool curve = args.Contains(CURVE);
+        var folder = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal) && a != CURVE);
         var root = folder != null ? Path.GetFullPath(folder) : FindRepositoryRoot(Directory.GetCurrentDirectory());
         if (root == null)
         {
             Console.Error.WriteLine("Run inside the repository or pass its folder.");
             return 2;
         }
-        return Run(root, check, Console.Out, Console.Error);
+        return curve ? Curve(root, Console.Out, Console.Error) : Run(root, check, Console.Out, Console.Error);
+    }
+
+    /// <summary>The command word of the curve check.</summary>
+    public const string CURVE = "curve";
+
+    /// <summary>Plays the committed assets' acts and prints the curve; 1 when the assets do not load or an act faulted.</summary>
+    public static int Curve(string root, TextWriter output, TextWriter errorOutput)
+    {
+        var curves = CurveCheck.Run(root, errorOutput);
+        if (curves == null) return 1;
+        output.Write(CurveCheck.Format(curves));
+        return curves.Any(c => c.Fault != null || c.Errors.Count > 0) ? 1 : 0;
     }
 
     public static int Run(string root, bool check = false) => Run(root, check, Console.Out, Console.Error);

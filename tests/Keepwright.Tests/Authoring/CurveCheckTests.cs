@@ -1,0 +1,55 @@
+using Keepwright.Authoring;
+using Keepwright.Economy;
+using Keepwright.Tests.Core;
+
+namespace Keepwright.Tests.Authoring;
+
+/// <summary>The shipped economy played by the curve check's attentive player: the pace of each act.</summary>
+[Collection(EngineStatics.NAME)]
+public class CurveCheckTests
+{
+    private static readonly Lazy<List<ActCurve>> Curves = new(() =>
+        CurveCheck.Run(Keepwright.Authoring.Program.FindRepositoryRoot(AppContext.BaseDirectory)!)
+        ?? throw new InvalidOperationException("the packaged design data does not load"));
+
+    private static ActCurve Act(int act) => Curves.Value.Single(c => c.Act == act);
+
+    [Fact]
+    public void TheFirstActOpensAtOnceAndEachBuildingFollowsWithinAQuarterOfAnHour()
+    {
+        var act = Act(1);
+        var report = CurveCheck.Format([act]);
+        Assert.True(act.Fault == null && act.Errors.Count == 0, report);
+        Assert.True(act.AllBought, report);
+        Assert.True(act.FirstTime <= 5, report);
+        Assert.All(act.Gaps.Skip(1), gap => Assert.True(gap <= 15 * 60, report));
+        Assert.InRange(act.AllBoughtTime!.Value, 30 * 60, 90 * 60);
+        // income keeps the wallet growing through the first hour
+        Assert.True(act.Wallet[15 * 60] < act.Wallet[30 * 60] && act.Wallet[30 * 60] < act.Wallet[3600], report);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheLaterActsCompleteWithinThreeHoursAndTakeLongerThanTheFirst(int number)
+    {
+        var act = Act(number);
+        var report = CurveCheck.Format([act]);
+        Assert.True(act.Fault == null && act.Errors.Count == 0, report);
+        Assert.True(act.AllBought && act.AllBoughtTime <= CurveCheck.SECONDS, report);
+        Assert.True(act.FirstTime <= 5, report);
+        Assert.True(act.AllBoughtTime > Act(number - 1).AllBoughtTime, report);
+    }
+
+    [Fact]
+    public void EveryActIsPlayedWithItsRowsAndReported()
+    {
+        var curves = Curves.Value;
+        Assert.Equal(new[] { 1, 2, 3 }, curves.Select(c => c.Act));
+        Assert.All(curves, c => Assert.Equal(5, c.Buildings.Count));
+        Assert.DoesNotContain(BuildingTypes.GypsyCart, curves.SelectMany(c => c.Buildings));
+        var text = CurveCheck.Format(curves);
+        Assert.Contains("Act 1: starts with 30 Soft", text);
+        Assert.Contains("wallet: 15m00s", text);
+    }
+}
