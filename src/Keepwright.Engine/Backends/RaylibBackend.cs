@@ -111,7 +111,13 @@ public sealed partial class RaylibBackend : IBackend
         _clips.Clear();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRl(clear));
+        // colours blend as usual, but the frame's own alpha only grows: a soft edge drawn over an opaque pixel
+        // must not let the black behind the presented frame (or a viewer's backdrop behind a screenshot) show through
+        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
+
+    private const int GL_ONE = 1, GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_FUNC_ADD = 0x8006;
 
     public void EndFrame()
     {
@@ -120,6 +126,7 @@ public sealed partial class RaylibBackend : IBackend
             _clips.Clear();
             Raylib.EndScissorMode();
         }
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);

@@ -616,6 +616,8 @@ internal static class TownLayout
     public const string SMOKE_SPRITE = EffectArt.SmokeRing;
 
     public const float NAMEPLATE_W = 400f, NAMEPLATE_H = 120f;
+    /// <summary>How far the plate's content stands in from its ends: clear of the studs the plate's picture has there.</summary>
+    public const float PLATE_INSET = 54f;
     public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f;
     public const float BUBBLE_W = 150f, BUBBLE_H = 170f;
     public const float LABEL = 44f;
@@ -727,16 +729,18 @@ internal static class TownLayout
         view._btnAddDweller = Button<BaseButton>(plate, view._nameplateImage);
         view._dwellerAnimator = plate.Add<Animator>(a => a.AddState("btnDwellers", AnimatorClip.Pulse(0.35f, 1.12f, loop: false))).Object.GetComponent<Animator>();
 
-        plate.AddChild("DwellerIcon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(22f, 0f).Size(64f, 64f)
+        // the content keeps inside the plate's paper, between the studs at its ends
+        plate.AddChild("DwellerIcon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(PLATE_INSET, 0f).Size(60f, 60f)
             .Image(Color.White, configure: i => { i.Sprite = Art("DwellerDark"); i.RaycastTarget = false; i.PreserveAspect = true; });
         view._dwellerValue = Text(plate, "Dwellers", "0", 48f, INK, Alignment.MiddleLeft).Anchor(0f, 0.5f).Pivot(0f, 0.5f)
-            .Position(92f, 0f).Size(96f, 64f).Object.GetComponent<Label>();
-        view._dwellerPrice = Text(plate, "Price", "", LABEL, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0f)
-            .Position(-26f, -4f).Size(200f, 50f).Object.GetComponent<Label>();
-        view._dwellerNamplate = Text(plate, "Batch", "", 40f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
-            .Position(-26f, -2f).Size(200f, 44f).Object.GetComponent<Label>();
-        view._buildText = Text(plate, "Build", "", 48f, INK, Alignment.MiddleCenter).Anchor(0.5f, 0.5f).Size(NAMEPLATE_W - 40f, 70f)
-            .Object.GetComponent<Label>();
+            .Position(PLATE_INSET + 66f, 0f).Size(96f, 64f).Object.GetComponent<Label>();
+        view._dwellerPrice = Text(plate, "Price", "", 40f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0f)
+            .Position(-PLATE_INSET, -4f).Size(190f, 40f).Object.GetComponent<Label>();
+        view._dwellerNamplate = Text(plate, "Batch", "", 34f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
+            .Position(-PLATE_INSET, -2f).Size(190f, 34f).Object.GetComponent<Label>();
+        // a ruin's price stands where a building's dweller price does, clear of the dweller count
+        view._buildText = Text(plate, "Build", "", 48f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0.5f)
+            .Position(-PLATE_INSET, 0f).Size(200f, 64f).Object.GetComponent<Label>();
         view._namePlateArrow = Arrow(plate, 10f);
 
         var steps = plate.AddChild("DwellerBars").Anchor(0.5f, 0f).Pivot(0.5f, 1f).Position(0f, -6f).Size(BAR_W - 40f, STEP_BAR_H)

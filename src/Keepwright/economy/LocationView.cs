@@ -191,7 +191,7 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
 
     public static LocationLayout? Of(int id) => _layouts.GetValueOrDefault(id);
 
-    /// <summary>The rectangles the backdrop's props keep clear of: the act rows' buildings and their interface, the cart.</summary>
+    /// <summary>The rectangles the backdrop's path and props keep clear of: the act rows' buildings, their interface and figures, the cart, the figures waiting in town.</summary>
     public static List<Rect> KeepClear(LocationLayout layout)
     {
         var list = new List<Rect>();
@@ -205,8 +205,12 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
                 list.Add(new Rect(row.PosX - size.Width / 2f, row.PosY - 20f, size.Width, size.Height + 40f));
                 list.Add(new Rect(row.PosX + row.NameplatePosX - 220f, row.PosY + row.NameplatePosY - 100f, 440f, 260f));
                 list.Add(new Rect(row.PosX + row.BubblePosX - 90f, row.PosY + row.BubblePosY - 100f, 180f, 200f));
+                list.Add(Figure(new Vector2(row.PosX + row.SilhouettePosX, row.PosY + row.SilhouettePosY)));
             }
         }
+        // the figures that wait in town stand on every location
+        foreach (var placement in WorkerViewContainer.Placements)
+            if (placement.PrePlaced) list.Add(Figure(placement.Position));
         if (layout.CartSpot is Vector2 cart)
         {
             var size = BuildingView.FootprintOf(BuildingTypes.GypsyCart);
@@ -214,6 +218,9 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
         }
         return list;
     }
+
+    // a standing figure, from its feet up
+    private static Rect Figure(Vector2 feet) => new(feet.X - 55f, feet.Y - 10f, 110f, 190f);
 
     /// <summary>The backdrop's sprites: the location's ground band, path and props, clear of the given rectangles.</summary>
     public static IReadOnlyList<LocationSprite> Backdrop(int id, IReadOnlyList<Rect> keepClear) => LocationArt.Compose(id, keepClear);

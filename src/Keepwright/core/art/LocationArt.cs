@@ -26,7 +26,6 @@ public static class LocationArt
     public const int MAX_PROPS = 80;
 
     private const int GROUND_W = 128, GROUND_H = 512;
-    private const float PATH_STEP = 150f;
 
     public static string GroundName(int id) => $"locations/Ground{id}";
 
@@ -64,7 +63,8 @@ public static class LocationArt
 
     /// <summary>
     /// The sprites to place for a location: the ground band, the path, a stream with its bridge, and 40 to 80 props
-    /// outside <paramref name="keepClear"/>. The same id and rectangles always give the same list.
+    /// outside <paramref name="keepClear"/>. The path bends around the kept-clear rectangles. The same id and
+    /// rectangles always give the same list.
     /// </summary>
     public static IReadOnlyList<LocationSprite> Compose(int id, IReadOnlyList<Rect>? keepClear = null)
     {
@@ -73,15 +73,18 @@ public static class LocationArt
         {
             new(GroundName(id), Area.Center, new Vector2((Area.Width + 40) / GROUND_W, (Area.Height + 40) / GROUND_H), false, GROUND_ORDER),
         };
-        for (float y = Area.Y; y <= Area.YMax; y += PATH_STEP)
-            list.Add(new("locations/Path", new Vector2(PathX(id, y), y), Vector2.One, false, PATH_ORDER));
+        var path = PathPoints(PathLine(id, keepClear));
+        // the soil edge of every step first, then the light middle over them: one continuous road
+        foreach (var p in path) list.Add(new("locations/Path", p, Vector2.One, false, PATH_ORDER));
+        for (int i = 0; i < path.Count; i++) list.Add(new(PathCoreName, path[i], Vector2.One, i % 2 == 1, PATH_ORDER + 1));
 
         var rng = new System.Random(id * 7919 + 13);
         // a stream across the map where the path crosses it on a bridge
         float streamY = 2300f + (float)rng.NextDouble() * 900f;
         for (float x = Area.X - 60; x <= Area.XMax + 60; x += 240)
-            list.Add(new("props/Stream", new Vector2(x, streamY), Vector2.One, false, PATH_ORDER + 1));
-        list.Add(new("props/Bridge", new Vector2(PathX(id, streamY), streamY), Vector2.One, false, PATH_ORDER + 2));
+            list.Add(new("props/Stream", new Vector2(x, streamY), Vector2.One, false, PATH_ORDER + 2));
+        var crossing = path.MinBy(p => MathF.Abs(p.Y - streamY));
+        list.Add(new("props/Bridge", new Vector2(crossing.X, streamY), Vector2.One, false, PATH_ORDER + 3));
 
         var kinds = Kinds(id);
         int wanted = MIN_PROPS + rng.Next(MAX_PROPS - MIN_PROPS - 10);
@@ -95,7 +98,8 @@ public static class LocationArt
             var p = new Vector2(Area.X + 30 + (float)rng.NextDouble() * (Area.Width - 60), Area.Y + 40 + (float)rng.NextDouble() * (Area.Height - 80));
             bool mirror = rng.Next(2) == 0;
             float scale = 0.85f + (float)rng.NextDouble() * 0.3f;
-            if (MathF.Abs(p.X - PathX(id, p.Y)) < r + 80) continue;
+            float near = r + 80;
+            if (path.Any(q => Vector2.DistanceSquared(q, p) < near * near)) continue;
             if (MathF.Abs(p.Y - streamY) < r + 70) continue;
             if (keepClear.Any(k => Grow(k, r).Contains(p))) continue;
             if (placed.Any(q => Vector2.Distance(q.P, p) < (q.R + r) * 0.9f)) continue;
@@ -104,6 +108,108 @@ public static class LocationArt
             list.Add(new(name, p, new Vector2(scale), mirror, order));
         }
         return list;
+    }
+
+    public const string PathCoreName = "locations/PathCore";
+    private const float PATH_CELL = 30f;
+    /// <summary>Half the path's width, and the gap it keeps to a kept-clear rectangle.</summary>
+    public const float PATH_HALF = 70f, PATH_GAP = 30f;
+    /// <summary>How far from the area's sides the path's middle stays, so all of it shows at every window aspect.</summary>
+    private const float PATH_SIDE = 110f;
+    private const float PATH_SPACING = 50f;
+
+    /// <summary>
+    /// The path's centre line, one point a row from the bottom of the area to its top: the meander of
+    /// <see cref="PathX"/> where it is free, bent gently around the kept-clear rectangles (grown by the path's
+    /// half width and gap). Where no way around exists it runs through the fewest blocked cells.
+    /// </summary>
+    public static List<Vector2> PathLine(int id, IReadOnlyList<Rect> keepClear)
+    {
+        float left = Area.X + PATH_SIDE, width = Area.Width - 2 * PATH_SIDE;
+        int cols = (int)(width / PATH_CELL) + 1, rows = (int)(Area.Height / PATH_CELL) + 1;
+        float X(int j) => left + j * PATH_CELL;
+        float Y(int r) => Area.Y + r * PATH_CELL;
+        float grow = PATH_HALF + PATH_GAP;
+        var blocks = keepClear.Select(k => Grow(k, grow)).ToArray();
+
+        // blocked-cell counts, summed along each row, so a sideways step checks its span at once
+        var sum = new int[rows, cols + 1];
+        for (int r = 0; r < rows; r++)
+            for (int j = 0; j < cols; j++)
+            {
+                var p = new Vector2(X(j), Y(r));
+                sum[r, j + 1] = sum[r, j] + (blocks.Any(b => b.Contains(p)) ? 1 : 0);
+            }
+        int Blocked(int r, int a, int b) => sum[r, Math.Max(a, b) + 1] - sum[r, Math.Min(a, b)];
+
+        const float BLOCKED = 1000f, DRIFT = 0.3f;
+        const int MAX_STEP = 6;
+        var cost = new float[rows, cols];
+        var from = new int[rows, cols];
+        for (int j = 0; j < cols; j++)
+            cost[0, j] = Blocked(0, j, j) * BLOCKED + DRIFT * MathF.Abs(X(j) - PathX(id, Y(0))) / PATH_CELL;
+        for (int r = 1; r < rows; r++)
+        {
+            float meander = PathX(id, Y(r));
+            for (int j = 0; j < cols; j++)
+            {
+                float best = float.MaxValue;
+                int arg = j;
+                for (int i = Math.Max(0, j - MAX_STEP); i <= Math.Min(cols - 1, j + MAX_STEP); i++)
+                {
+                    // a sideways step costs its square: slopes spread over many rows instead of sharp kinks
+                    float c = cost[r - 1, i] + (i - j) * (i - j) + Blocked(r - 1, i, j) * BLOCKED;
+                    if (c < best) { best = c; arg = i; }
+                }
+                cost[r, j] = best + Blocked(r, j, j) * BLOCKED + DRIFT * MathF.Abs(X(j) - meander) / PATH_CELL;
+                from[r, j] = arg;
+            }
+        }
+
+        var col = new int[rows];
+        float end = float.MaxValue;
+        for (int j = 0; j < cols; j++)
+            if (cost[rows - 1, j] < end) { end = cost[rows - 1, j]; col[rows - 1] = j; }
+        for (int r = rows - 1; r > 0; r--) col[r - 1] = from[r, col[r]];
+
+        // smoothed where the smoothing keeps clear of the rectangles
+        var line = new List<Vector2>(rows);
+        for (int r = 0; r < rows; r++)
+        {
+            float x = 0f, n = 0f;
+            for (int k = -4; k <= 4; k++)
+            {
+                int q = Math.Clamp(r + k, 0, rows - 1);
+                float w = 5 - Math.Abs(k);
+                x += X(col[q]) * w;
+                n += w;
+            }
+            var smooth = new Vector2(x / n, Y(r));
+            bool wasClear = Blocked(r, col[r], col[r]) == 0;
+            line.Add(wasClear && blocks.Any(b => b.Contains(smooth)) ? new Vector2(X(col[r]), Y(r)) : smooth);
+        }
+        return line;
+    }
+
+    // evenly spaced along the line, so steep stretches have no gaps
+    private static List<Vector2> PathPoints(List<Vector2> line)
+    {
+        var points = new List<Vector2> { line[0] };
+        float carry = 0f;
+        for (int i = 1; i < line.Count; i++)
+        {
+            var a = line[i - 1];
+            var d = line[i] - a;
+            float len = d.Length();
+            float t = PATH_SPACING - carry;
+            while (t <= len)
+            {
+                points.Add(a + d * (t / len));
+                t += PATH_SPACING;
+            }
+            carry = len - (t - PATH_SPACING);
+        }
+        return points;
     }
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
@@ -117,7 +223,8 @@ public static class LocationArt
             int k = id;
             yield return new ArtEntry(GroundName(id), "locations", GROUND_W, GROUND_H, img => Ground(new Pen(img, 1f, Vector2.Zero, 0f), k));
         }
-        yield return new ArtEntry("locations/Path", "locations", 160, 200, img => Path(new Pen(img, 1f, Vector2.Zero, 0f)));
+        yield return new ArtEntry("locations/Path", "locations", 160, 160, img => Path(new Pen(img, 1f, Vector2.Zero, 0f)));
+        yield return new ArtEntry(PathCoreName, "locations", 160, 160, img => PathCore(new Pen(img, 1f, Vector2.Zero, 0f)));
         foreach (var name in Props.Keys)
         {
             var key = name[6..];
@@ -147,13 +254,15 @@ public static class LocationArt
         }
     }
 
-    private static void Path(Pen p)
+    // one step of the road: its soil edge, and its light middle drawn over every edge
+    private static void Path(Pen p) => p.Flat(S.Circle(80, 80, PATH_HALF), Soil.Base);
+
+    private static void PathCore(Pen p)
     {
-        p.Flat(S.Ellipse(80, 100, 62, 100), Soil.Base);
-        p.Flat(S.Ellipse(72, 110, 40, 70), Soil.Light);
-        var rng = new System.Random(3);
-        for (int i = 0; i < 5; i++)
-            p.FlatOutlined(S.Ellipse(50 + (float)rng.NextDouble() * 60, 30 + i * 34, 9, 6), Stone.Base, 1.5f);
+        p.Flat(S.Circle(80, 80, PATH_HALF - 18f), Soil.Light);
+        // a few stones; the next step covers most of this one, so they sit where it stays in view
+        p.FlatOutlined(S.Ellipse(62, 62, 9, 6), Stone.Base, 1.5f);
+        p.FlatOutlined(S.Ellipse(100, 100, 8, 5), Stone.Base, 1.5f);
     }
 
     private static void Prop(Pen p, string key)
