@@ -51,7 +51,7 @@ public class LocationView : BaseBehaviour
         location.AdChestPoints.AddRange(layout.AdChestPoints);
 
         var backdrop = new SceneObject("Backdrop", parent: root);
-        foreach (var s in LocationLayout.Backdrop(id, LocationLayout.KeepClear(layout)))
+        foreach (var s in LocationLayout.Backdrop(id, LocationLayout.BackdropClear(layout)))
         {
             var obj = new SceneObject(s.Name, parent: backdrop);
             obj.Transform.LocalPosition = new Vector3(s.Position, 0f);
@@ -191,7 +191,7 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
 
     public static LocationLayout? Of(int id) => _layouts.GetValueOrDefault(id);
 
-    /// <summary>The rectangles the backdrop's path and props keep clear of: the act rows' buildings, their interface and figures, the cart, the figures waiting in town.</summary>
+    /// <summary>The rectangles the act's own things take: the act rows' buildings, their interface and figures, the cart.</summary>
     public static List<Rect> KeepClear(LocationLayout layout)
     {
         var list = new List<Rect>();
@@ -208,14 +208,21 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
                 list.Add(Figure(new Vector2(row.PosX + row.SilhouettePosX, row.PosY + row.SilhouettePosY)));
             }
         }
-        // the figures that wait in town stand on every location
-        foreach (var placement in WorkerViewContainer.Placements)
-            if (placement.PrePlaced) list.Add(Figure(placement.Position));
+
         if (layout.CartSpot is Vector2 cart)
         {
             var size = BuildingView.FootprintOf(BuildingTypes.GypsyCart);
             list.Add(new Rect(cart.X - size.Width / 2f, cart.Y - 20f, size.Width, TownLayout.CART_BUBBLE_Y + 120f));
         }
+        return list;
+    }
+
+    /// <summary>What the backdrop keeps clear of: <see cref="KeepClear"/>, and the figures waiting in town, which stand on every location.</summary>
+    public static List<Rect> BackdropClear(LocationLayout layout)
+    {
+        var list = KeepClear(layout);
+        foreach (var placement in WorkerViewContainer.Placements)
+            if (placement.PrePlaced) list.Add(Figure(placement.Position));
         return list;
     }
 

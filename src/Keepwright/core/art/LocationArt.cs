@@ -255,7 +255,11 @@ public static class LocationArt
     }
 
     // one step of the road: its soil edge, and its light middle drawn over every edge
-    private static void Path(Pen p) => p.Flat(S.Circle(80, 80, PATH_HALF), Soil.Base);
+    private static void Path(Pen p)
+    {
+        p.Flat(S.Circle(80, 80, PATH_HALF), Soil.Dark);
+        p.Flat(S.Circle(80, 80, PATH_HALF - 5f), Soil.Base);
+    }
 
     private static void PathCore(Pen p)
     {
