@@ -1,0 +1,139 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine;
+using Keepwright.Engine.Backends;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
+using Keepwright.Engine.Ui;
+using Keepwright.Gui;
+using Keepwright.State;
+
+namespace Keepwright.Benchmarks;
+
+/// <summary>
+/// A late-game town for the frame benchmarks: the whole game loaded on the packaged data, moved to act 3
+/// with every building of the act bought, the cart, 400 dwellers, three toasts and a bubble burst re-armed
+/// every second.
+/// </summary>
+internal sealed class LateGameTown
+{
+    public const int W = 540, H = 1170;
+    public const int DWELLERS = 400;
+    private const float FRAME = 1f / 60f;
+
+    public EngineHost Host { get; }
+    private float _sinceBurst;
+
+    public LateGameTown(IBackend backend)
+    {
+        Log.ConsoleEnabled = false;
+        Application.SetDataDir(Path.Combine(Path.GetTempPath(), "kw-bench-" + Environment.ProcessId));
+        Application.SetUrlOpener(_ => true);
+        PreferenceStore.Current = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") });
+        Host = new EngineHost(backend);
+        Screen.SetSize(backend.Width, backend.Height);
+        UiSystem.Install(Host);
+        GameTemplates.Register();
+        GameScenes.Register();
+        GameScenes.LoadMain();
+        Host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
+        for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
+        if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
+
+        var game = ModelManager.Get<GameModel>()!;
+        game.IncreaseAct();
+        game.IncreaseAct();
+        game.AddCurrency(CurrencyTypes.Soft, 1e15);
+        var buildings = ModelManager.Get<BuildingContainer>()!;
+        foreach (var b in buildings.Unlocked) b.OnPressDwellerButton();
+        // construction and its cards
+        for (int i = 0; i < 120; i++)
+        {
+            Host.RunFrame(0.1f);
+            var card = GameGUI.Get<NotificationUI>();
+            if (card != null && card.IsOpened) card.Close();
+        }
+        for (int guard = 0; guard < 10000 && buildings.GetAllDwellers() < DWELLERS; guard++)
+            foreach (var b in buildings.Unlocked)
+                if (b.IsUnlock && b.Type != BuildingTypes.GypsyCart) b.BuyDweller();
+        for (int i = 0; i < 3; i++) MessageContainer.ShowToast("toast " + (i + 1));
+        for (int i = 0; i < 120; i++) Frame();
+    }
+
+    /// <summary>One whole frame, with the bubble burst re-armed once a second.</summary>
+    public void Frame()
+    {
+        _sinceBurst += FRAME;
+        if (_sinceBurst >= 1f)
+        {
+            _sinceBurst = 0f;
+            GameGUI.Get<ResourceBubblesContainer>()?.Show(BubbleTypes.Soft, 10f, new Vector2(W / 2f, H / 2f));
+        }
+        Host.RunFrame(FRAME);
+    }
+}
+
+/// <summary>The window frames: poll, clear, draw into the render texture and present, without and with the town.</summary>
+[MemoryDiagnoser]
+[InProcess]
+public class WindowFrameBenchmarks
+{
+    private RaylibBackend? _backend;
+    private EngineHost? _empty;
+    private LateGameTown? _town;
+
+    private RaylibBackend Open()
+    {
+        var backend = new RaylibBackend();
+        backend.OpenWindow(LateGameTown.W, LateGameTown.H, "bench");
+        backend.SetTargetFps(0);
+        return backend;
+    }
+
+    [GlobalSetup(Target = nameof(EmptyFrame))]
+    public void SetupEmpty()
+    {
+        _backend = Open();
+        _empty = new EngineHost(_backend);
+    }
+
+    [GlobalSetup(Target = nameof(TownFrame))]
+    public void SetupTown()
+    {
+        _backend = Open();
+        _town = new LateGameTown(_backend);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _backend?.Dispose();
+        _backend = null;
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame() => _empty!.RunFrame(1f / 60f);
+
+    [Benchmark]
+    public void TownFrame() => _town!.Frame();
+}
+
+/// <summary>The same town frame on the headless backend: update and draw-list build.</summary>
+[MemoryDiagnoser]
+public class TownFrameHeadlessBenchmarks
+{
+    private LateGameTown _town = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var backend = new HeadlessBackend(LateGameTown.W, LateGameTown.H);
+        backend.OpenWindow(LateGameTown.W, LateGameTown.H, "bench");
+        _town = new LateGameTown(backend);
+    }
+
+    [Benchmark]
+    public void TownFrameHeadless() => _town.Frame();
+}
