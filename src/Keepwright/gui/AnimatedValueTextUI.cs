@@ -45,21 +45,7 @@ public class AnimatedValueTextUI : BaseGUIBehaviour
     /// <summary>The running whole-number count, or none.</summary>
     public Tween<int>? IntCount => _tweenerInt is { IsActive: true } t ? t : null;
 
-    public virtual void Animate(float endValue, Action? onComplete)
-    {
-        _tweener?.Kill();
-        Tween<float>? tween = null;
-        tween = Tween.Float(() => _value, v => Value = v, endValue, COUNT_DURATION)
-            .SetEase(Ease.Linear)
-            .SetUpdate(TweenChannel.Manual)
-            .SetTarget(this, TweenProperty.Value)
-            .OnComplete(() =>
-            {
-                if (_tweener == tween) _tweener = null;
-                onComplete?.Invoke();
-            });
-        _tweener = tween;
-    }
+    public virtual void Animate(float endValue, Action? onComplete) => StartFloatCount(v => Value = v, endValue, onComplete);
 
     public virtual void Animate(int endValue, Action? onComplete)
     {
@@ -80,22 +66,11 @@ public class AnimatedValueTextUI : BaseGUIBehaviour
     /// <summary>Counts to <paramref name="endValue"/> showing "value / of"; the slider jumps to the end fraction at once.</summary>
     public virtual void AnimateOf(float endValue, float ofValue, Action? onComplete)
     {
-        _tweener?.Kill();
-        Tween<float>? tween = null;
-        tween = Tween.Float(() => _value, v =>
-            {
-                Value = v;
-                StrValue = FormatOf(v, ofValue);
-            }, endValue, COUNT_DURATION)
-            .SetEase(Ease.Linear)
-            .SetUpdate(TweenChannel.Manual)
-            .SetTarget(this, TweenProperty.Value)
-            .OnComplete(() =>
-            {
-                if (_tweener == tween) _tweener = null;
-                onComplete?.Invoke();
-            });
-        _tweener = tween;
+        StartFloatCount(v =>
+        {
+            Value = v;
+            StrValue = FormatOf(v, ofValue);
+        }, endValue, onComplete);
         SetSliderValue(endValue, ofValue);
     }
 
@@ -130,6 +105,23 @@ public class AnimatedValueTextUI : BaseGUIBehaviour
             _sliderCached = true;
         }
         if (_slider != null) _slider.Value = value;
+    }
+
+    // replaces the running float count; a count that was replaced meanwhile leaves the slot alone when it ends
+    private void StartFloatCount(Action<float> show, float endValue, Action? onComplete)
+    {
+        _tweener?.Kill();
+        Tween<float>? tween = null;
+        tween = Tween.Float(() => _value, show, endValue, COUNT_DURATION)
+            .SetEase(Ease.Linear)
+            .SetUpdate(TweenChannel.Manual)
+            .SetTarget(this, TweenProperty.Value)
+            .OnComplete(() =>
+            {
+                if (_tweener == tween) _tweener = null;
+                onComplete?.Invoke();
+            });
+        _tweener = tween;
     }
 
     protected void KillFloatCount()
