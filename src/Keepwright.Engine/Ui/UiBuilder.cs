@@ -140,21 +140,18 @@ public sealed class UiNode
 
     public UiNode VerticalLayout(float spacing = 0f, Padding padding = default, bool controlWidth = true, bool controlHeight = false,
         bool fitContent = false, Alignment childAlignment = Alignment.TopLeft) =>
-        Add<VerticalLayoutGroup>(g =>
-        {
-            g.Spacing = spacing;
-            g.Padding = padding;
-            g.ControlChildWidth = controlWidth;
-            g.ControlChildHeight = controlHeight;
-            g.FitContent = fitContent;
-            g.ChildAlignment = childAlignment;
-        });
+        Stack<VerticalLayoutGroup>(g => g.Spacing = spacing, padding, controlWidth, controlHeight, fitContent, childAlignment);
 
     public UiNode HorizontalLayout(float spacing = 0f, Padding padding = default, bool controlWidth = false, bool controlHeight = true,
         bool fitContent = false, Alignment childAlignment = Alignment.MiddleLeft) =>
-        Add<HorizontalLayoutGroup>(g =>
+        Stack<HorizontalLayoutGroup>(g => g.Spacing = spacing, padding, controlWidth, controlHeight, fitContent, childAlignment);
+
+    // the two stacking groups take the same settings; only their spacing is a member of each
+    private UiNode Stack<T>(Action<T> setSpacing, Padding padding, bool controlWidth, bool controlHeight, bool fitContent,
+        Alignment childAlignment) where T : LayoutGroup, new() =>
+        Add<T>(g =>
         {
-            g.Spacing = spacing;
+            setSpacing(g);
             g.Padding = padding;
             g.ControlChildWidth = controlWidth;
             g.ControlChildHeight = controlHeight;
