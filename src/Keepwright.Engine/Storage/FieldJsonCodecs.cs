@@ -377,7 +377,7 @@ internal sealed class SingleCodec : Codec
     {
         var v = (float)value!;
         if (float.IsFinite(v)) w.WriteNumberValue(v);
-        else w.WriteStringValue(float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        else w.WriteStringValue(DoubleCodec.NonFiniteName(v));
     }
 
     public override object? Read(JsonElement e)
@@ -396,7 +396,7 @@ internal sealed class DoubleCodec : Codec
     {
         var v = (double)value!;
         if (double.IsFinite(v)) w.WriteNumberValue(v);
-        else w.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        else w.WriteStringValue(NonFiniteName(v));
     }
 
     public override object? Read(JsonElement e)
@@ -405,6 +405,9 @@ internal sealed class DoubleCodec : Codec
         if (e.ValueKind == JsonValueKind.String && TryNamed(e.GetString()!, out var d)) return d;
         throw Wrong("a number", e);
     }
+
+    // widening a float keeps NaN and the infinities, so both codecs write the same names
+    public static string NonFiniteName(double v) => double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity";
 
     public static bool TryNamed(string s, out double value)
     {
