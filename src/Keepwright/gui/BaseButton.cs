@@ -49,14 +49,8 @@ public class BaseButton : BaseGUIBehaviour
         if (activeInHierarchy) Bind();
     }
 
-    // renewed on every enable; removing first keeps the click from being joined twice
-    private void Bind()
-    {
-        _button ??= SceneObject.GetComponent<Button>();
-        if (_button == null) return;
-        _button.Clicked -= OnClick;
-        _button.Clicked += OnClick;
-    }
+    // renewed on every enable
+    private void Bind() => _button = BindClick(_button, OnClick);
 
     public override void UpdateMe(float deltaTime) { }
 

@@ -55,6 +55,19 @@ public abstract class BaseGUIBehaviour : BaseBehaviour
         return _cachedRectTransform;
     }
 
+    /// <summary>
+    /// Joins <paramref name="onClick"/> to the button (looked up on this object when none is given) and
+    /// gives the button back. Removing first keeps a renewed binding from joining the click twice.
+    /// </summary>
+    protected Button? BindClick(Button? button, Action onClick)
+    {
+        button ??= SceneObject.GetComponent<Button>();
+        if (button == null) return null;
+        button.Clicked -= onClick;
+        button.Clicked += onClick;
+        return button;
+    }
+
     public virtual void PlayAnim(GuiAnimType animType, Action? callback, float delay)
     {
         if (_customAnims.Count == 0 && !_cached) CacheInfo();

@@ -18,13 +18,7 @@ public class WindowBack : BaseGUIBehaviour
         if (activeInHierarchy) Bind();
     }
 
-    private void Bind()
-    {
-        _button ??= SceneObject.GetComponent<Button>();
-        if (_button == null) return;
-        _button.Clicked -= OnClick;
-        _button.Clicked += OnClick;
-    }
+    private void Bind() => _button = BindClick(_button, OnClick);
 
     public void OnClick()
     {
