@@ -47,16 +47,7 @@ public class NotificationsNewQuest : NotificationsWidget
 
     /// <summary>Announces the next quest of the queue, in queue order; after the last one the queue is emptied.</summary>
     public override void Execute()
-    {
-        int index = _quests.Count - _currentQuest;
-        _currentQuest--;
-        if (index >= 0 && index < _quests.Count) AppEventsProvider.TriggerEvent(MetaEvents.QuestReceived, _quests[index].ID);
-        if (_currentQuest <= 0)
-        {
-            _currentQuest = 0;
-            _quests.Clear();
-        }
-    }
+        => AnnounceDismissed(_quests, ref _currentQuest, q => AppEventsProvider.TriggerEvent(MetaEvents.QuestReceived, q.ID));
 
     /// <summary>Label, description and picture by the quest's goal; a goal without a row leaves the card's previous ones.</summary>
     public void Fill(BaseQuestHandler quest)

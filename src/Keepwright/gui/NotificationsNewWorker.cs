@@ -45,16 +45,7 @@ public class NotificationsNewWorker : NotificationsWidget
 
     /// <summary>Shows the next worker of the queue, in queue order; after the last one the queue is emptied.</summary>
     public override void Execute()
-    {
-        int index = _workers.Count - _currentWorker;
-        _currentWorker--;
-        if (index >= 0 && index < _workers.Count) _workers[index].ShowWorker();
-        if (_currentWorker <= 0)
-        {
-            _currentWorker = 0;
-            _workers.Clear();
-        }
-    }
+        => AnnounceDismissed(_workers, ref _currentWorker, w => w.ShowWorker());
 
     private void Fill(WorkerModel worker)
     {

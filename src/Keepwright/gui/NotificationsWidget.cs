@@ -53,6 +53,22 @@ public abstract class NotificationsWidget : BaseGUIBehaviour
         if (_leftButtonDelay <= 0f) _btnContinue?.SceneObject.SetActive(true);
     }
 
+    /// <summary>
+    /// On a dismissal: hands the queued item of the card just closed to <paramref name="announce"/>, in
+    /// queue order, then empties the queue once the last card is gone.
+    /// </summary>
+    protected static void AnnounceDismissed<T>(List<T> queue, ref int current, Action<T> announce)
+    {
+        int index = queue.Count - current;
+        current--;
+        if (index >= 0 && index < queue.Count) announce(queue[index]);
+        if (current <= 0)
+        {
+            current = 0;
+            queue.Clear();
+        }
+    }
+
     protected void SetButton(BaseButton? btnContinue) => _btnContinue = btnContinue;
 
     protected void SetContinueText() => _btnContinue?.SetText(Localization.Localized(Tokens.continue_text));
