@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Keepwright.Core;
 using Keepwright.Core.Art;
@@ -52,10 +53,47 @@ public class ArtTests
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "src"), "*.cs", SearchOption.AllDirectories))
             foreach (Match m in tag.Matches(File.ReadAllText(file)))
                 if (m.Groups[1].Value != "X") names.Add(m.Groups[1].Value);
+        // the offer pictures the shipped design data names
+        foreach (var image in ShippedOfferImages) names.Add(image);
         foreach (var n in GameArt.INLINE_NAMES) names.Add(n);
         foreach (var n in UiSprites.All) names.Add(n);
         foreach (var n in GameArt.ExtraNames) names.Add(n);
         return names.ToList();
+    }
+
+    private static IReadOnlyList<string> ShippedOfferImages
+    {
+        get
+        {
+            using var balance = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "assets", "GameBalanceContainer.json")));
+            return OfferImages(balance.RootElement).ToList();
+        }
+    }
+
+    private static IEnumerable<string> OfferImages(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+            foreach (var item in e.EnumerateArray())
+                foreach (var image in OfferImages(item)) yield return image;
+        if (e.ValueKind != JsonValueKind.Object) yield break;
+        foreach (var prop in e.EnumerateObject())
+        {
+            if (prop.Name == nameof(OfferData.OfferImage) && prop.Value.ValueKind == JsonValueKind.String)
+            {
+                if (prop.Value.GetString() is { Length: > 0 } image) yield return image;
+            }
+            else
+                foreach (var image in OfferImages(prop.Value)) yield return image;
+        }
+    }
+
+    [Fact]
+    public void TheShippedOffersNameTheirOwnPictures()
+    {
+        // the coverage above reads these from the design data; an empty read would let it pass on nothing
+        var images = ShippedOfferImages;
+        Assert.True(images.Count >= 9, string.Join(", ", images));
+        Assert.All(images, n => Assert.True(GameArt.TryGet(n, out var e) && e.Family == "offers", n));
     }
 
     /// <summary>The picture kinds of the resource bubbles (no enumeration of them exists yet).</summary>
@@ -142,7 +180,7 @@ public class ArtTests
     {
         var ink = ArtPalette.Ink.Base;
         var bad = new List<string>();
-        foreach (var (name, img) in Painted.Where(p => GameArt.FamilyOf(p.Key) is "buildings" or "icons" or "characters" or GameArt.INLINE_FAMILY))
+        foreach (var (name, img) in Painted.Where(p => GameArt.FamilyOf(p.Key) is "buildings" or "icons" or "characters" or "offers" or GameArt.INLINE_FAMILY))
         {
             int edge = 0, inky = 0;
             for (int y = 1; y < img.Height - 1; y++)

@@ -87,7 +87,7 @@ public static class GameArt
         return true;
     }
 
-    /// <summary>The names drawn apart from the catalogue's keys: inline sprites, UI kit, effects, location props, figure parts.</summary>
+    /// <summary>The names drawn apart from the catalogue's keys: inline sprites, UI kit, effects, location props, figure parts, offer pictures.</summary>
     public static IEnumerable<string> ExtraNames => INLINE_NAMES.Concat(MoreArt.Names);
 
     private static double _lastMilliseconds;

@@ -1,6 +1,6 @@
 namespace Keepwright.Core.Art;
 
-/// <summary>The families beyond the catalogue: the UI kit, effects, location props and figure parts.</summary>
+/// <summary>The families beyond the catalogue: the UI kit, effects, location props, figure parts and offer pictures.</summary>
 internal static class MoreArt
 {
     private static readonly Lazy<Dictionary<string, ArtEntry>> Locations =
@@ -12,9 +12,10 @@ internal static class MoreArt
         "fx" => EffectArt.Get(name),
         "locations" or "props" => Locations.Value.TryGetValue(name, out var e) ? e : null,
         "figures" => FigureArt.Get(name),
+        OfferArt.FAMILY => OfferArt.Get(name, key),
         _ => null,
     };
 
     public static IEnumerable<string> Names =>
-        UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames);
+        UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames).Concat(OfferArt.All);
 }
