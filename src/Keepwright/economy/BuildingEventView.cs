@@ -239,25 +239,27 @@ public class BuildingEventView : ViewWithModel<EventBuildingModel>
         view._btnUpgrade._image = view._nameplateImage;
         view._dwellerAnimator = plate.Add<Animator>(a => a.AddState("btnDwellers", AnimatorClip.Pulse(0.35f, 1.12f, loop: false)))
             .Object.GetComponent<Animator>();
-        view._levelValue = Text(plate, "Level", 40f, TownLayout.INK, Alignment.MiddleLeft).Anchor(0f, 0.5f).Pivot(0f, 0.5f)
-            .Position(26f, 0f).Size(170f, 64f).Object.GetComponent<Label>();
-        view._priceUpgrade = Text(plate, "Price", TownLayout.LABEL, TownLayout.INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0.5f)
-            .Position(-26f, 0f).Size(190f, 64f).Object.GetComponent<Label>();
+        // the plate's picture has rounded caps: the texts keep clear of them
+        view._levelValue = Text(plate, "Level", 38f, TownLayout.INK, Alignment.MiddleLeft).Anchor(0f, 0.5f).Pivot(0f, 0.5f)
+            .Position(48f, 0f).Size(160f, 60f).Object.GetComponent<Label>();
+        view._priceUpgrade = Text(plate, "Price", 38f, TownLayout.INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0.5f)
+            .Position(-48f, 0f).Size(160f, 60f).Object.GetComponent<Label>();
 
-        var slider = plate.AddChild("Production").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 12f).Size(TownLayout.BAR_W, 34f)
+        var slider = plate.AddChild("Production").Anchor(0.5f, 0f).Pivot(0.5f, 1f).Position(0f, -8f).Size(TownLayout.BAR_W - 60f, 30f)
             .Slider(0f, SLIDER_COLOR, TownLayout.TRACK_COLOR, SliderDirection.LeftToRight, TownLayout.FILL_SPRITE);
         foreach (var img in slider.Object.GetComponentsInChildren<Image>()) img.RaycastTarget = false;
         view._productionSlider = slider.Object.GetComponent<Slider>();
-
-        var stock = canvas.AddChild("Stock").Anchor(0.5f, 0.5f).Position(0f, size.Height + 40f).Size(220f, 60f)
-            .Image(TownLayout.PILL_COLOR, configure: i => { i.Sprite = TownLayout.Art(TownLayout.FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
-        view._incomeResourceContainer = stock.Object;
-        view._incomeResourceValue = Text(stock, "Value", TownLayout.LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
 
         var recipe = canvas.AddChild("Recipe").Anchor(0.5f, 0.5f).Size(300f, 70f)
             .Image(BOX_COLOR, configure: i => { i.Sprite = TownLayout.Art(TownLayout.FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
         view._buildingInfoContainer = recipe.Object;
         view._outcomeResourceValue = Text(recipe, "Line", 40f, TownLayout.INK, Alignment.MiddleCenter).Stretch(6f).Object.GetComponent<Label>();
+
+        // the stock of the input sits on the recipe box, so the two move together
+        var stock = recipe.AddChild("Stock").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 6f).Size(200f, 56f)
+            .Image(TownLayout.PILL_COLOR, configure: i => { i.Sprite = TownLayout.Art(TownLayout.FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+        view._incomeResourceContainer = stock.Object;
+        view._incomeResourceValue = Text(stock, "Value", 38f, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
 
         view.ApplyRank(0f);
         return view;
