@@ -63,15 +63,17 @@ public sealed class EngineHost
     /// <summary>Runs one frame with a given real delta (tests and scripted runs).</summary>
     public void RunFrame(float realDelta)
     {
-        Guard("poll", Backend.PollEvents);
+        Guard("poll", _poll ??= Backend.PollEvents);
         Screen.SetSize(Backend.Width, Backend.Height);
         var input = Backend.Input;
         var script = InputScript;
         if (script != null)
         {
-            var polled = input;
-            float delta = realDelta;
-            Guard("script", () => input = script.Next(polled, delta));
+            _scripted = input;
+            _scriptDelta = realDelta;
+            Guard("script", _runScript ??= RunScript);
+            input = _scripted;
+            _scripted = null;
         }
         Input.SetFrame(input);
         bool focused = script?.Focused ?? Backend.IsFocused;
@@ -79,7 +81,7 @@ public sealed class EngineHost
         if (background != InBackground)
         {
             InBackground = background;
-            Guard("focus", () => Application.SetFocused(!background));
+            Guard("focus", _focus ??= ApplyFocus);
             if (!background) realDelta = 0f; // the time away is the offline path's, not this frame's
         }
 
@@ -87,18 +89,28 @@ public sealed class EngineHost
         {
             if (AfterPoll != null) Guard("input", AfterPoll);
             Time.Advance(realDelta);
-            Guard("scenes", SceneRegistry.ProcessPending);
-            if (EngineUpdate != null) Guard("engine", () => EngineUpdate?.Invoke(Time.DeltaTime, Time.UnscaledDeltaTime));
+            Guard("scenes", _scenes ??= SceneRegistry.ProcessPending);
+            if (EngineUpdate != null) Guard("engine", _engine ??= RunEngineUpdate);
             if (GameUpdate != null) Guard("game", GameUpdate);
-            Guard("destroy", () => DestroyQueue.Tick(Time.DeltaTime));
+            Guard("destroy", _destroy ??= TickDestroyQueue);
         }
 
         Backend.BeginFrame(ClearColor);
-        foreach (var pass in _passes) Guard("draw", pass.Draw);
+        for (int i = 0; i < _passes.Count; i++) Guard("draw", _passes[i].Draw);
         Backend.EndFrame();
         DestroyQueue.Flush();
         FramesRun++;
     }
+
+    // the frame's steps as delegates made once, so a steady frame allocates nothing
+    private Action? _poll, _runScript, _focus, _scenes, _engine, _destroy;
+    private InputFrame? _scripted;
+    private float _scriptDelta;
+
+    private void RunScript() => _scripted = InputScript!.Next(_scripted!, _scriptDelta);
+    private void ApplyFocus() => Application.SetFocused(!InBackground);
+    private void RunEngineUpdate() => EngineUpdate?.Invoke(Time.DeltaTime, Time.UnscaledDeltaTime);
+    private static void TickDestroyQueue() => DestroyQueue.Tick(Time.DeltaTime);
 
     /// <summary>Runs frames until the window closes or <paramref name="maxFrames"/> have run.</summary>
     public void Run(int? maxFrames = null, string? screenshotPath = null)

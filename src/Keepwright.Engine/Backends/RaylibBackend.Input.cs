@@ -30,15 +30,26 @@ public sealed partial class RaylibBackend
         _keys.Clear();
         foreach (var (rl, key) in KEYS)
             if ((Raylib.IsKeyPressed(rl) || Raylib.IsKeyPressedRepeat(rl)) && !_keys.Contains(key)) _keys.Add(key);
+        var pointer = new Vector2(m.X, FlipY(m.Y));
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        float wheel = Raylib.GetMouseWheelMove();
+        var last = Input;
+        // a frame like the last one (the pointer resting, nothing typed) keeps the last record
+        if (_typed.Length == 0 && _keys.Count == 0 && last.Text.Length == 0 && last.KeysPressed.Count == 0
+            && last.PointerPosition == pointer && last.PrimaryHeld == held && last.PrimaryPressed == pressed
+            && last.PrimaryReleased == released && last.Wheel == wheel)
+            return;
         Input = new InputFrame
         {
-            PointerPosition = new Vector2(m.X, FlipY(m.Y)),
-            PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Wheel = Raylib.GetMouseWheelMove(),
-            Text = _typed.ToString(),
-            KeysPressed = _keys.ToArray(),
+            PointerPosition = pointer,
+            PrimaryHeld = held,
+            PrimaryPressed = pressed,
+            PrimaryReleased = released,
+            Wheel = wheel,
+            Text = _typed.Length == 0 ? string.Empty : _typed.ToString(),
+            KeysPressed = _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray(),
         };
     }
 }

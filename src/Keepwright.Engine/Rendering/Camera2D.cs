@@ -67,12 +67,16 @@ public sealed class Camera2D : Component
     {
         get
         {
-            foreach (var scene in SceneRegistry.LoadedScenes)
-                foreach (var root in scene.RootObjects)
+            var scenes = SceneRegistry.LoadedScenes;
+            for (int i = 0; i < scenes.Count; i++)
+            {
+                var roots = scenes[i].RootObjects;
+                for (int j = 0; j < roots.Count; j++)
                 {
-                    var cam = FindIn(root);
+                    var cam = FindIn(roots[j]);
                     if (cam != null) return cam;
                 }
+            }
             return null;
         }
     }
@@ -80,10 +84,12 @@ public sealed class Camera2D : Component
     private static Camera2D? FindIn(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return null;
-        foreach (var c in obj.Components)
-            if (c is Camera2D cam && cam.Enabled && !cam.IsDestroyed) return cam;
-        foreach (var child in obj.Children)
-            if (FindIn(child) is { } found) return found;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Camera2D cam && cam.Enabled && !cam.IsDestroyed) return cam;
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (FindIn(children[i]) is { } found) return found;
         return null;
     }
 }

@@ -45,9 +45,10 @@ public static class WorldRenderer
     private static void Gather()
     {
         _items.Clear();
-        foreach (var scene in SceneRegistry.LoadedScenes)
+        var scenes = SceneRegistry.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
         {
-            var roots = scene.RootObjects;
+            var roots = scenes[s].RootObjects;
             for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         }
         _items.Sort(_order);

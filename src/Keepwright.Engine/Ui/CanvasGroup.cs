@@ -19,8 +19,8 @@ public sealed class CanvasGroup : Component, IHasAlpha
     {
         float a = 1f;
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed) a *= g._alpha;
+            for (int i = 0, n = o.Components.Count; i < n; i++)
+                if (o.Components[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed) a *= g._alpha;
         return a;
     }
 
@@ -28,8 +28,8 @@ public sealed class CanvasGroup : Component, IHasAlpha
     public static bool InteractableAt(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed && !g.Interactable) return false;
+            for (int i = 0, n = o.Components.Count; i < n; i++)
+                if (o.Components[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed && !g.Interactable) return false;
         return true;
     }
 
@@ -37,8 +37,8 @@ public sealed class CanvasGroup : Component, IHasAlpha
     public static bool BlocksRaycastsAt(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed && !g.BlocksRaycasts) return false;
+            for (int i = 0, n = o.Components.Count; i < n; i++)
+                if (o.Components[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed && !g.BlocksRaycasts) return false;
         return true;
     }
 }

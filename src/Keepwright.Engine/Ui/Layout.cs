@@ -106,8 +106,10 @@ public abstract class LayoutGroup : Component, ILayoutSource
     private void CollectChildren()
     {
         _children.Clear();
-        foreach (var c in SceneObject.Children)
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf || !c.IsAlive || c.Transform is not Keepwright.Engine.Ui.RectTransform rt) continue;
             var le = c.GetComponent<LayoutElement>();
             if (le != null && le.Enabled && le.IgnoreLayout) continue;
@@ -134,8 +136,10 @@ public abstract class LayoutGroup : Component, ILayoutSource
     {
         var size = child.Rect.Size;
         var obj = child.SceneObject;
-        foreach (var comp in obj.Components)
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var comp = comps[i];
             if (comp.IsDestroyed || !comp.Enabled) continue;
             if (comp is ILayoutSource src && comp is not LayoutGroup { FitContent: false })
             {
