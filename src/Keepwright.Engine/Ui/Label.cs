@@ -88,16 +88,25 @@ public sealed class Label : Graphic, ILayoutSource
         }
     }
 
+    private Func<string, float>? _aspect;
+    private SpriteAtlas? _aspectAtlas;
+
+    // made once per atlas, so a relayout (a counting label) allocates nothing for it
     private Func<string, float> SpriteAspect
     {
         get
         {
             var atlas = Atlas ?? SpriteAtlas.Shared;
-            return name =>
+            if (_aspect == null || _aspectAtlas != atlas)
             {
-                var s = atlas.Get(name);
-                return s.Width / (float)s.Height;
-            };
+                _aspectAtlas = atlas;
+                _aspect = name =>
+                {
+                    var s = atlas.Get(name);
+                    return s.Width / (float)s.Height;
+                };
+            }
+            return _aspect;
         }
     }
 
