@@ -38,22 +38,7 @@ public class HudWidgetsWindowTests
 
     private static void ResetStatics()
     {
-        GameGUI.ResetForTests();
-        TweenChannel.ResetForTests();
-        UiSystem.ResetAll();
-        SceneRegistry.Reset();
-        Templates.Reset();
-        TemplateRegistry.Reset();
-        GameTemplates.Reset();
-        Pool.Reset();
-        ModelManager.Reset();
-        Currency.ResetNotifications();
-        GameResources.Reset();
-        DestroyQueue.Reset();
-        SpriteAtlas.ResetShared();
-        Screen.Reset();
-        Input.Reset();
-        EngineHost.ResetForTests();
+        WindowStatics.ResetAll();
     }
 
     private static (byte R, byte G, byte B) At(ImageResult shot, float x, float y) =>

@@ -70,23 +70,7 @@ public class HudWindowTests
 
     private static void ResetStatics()
     {
-        GameGUI.ResetForTests();
-        TweenChannel.ResetForTests();
-        UiSystem.ResetAll();
-        SceneRegistry.Reset();
-        Templates.Reset();
-        TemplateRegistry.Reset();
-        DestroyQueue.Reset();
-        Pool.Reset();
-        SpriteAtlas.ResetShared();
-        GameResources.Reset();
-        LocalizationsContainer.Reset();
-        GameBalanceContainer.Reset();
-        ModelManager.Reset();
-        Currency.ResetNotifications();
-        Screen.Reset();
-        Input.Reset();
-        EngineHost.ResetForTests();
+        WindowStatics.ResetAll();
         HudTaps.Calls.Clear();
     }
 

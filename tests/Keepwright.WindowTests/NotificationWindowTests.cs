@@ -25,20 +25,7 @@ public class NotificationWindowTests
 
     private static void ResetStatics()
     {
-        GameGUI.ResetForTests();
-        TweenChannel.ResetForTests();
-        UiSystem.ResetAll();
-        SceneRegistry.Reset();
-        Templates.Reset();
-        TemplateRegistry.Reset();
-        DestroyQueue.Reset();
-        SpriteAtlas.ResetShared();
-        GameResources.Reset();
-        ModelManager.Reset();
-        Screen.Reset();
-        Input.Reset();
-        EngineHost.ResetForTests();
-        PreferenceStore.Reset();
+        WindowStatics.ResetAll();
     }
 
     private static RectTransform? _buildingRect;

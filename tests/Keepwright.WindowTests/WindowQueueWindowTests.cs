@@ -28,17 +28,7 @@ public class WindowQueueWindowTests
 
     private static void ResetStatics()
     {
-        GameGUI.ResetForTests();
-        TweenChannel.ResetForTests();
-        UiSystem.ResetAll();
-        SceneRegistry.Reset();
-        Templates.Reset();
-        TemplateRegistry.Reset();
-        DestroyQueue.Reset();
-        SpriteAtlas.ResetShared();
-        Screen.Reset();
-        Input.Reset();
-        EngineHost.ResetForTests();
+        WindowStatics.ResetAll();
     }
 
     private static void BuildScene(Keepwright.Engine.Scene.Scene scene)

@@ -34,24 +34,7 @@ public class WorkerFiguresWindowTests
 
     private static void ResetStatics()
     {
-        GameGUI.ResetForTests();
-        TweenChannel.ResetForTests();
-        UiSystem.ResetAll();
-        SceneRegistry.Reset();
-        Templates.Reset();
-        TemplateRegistry.Reset();
-        GameTemplates.Reset();
-        ModelManager.Reset();
-        EconomyLinks.Reset();
-        Currency.ResetNotifications();
-        GameResources.Reset();
-        GameBalanceContainer.Reset();
-        DestroyQueue.Reset();
-        EngineAnimation.ResetForTests();
-        SpriteAtlas.ResetShared();
-        Screen.Reset();
-        Input.Reset();
-        EngineHost.ResetForTests();
+        WindowStatics.ResetAll();
     }
 
     private static (byte R, byte G, byte B) At(ImageResult shot, float x, float y) =>

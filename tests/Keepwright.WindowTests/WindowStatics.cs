@@ -1,0 +1,44 @@
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine;
+using Keepwright.Engine.Animation;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Scene;
+using Keepwright.Engine.Storage;
+using Keepwright.Engine.Tweening;
+using Keepwright.Engine.Ui;
+using Keepwright.Gui;
+using Keepwright.State;
+using Keepwright.State.Balance;
+
+namespace Keepwright.WindowTests;
+
+/// <summary>Every static registry an in-process window test can touch, cleared before and after it.</summary>
+public static class WindowStatics
+{
+    public static void ResetAll()
+    {
+        GameGUI.ResetForTests();
+        TweenChannel.ResetForTests();
+        UiSystem.ResetAll();
+        SceneRegistry.Reset();
+        Templates.Reset();
+        TemplateRegistry.Reset();
+        GameTemplates.Reset();
+        Pool.Reset();
+        ModelManager.Reset();
+        EconomyLinks.Reset();
+        Currency.ResetNotifications();
+        GameResources.Reset();
+        LocalizationsContainer.Reset();
+        GameBalanceContainer.Reset();
+        DestroyQueue.Reset();
+        EngineAnimation.ResetForTests();
+        SpriteAtlas.ResetShared();
+        PreferenceStore.Reset();
+        Screen.Reset();
+        Input.Reset();
+        EngineHost.ResetForTests();
+    }
+}
