@@ -1,3 +1,5 @@
+using Keepwright.App;
+using Keepwright.Screens;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Keepwright.Core;

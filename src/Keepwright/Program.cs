@@ -1,6 +1,7 @@
+using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Core.Art;
-using Keepwright.Core.Dev;
+using Keepwright.App.Dev;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;

@@ -1,3 +1,4 @@
+using Keepwright.Screens;
 using System.Globalization;
 using System.Numerics;
 using Keepwright.Core;

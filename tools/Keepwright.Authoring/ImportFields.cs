@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Keepwright.State.Balance;

@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;

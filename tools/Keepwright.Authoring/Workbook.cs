@@ -179,7 +179,7 @@ public sealed class DataColumn
 [Serializable]
 public sealed class ConstantsPair
 {
-    [Keepwright.State.Balance.SkipPreviousColumn] public string key = string.Empty;
+    [Keepwright.Core.SkipPreviousColumn] public string key = string.Empty;
     public string value = string.Empty;
 }
 

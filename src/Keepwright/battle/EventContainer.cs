@@ -81,6 +81,6 @@ public class EventContainer : BaseModel, IEventContainer
     public virtual void StopEvent()
     {
         IsActive = false;
-        Gui.GameGUI.Get<Gui.MetaHUD>()?.HideEventItems();
+        Gui.GameGUI.Get<Screens.MetaHUD>()?.HideEventItems();
     }
 }

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Progress;
 
 namespace Keepwright.Battle;

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 

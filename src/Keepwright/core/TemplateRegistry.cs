@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 

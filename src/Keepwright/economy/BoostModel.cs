@@ -1,3 +1,4 @@
+using Keepwright.State;
 using System.Buffers.Binary;
 using Keepwright.Core;
 using Keepwright.Engine.Storage;

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Engine.Ui;
 
 namespace Keepwright.Gui;

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using System.Numerics;
 
 namespace Keepwright.Gui;

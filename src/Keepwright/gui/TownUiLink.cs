@@ -1,3 +1,5 @@
+using Keepwright.Screens;
+using Keepwright.State;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
@@ -6,13 +7,6 @@ using Keepwright.State;
 using Keepwright.State.Balance;
 
 namespace Keepwright.Progress;
-
-/// <summary>Which reminder tip the tutorial shows.</summary>
-public enum MessageType
-{
-    Battle = 0,
-    Event = 1,
-}
 
 /// <summary>The scripted tutorial. It listens to the hub and to button presses from its first start on.</summary>
 public class TutorialModel : BaseModel, ITutorialModel

@@ -3,19 +3,6 @@ using Keepwright.State;
 
 namespace Keepwright.Services;
 
-/// <summary>Which leaderboard a score goes to.</summary>
-public enum ScoresType
-{
-    None = 0,
-    PlayerRating = 1,
-}
-
-public enum GameServicesError
-{
-    None = 0,
-    GameServicesAreNotInitialized = 1,
-}
-
 /// <summary>
 /// The leaderboard services. There is no outside service: the runtime is up as soon as it is asked for,
 /// and the loader's callback runs within its own call.

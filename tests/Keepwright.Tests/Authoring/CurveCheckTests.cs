@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Authoring;
 using Keepwright.Economy;
 using Keepwright.Tests.Core;

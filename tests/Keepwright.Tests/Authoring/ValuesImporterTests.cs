@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using Keepwright.Authoring;
 using Keepwright.Engine.Platform;
 using Keepwright.State.Balance;

@@ -1,3 +1,4 @@
+using Keepwright.Screens;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.RegularExpressions;

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using System.Globalization;
 using System.Reflection;
 using System.Text;

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using System.Numerics;
 using Keepwright.Battle;
 using Keepwright.Core;

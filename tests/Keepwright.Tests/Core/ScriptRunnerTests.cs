@@ -1,5 +1,6 @@
+using Keepwright.App;
 using Keepwright.Core;
-using Keepwright.Core.Dev;
+using Keepwright.App.Dev;
 using Keepwright.Engine.Platform;
 using Keepwright.Gui;
 

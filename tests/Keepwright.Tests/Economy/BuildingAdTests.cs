@@ -4,7 +4,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 using Keepwright.State;
 using Keepwright.State.Balance;
-using static Keepwright.Economy.BuildingTypes;
+using static Keepwright.State.BuildingTypes;
 using GameRandom = Keepwright.Core.Random;
 
 namespace Keepwright.Tests.Economy;

@@ -1,3 +1,4 @@
+using Keepwright.Gui;
 using System.Numerics;
 using System.Reflection;
 using Keepwright.Battle;

@@ -3,7 +3,7 @@ using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.State;
 using Keepwright.State.Balance;
-using static Keepwright.Economy.BuildingTypes;
+using static Keepwright.State.BuildingTypes;
 using GameRandom = Keepwright.Core.Random;
 
 namespace Keepwright.Tests.Economy;

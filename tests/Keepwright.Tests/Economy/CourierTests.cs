@@ -1,3 +1,4 @@
+using Keepwright.State;
 using System.Numerics;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
@@ -39,21 +40,21 @@ public class CourierTests : WorkerFixture
     public void Legs_and_steps(string name, float speed, Vector3[] nodes, float[] frames, Vector3 position, int legs, bool moving)
     {
         var (courier, figure, finished) = Walker(speed);
-        courier.RunBetweenBuildings(nodes, Keepwright.Economy.BuildingTypes.Building2);
+        courier.RunBetweenBuildings(nodes, Keepwright.State.BuildingTypes.Building2);
         foreach (var dt in frames) courier.Update(dt);
 
         Assert.True(Vector3.Distance(position, figure.LocalPosition) < 1e-4f, $"{name}: at {figure.LocalPosition}");
         Assert.Equal(legs, figure.Directions.Count);
         Assert.Equal(moving, courier.IsMoving);
         Assert.Equal(moving ? 0 : 1, finished.Count);
-        Assert.Equal(moving ? [] : [Keepwright.Economy.BuildingTypes.Building2], EventsLink.Credited);
+        Assert.Equal(moving ? [] : [Keepwright.State.BuildingTypes.Building2], EventsLink.Credited);
     }
 
     [Fact]
     public void Each_leg_is_aimed_from_where_the_figure_stands()
     {
         var (courier, figure, _) = Walker(1.5f);
-        courier.RunBetweenBuildings([V(0, 0), V(1, 0), V(1.5f, 5)], Keepwright.Economy.BuildingTypes.Building2);
+        courier.RunBetweenBuildings([V(0, 0), V(1, 0), V(1.5f, 5)], Keepwright.State.BuildingTypes.Building2);
         courier.Update(1);
         courier.Update(1);
         Assert.Equal(V(1, 0), figure.Directions[0]);
@@ -76,10 +77,10 @@ public class CourierTests : WorkerFixture
     public void A_courier_sent_again_while_walking_delivers_first()
     {
         StartCouriers();
-        Workers.SpawnCourier(0, Keepwright.Economy.BuildingTypes.Building1);
+        Workers.SpawnCourier(0, Keepwright.State.BuildingTypes.Building1);
         Workers.Update(1);
-        Workers.SpawnCourier(0, Keepwright.Economy.BuildingTypes.Building3);
-        Assert.Equal([Keepwright.Economy.BuildingTypes.Building1], EventsLink.Credited);
+        Workers.SpawnCourier(0, Keepwright.State.BuildingTypes.Building3);
+        Assert.Equal([Keepwright.State.BuildingTypes.Building1], EventsLink.Credited);
         Assert.True(Workers.Couriers[0].IsMoving);
         Assert.True(Figure(0).IsActive);
         Assert.Equal(V(0, 0), Figure(0).LocalPosition);
@@ -89,10 +90,10 @@ public class CourierTests : WorkerFixture
     public void Leaving_the_event_map_delivers_and_hides_the_walkers_and_entering_it_shows_none_of_them()
     {
         StartCouriers();
-        Workers.SpawnCourier(0, Keepwright.Economy.BuildingTypes.Building1);
-        Workers.SpawnCourier(1, Keepwright.Economy.BuildingTypes.Building2);
+        Workers.SpawnCourier(0, Keepwright.State.BuildingTypes.Building1);
+        Workers.SpawnCourier(1, Keepwright.State.BuildingTypes.Building2);
         Workers.DeactivateCouriers();
-        Assert.Equal([Keepwright.Economy.BuildingTypes.Building1, Keepwright.Economy.BuildingTypes.Building2], EventsLink.Credited);
+        Assert.Equal([Keepwright.State.BuildingTypes.Building1, Keepwright.State.BuildingTypes.Building2], EventsLink.Credited);
         Assert.All(Workers.Couriers, c => Assert.False(c.IsMoving));
         Workers.ActivateCouriers();
         Assert.All(Workers.Couriers, c => Assert.False(((FakeWorkerView)c.View!).IsActive));
@@ -102,7 +103,7 @@ public class CourierTests : WorkerFixture
     public void Entering_the_event_map_shows_exactly_the_walkers()
     {
         StartCouriers();
-        Workers.SpawnCourier(1, Keepwright.Economy.BuildingTypes.Building2);
+        Workers.SpawnCourier(1, Keepwright.State.BuildingTypes.Building2);
         foreach (var c in Workers.Couriers) c.View!.SetActive(false);
         Workers.ActivateCouriers();
         Assert.Equal([false, true, false, false, false, false], Workers.Couriers.Select(c => ((FakeWorkerView)c.View!).IsActive));
@@ -112,12 +113,12 @@ public class CourierTests : WorkerFixture
     public void No_path_sends_nothing_and_an_empty_path_delivers_at_once()
     {
         StartCouriers();
-        Workers.SpawnCourier(3, Keepwright.Economy.BuildingTypes.Building1);
+        Workers.SpawnCourier(3, Keepwright.State.BuildingTypes.Building1);
         Assert.Empty(EventsLink.Credited);
         Assert.False(Figure(3).IsActive);
 
-        Workers.SpawnCourier(2, Keepwright.Economy.BuildingTypes.Building4);
-        Assert.Equal([Keepwright.Economy.BuildingTypes.Building4], EventsLink.Credited);
+        Workers.SpawnCourier(2, Keepwright.State.BuildingTypes.Building4);
+        Assert.Equal([Keepwright.State.BuildingTypes.Building4], EventsLink.Credited);
         Assert.False(Figure(2).IsActive);
         Assert.Contains("Empty path", Log.Messages(LogLevel.Error));
     }
@@ -126,10 +127,10 @@ public class CourierTests : WorkerFixture
     public void A_courier_whose_figure_died_delivers_at_once()
     {
         StartCouriers();
-        Workers.SpawnCourier(0, Keepwright.Economy.BuildingTypes.Building1);
+        Workers.SpawnCourier(0, Keepwright.State.BuildingTypes.Building1);
         Figure(0).IsAlive = false;
         Workers.Update(1);
-        Assert.Equal([Keepwright.Economy.BuildingTypes.Building1], EventsLink.Credited);
+        Assert.Equal([Keepwright.State.BuildingTypes.Building1], EventsLink.Credited);
         Assert.Null(Workers.Couriers[0].View);
         Assert.False(Workers.Couriers[0].IsMoving);
     }

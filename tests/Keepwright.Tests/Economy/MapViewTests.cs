@@ -1,3 +1,6 @@
+using Keepwright.App;
+using Keepwright.State;
+using Keepwright.Gui;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;

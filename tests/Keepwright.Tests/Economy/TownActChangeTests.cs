@@ -1,3 +1,5 @@
+using Keepwright.App;
+using Keepwright.Gui;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;

@@ -1,3 +1,5 @@
+using Keepwright.App;
+using Keepwright.State;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Core.Art;
@@ -9,7 +11,7 @@ using Keepwright.Engine.Storage;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
 using Keepwright.State.Balance;
-using Direction = Keepwright.Economy.WorkerView.Direction;
+using Direction = Keepwright.Gui.WorkerView.Direction;
 using EngineScene = Keepwright.Engine.Scene.Scene;
 
 namespace Keepwright.Tests.Economy;

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Core.Art;
@@ -11,7 +12,7 @@ using Keepwright.Engine.Ui;
 using Keepwright.Gui;
 using Keepwright.Screens;
 using Keepwright.State.Balance;
-using Direction = Keepwright.Economy.WorkerView.Direction;
+using Direction = Keepwright.Gui.WorkerView.Direction;
 
 namespace Keepwright.Tests.Economy;
 

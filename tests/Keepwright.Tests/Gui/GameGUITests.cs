@@ -1,3 +1,4 @@
+using Keepwright.Screens;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
@@ -135,19 +136,19 @@ public class GameGUITests : GuiFixture
         Assert.Same(first.Element, GameGUI.GetTutorialElement(TutorialElementType.QuestCard));
         Assert.Equal(new System.Numerics.Vector2(0.1f, 0.2f), first.Element.PosInfo.AnchorMin);
         Assert.Equal(new System.Numerics.Vector2(10, 20), first.Element.PosInfo.Size);
-        var second = MainScene.GetComponentsInChildren<Keepwright.Progress.TutorialElement>(true).Single(e => e.SceneObject.Name == "second");
+        var second = MainScene.GetComponentsInChildren<Keepwright.Gui.TutorialElement>(true).Single(e => e.SceneObject.Name == "second");
         Assert.Equal(default, second.PosInfo);
         Assert.Null(GameGUI.GetTutorialElement(TutorialElementType.Nameplate));
         GameGUI.RegisterTutorialElement(null);
         Assert.Contains("Cannot register null tutorial element", Log.Messages(LogLevel.Info));
     }
 
-    private sealed record TutorialElementA(Keepwright.Progress.TutorialElement Element);
+    private sealed record TutorialElementA(Keepwright.Gui.TutorialElement Element);
 
     [Fact]
     public void PointersAreFiledBySceneAndAllClose()
     {
-        Keepwright.Progress.TutorialTarget town = null!, battle = null!;
+        Keepwright.Gui.TutorialTarget town = null!, battle = null!;
         LoadScenes(meta: m => town = AddPointer(m), battle: b => battle = AddPointer(b));
         Assert.Same(town, GameGUI.GetTutorialTarget());
         Assert.False(town.SceneObject.ActiveSelf); // hidden by its Init
@@ -163,7 +164,7 @@ public class GameGUITests : GuiFixture
     [Fact]
     public void WithoutATownPointerThereIsNoTargetAndOtherScenesKeepTheirFirst()
     {
-        Keepwright.Progress.TutorialTarget battle = null!;
+        Keepwright.Gui.TutorialTarget battle = null!;
         LoadScenes(battle: b => battle = AddPointer(b));
         Assert.Null(GameGUI.GetTutorialTarget());
         // two unnamed scenes share the key None: the second pointer is ignored
@@ -175,7 +176,7 @@ public class GameGUITests : GuiFixture
         Assert.True(second.SceneObject.ActiveSelf);
     }
 
-    private static Keepwright.Progress.TutorialTarget BuildUnnamedSceneWithPointer(string name)
+    private static Keepwright.Gui.TutorialTarget BuildUnnamedSceneWithPointer(string name)
     {
         var scene = new Keepwright.Engine.Scene.Scene(name);
         using var scope = SceneObject.DeferCreation();

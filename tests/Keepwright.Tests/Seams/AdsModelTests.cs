@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Services;
 using Keepwright.Tests.State;
 

@@ -1,9 +1,10 @@
+using Keepwright.App;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Keepwright.Core;
-using Keepwright.Core.Dev;
+using Keepwright.App.Dev;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;

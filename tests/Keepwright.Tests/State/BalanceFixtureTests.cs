@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.State.Balance;

@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using Keepwright.Progress;
 using Keepwright.State;
 using Keepwright.State.Balance;

@@ -1,0 +1,18 @@
+using Keepwright.Core;
+using Keepwright.State;
+
+namespace Keepwright.App;
+
+/// <summary>The currency shortcuts behind the developer buttons.</summary>
+public static class Cheats
+{
+    /// <summary>Read beside the skip switch by the tutorial start.</summary>
+    public static bool SkipTutorial => false;
+
+    public static void AddSoft() => Add(CurrencyTypes.Soft, 100_000_000_000d);
+    public static void AddPotion() => Add(CurrencyTypes.Potion, 255);
+    public static void AddTalents() => Add(CurrencyTypes.Skull, 100);
+    public static void AddHard125() => Add(CurrencyTypes.Hard, 125);
+
+    private static void Add(CurrencyTypes type, double value) => ModelManager.Get<GameModel>()?.AddCurrency(type, value);
+}

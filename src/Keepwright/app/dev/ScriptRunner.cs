@@ -1,0 +1,255 @@
+using Keepwright.Core;
+using System.Globalization;
+using System.Numerics;
+using Keepwright.Engine;
+using Keepwright.Engine.Platform;
+
+namespace Keepwright.App.Dev;
+
+/// <summary>
+/// Plays a script in the frame loop, right after the poll: it stands in for the pointer, the focus and
+/// the close button. Waits and timeouts count game time (real time in the background). A failed step (a timeout, an unknown or untappable target) is logged with its line
+/// and ends the run with <see cref="FAILED"/>; the end of the script quits with 0.
+/// </summary>
+public sealed class ScriptRunner : IInputScript
+{
+    public const int FAILED = 3;
+    public const float TIMEOUT = 30f;
+    public const int LOG_LINES = 20;
+    private const int DRAG_FRAMES = 10;
+
+    private readonly List<ScriptStep> _steps;
+    private readonly string _outputDir;
+    private readonly Func<string, bool> _screenshot;
+    private readonly Queue<InputFrame> _injected = new();
+    private readonly Queue<string> _log = new();
+    private readonly Dictionary<int, double> _loopStarts = new();
+    private double _total;
+    private int _index;
+    private bool _stepStarted;
+    private double _waited;
+    private Vector2 _pointer;
+    private bool _closing;
+
+    public bool? Focused { get; private set; }
+    public bool CloseRequested => _closing;
+    /// <summary>0 while running and after a full run; <see cref="FAILED"/> after a failed step.</summary>
+    public int ExitCode { get; private set; }
+    public bool IsFinished => _index >= _steps.Count;
+    /// <summary>The step being played, or null at the end.</summary>
+    public ScriptStep? Current => _index < _steps.Count ? _steps[_index] : null;
+    /// <summary>Warnings and worse, the last <see cref="LOG_LINES"/>.</summary>
+    public IReadOnlyCollection<string> RecentLog => _log;
+
+    /// <param name="screenshot">Writes the last drawn frame to the path; false when it could not.</param>
+    public ScriptRunner(List<ScriptStep> steps, string outputDir, Func<string, bool> screenshot)
+    {
+        _steps = steps;
+        _outputDir = outputDir;
+        _screenshot = screenshot;
+        Log.Logged += OnLogged;
+    }
+
+    /// <summary>Reads and parses the one file it is given; null with the reason when it cannot.</summary>
+    public static ScriptRunner? FromFile(string path, Func<string, bool> screenshot, out string? error)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read the script {path}: {e.Message}";
+            return null;
+        }
+        var steps = PlayScript.Parse(text, out error);
+        if (steps == null)
+        {
+            error = $"{path}: {error}";
+            return null;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        return new ScriptRunner(steps, dir, screenshot);
+    }
+
+    public void Detach() => Log.Logged -= OnLogged;
+
+    private void OnLogged(string message, string stack, LogLevel level)
+    {
+        if (level == LogLevel.Info) return;
+        _log.Enqueue($"[{level}] {message}");
+        while (_log.Count > LOG_LINES) _log.Dequeue();
+    }
+
+    public InputFrame Next(InputFrame polled, float realDelta)
+    {
+        // the pointer is the script's alone: a stray mouse over the window takes no part
+        if (_injected.Count > 0) return Remember(_injected.Dequeue());
+        if (_closing) return Rest();
+        // game time: the frame's delta while the game runs, the real one in the background
+        double delta = Focused == false ? realDelta : Time.DeltaTime;
+        _waited += delta;
+        _total += delta;
+        for (int guard = 0; guard < 64 && !_closing && _index < _steps.Count; guard++)
+        {
+            var step = _steps[_index];
+            if (!_stepStarted)
+            {
+                _stepStarted = true;
+                _waited = 0;
+            }
+            var result = Play(step);
+            if (result == Outcome.Running) break;
+            if (result == Outcome.Failed) return Rest();
+            _stepStarted = false;
+            if (result == Outcome.Jumped) continue;
+            _index++;
+            if (_injected.Count > 0) return Remember(_injected.Dequeue());
+        }
+        if (_index >= _steps.Count && !_closing)
+        {
+            Log.Info("Script: finished");
+            _closing = true;
+        }
+        return Rest();
+    }
+
+    private InputFrame Remember(InputFrame frame)
+    {
+        _pointer = frame.PointerPosition;
+        return frame;
+    }
+
+    private InputFrame Rest() => new() { PointerPosition = _pointer };
+
+    private enum Outcome { Running, Done, Failed, Jumped }
+
+    private Outcome Play(ScriptStep step)
+    {
+        var a = step.Args;
+        switch (step.Verb)
+        {
+            case "wait":
+                PlayScript.TryNumber(a[0], out var seconds);
+                return _waited >= seconds ? Outcome.Done : Outcome.Running;
+            case "wait-loader":
+                Enum.TryParse<LoaderState>(a[0], true, out var state);
+                if (ModelManager.Get<LoaderModel>()?.State == state) return Outcome.Done;
+                return TimedOut(step, TIMEOUT) ? Fail(step, $"the loader did not reach {state} within {TIMEOUT} s") : Outcome.Running;
+            case "wait-until":
+            {
+                if (!Check(step, a, 0, out var holds, out _)) return Outcome.Failed;
+                if (holds) return Outcome.Done;
+                return TimedOut(step, TIMEOUT) ? Fail(step, $"timed out after {TIMEOUT} s") : Outcome.Running;
+            }
+            case "tap":
+            case "tap-if":
+            {
+                var button = ScriptTargets.Resolve(a[0], out var error);
+                bool optional = step.Verb == "tap-if";
+                if (button == null)
+                {
+                    if (optional && !error!.StartsWith("unknown target") && !error.StartsWith("no ")) return Outcome.Done;
+                    return Fail(step, error!);
+                }
+                if (!ScriptTargets.TryTapPoint(button, out var point, out var why))
+                    return optional ? Outcome.Done : Fail(step, $"'{a[0]}' {why}");
+                Log.Info($"Script: tap {a[0]} at {point.X:0},{point.Y:0}");
+                _injected.Enqueue(new InputFrame { PointerPosition = point, PrimaryPressed = true, PrimaryHeld = true });
+                _injected.Enqueue(new InputFrame { PointerPosition = point, PrimaryReleased = true });
+                return Outcome.Done;
+            }
+            case "drag":
+            {
+                PlayScript.TryNumber(a[0], out var dx);
+                PlayScript.TryNumber(a[1], out var dy);
+                var from = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+                var to = from + new Vector2((float)dx, (float)dy);
+                _injected.Enqueue(new InputFrame { PointerPosition = from, PrimaryPressed = true, PrimaryHeld = true });
+                for (int i = 1; i <= DRAG_FRAMES; i++)
+                    _injected.Enqueue(new InputFrame { PointerPosition = Vector2.Lerp(from, to, i / (float)DRAG_FRAMES), PrimaryHeld = true });
+                _injected.Enqueue(new InputFrame { PointerPosition = to, PrimaryReleased = true });
+                return Outcome.Done;
+            }
+            case "focus-loss":
+                Focused = false;
+                return Outcome.Done;
+            case "focus-gain":
+                Focused = true;
+                return Outcome.Done;
+            case "quit":
+                _closing = true;
+                _index = _steps.Count;
+                return Outcome.Done;
+            case "screenshot":
+                return Screenshot(step, a[0]);
+            case "loop":
+                _loopStarts[_index + 1] = _total;
+                return Outcome.Done;
+            case "until":
+            {
+                if (!Check(step, a, 0, out var holds, out int used)) return Outcome.Failed;
+                if (holds) return Outcome.Done;
+                double limit = TIMEOUT;
+                if (a.Length > used && (!PlayScript.TryNumber(a[used], out limit) || a.Length > used + 1))
+                    return Fail(step, "until takes a condition and at most a number of seconds");
+                if (_loopStarts.TryGetValue(step.LoopStart, out var started) && _total - started > limit)
+                    return Fail(step, $"timed out after {limit} s");
+                _index = step.LoopStart;
+                return Outcome.Jumped;
+            }
+        }
+        return Fail(step, "unknown step");
+    }
+
+    private bool Check(ScriptStep step, string[] args, int start, out bool holds, out int used)
+    {
+        holds = false;
+        used = ScriptConditions.Length(args, start, out var error);
+        if (error == null)
+        {
+            var condition = args[start..(start + used)];
+            holds = ScriptConditions.Holds(condition, out error);
+        }
+        if (error != null)
+        {
+            Fail(step, error);
+            return false;
+        }
+        if (step.Verb == "wait-until" && args.Length != start + used)
+        {
+            Fail(step, "wait-until takes one condition");
+            return false;
+        }
+        return true;
+    }
+
+    private bool TimedOut(ScriptStep step, double seconds) => _waited > seconds;
+
+    private Outcome Screenshot(ScriptStep step, string name)
+    {
+        var png = Path.Combine(_outputDir, name + ".png");
+        var json = Path.Combine(_outputDir, name + ".json");
+        try
+        {
+            Directory.CreateDirectory(_outputDir);
+            if (!_screenshot(png)) return Fail(step, $"could not write {png}");
+            File.WriteAllText(json, ScriptSnapshot.Write(name, _log));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(step, $"could not write {name}: {e.Message}");
+        }
+        Log.Info($"Script: screenshot {name}");
+        return Outcome.Done;
+    }
+
+    private Outcome Fail(ScriptStep step, string reason)
+    {
+        Log.Error($"Script failed at {step}: {reason}");
+        ExitCode = FAILED;
+        _closing = true;
+        _index = _steps.Count;
+        return Outcome.Failed;
+    }
+
+    internal static string Number(double v) => v.ToString("R", CultureInfo.InvariantCulture);
+}

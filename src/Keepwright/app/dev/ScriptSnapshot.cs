@@ -1,0 +1,188 @@
+using Keepwright.Core;
+using Keepwright.Screens;
+using System.Text;
+using System.Text.Json;
+using Keepwright.Economy;
+using Keepwright.Engine;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Ui;
+using Keepwright.Gui;
+using Keepwright.State;
+
+namespace Keepwright.App.Dev;
+
+/// <summary>
+/// What a screenshot shows, as JSON: the loader state, the open windows in opening order and the top
+/// one, the HUD items shown, the wallet, the current act's buildings with their screen rectangles, the
+/// panels of the open windows and the last warnings. Rectangles are window pixels, origin lower left.
+/// </summary>
+public static class ScriptSnapshot
+{
+    public static string Write(string name, IEnumerable<string> recentLog)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", name);
+            w.WriteNumber("frame", Time.FrameCount);
+            w.WriteNumber("width", Screen.Width);
+            w.WriteNumber("height", Screen.Height);
+            w.WriteString("loader", (ModelManager.Get<LoaderModel>()?.State ?? LoaderState.None).ToString());
+            w.WriteNumber("offlineTime", ModelManager.Get<LoaderModel>()?.OfflineTime ?? 0f);
+
+            var opened = ScreenSpaceGUI.AllOpened.Where(g => g != null && g.IsAlive).ToList();
+            w.WriteStartArray("windows");
+            foreach (var g in opened) w.WriteStringValue(g.GetType().Name);
+            w.WriteEndArray();
+            var top = Top(opened);
+            if (top != null) w.WriteString("top", top.GetType().Name);
+            else w.WriteNull("top");
+
+            WriteHud(w);
+            WriteWallet(w);
+            WriteBuildings(w);
+            WritePanels(w, opened);
+            WriteDialog(w);
+
+            int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
+            w.WriteNumber("bubblesInFlight", bubbles);
+
+            w.WriteStartArray("log");
+            foreach (var line in recentLog) w.WriteStringValue(line);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The open window drawn on top: the highest sorting order, the later opened of equals.</summary>
+    public static ScreenSpaceGUI? Top(IReadOnlyList<ScreenSpaceGUI> opened)
+    {
+        ScreenSpaceGUI? top = null;
+        int best = int.MinValue;
+        foreach (var g in opened)
+        {
+            int order = g.SceneObject.GetComponent<Canvas>()?.EffectiveSortingOrder ?? 0;
+            if (order < best) continue;
+            best = order;
+            top = g;
+        }
+        return top;
+    }
+
+    private static void WriteHud(Utf8JsonWriter w)
+    {
+        var hud = ScriptTargets.FindGui<MetaHUD>();
+        w.WriteBoolean("hudOpen", hud?.IsOpened == true);
+        w.WriteStartArray("hud");
+        if (hud != null && hud.IsOpened)
+        {
+            foreach (var (item, obj) in hud._items.OrderBy(p => p.Key))
+                if (obj != null && obj.ActiveInHierarchy) w.WriteStringValue(item.ToString());
+            foreach (var b in hud._bottomMenuButtons.Concat(hud._eventBottomMenuButtons))
+                if (b != null && b.SceneObject.ActiveInHierarchy && b.Interactable) w.WriteStringValue("bottom." + b.MetaHudItem);
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteWallet(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("wallet");
+        var data = ModelManager.Get<GameData>();
+        if (data != null)
+            foreach (var c in data.Currencies)
+                if (c != null) w.WriteNumber(c.Type.ToString(), c.CurrentValue);
+        w.WriteEndObject();
+    }
+
+    private static void WriteBuildings(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("buildings");
+        var container = ModelManager.Get<BuildingContainer>();
+        if (container != null)
+        {
+            foreach (var b in container.Unlocked)
+            {
+                if (b == null) continue;
+                w.WriteStartObject();
+                w.WriteString("type", b.Type.ToString());
+                w.WriteString("state", b.State.ToString());
+                w.WriteBoolean("unlocked", b.IsUnlock);
+                w.WriteNumber("dwellers", b.Dwellers);
+                w.WriteNumber("level", b.Level);
+                w.WriteNumber("incomeTotalValue", b.IncomeTotalValue);
+                w.WriteNumber("incomeValue", b.IncomeValue);
+                w.WriteNumber("price", Math.Floor(b[BuildingParams.Price]));
+                w.WriteNumber("dwellerPrice", Math.Floor(b[BuildingParams.PriceUpgrade]));
+                if (b.LiveView is BuildingView view)
+                {
+                    WriteRect(w, "rect", ScriptTargets.ScreenRect(view._building?.GetComponent<SpriteRenderer>()));
+                    var dweller = view.GetDwellerButton();
+                    WriteRect(w, "nameplate", dweller != null && dweller.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(dweller.SceneObject.Transform as RectTransform) : null);
+                    var bag = view.GetProductionButton();
+                    bool bagShown = bag != null && bag.SceneObject.ActiveInHierarchy;
+                    w.WriteBoolean("bagShown", bagShown);
+                    WriteRect(w, "bag", bagShown ? ScriptTargets.ScreenRect(bag!.SceneObject.Transform as RectTransform) : null);
+                    var label = view._dwellerPrice;
+                    if (label != null && label.SceneObject.ActiveInHierarchy) w.WriteString("priceLabel", label.Text);
+                    else w.WriteNull("priceLabel");
+                }
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WritePanels(Utf8JsonWriter w, IReadOnlyList<ScreenSpaceGUI> opened)
+    {
+        w.WriteStartObject("panels");
+        foreach (var g in opened)
+        {
+            var panel = g.SceneObject.Children.FirstOrDefault(c => c.Name == "Panel");
+            // the panel with a face of its own, else the first shown face inside it (the dialog layer's panels)
+            var framed = panel != null && panel.GetComponent<Image>() == null
+                ? panel.Children.FirstOrDefault(c => c.ActiveInHierarchy && c.GetComponent<Image>() != null)
+                : panel;
+            var rt = (framed ?? panel ?? g.SceneObject).Transform as RectTransform;
+            WriteRect(w, g.GetType().Name, ScriptTargets.ScreenRect(rt));
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteDialog(Utf8JsonWriter w)
+    {
+        var dialog = ScriptTargets.FindGui("DialogWindowGUI");
+        if (dialog == null || !dialog.IsOpened)
+        {
+            w.WriteNull("dialog");
+            return;
+        }
+        w.WriteStartObject("dialog");
+        var texts = dialog.SceneObject.GetComponentsInChildren<Label>()
+            .Where(l => l.SceneObject.ActiveInHierarchy && !string.IsNullOrEmpty(l.Text))
+            .Select(l => l.Text);
+        w.WriteStartArray("texts");
+        foreach (var t in texts) w.WriteStringValue(t);
+        w.WriteEndArray();
+        var close = ScriptTargets.Resolve("dialog.close", out _);
+        WriteRect(w, "close", close != null && close.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(close.SceneObject.Transform as RectTransform) : null);
+        w.WriteEndObject();
+    }
+
+    private static void WriteRect(Utf8JsonWriter w, string name, Rect? rect)
+    {
+        if (rect is not { } r)
+        {
+            w.WriteNull(name);
+            return;
+        }
+        w.WriteStartObject(name);
+        w.WriteNumber("x", MathF.Round(r.X, 1));
+        w.WriteNumber("y", MathF.Round(r.Y, 1));
+        w.WriteNumber("w", MathF.Round(r.Width, 1));
+        w.WriteNumber("h", MathF.Round(r.Height, 1));
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,208 @@
+using Keepwright.Core;
+using Keepwright.Screens;
+using Keepwright.State;
+using System.Numerics;
+using Keepwright.Economy;
+using Keepwright.Engine;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Ui;
+using Keepwright.Gui;
+
+namespace Keepwright.App.Dev;
+
+/// <summary>
+/// Finds the buttons a play script names, through the screens, the building views and the camera, so a
+/// script survives layout changes: welcome.accept, notification.continue, dialog.close, hud.toggle,
+/// hud.bottom.ITEM, building.TYPE.dweller and building.TYPE.bag.
+/// </summary>
+public static class ScriptTargets
+{
+    /// <summary>The registered screen of that type name (or of a type deriving from it), the opened one first.</summary>
+    public static BaseGUI? FindGui(string typeName)
+    {
+        BaseGUI? first = null;
+        foreach (var gui in GameGUI.AllGuis)
+        {
+            if (gui == null || !gui.IsAlive || !IsA(gui.GetType(), typeName)) continue;
+            if (gui.IsOpened) return gui;
+            first ??= gui;
+        }
+        return first;
+    }
+
+    public static T? FindGui<T>() where T : BaseGUI => FindGui(typeof(T).Name) as T;
+
+    private static bool IsA(Type? type, string name)
+    {
+        for (; type != null && type != typeof(object); type = type.BaseType)
+            if (string.Equals(type.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>The button the target names, or null with the reason.</summary>
+    public static BaseButton? Resolve(string target, out string? error)
+    {
+        error = null;
+        var parts = target.Split('.');
+        BaseButton? button = null;
+        switch (parts[0].ToLowerInvariant())
+        {
+            case "welcome" when parts.Length == 2 && Is(parts[1], "accept"):
+                button = FindGui<WelcomeUI>()?._btnAccept;
+                break;
+            case "notification" when parts.Length == 2 && Is(parts[1], "continue"):
+                button = ChildButton(FindGui("NotificationUI"), "Continue");
+                break;
+            case "dialog" when parts.Length == 2 && Is(parts[1], "close"):
+                button = ChildButton(FindGui("DialogWindowGUI"), "Close");
+                break;
+            case "hud" when parts.Length == 2 && Is(parts[1], "toggle"):
+                button = FindGui<MetaHUD>()?._btnIncreaseDwellers;
+                break;
+            case "hud" when parts.Length == 3 && Is(parts[1], "bottom"):
+                if (!Enum.TryParse<MetaHudItem>(parts[2], true, out var item))
+                {
+                    error = $"no HUD item '{parts[2]}'";
+                    return null;
+                }
+                var hud = FindGui<MetaHUD>();
+                if (hud == null) break;
+                button = hud._bottomMenuButtons.Concat(hud._eventBottomMenuButtons)
+                    .Where(b => b != null && b.MetaHudItem == item)
+                    .OrderByDescending(b => b.SceneObject.ActiveInHierarchy)
+                    .FirstOrDefault();
+                break;
+            case "building" when parts.Length == 3:
+                if (!Enum.TryParse<BuildingTypes>(parts[1], true, out var type))
+                {
+                    error = $"no building type '{parts[1]}'";
+                    return null;
+                }
+                var view = ModelManager.Get<BuildingContainer>()?.GetBuildingModel(type)?.LiveView as BuildingView;
+                if (Is(parts[2], "dweller")) button = view?.GetDwellerButton();
+                else if (Is(parts[2], "bag")) button = view?.GetProductionButton();
+                else
+                {
+                    error = $"unknown target '{target}'";
+                    return null;
+                }
+                if (view == null)
+                {
+                    error = $"{type} has no view in the current act";
+                    return null;
+                }
+                break;
+            default:
+                error = $"unknown target '{target}'";
+                return null;
+        }
+        if (button == null || !button.IsAlive) error = $"'{target}' is not there";
+        return button;
+    }
+
+    private static bool Is(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    // the shown one first, so a panel among several answers with its live button
+    private static BaseButton? ChildButton(BaseGUI? gui, string name)
+    {
+        if (gui == null) return null;
+        BaseButton? first = null;
+        foreach (var b in gui.SceneObject.GetComponentsInChildren<BaseButton>(includeInactive: true))
+        {
+            if (!Is(b.SceneObject.Name, name)) continue;
+            if (b.SceneObject.ActiveInHierarchy) return b;
+            first ??= b;
+        }
+        return first;
+    }
+
+    /// <summary>
+    /// The window pixel where a tap reaches the button; false with the reason when it is hidden, not
+    /// interactable, off the screen or covered by something else.
+    /// </summary>
+    public static bool TryTapPoint(BaseButton button, out Vector2 point, out string? why)
+    {
+        point = default;
+        why = null;
+        var engineButton = button._button;
+        if (engineButton == null)
+        {
+            why = "has no button";
+            return false;
+        }
+        if (!button.SceneObject.ActiveInHierarchy || !engineButton.Enabled)
+        {
+            why = "is hidden";
+            return false;
+        }
+        if (!engineButton.IsInteractable)
+        {
+            why = "is not interactable";
+            return false;
+        }
+        var rect = ScreenRect(button.SceneObject.Transform as RectTransform);
+        if (rect == null)
+        {
+            why = "has no place on the screen";
+            return false;
+        }
+        point = rect.Value.Center;
+        if (point.X < 0 || point.Y < 0 || point.X >= Screen.Width || point.Y >= Screen.Height)
+        {
+            why = "is off the screen";
+            return false;
+        }
+        var handler = UiEventSystem.HandlerAt(point);
+        if (!ReferenceEquals(handler, engineButton))
+        {
+            why = handler is Keepwright.Engine.Scene.Component c ? $"is covered by {c.SceneObject.Name}" : "is covered";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The window-pixel rectangle of a UI rectangle, through the camera for world canvases.</summary>
+    public static Rect? ScreenRect(RectTransform? rt)
+    {
+        if (rt == null || !rt.SceneObject.IsAlive) return null;
+        var canvas = rt.SceneObject.GetComponentInParent<Canvas>();
+        if (canvas == null) return null;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetWorldCorners(corners);
+        if (canvas.EffectiveRenderMode == RenderMode.World)
+        {
+            var camera = Camera2D.Main;
+            if (camera == null) return null;
+            for (int i = 0; i < 4; i++) corners[i] = camera.WorldToScreen(corners[i]);
+        }
+        return Bounds(corners);
+    }
+
+    /// <summary>The window-pixel bounds of a sprite in the world.</summary>
+    public static Rect? ScreenRect(SpriteRenderer? renderer)
+    {
+        if (renderer == null || !renderer.SceneObject.IsAlive) return null;
+        var camera = Camera2D.Main;
+        if (camera == null || renderer.WorldCorners() is not { } c) return null;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = camera.WorldToScreen(c.Item1);
+        corners[1] = camera.WorldToScreen(c.Item2);
+        corners[2] = camera.WorldToScreen(c.Item3);
+        corners[3] = camera.WorldToScreen(c.Item4);
+        return Bounds(corners);
+    }
+
+    private static Rect Bounds(ReadOnlySpan<Vector2> corners)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in corners)
+        {
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}

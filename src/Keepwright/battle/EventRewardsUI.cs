@@ -1,9 +1,0 @@
-using Keepwright.Gui;
-
-namespace Keepwright.Battle;
-
-/// <summary>The reward track of the current event.</summary>
-public class EventRewardsUI : ScreenSpaceGUI
-{
-    public virtual void Redraw() { }
-}

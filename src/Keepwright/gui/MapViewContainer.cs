@@ -1,0 +1,117 @@
+using Keepwright.Economy;
+using Keepwright.State;
+using System.Numerics;
+using Keepwright.Core;
+using Keepwright.Engine;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Scene;
+using Random = Keepwright.Core.Random;
+
+namespace Keepwright.Gui;
+
+/// <summary>
+/// The town map: shows one location at a time (the current act's, or an event's while its map is open)
+/// and answers the lookups into it.
+/// </summary>
+public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
+{
+    /// <summary>The sorting order of a building's sprite and interface while it is under construction.</summary>
+    public static int OrderBuildingLayer => 60;
+
+    public LocationView? _currentLocation;
+
+    private static readonly HashSet<int> _reportedIds = new();
+
+    /// <summary>The location now shown, or null (none yet, or the last id had no template).</summary>
+    public LocationView? CurrentLocation => _currentLocation is { IsAlive: true } l ? l : null;
+
+    /// <summary>Replaces the shown location by a fresh copy of the id's template (also when that id is shown).</summary>
+    public void FillMap(int id)
+    {
+        if (_currentLocation != null && _currentLocation.SceneObject.IsAlive) _currentLocation.SceneObject.Destroy();
+        _currentLocation = TemplateRegistry.CopyTemplate<LocationView>(t => t.Id == id, transform, string.Empty, true);
+        if (_currentLocation == null)
+        {
+            if (_reportedIds.Add(id)) Log.Error($"Map: there is no location of id {id}; the map shows none");
+            return;
+        }
+        if (EngineHost.Current is { } host) host.ClearColor = _currentLocation.GroundColor;
+    }
+
+    /// <summary>The nodes (not a copy) of the shown location's first path of that courier number; null without one.</summary>
+    public List<Node>? GetMapNodes(int id)
+    {
+        var location = CurrentLocation;
+        if (location == null) return null;
+        foreach (var config in location.NodesConfigs)
+            if (config != null && config.Id == id) return config.Nodes;
+        return null;
+    }
+
+    /// <summary>A random ad chest point of the shown location; (0, 0) without one.</summary>
+    public Vector2 GetAdChestPosition()
+    {
+        var location = CurrentLocation;
+        if (location == null) return Vector2.Zero;
+        return Random.RandomValue(location.AdChestPoints);
+    }
+
+    /// <summary>The shown location's first building view of the type (the cart's), or null.</summary>
+    public BuildingView? GetBuildingView(BuildingTypes type)
+    {
+        var location = CurrentLocation;
+        if (location == null) return null;
+        foreach (var view in location.BuildingViews)
+            if (view != null && view.Type == type) return view;
+        return null;
+    }
+
+    internal static void ResetReports() => _reportedIds.Clear();
+}
+
+/// <summary>The parent of the building views (the game model's building root).</summary>
+public class BuildingViewContainer : BaseBehaviour, State.IBuildingViewContainer
+{
+}
+
+/// <summary>The parent of the worker figures placed in the town (the game model's worker root), at the world origin.</summary>
+public partial class WorkerViewContainer : BaseBehaviour, State.IWorkerViewContainer
+{
+}
+
+/// <summary>A roof over a building; nothing places it yet.</summary>
+public class RoofView : BaseView
+{
+    public void SetPosition(Vector3 pos) => transform.Position = pos;
+}
+
+/// <summary>The building views the economy makes and finds: copies of the type templates and the location's own.</summary>
+public sealed class BuildingViewFactory : IBuildingViewFactory
+{
+    private readonly Func<Transform?> _buildingsRoot;
+    private readonly Func<MapViewContainer?> _map;
+
+    public BuildingViewFactory(Func<Transform?> buildingsRoot, Func<MapViewContainer?> map)
+    {
+        _buildingsRoot = buildingsRoot;
+        _map = map;
+    }
+
+    public BuildingView? CreateBuildingView(BuildingTypes type) =>
+        TemplateRegistry.CopyTemplate<BuildingView>(t => t.Type == type, _buildingsRoot(), string.Empty, true);
+
+    public BuildingView? GetLocationView(BuildingTypes type) => _map()?.GetBuildingView(type);
+
+    public void Destroy(BuildingView view)
+    {
+        if (view != null && view.SceneObject.IsAlive) view.SceneObject.Destroy();
+    }
+
+    IBuildingView? IBuildingViewFactory.CreateBuildingView(BuildingTypes type) => CreateBuildingView(type);
+    IBuildingView? IBuildingViewFactory.GetLocationView(BuildingTypes type) => GetLocationView(type);
+
+    void IBuildingViewFactory.Destroy(IBuildingView view)
+    {
+        if (view is BuildingView real) Destroy(real);
+    }
+}

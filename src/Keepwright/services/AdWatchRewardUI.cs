@@ -1,6 +1,0 @@
-using Keepwright.Gui;
-
-namespace Keepwright.Services;
-
-/// <summary>The daily ad-view reward panel: the views counted against the day's goal.</summary>
-public class AdWatchRewardUI : ScreenSpaceGUI { }
