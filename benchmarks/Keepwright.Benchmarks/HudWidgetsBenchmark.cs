@@ -56,7 +56,7 @@ public class HudWidgetsBenchmark
     {
         Reset();
         var root = Root();
-        TemplateRegistry.Init();
+        TemplateRegistry.Init(Keepwright.App.GameTemplates.All);
         Pool.Init(root.Transform);
         var toasts = MessageContainer.Build(root);
         toasts.Init();

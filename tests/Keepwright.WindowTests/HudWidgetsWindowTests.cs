@@ -79,7 +79,7 @@ public class HudWidgetsWindowTests
             GameResources.SetInstance(new GameResources { IconsData = { new("Soft", "test/Coin"), new("IconSoft", "test/Coin") } });
             var game = ModelManager.Add(new GameModel(), false)!;
             ModelManager.Add(new GameData(), false);
-            TemplateRegistry.Init();
+            TemplateRegistry.Init(Keepwright.App.GameTemplates.All);
 
             SceneRegistry.Register(GameGUI.META_SCENE, scene =>
             {

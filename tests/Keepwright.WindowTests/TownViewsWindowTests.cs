@@ -106,7 +106,7 @@ public class TownViewsWindowTests
             });
             SceneRegistry.LoadAdditive(GameScenesManager.META_SCENE);
             SceneRegistry.ProcessPending();
-            TemplateRegistry.Init();
+            TemplateRegistry.Init(Keepwright.App.GameTemplates.All);
             var map = root.GetComponentInChildren<MapViewContainer>()!;
             var buildingsRoot = root.GetComponentInChildren<BuildingViewContainer>()!.transform;
             EconomyLinks.ViewFactory = new BuildingViewFactory(() => buildingsRoot, () => map);

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Core;
 using System.Globalization;
 using System.Text;
@@ -11,7 +12,7 @@ namespace Keepwright.App;
 /// Keeps every error, assertion and exception the log reports, with its stack trace, in "logs.txt"
 /// in the persistent data folder. Started by the driver before anything else.
 /// </summary>
-public class DevToolsModel : BaseModel
+public class DevToolsModel : BaseModel, ILogSender
 {
     public const string IOS_STACKTRACE = "(at <00000000000000000000000000000000>:0)";
     public const string FILE_NAME = "logs.txt";

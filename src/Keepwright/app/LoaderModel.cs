@@ -161,7 +161,7 @@ public class LoaderModel : BaseModel, ILoaderModel
             case LoaderState.InitializingComponents:
                 Queue(
                     ("GameBalanceContainer.Init", LoadDesignData),
-                    ("TemplateRegistry.Init", TemplateRegistry.Init),
+                    ("TemplateRegistry.Init", () => TemplateRegistry.Init(GameTemplates.All)),
                     ("GameResources.Init", InitResources),
                     ("GameSettings.Init", GameSettings.Init),
                     ("GameCamera.Init", GameCamera.Init),

@@ -45,8 +45,6 @@ public class BattleModel : BaseModel
     /// <summary>Takes the next battle point's rewards.</summary>
     public virtual void GoToNextStep() { }
 
-    private static IReadOnlyList<WorkerModel> OwnedWorkers() =>
-        GameModel.FindModel<IWorkerContainer>()?.AllWorkers
-        ?? (IReadOnlyList<WorkerModel>?)ModelManager.Get<WorkerContainer>()?.All
-        ?? Array.Empty<WorkerModel>();
+    private static IReadOnlyList<IWorkerInfo> OwnedWorkers() =>
+        ModelManager.Find<IWorkerContainer>()?.AllWorkers ?? Array.Empty<IWorkerInfo>();
 }

@@ -36,6 +36,8 @@ public class EventContainer : BaseModel, IEventContainer
     }
 
     /// <summary>The first event whose awards were not received; none when every event's rewards were taken.</summary>
+    bool IEventContainer.HasCurrentEvent => GetCurrentEventModel() != null;
+
     public virtual EventModel? GetCurrentEventModel()
     {
         foreach (var e in Events)
@@ -81,6 +83,6 @@ public class EventContainer : BaseModel, IEventContainer
     public virtual void StopEvent()
     {
         IsActive = false;
-        Gui.GameGUI.Get<Screens.MetaHUD>()?.HideEventItems();
+        ModelManager.Get<GameModel>()?.MetaHud?.HideEventItems();
     }
 }

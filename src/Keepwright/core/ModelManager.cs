@@ -42,6 +42,14 @@ public static class ModelManager
     public static T? Get<T>() where T : BaseModel
         => _models.TryGetValue(typeof(T), out var m) ? (T)m : null;
 
+    /// <summary>The first registered model, in registration order, that is a T (an interface a model answers).</summary>
+    public static T? Find<T>() where T : class
+    {
+        for (int i = 0; i < _order.Count; i++)
+            if (_order[i] is T t) return t;
+        return null;
+    }
+
     public static bool Has<T>() where T : BaseModel => _models.ContainsKey(typeof(T));
 
     public static T? Remove<T>(T model) where T : BaseModel

@@ -18,10 +18,12 @@ public sealed class PlayerSettings : ISerializationHooks
     [SerializeField] private Language _language;
 
     private static PlayerSettings? _instance;
-    private static bool _callbacksInitialized;
 
     /// <summary>Raised after a mute setting changed and was saved.</summary>
     public static event Action? SoundSettingsChanged;
+
+    /// <summary>After a language was chosen and stored.</summary>
+    public static event Action<Language>? LanguageChanged;
 
     public PlayerSettings()
     {
@@ -39,13 +41,6 @@ public sealed class PlayerSettings : ISerializationHooks
         get
         {
             _instance ??= Load();
-            if (!_callbacksInitialized)
-            {
-                _callbacksInitialized = true;
-                OptionsGUI.MusicMuteChanged += OnMusicMuteChanged;
-                OptionsGUI.SoundMuteChanged += OnSoundMuteChanged;
-                OptionsGUI.LanguageChanged += OnLanguageChanged;
-            }
             return _instance;
         }
     }
@@ -88,25 +83,27 @@ public sealed class PlayerSettings : ISerializationHooks
         return string.Equals(primary, "ru", StringComparison.OrdinalIgnoreCase) ? Language.Ru : Language.En;
     }
 
-    private static void OnMusicMuteChanged(bool mute)
+    /// <summary>The options screen's music toggle.</summary>
+    public static void SetMusicMute(bool mute)
     {
         Instance._isMuteMusic = mute;
         Save();
         SoundSettingsChanged?.Invoke();
     }
 
-    private static void OnSoundMuteChanged(bool mute)
+    public static void SetSoundMute(bool mute)
     {
         Instance._isMuteSound = mute;
         Save();
         SoundSettingsChanged?.Invoke();
     }
 
-    // the game model applies the language; it subscribes after the settings
-    private static void OnLanguageChanged(Language language)
+    /// <summary>Stores the language, then lets the game apply it.</summary>
+    public static void SetLanguage(Language language)
     {
         Instance._language = language;
         Save();
+        LanguageChanged?.Invoke(language);
     }
 
     void ISerializationHooks.OnBeforeSerialize() { }
@@ -119,14 +116,7 @@ public sealed class PlayerSettings : ISerializationHooks
 
     internal static void Reset()
     {
-        if (_callbacksInitialized)
-        {
-            OptionsGUI.MusicMuteChanged -= OnMusicMuteChanged;
-            OptionsGUI.SoundMuteChanged -= OnSoundMuteChanged;
-            OptionsGUI.LanguageChanged -= OnLanguageChanged;
-        }
         _instance = null;
-        _callbacksInitialized = false;
         SoundSettingsChanged = null;
     }
 }

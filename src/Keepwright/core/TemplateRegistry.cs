@@ -19,9 +19,7 @@ public static class TemplateRegistry
     public static bool IsInitialized => _isInitialized;
 
     /// <summary>Builds the prototypes of the game's list once; later calls do nothing.</summary>
-    public static void Init() => Init(GameTemplates.All);
-
-    internal static void Init(IReadOnlyList<Template> authored)
+    public static void Init(IReadOnlyList<Template> authored)
     {
         if (_isInitialized) return;
         _templates = new List<BaseBehaviour?>(authored.Count);
@@ -110,9 +108,7 @@ public static class TemplateRegistry
     }
 
     /// <summary>Checks that every builder of the game's list builds a game component.</summary>
-    public static bool IsValid(ref List<string>? errors) => IsValid(GameTemplates.All, ref errors);
-
-    internal static bool IsValid(IReadOnlyList<Template> authored, ref List<string>? errors)
+    public static bool IsValid(IReadOnlyList<Template> authored, ref List<string>? errors)
     {
         errors ??= new List<string>();
         bool valid = true;

@@ -22,6 +22,8 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     public List<BuildingModel> Unlocked = new();
 
     public IReadOnlyList<BuildingModel> AllBuildings => All;
+    IReadOnlyList<IBuildingInfo> IBuildingContainer.AllBuildings => All;
+    IBuildingInfo? IBuildingContainer.FindBuilding(BuildingTypes type) => GetBuildingModel(type);
 
     private GameData? _gameData;
     private BoostContainer? _boosts;

@@ -15,7 +15,7 @@ namespace Keepwright.Economy;
 /// rebuilt by <see cref="Init"/> and by the container.
 /// </summary>
 [Serializable]
-public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializationHooks
+public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializationHooks, IBuildingInfo
 {
     /// <summary>Shortest cycle a building may have: a cycle of 0 would credit without end.</summary>
     public const float MIN_INCOME_CD = 0.1f;
@@ -52,6 +52,11 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     public double IncomeTotalValue;
     /// <summary>Cleared when the first construction completes.</summary>
     public bool IsNew = true;
+
+    BuildingTypes IBuildingInfo.Type => Type;
+    bool IBuildingInfo.IsNew => IsNew;
+    int IBuildingInfo.Level => Level;
+    int IBuildingInfo.Dwellers => Dwellers;
     [SerializeField] internal int _dwellersProgress;
     [SerializeField] internal float _productionTimer;
     [SerializeField] internal float _currentFloatPrice;

@@ -35,6 +35,7 @@ public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
     public void Clear() => All.Clear();
 
     public void AddOffer(OfferModel model) => All.Add(model);
+    void IOfferContainer.AddOffer(OfferData row) => AddOffer(new OfferModel(row));
 
     public OfferModel? GetOfferModel(OfferTypes type)
     {

@@ -24,6 +24,7 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
     public IReadOnlyList<WorkerModel> Couriers => _couriers;
 
     public IReadOnlyList<WorkerModel> AllWorkers => All;
+    IReadOnlyList<IWorkerInfo> IWorkerContainer.AllWorkers => All;
 
     /// <summary>Once, after loading: a worker for every row the list lacks, every worker re-read, the couriers made.</summary>
     public override void Start()

@@ -12,7 +12,7 @@ namespace Keepwright.Economy;
 /// the saved record; the rest is re-read from the design data by <see cref="Init"/>.
 /// </summary>
 [Serializable]
-public partial class WorkerModel : ModelWithView<IWorkerView>
+public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
 {
     /// <summary>Bytes of one record of the earlier binary save.</summary>
     internal const int LEGACY_RECORD_SIZE = 1 + 7 * 4;
@@ -25,6 +25,10 @@ public partial class WorkerModel : ModelWithView<IWorkerView>
     public int CurrentCardCount;
     public int PriceUpgrade;
     public bool IsNew = true;
+
+    WorkerTypes IWorkerInfo.Type => Type;
+    bool IWorkerInfo.IsNew => IsNew;
+    int IWorkerInfo.Level => Level;
 
     public BuildingTypes BuildingType { get; internal set; }
     public WorkerClasses Class { get; private set; }

@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using Keepwright.State;
 using System.Numerics;
 

@@ -394,7 +394,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     public void OnPressSetCollector()
     {
-        var dialog = GameGUI.Get<DialogWindowGUI>();
+        var dialog = GameGUI.Find<ISetCollectorDialog>();
         if (dialog == null)
         {
             EconomyLinks.WarningOnce("set collector dialog", "There is no dialog window to set a collector in");

@@ -72,6 +72,17 @@ public sealed class GameGUI : Component
     }
 
     /// <summary>
+    /// The first registered live screen that answers T: how the layers below the screens reach one
+    /// through an interface it implements.
+    /// </summary>
+    public static T? Find<T>() where T : class
+    {
+        foreach (var gui in _allGuis)
+            if (gui is T t && gui.IsAlive) return t;
+        return null;
+    }
+
+    /// <summary>
     /// The cached screen of type T, else the first registered screen that is a T (not initialised
     /// here), else an initialised copy of T's template, which then joins the registered screens.
     /// </summary>

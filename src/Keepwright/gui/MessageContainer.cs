@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Core;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
@@ -8,7 +9,7 @@ namespace Keepwright.Gui;
 /// The toast layer. <see cref="Show"/> puts a new toast at the bottom of the area and pushes the shown
 /// ones up, 100 units apart; the layer is visible while a toast is on screen. It is never opened.
 /// </summary>
-public class MessageContainer : ScreenSpaceGUI
+public class MessageContainer : ScreenSpaceGUI, IToastLayer
 {
     public const int SORTING_ORDER = 60;
     public const int POOL_SIZE = 30;

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Ui;
@@ -22,7 +23,7 @@ public class ScreenSpaceGUI : BaseGUI
     protected static readonly List<ScreenSpaceGUI> _allOpened = new();
     protected static readonly List<ScreenSpaceGUI> _windowsStack = new();
     protected static ScreenSpaceGUI? _topWindow;
-    protected static MetaHUD? _metaHud;
+    protected static IMetaHud? _metaHud;
 
     /// <summary>Windows opened and not yet closed, in opening order.</summary>
     public static IReadOnlyList<ScreenSpaceGUI> AllOpened => _allOpened;
@@ -36,7 +37,7 @@ public class ScreenSpaceGUI : BaseGUI
     {
         WindowBack = SceneObject.GetComponentInChildren<WindowBack>(includeInactive: true);
         CanvasGroup = SceneObject.GetComponent<CanvasGroup>();
-        _metaHud = GameGUI.Get<MetaHUD>();
+        _metaHud = GameGUI.Find<IMetaHud>();
         base.Init();
     }
 
@@ -118,8 +119,7 @@ public class ScreenSpaceGUI : BaseGUI
     {
         var hiding = _allOpened.FindAll(w => w._metaHUDWindow);
         foreach (var window in hiding) window.Close();
-        var quests = GameGUI.Get<QuestsGUI>();
-        if (quests != null && quests.IsClosed) quests.Open();
+        if (GameGUI.Find<IQuestsGUI>() is BaseGUI { IsClosed: true } quests) quests.Open();
     }
 
     /// <summary>From the end of the queue, closes the first window that is not <paramref name="except"/>.</summary>

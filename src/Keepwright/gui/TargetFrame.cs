@@ -126,7 +126,7 @@ public class TargetFrame : ScreenSpaceGUI
                 if (_targetFrame != null) _targetFrame.LocalScale = new Vector3(s, s, 1f);
             }, _startScale, _duration)
             .SetEase(Ease.OutCubic).SetUpdate(TweenChannel.Manual);
-        GameGUI.Get<MetaHUD>()?.LockItems();
+        GameGUI.Find<IMetaHud>()?.LockItems();
     }
 
     /// <summary>Counts the display time down; when it runs out the next request starts in the same frame.</summary>
@@ -157,7 +157,7 @@ public class TargetFrame : ScreenSpaceGUI
             _focusCam = false;
             GameCamera.FocusOnRectComplete();
         }
-        GameGUI.Get<MetaHUD>()?.UnlockItems();
+        GameGUI.Find<IMetaHud>()?.UnlockItems();
         base.Close();
     }
 

@@ -200,7 +200,7 @@ public class WorkerView : ViewWithModel<WorkerModel>, IWorkerView
         if (_lockedAsset == null && !owned) return;
         if (owned)
         {
-            GameGUI.Get<WorkerInfoGUI>()?.Open(Model);
+            GameGUI.Find<IWorkerInfoScreen>()?.Open(Model);
             StartAnimation();
             return;
         }

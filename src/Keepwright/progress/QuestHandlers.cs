@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.State;
 using Keepwright.State.Balance;
@@ -12,7 +13,7 @@ public class AddDwellerQuestHandler : BaseQuestHandler
     public virtual int BuildingCount => 0;
 
     /// <summary>The first building of the quest, or none.</summary>
-    public virtual BuildingModel? GetBuildingModel() => null;
+    public virtual IBuildingInfo? GetBuildingModel() => null;
 
     public BuildingTypes GetBuildingType() => GetBuildingModel()?.Type ?? BuildingTypes.None;
 }

@@ -42,7 +42,7 @@ public class TutorialActions
             case TutorialCustomAction.UnlockMetaHudButton:
                 var name = param.StartsWith(OPEN_PREFIX, StringComparison.Ordinal) ? param[OPEN_PREFIX.Length..] : param;
                 if (Enum.TryParse<MetaHudItem>(name, true, out var item) && Enum.IsDefined(item))
-                    GameGUI.Get<MetaHUD>()?.UnlockHudBottomButton(item);
+                    game.MetaHud?.UnlockHudBottomButton(item);
                 else Log.Warning($"Tutorial: \"{param}\" names no HUD button");
                 break;
         }

@@ -143,7 +143,7 @@ public class TutorialModel : BaseModel, ITutorialModel
         return true;
     }
 
-    protected virtual BuildingModel? FindBuilding(BuildingTypes type) => ModelManager.Get<BuildingContainer>()?.GetBuildingModel(type);
+    protected virtual IBuildingInfo? FindBuilding(BuildingTypes type) => ModelManager.Find<IBuildingContainer>()?.FindBuilding(type);
 
     private static bool IsBuildingTarget(TutorialElementType target) =>
         target is TutorialElementType.ProductionBubble or TutorialElementType.Nameplate or TutorialElementType.AutoCollectButton;

@@ -10,7 +10,7 @@ using Keepwright.State.Balance;
 namespace Keepwright.Screens;
 
 /// <summary>The dialog window: one window that shows one of its inner panels at a time.</summary>
-public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI
+public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDialog
 {
     protected readonly List<BaseDialog> _dialogsWindow = new();
     protected BaseDialog? _current;
@@ -58,7 +58,7 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI
             ModelManager.Get<GameModel>()?.OpenDailyReward();
             return;
         }
-        dialog.Show(income, ModelManager.Get<LoaderModel>()?.OfflineTime ?? 0f);
+        dialog.Show(income, ModelManager.Find<ILoaderModel>()?.OfflineTime ?? 0f);
     }
 
     /// <summary>The buildings' income waiting to be collected.</summary>
@@ -71,6 +71,8 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI
         dialog?.Show(isEvent);
         return dialog;
     }
+
+    void ISetCollectorDialog.OpenSetCollectorDialogWindow(BuildingModel model) => OpenSetCollectorDialogWindow(model);
 
     public virtual BaseDialog? OpenSetCollectorDialogWindow(BuildingModel model)
     {

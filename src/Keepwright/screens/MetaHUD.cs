@@ -182,6 +182,8 @@ public partial class MetaHUD : ScreenSpaceGUI, IMetaHud
         }
     }
 
+    void IMetaHud.Open() => Open();
+
     public override BaseGUI Open()
     {
         _btnIncreaseDwellers?.SceneObject.SetActive(IncreaseDwellersShown);

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Gui;
 using Keepwright.Core;
 

@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Gui;
@@ -17,7 +18,7 @@ public partial class OptionsGUI : ScreenSpaceGUI
         _btnAddSoft?.SetListener(Cheats.AddSoft);
         _btnAddPotion?.SetListener(Cheats.AddPotion);
         _btnAddHard?.SetListener(Cheats.AddHard125);
-        _btnSendLogs?.SetListener(() => ModelManager.Get<DevToolsModel>()?.SendLog());
+        _btnSendLogs?.SetListener(() => ModelManager.Find<ILogSender>()?.SendLog());
         base.Init();
     }
 }

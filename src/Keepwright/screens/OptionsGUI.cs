@@ -3,16 +3,14 @@ using Keepwright.Core;
 namespace Keepwright.Screens;
 
 /// <summary>
-/// The options screen. Its language buttons and mute toggles report changes through these events;
-/// the player settings store them and the game model applies the language.
+/// The options screen. Its language buttons and mute toggles hand changes to the player settings,
+/// which store them and let the game apply the language, then raise these events.
 /// </summary>
 public partial class OptionsGUI
 {
-#pragma warning disable CS0067 // raised by the screen's buttons
     /// <summary>Raised with the pressed language button's position (0 Ru, 1 En).</summary>
     public static event Action<Language>? LanguageChanged;
     /// <summary>Raised with the new mute state (the negation of the current one).</summary>
     public static event Action<bool>? MusicMuteChanged;
     public static event Action<bool>? SoundMuteChanged;
-#pragma warning restore CS0067
 }

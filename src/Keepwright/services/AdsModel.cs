@@ -31,7 +31,10 @@ public class AdsModel : BaseModel, IAdsModel
     {
         if (IsAdInProgress || !IsRewardedVideoAvailable)
         {
-            MessageContainer.ShowToast(Localization.Localized("ads_ended"));
+            var text = Localization.Localized("ads_ended");
+            var toasts = ModelManager.Get<GameModel>()?.Gui.Find<IToastLayer>();
+            if (toasts != null) toasts.Show(text);
+            else Keepwright.Engine.Platform.Log.Info($"Toast: {text}");
             return;
         }
         _onRewarded = onRewarded;

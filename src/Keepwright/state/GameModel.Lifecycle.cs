@@ -99,7 +99,7 @@ public partial class GameModel
         if (data.CurrentAct >= 3)
         {
             MessageType? tip = null;
-            if (Events?.GetCurrentEventModel() != null && Keepwright.Core.Random.Range(1, 3) == 2)
+            if (Events?.HasCurrentEvent == true && Keepwright.Core.Random.Range(1, 3) == 2)
                 tip = MessageType.Event;
             else if (GameBalance.Global is { } global && EnoughCurrency(CurrencyTypes.Energy, global.EnergyPrice))
                 tip = MessageType.Battle;

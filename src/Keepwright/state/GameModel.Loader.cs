@@ -87,19 +87,11 @@ public partial class GameModel
         var buildings = Buildings;
         var offers = FindModel<IOfferContainer>();
         var talents = _talentContainer ??= FindModel<ITalentContainer>();
-        // a container that does not answer its interface yet is emptied and filled as its saved list
-        var buildingList = buildings == null ? ModelManager.Get<BuildingContainer>() : null;
-        var offerList = offers == null ? ModelManager.Get<OfferContainer>() : null;
-        var talentList = talents == null ? ModelManager.Get<TalentContainer>() : null;
         buildings?.Clear();
-        buildingList?.Clear();
-        if (Workers is { } workers) workers.Clear();
-        else ModelManager.Get<WorkerContainer>()?.Clear();
+        Workers?.Clear();
         FindModel<IBoostContainer>()?.Clear();
         offers?.Clear();
-        offerList?.Clear();
         talents?.Clear();
-        talentList?.Clear();
         ModelManager.Get<MailboxContainer>()?.Clear();
         // the event container's own Clear keeps the timed events
         Events?.Clear();
@@ -111,23 +103,11 @@ public partial class GameModel
 
         if (GameBalance.Buildings is { } buildingBalance)
         {
-            foreach (var row in buildingBalance.Values)
-            {
-                if (buildings != null) buildings.AddBuilding(row.Type);
-                else buildingList?.All.Add(new BuildingModel(row.Type));
-            }
+            foreach (var row in buildingBalance.Values) buildings?.AddBuilding(row.Type);
         }
         if (global == null) return;
-        foreach (var row in global.Offers)
-        {
-            if (offers != null) offers.AddOffer(new OfferModel(row));
-            else offerList?.AddOffer(new OfferModel(row));
-        }
-        foreach (var row in global.Talents)
-        {
-            if (talents != null) talents.AddTalent(row.Type);
-            else talentList?.AddTalentModel(new TalentModel(row.Type));
-        }
+        foreach (var row in global.Offers) offers?.AddOffer(row);
+        foreach (var row in global.Talents) talents?.AddTalent(row.Type);
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public partial class GameModel : BaseModel, IGameModelLink
     public GameModel()
     {
         Currency.CurrencyChanged += OnCurrencyChanged;
-        OptionsGUI.LanguageChanged += OnLanguageChanged;
+        PlayerSettings.LanguageChanged += OnLanguageChanged;
         FindViews(GameScenesManager.GetRoot(SceneTypes.Meta));
     }
 
@@ -32,7 +32,13 @@ public partial class GameModel : BaseModel, IGameModelLink
     public IncreaseTypes IncreaseType { get; set; } = IncreaseTypes.X1;
 
     /// <summary>The town HUD; null until the screens exist.</summary>
-    public IMetaHud? MetaHud { get; set; }
+    public IMetaHud? MetaHud
+    {
+        get => _metaHud ??= Gui.Find<IMetaHud>();
+        set => _metaHud = value;
+    }
+
+    private IMetaHud? _metaHud;
 
     /// <summary>The event HUD; null until the screens exist.</summary>
     public IEventHud? EventHud { get; set; }
@@ -46,10 +52,5 @@ public partial class GameModel : BaseModel, IGameModelLink
     private BadgesModel? Badges => _badgesModel ??= ModelManager.Get<BadgesModel>();
 
     /// <summary>The first registered model that implements T.</summary>
-    internal static T? FindModel<T>() where T : class
-    {
-        foreach (var m in ModelManager.All)
-            if (m is T t) return t;
-        return null;
-    }
+    internal static T? FindModel<T>() where T : class => ModelManager.Find<T>();
 }

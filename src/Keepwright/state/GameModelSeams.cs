@@ -39,7 +39,7 @@ public interface IDialogWindowGUI
 /// <summary>The daily-reward window; its continue button starts the tutorial.</summary>
 public interface IDailyRewardsGUI
 {
-    BaseGUI? Open();
+    void Open();
 }
 
 public interface IStoreGUI
@@ -105,6 +105,21 @@ public interface ILoaderModel
 {
     /// <summary>Credits the time away; on a return it measures from <see cref="GameModel.WentBackgroundTime"/>.</summary>
     void CalculateOffline();
+
+    /// <summary>Seconds credited by the last offline calculation.</summary>
+    float OfflineTime { get; }
+}
+
+/// <summary>The toast layer.</summary>
+public interface IToastLayer
+{
+    void Show(string text);
+}
+
+/// <summary>The developer tools: the options screen's send-logs button.</summary>
+public interface ILogSender
+{
+    void SendLog();
 }
 
 public interface ITutorialModel

@@ -1,7 +1,6 @@
-using Keepwright.Battle;
-using Keepwright.Economy;
+using Keepwright.Core;
 using Keepwright.Engine.Scene;
-using Keepwright.Gui;
+using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
@@ -18,19 +17,49 @@ public interface IMetaHud
 
     bool IsOpened { get; }
 
-    BaseGUI? Open();
+    void Open();
 
     /// <summary>Redraws the act title.</summary>
     void RedrawEpisode();
 
     /// <summary>The HUD's object, switched off while a battle has the screen.</summary>
     SceneObject SceneObject { get; }
+
+    /// <summary>Hides the HUD's items while a window that covers them is open (all of them without arguments).</summary>
+    void HideItems(params MetaHudItem[] items);
+    void ShowItems(params MetaHudItem[] items);
+
+    /// <summary>The HUD's buttons stop (and start again) answering taps while the focus frame is up.</summary>
+    void LockItems();
+    void UnlockItems();
+
+    void HideEventItems();
+
+    /// <summary>The tutorial opens a bottom-menu button.</summary>
+    void UnlockHudBottomButton(MetaHudItem button);
 }
 
 /// <summary>The HUD of a timed event.</summary>
 public interface IEventHud
 {
     void RedrawCurrency();
+}
+
+/// <summary>What the rating, the quests and the tutorial read of one building.</summary>
+public interface IBuildingInfo
+{
+    BuildingTypes Type { get; }
+    bool IsNew { get; }
+    int Level { get; }
+    int Dwellers { get; }
+}
+
+/// <summary>What the rating and the battles read of one worker.</summary>
+public interface IWorkerInfo
+{
+    WorkerTypes Type { get; }
+    bool IsNew { get; }
+    int Level { get; }
 }
 
 public interface IBuildingContainer
@@ -48,7 +77,10 @@ public interface IBuildingContainer
     void SetFirstBuildingArrows(bool? bubble, bool? nameplate);
 
     /// <summary>Every building of the game, in list order.</summary>
-    IReadOnlyList<BuildingModel> AllBuildings { get; }
+    IReadOnlyList<IBuildingInfo> AllBuildings { get; }
+
+    /// <summary>The first unlocked building of the type, or null.</summary>
+    IBuildingInfo? FindBuilding(BuildingTypes type);
 
     /// <summary>Empties the list for a new game.</summary>
     void Clear();
@@ -72,7 +104,7 @@ public interface IWorkerContainer
     int GetPossibleActionsCount();
 
     /// <summary>Every worker of the game, in list order.</summary>
-    IReadOnlyList<WorkerModel> AllWorkers { get; }
+    IReadOnlyList<IWorkerInfo> AllWorkers { get; }
 
     void Clear();
 
@@ -88,7 +120,8 @@ public interface IOfferContainer
 
     void Clear();
 
-    void AddOffer(OfferModel model);
+    /// <summary>A new offer of the row.</summary>
+    void AddOffer(OfferData row);
 }
 
 public interface IEventContainer
@@ -102,8 +135,8 @@ public interface IEventContainer
     /// <summary>1 while the event score changed since it was last shown, else 0.</summary>
     int GetPossibleEventScoreCount();
 
-    /// <summary>The first event whose awards were not received, or null: an event runs while there is one.</summary>
-    EventModel? GetCurrentEventModel();
+    /// <summary>An event runs whose awards were not received.</summary>
+    bool HasCurrentEvent { get; }
 
     /// <summary>What a new game does to the events: they are kept.</summary>
     void Clear();

@@ -59,9 +59,7 @@ public sealed class SoundManagerTests : IDisposable
     // what the options screen's toggles raise
     private static void Raise(string name, bool mute)
     {
-        _ = PlayerSettings.Instance; // the settings listen from their first use
-        var field = typeof(OptionsGUI).GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!;
-        ((Action<bool>?)field.GetValue(null))!.Invoke(mute);
+        typeof(OptionsGUI).GetMethod("Raise" + name, BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, [mute]);
     }
 
     private static void Click(SoundTypes type)

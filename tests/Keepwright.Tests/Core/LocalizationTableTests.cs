@@ -52,7 +52,7 @@ public class LocalizationTableTests : LocalizationFixture
         keys.AddRange(Enumerable.Range(1, 8).Select(i => $"loader_tip_{i}"));
         keys.AddRange(Enumerable.Range(0, 12).Select(i => $"trophy_{i}"));
         keys.AddRange(Enum.GetNames<Keepwright.State.Balance.QuestAction>().Select(a => "quest_" + a));
-        foreach (var w in Enum.GetNames<Keepwright.State.WorkerTypes>().Select(n => n.ToLowerInvariant()))
+        foreach (var w in Enum.GetNames<Keepwright.Core.WorkerTypes>().Select(n => n.ToLowerInvariant()))
             keys.AddRange(new[] { w, w + "_not_found", "desc_" + w });
         foreach (var b in Enum.GetNames<Keepwright.State.BuildingTypes>().Select(n => n.ToLowerInvariant()))
             keys.AddRange(new[] { b, "desc_" + b, "production_complete_" + b, "build_" + b });

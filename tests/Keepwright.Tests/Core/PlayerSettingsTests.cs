@@ -35,12 +35,9 @@ public class PlayerSettingsTests : IDisposable
         if (level == LogLevel.Warning) _warnings.Add(message);
     }
 
-    // the options screen's buttons raise these; tests raise them the same way
-    private static void Raise(string name, object value)
-    {
-        var field = typeof(OptionsGUI).GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!;
-        ((Delegate?)field.GetValue(null))?.DynamicInvoke(value);
-    }
+    // what the options screen's buttons call
+    private static void Raise(string name, object value) =>
+        typeof(OptionsGUI).GetMethod("Raise" + name, BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, [value]);
 
     private PlayerSettings Load(string? stored, string systemLanguage)
     {

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
@@ -63,7 +64,7 @@ public class TemplateRegistryTests : SceneFixture
     public void TheGamesListIsValid()
     {
         List<string>? errors = null;
-        Assert.True(TemplateRegistry.IsValid(ref errors), string.Join("\n", errors!));
+        Assert.True(TemplateRegistry.IsValid(GameTemplates.All, ref errors), string.Join("\n", errors!));
         Assert.Empty(errors!);
     }
 

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Gui;
 using System.Numerics;
 using System.Reflection;
@@ -122,7 +123,7 @@ public sealed class BuildingEventViewTests : ViewFixture
     [Fact]
     public void Every_event_building_has_one_template_of_its_type()
     {
-        TemplateRegistry.Init();
+        TemplateRegistry.Init(GameTemplates.All);
         Assert.Equal(BuildingEventView.EventTypes, TemplateRegistry.LoadAllTemplates<BuildingEventView>().Select(t => t.Type));
     }
 }

@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using System.Numerics;
 using Keepwright.Economy;
 using Keepwright.Services;

@@ -1,3 +1,4 @@
+using Keepwright.Gui;
 using Keepwright.App;
 using System.Numerics;
 using Keepwright.Core;

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.State;
 using System.Numerics;
 using Keepwright.Core;
@@ -104,7 +105,7 @@ public sealed class WorkerViewTests : ViewFixture
     [Fact]
     public void Every_worker_but_None_has_one_figure_template_of_its_type()
     {
-        TemplateRegistry.Init();
+        TemplateRegistry.Init(GameTemplates.All);
         var all = TemplateRegistry.LoadAllTemplates<WorkerView>();
         Assert.Equal(Enum.GetValues<WorkerTypes>().Where(t => t != WorkerTypes.None), all.Select(t => t.Type));
         foreach (var type in all.Select(t => t.Type))

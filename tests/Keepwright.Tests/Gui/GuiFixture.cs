@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Engine;

@@ -14,11 +14,7 @@ public class ReturnDialogTests : GuiFixture
     private sealed class DailyReward : IDailyRewardsGUI
     {
         public int Opened;
-        public BaseGUI? Open()
-        {
-            Opened++;
-            return null;
-        }
+        public void Open() => Opened++;
     }
 
     private sealed class Screens(DailyReward daily) : IGameGUI

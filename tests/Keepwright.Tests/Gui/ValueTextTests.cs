@@ -1,3 +1,4 @@
+using Keepwright.Screens;
 using Keepwright.Core;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;

@@ -60,7 +60,7 @@ public sealed class FakeWorkers : BaseModel, IWorkerContainer
     public readonly List<WorkerModel> All = new();
     public int PossibleActions;
     public int GetPossibleActionsCount() => PossibleActions;
-    public IReadOnlyList<WorkerModel> AllWorkers => All;
+    public IReadOnlyList<IWorkerInfo> AllWorkers => All;
     public void Clear()
     {
         All.Clear();
@@ -76,7 +76,7 @@ public sealed class FakeOffers : BaseModel, IOfferContainer
     public int PossibleActions;
     public int GetPossibleActionsCount() => PossibleActions;
     public void Clear() => All.Clear();
-    public void AddOffer(OfferModel model) => All.Add(model);
+    public void AddOffer(OfferData row) => All.Add(new OfferModel(row));
 }
 
 public sealed class FakeTalent(TalentType type, bool canUpgrade) : ITalentModel
@@ -107,7 +107,7 @@ public sealed class FakeEvents : BaseModel, IEventContainer
     public int GetPossibleEventScoreCount() => ScoreCount;
     /// <summary>The running event; null when none runs.</summary>
     public Keepwright.Battle.EventModel? Current;
-    public Keepwright.Battle.EventModel? GetCurrentEventModel() => Current;
+    public bool HasCurrentEvent => Current != null;
     public int Clears;
     public void Clear() => Clears++;
 }

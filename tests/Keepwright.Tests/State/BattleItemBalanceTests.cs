@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.State.Balance;
 using GameRandom = Keepwright.Core.Random;

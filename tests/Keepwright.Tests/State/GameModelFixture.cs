@@ -100,11 +100,7 @@ public sealed class FakeScreens(List<string> j) : IQuestsGUI, IDialogWindowGUI, 
     public void FillQuestList() => j.Add("quest list");
     public void FillQuestProgress() => j.Add("quest progress");
     public void OpenReturnToGameDialogWindow() => j.Add("return dialog");
-    public BaseGUI? Open()
-    {
-        j.Add("daily reward");
-        return null;
-    }
+    public void Open() => j.Add("daily reward");
     public void FillOffers(bool eventItems) => j.Add($"store {eventItems}");
     public void FillWorkers() => j.Add("worker list");
     public void FillBuildings() => j.Add("building list");
@@ -171,6 +167,7 @@ public sealed class FakeAds(List<string> j) : BaseModel, IAdsModel
 public sealed class FakeLoader(List<string> j) : BaseModel, ILoaderModel
 {
     public void CalculateOffline() => j.Add("offline");
+    public float OfflineTime => 0f;
 }
 
 public sealed class FakeBoosts(List<string> j) : BaseModel, IBoostContainer

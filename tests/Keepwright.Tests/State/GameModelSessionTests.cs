@@ -403,8 +403,14 @@ public class GameModelSessionTests : GameModelFixture
         public void RedrawCurrency(CurrencyTypes type, bool animated) { }
         public void RedrawBadgeNotification(BadgeNotificationType type, int count) { }
         public bool IsOpened => false;
-        public Keepwright.Gui.BaseGUI? Open() => throw new InvalidOperationException("broken HUD");
+        public void Open() => throw new InvalidOperationException("broken HUD");
         public void RedrawEpisode() { }
+        public void HideItems(params MetaHudItem[] items) { }
+        public void ShowItems(params MetaHudItem[] items) { }
+        public void LockItems() { }
+        public void UnlockItems() { }
+        public void HideEventItems() { }
+        public void UnlockHudBottomButton(MetaHudItem button) { }
         public SceneObject SceneObject { get; } = new("HUD");
     }
 }

@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Keepwright.Battle;

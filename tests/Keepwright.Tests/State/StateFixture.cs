@@ -55,13 +55,18 @@ public sealed class FakeHud : IMetaHud
     public void RedrawCurrency(CurrencyTypes type, bool animated) => Calls.Add($"currency {type} {animated}");
     public void RedrawBadgeNotification(BadgeNotificationType type, int count) => Calls.Add($"badge {type} {count}");
     public bool IsOpened { get; set; }
-    public BaseGUI? Open()
+    public void Open()
     {
         IsOpened = true;
         Calls.Add("hud open");
-        return null;
     }
     public void RedrawEpisode() => Calls.Add("hud episode");
+    public void HideItems(params MetaHudItem[] items) { }
+    public void ShowItems(params MetaHudItem[] items) { }
+    public void LockItems() { }
+    public void UnlockItems() { }
+    public void HideEventItems() { }
+    public void UnlockHudBottomButton(MetaHudItem button) => Calls.Add($"unlock {button}");
     public SceneObject SceneObject { get; } = new("HUD");
 }
 
@@ -80,7 +85,8 @@ public sealed class FakeBuildings : BaseModel, IBuildingContainer
     public void ChangeBuildingPriceUpdate(IncreaseTypes type) => Calls.Add($"price {type}");
     public int GetPossibleActionsCount() => PossibleActions;
     public void SetFirstBuildingArrows(bool? bubble, bool? nameplate) => Calls.Add($"arrows {bubble} {nameplate}");
-    public IReadOnlyList<BuildingModel> AllBuildings => All;
+    public IReadOnlyList<IBuildingInfo> AllBuildings => All;
+    public IBuildingInfo? FindBuilding(BuildingTypes type) => All.Find(b => b.Type == type);
     public void Clear()
     {
         All.Clear();

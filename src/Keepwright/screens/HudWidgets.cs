@@ -1,3 +1,4 @@
+using Keepwright.Gui;
 using Keepwright.Screens;
 using Keepwright.Core;
 using Keepwright.Engine;
@@ -5,7 +6,7 @@ using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 using Keepwright.State;
 
-namespace Keepwright.Gui;
+namespace Keepwright.Screens;
 
 /// <summary>Builders of the small HUD pieces that many screens share: badges and currency counters.</summary>
 public static class HudWidgets

@@ -1,4 +1,4 @@
-namespace Keepwright.Screens;
+namespace Keepwright.State;
 
 /// <summary>HUD items and bottom-menu buttons; the names are also the icon names of the bottom-menu buttons.</summary>
 public enum MetaHudItem

@@ -4,7 +4,7 @@ using Keepwright.Economy;
 using Keepwright.Engine.Storage;
 using Keepwright.State.Balance;
 
-namespace Keepwright.State;
+namespace Keepwright.Core;
 
 /// <summary>The authored look and timing of one battle unit, keyed by worker (player units) or skin (enemies).</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using Keepwright.Core;
 using Keepwright.State;
 
-namespace Keepwright.App;
+namespace Keepwright.State;
 
 /// <summary>The currency shortcuts behind the developer buttons.</summary>
 public static class Cheats

@@ -4,7 +4,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Ui;
 using Keepwright.State;
 
-namespace Keepwright.App;
+namespace Keepwright.Gui;
 
 /// <summary>
 /// Turns the primary pointer into a vertical drag of the town camera: the pressed point of the map

@@ -1,4 +1,4 @@
-namespace Keepwright.State;
+namespace Keepwright.Core;
 
 /// <summary>The worker characters; member names are also text, sprite and reward keys.</summary>
 public enum WorkerTypes : byte

@@ -1,8 +1,9 @@
+using Keepwright.Core;
 using Keepwright.Engine.Audio;
 using Keepwright.Engine.Tweening;
 using Keepwright.Gui;
 
-namespace Keepwright.Core;
+namespace Keepwright.Gui;
 
 /// <summary>
 /// The one player of music and sound effects: a music source and an effect source, both following
