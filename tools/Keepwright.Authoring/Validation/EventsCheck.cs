@@ -1,0 +1,68 @@
+using System.Globalization;
+using Keepwright.Economy;
+using Keepwright.State.Balance;
+using static Keepwright.Authoring.Validation.ValidationContext;
+
+namespace Keepwright.Authoring.Validation;
+
+/// <summary>The events: their ids and dates, their five buildings and placements, and their reward steps.</summary>
+internal static class EventsCheck
+{
+    private const int EVENT_BUILDINGS = 5;
+
+    public static void Run(ValidationContext ctx)
+    {
+        var g = ctx.Parts.Global;
+        var b = ctx.Parts.Buildings;
+        var sheet = Sheet(typeof(GlobalBalance), nameof(g.Events));
+        ctx.Duplicates(g.Events, e => e.EventID, nameof(EventData.EventID), sheet, "event");
+        var eventTypes = Enumerable.Range(1, EVENT_BUILDINGS).Select(i => Enum.Parse<BuildingTypes>($"Building1001_{i}")).ToArray();
+        foreach (var e in g.Events)
+        {
+            if (e.EventID is <= 0 or > 255) ctx.Fail(e, nameof(e.EventID), sheet, $"event ids run 1 to 255, found {e.EventID}");
+            if (ctx.IsAct(e.EventID)) ctx.Fail(e, nameof(e.EventID), sheet, $"{e.EventID} is also an act number");
+            foreach (var (field, text) in new[] { (nameof(e.StartDate), e.StartDate), (nameof(e.EndDate), e.EndDate) })
+                if (!DateTime.TryParseExact(text, BalanceValidator.DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+                    ctx.Fail(e, field, sheet, $"\"{text}\" is not a date of the form {BalanceValidator.DATE_FORMAT}");
+            var rows = b.EventBuildings.Where(r => r.ActId == e.EventID).ToList();
+            foreach (var type in eventTypes)
+            {
+                int count = rows.Count(r => r.Type == type);
+                if (count != 1) ctx.Fail(e, nameof(e.EventID), sheet, $"event {e.EventID} needs one {type} row in {Sheet(typeof(BuildingBalance), nameof(b.EventBuildings))}, has {count}");
+                if (!b.BuildingUnlock.Any(u => u.Act == e.EventID && u.Type == type))
+                    ctx.Fail(e, nameof(e.EventID), sheet, $"event {e.EventID} has no {type} placement in {Sheet(typeof(BuildingBalance), nameof(b.BuildingUnlock))}");
+            }
+            Ascending(ctx, g.EventRewardItems.Where(r => r.Act == e.EventID), r => r.Id, nameof(EventRewardItem.Id), Sheet(typeof(GlobalBalance), nameof(g.EventRewardItems)));
+            Ascending(ctx, g.EventRewardCaps.Where(r => r.EventID == e.EventID), r => r.Id, nameof(EventRewardCap.Id), Sheet(typeof(GlobalBalance), nameof(g.EventRewardCaps)));
+        }
+        var ids = g.Events.Select(e => e.EventID).ToHashSet();
+        var buildingSheet = Sheet(typeof(BuildingBalance), nameof(b.EventBuildings));
+        foreach (var r in b.EventBuildings)
+        {
+            if (!ids.Contains(r.ActId)) ctx.Fail(r, nameof(r.ActId), buildingSheet, $"{r.ActId} names no event");
+            if (!eventTypes.Contains(r.Type)) ctx.Fail(r, nameof(r.Type), buildingSheet, $"{r.Type} is no event building");
+            foreach (var (field, k1) in new[] { (nameof(r.IncomeK1), r.IncomeK1), (nameof(r.OutcomeK1), r.OutcomeK1), (nameof(r.UpgradeK1), r.UpgradeK1) })
+                if (k1 == 1f) ctx.Fail(r, field, buildingSheet, "a curve factor K1 of 1 divides by zero");
+            if (!(r.CD > 0)) ctx.Fail(r, nameof(r.CD), buildingSheet, $"the cycle must be above 0, is {Num(r.CD)}");
+        }
+        foreach (var r in g.EventRewardItems)
+        {
+            var rs = Sheet(typeof(GlobalBalance), nameof(g.EventRewardItems));
+            if (!ids.Contains(r.Act)) ctx.Fail(r, nameof(r.Act), rs, $"{r.Act} names no event");
+            ctx.RewardText(r, nameof(r.CustomReward), rs, r.CustomReward, required: true);
+            ctx.RewardText(r, nameof(r.ExtraCustomReward), rs, r.ExtraCustomReward, required: false);
+        }
+        foreach (var r in g.EventRewardCaps)
+            if (!ids.Contains(r.EventID)) ctx.Fail(r, nameof(r.EventID), Sheet(typeof(GlobalBalance), nameof(g.EventRewardCaps)), $"{r.EventID} names no event");
+    }
+
+    private static void Ascending<T>(ValidationContext ctx, IEnumerable<T> rows, Func<T, int> key, string field, string sheet) where T : notnull
+    {
+        int? previous = null;
+        foreach (var row in rows)
+        {
+            if (previous is int p && key(row) <= p) ctx.Fail(row, field, sheet, $"steps must ascend; {key(row)} follows {p}");
+            previous = key(row);
+        }
+    }
+}
