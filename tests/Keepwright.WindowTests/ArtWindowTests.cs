@@ -15,9 +15,10 @@ public class ArtWindowTests
         return dir!.FullName;
     }
 
-    [WindowFact]
+    [Fact]
     public void TheContactSheetShowsEveryNamedSpriteDrawn()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var png = Path.Combine(dir, "sheet.png");
         var r = GameProcess.Run("--contact-sheet", png);
@@ -57,9 +58,10 @@ public class ArtWindowTests
         Assert.Empty(bad);
     }
 
-    [WindowFact]
+    [Fact]
     public void TheAudioExportWritesSevenWaveFiles()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var r = GameProcess.Run("--export-audio", dir);
         Assert.True(r.ExitCode == 0, r.StdErr);

@@ -17,9 +17,10 @@ public class FigureDrawingTests
 {
     private const int W = 400, H = 600;
 
-    [WindowFact]
+    [Fact]
     public void APuppetAndAParticleBurstAppearAtTheirPlaces()
     {
+        GameProcess.RequireDisplay();
         var png = Path.Combine(GameProcess.TempDir(), "figures.png");
         var red = new EngineColor(0.9f, 0.1f, 0.1f);
         var blue = new EngineColor(0.1f, 0.2f, 0.9f);

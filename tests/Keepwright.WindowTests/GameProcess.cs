@@ -17,8 +17,16 @@ public static class GameProcess
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>The reason to skip a window test, or null when it can run.</summary>
-    public static string? SkipReason => HasDisplay || DisplayRequired ? null : "no display: run under xvfb-run";
+    /// <summary>
+    /// Called first by a test that needs a display: without one it is skipped with the reason, or fails when
+    /// KEEPWRIGHT_REQUIRE_DISPLAY=1 says the run must have one (CI, where a skip would hide the window tests).
+    /// </summary>
+    public static void RequireDisplay()
+    {
+        if (HasDisplay) return;
+        if (DisplayRequired) Assert.Fail("KEEPWRIGHT_REQUIRE_DISPLAY=1 but there is no display (DISPLAY and WAYLAND_DISPLAY are unset)");
+        Assert.Skip("no display: run under xvfb-run");
+    }
 
     public static string GameDll()
     {
@@ -85,14 +93,5 @@ public static class GameProcess
         var dir = Path.Combine(Path.GetTempPath(), "kw-test-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         return dir;
-    }
-}
-
-/// <summary>A test that needs a display: skipped without one, unless KEEPWRIGHT_REQUIRE_DISPLAY=1 makes it fail.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (GameProcess.SkipReason != null) Skip = GameProcess.SkipReason;
     }
 }

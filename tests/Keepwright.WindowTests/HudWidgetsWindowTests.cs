@@ -57,9 +57,10 @@ public class HudWidgetsWindowTests
         return n;
     }
 
-    [WindowFact]
+    [Fact]
     public void ACounterCountsToastsStackAndABurstFliesToTheCounter()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         string early = Path.Combine(dir, "widgets-0.5s.png"), late = Path.Combine(dir, "widgets-1.2s.png");
         ResetStatics();

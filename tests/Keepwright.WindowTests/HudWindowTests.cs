@@ -136,9 +136,10 @@ public class HudWindowTests
         return n;
     }
 
-    [WindowFact]
+    [Fact]
     public void TheHudAtActOneWithTheMenuUnlockedAndInEventMode()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         string startPng = Path.Combine(dir, "hud_act1.png"), unlockedPng = Path.Combine(dir, "hud_unlocked.png"),
             eventPng = Path.Combine(dir, "hud_event.png");

@@ -12,9 +12,10 @@ public class LoaderWindowTests
         return data;
     }
 
-    [WindowFact]
+    [Fact]
     public void TheLoaderWalksItsStatesInOrderAndTheStoreKeepsTheSeededKeys()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var data = DataWithTerms(dir);
         var r = GameProcess.Run("--verbose", "--frames", "120", "--data-dir", data);
@@ -32,9 +33,10 @@ public class LoaderWindowTests
         Assert.Contains("_isMuteMusic", prefs);
     }
 
-    [WindowFact]
+    [Fact]
     public void WhileLoadingTheScreenShowsTheBarAndWithoutTheTermsTheWelcomeWindow()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var loading = Path.Combine(dir, "loading.png");
         var r = GameProcess.Run("--frames", "12", "--screenshot", loading, "--data-dir", DataWithTerms(dir));

@@ -16,9 +16,10 @@ public class LocalizedTextWindowTests
 {
     private const int W = 414, H = 896;
 
-    [WindowFact]
+    [Fact]
     public void LoadingTextsAndInlineIconsAreDrawnWithoutTheChecker()
     {
+        GameProcess.RequireDisplay();
         var png = Path.Combine(GameProcess.TempDir(), "localized.png");
         // another window test may have left its canvases registered
         UiSystem.ResetAll();

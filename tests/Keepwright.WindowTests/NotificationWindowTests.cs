@@ -74,9 +74,10 @@ public class NotificationWindowTests
     private static bool Light((byte R, byte G, byte B) p) => p.R > 200 && p.G > 180 && p.B > 140;
     private static bool Dark((byte R, byte G, byte B) p) => p.R < 110 && p.G < 120 && p.B < 130;
 
-    [WindowFact]
+    [Fact]
     public void TheLoadingBarTheBuildingCardTheFocusFrameAndTheRateScreen()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         string loadingPng = Path.Combine(dir, "loading_emulated.png"), townPng = Path.Combine(dir, "town.png"),
             cardPng = Path.Combine(dir, "building_card.png"), framePng = Path.Combine(dir, "focus_frame.png"), ratePng = Path.Combine(dir, "rate_three.png");

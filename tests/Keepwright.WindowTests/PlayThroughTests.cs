@@ -100,9 +100,10 @@ public class PlayThroughTests
     private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
-    [WindowFact]
+    [Fact]
     public void TheTownIsPlayedFromTheFirstLaunchToTheCreditAfterTwoHoursAway()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var data = Path.Combine(dir, "data");
         File.WriteAllText(Path.Combine(dir, "first.txt"), FIRST);

@@ -14,9 +14,10 @@ public class SceneDrawingTests
 {
     private const int W = 400, H = 600;
 
-    [WindowFact]
+    [Fact]
     public void SpritesAppearInSortingOrderAtTheirPlacesMirroredAndWithThePlaceholder()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var png = Path.Combine(dir, "scene.png");
         SceneRegistry.Reset();

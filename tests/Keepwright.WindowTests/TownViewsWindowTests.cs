@@ -72,9 +72,10 @@ public class TownViewsWindowTests
 
     private static Rect Inner(Rect r, float k) => new(r.X + r.Width * k, r.Y + r.Height * k, r.Width * (1 - 2 * k), r.Height * (1 - 2 * k));
 
-    [WindowFact]
+    [Fact]
     public void EachActShowsItsBuildingsBubblesAndBarsAndATappedRuinIsBuilt()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         ResetStatics();
         var backend = new RaylibBackend();

@@ -103,9 +103,10 @@ public class UiWindowTests
         return new Vector2(world.X, world.Y);
     }
 
-    [WindowFact]
+    [Fact]
     public void SampleScreenShowsLabelsSpritesTheBarAndTheScrolledList()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var s = Build(540, 1170, Path.Combine(dir, "ui.png"));
 
@@ -140,9 +141,10 @@ public class UiWindowTests
         Is(s, "the badge in the upper-right corner", new(s.W - 5, s.H - 5), BADGE);
     }
 
-    [WindowFact]
+    [Fact]
     public void AtASecondWindowSizeTheCornerBadgeStaysInItsCorner()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var s = Build(900, 700, Path.Combine(dir, "ui-wide.png"));
         Is(s, "the badge in the upper-right corner", new(s.W - 5, s.H - 5), BADGE);

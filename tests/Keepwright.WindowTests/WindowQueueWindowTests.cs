@@ -54,9 +54,10 @@ public class WindowQueueWindowTests
             $"{what} at ({x}, {y}): expected {c.R8},{c.G8},{c.B8}, got {px.R},{px.G},{px.B}");
     }
 
-    [WindowFact]
+    [Fact]
     public void ATapOnTheBackdropClosesTheFirstWindowAndTheWaitingOneOpens()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         string firstPng = Path.Combine(dir, "first.png"), secondPng = Path.Combine(dir, "second.png");
         var backend = new RaylibBackend();

@@ -3,9 +3,10 @@ namespace Keepwright.WindowTests;
 [Collection(WindowCollection.NAME)]
 public class WindowTests
 {
-    [WindowFact]
+    [Fact]
     public void GameRunsAndWritesAScreenshotOfTheWindow()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var png = Path.Combine(dir, "shot.png");
         var r = GameProcess.Run("--frames", "90", "--screenshot", png, "--data-dir", Path.Combine(dir, "data"));
@@ -15,9 +16,10 @@ public class WindowTests
         Assert.True(GameProcess.DistinctColours(img) > 1, "the screenshot is one flat colour");
     }
 
-    [WindowFact]
+    [Fact]
     public void WindowOptionSetsTheScreenshotSize()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var png = Path.Combine(dir, "small.png");
         var r = GameProcess.Run("--frames", "30", "--window", "400x800", "--screenshot", png, "--data-dir", Path.Combine(dir, "data"));

@@ -86,9 +86,10 @@ public class WorkerFiguresWindowTests
         return location;
     }
 
-    [WindowFact]
+    [Fact]
     public void OwnedFiguresIdleLockedOnesWaitAndCouriersWalkBesideTheEventBuildings()
     {
+        GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         ResetStatics();
         var backend = new RaylibBackend();

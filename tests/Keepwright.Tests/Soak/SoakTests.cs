@@ -13,7 +13,6 @@ using Keepwright.Gui;
 using Keepwright.Screens;
 using Keepwright.State;
 using Keepwright.Tests.Core;
-using Xunit.Abstractions;
 using SystemRandom = System.Random;
 
 namespace Keepwright.Tests.Soak;

@@ -43,18 +43,18 @@ public class SaveLoadTests : SaveFixture
 
     public static TheoryData<LoadCase> LoadCases => new()
     {
-        new("no key", () => "", null, false, Outcome.NewGame, 0),
-        new("reset switch", () => Golden, null, true, Outcome.NewGame, 0),
-        new("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0),
-        new("unreadable document", () => Golden[..(Golden.Length / 2)], null, false, Outcome.NewGame, 1),
-        new("empty record text", () => With("_dataStr", ""), null, false, Outcome.NewGame, 1),
-        new("unreadable record text", () => WithData(d => d["Flags"] = "many"), null, false, Outcome.NewGame, 1),
-        new("record text is not text", () => With("_dataStr", 12), null, false, Outcome.NewGame, 1),
-        new("unreadable buildings", () => With("_buildingsStr", "{\"All\":[{\"Type\":\"big\"}]}"), null, false, Outcome.Restored, 1),
-        new("bad save time", () => With("_timeStr", "yesterday"), null, false, Outcome.Restored, 0),
-        new("good backup", () => "{\"_dataStr\":", Golden, false, Outcome.Restored, 1),
-        new("bad backup", () => "[]", "{\"_dataStr\":\"{}\"", false, Outcome.NewGame, 2),
-        new("empty battle part", () => With("_battleStr", ""), null, false, Outcome.Restored, 0),
+        new LoadCase("no key", () => "", null, false, Outcome.NewGame, 0),
+        new LoadCase("reset switch", () => Golden, null, true, Outcome.NewGame, 0),
+        new LoadCase("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0),
+        new LoadCase("unreadable document", () => Golden[..(Golden.Length / 2)], null, false, Outcome.NewGame, 1),
+        new LoadCase("empty record text", () => With("_dataStr", ""), null, false, Outcome.NewGame, 1),
+        new LoadCase("unreadable record text", () => WithData(d => d["Flags"] = "many"), null, false, Outcome.NewGame, 1),
+        new LoadCase("record text is not text", () => With("_dataStr", 12), null, false, Outcome.NewGame, 1),
+        new LoadCase("unreadable buildings", () => With("_buildingsStr", "{\"All\":[{\"Type\":\"big\"}]}"), null, false, Outcome.Restored, 1),
+        new LoadCase("bad save time", () => With("_timeStr", "yesterday"), null, false, Outcome.Restored, 0),
+        new LoadCase("good backup", () => "{\"_dataStr\":", Golden, false, Outcome.Restored, 1),
+        new LoadCase("bad backup", () => "[]", "{\"_dataStr\":\"{}\"", false, Outcome.NewGame, 2),
+        new LoadCase("empty battle part", () => With("_battleStr", ""), null, false, Outcome.Restored, 0),
     };
 
     [Theory]
