@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using Keepwright.State.Balance;
 using static Keepwright.Authoring.Validation.ValidationContext;
 

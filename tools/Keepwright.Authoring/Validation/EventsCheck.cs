@@ -1,3 +1,4 @@
+using Keepwright.State;
 using System.Globalization;
 using Keepwright.Economy;
 using Keepwright.State.Balance;

@@ -1,3 +1,4 @@
+using Keepwright.Core;
 using System.Globalization;
 using Keepwright.Economy;
 using Keepwright.Progress;

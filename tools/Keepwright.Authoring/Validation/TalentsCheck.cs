@@ -1,3 +1,4 @@
+using Keepwright.State;
 using Keepwright.Economy;
 using Keepwright.State.Balance;
 using static Keepwright.Authoring.Validation.ValidationContext;

@@ -1,3 +1,5 @@
+using Keepwright.Core;
+using Keepwright.State;
 using Keepwright.Economy;
 using Keepwright.State.Balance;
 using static Keepwright.Authoring.Validation.ValidationContext;
