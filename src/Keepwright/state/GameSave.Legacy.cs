@@ -19,12 +19,15 @@ public static partial class GameSave
         return FieldJson.FromJson<MetaByteSnapshot>(json);
     }
 
-    /// <summary>Reads the earlier save into the record and the containers; false (logged) when nothing was applied.</summary>
+    /// <summary>
+    /// Reads the earlier save (version 0) into the record and the containers through the steps of the
+    /// save format; false (logged) when nothing was applied.
+    /// </summary>
     public static bool ReadSaveTo(GameData gameData, string json)
     {
         try
         {
-            gameData.Deserialize(LoadMetaSnapshot(json));
+            Migrate(json, 0, gameData);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -32,6 +35,13 @@ public static partial class GameSave
             Log.Error(string.Format("{0}", e));
             return false;
         }
+    }
+
+    // the step from version 0 reads straight into the models: as a document the save would load by other rules
+    private static string? ReadEarlierSave(string json, GameData record)
+    {
+        record.Deserialize(LoadMetaSnapshot(json));
+        return null;
     }
 
     public static void ClearOldSave() => Store.DeleteKey(META_KEY);

@@ -11,6 +11,33 @@ public static partial class GameSave
 {
     public const string BACKUP_FILE = "meta_new.backup.json";
     private const string CORRUPT_PREFIX = "meta_new.corrupt-";
+    // followed by the version, a dash and the time stamp
+    private const string NEWER_PREFIX = "meta_new.v";
+
+    /// <summary>
+    /// One step of the save format, numbered by the version it reads: it gets the stored text of a save of
+    /// version <see cref="From"/> and gives the text of version From + 1, or null once it has read the save
+    /// straight into the record and the containers (they always hold the present format). Throws when it
+    /// cannot read the text.
+    /// </summary>
+    public sealed record Migration(int From, string What, Func<string, GameData, string?> Step);
+
+    /// <summary>
+    /// The steps in order, one for every version below <see cref="SaveSnapshot.VERSION"/>. Version 0 is
+    /// the earlier binary save under "meta", which the first document written after it holds as version 1.
+    /// </summary>
+    public static readonly IReadOnlyList<Migration> Migrations =
+    [
+        new(0, "the earlier binary save", ReadEarlierSave),
+    ];
+
+    /// <summary>Runs the steps from <paramref name="from"/> up to the present version; see <see cref="Migration"/>.</summary>
+    internal static string? Migrate(string text, int from, GameData record)
+    {
+        string? current = text;
+        for (int v = from; v < SaveSnapshot.VERSION && current != null; v++) current = Migrations[v].Step(current, record);
+        return current;
+    }
 
     /// <summary>The developer switch that starts a new game whatever is saved.</summary>
     internal static bool ResetSaveSwitch => DevFlags.RESET_SAVE;
@@ -40,15 +67,20 @@ public static partial class GameSave
             }
 
             var text = LoadSaveSnapshotJson();
-            var snapshot = SaveSnapshot.Parse(text, out var problem);
+            var snapshot = ReadDocument(text, out var problem, out var version);
             if (snapshot == null)
             {
-                KeepAside(text, $"the save document could not be read ({problem})");
+                if (version > SaveSnapshot.VERSION) KeepNewerAside(text, version);
+                else KeepAside(text, $"the save document could not be read ({problem})");
                 var backup = ReadBackup();
                 if (backup != null)
                 {
-                    snapshot = SaveSnapshot.Parse(backup, out problem);
-                    if (snapshot == null) KeepAside(backup, $"the backup could not be read either ({problem})");
+                    snapshot = ReadDocument(backup, out problem, out _);
+                    if (snapshot == null)
+                    {
+                        // beside a newer document the backup stays where it is, whatever it holds
+                        if (!NewerVersionKeptAside) KeepAside(backup, $"the backup could not be read either ({problem})");
+                    }
                     else
                     {
                         Log.Warning("The save document was loaded from its backup: progress since the last launch was lost");
@@ -96,6 +128,32 @@ public static partial class GameSave
             FailStartup("the load step failed");
             return false;
         }
+    }
+
+    /// <summary>A stored document, one of an older version brought to the present first; null with the reason when it cannot be read.</summary>
+    private static SaveSnapshot? ReadDocument(string? text, out string problem, out int version)
+    {
+        var snapshot = SaveSnapshot.Parse(text, out problem, out version);
+        if (snapshot != null || version < 1 || version >= SaveSnapshot.VERSION) return snapshot;
+        string? migrated;
+        try
+        {
+            migrated = Migrate(text!, version, ModelManager.Get<GameData>() ?? new GameData());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = $"it could not be brought from version {version} ({e.GetType().Name}: {e.Message})";
+            return null;
+        }
+        return SaveSnapshot.Parse(migrated, out problem, out _);
+    }
+
+    // a newer game's progress must survive this one: a copy aside, and no save over the stored text
+    private static void KeepNewerAside(string text, int version)
+    {
+        NewerVersionKeptAside = true;
+        KeepAside(text, $"The save document is of version {version}, newer than the {SaveSnapshot.VERSION} this game knows; " +
+            "nothing is saved over it in this launch", $"{NEWER_PREFIX}{version}-");
     }
 
     private static bool OpenGate()
@@ -191,7 +249,7 @@ public static partial class GameSave
     }
 
     /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>
-    internal static string? KeepAside(string text, string why)
+    internal static string? KeepAside(string text, string why, string prefix = CORRUPT_PREFIX)
     {
         KeptAside = true;
         var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -200,7 +258,7 @@ public static partial class GameSave
             Directory.CreateDirectory(DataFolder);
             for (int n = 1; ; n++)
             {
-                var name = n == 1 ? $"{CORRUPT_PREFIX}{stamp}.json" : $"{CORRUPT_PREFIX}{stamp}-{n}.json";
+                var name = n == 1 ? $"{prefix}{stamp}.json" : $"{prefix}{stamp}-{n}.json";
                 var path = Path.Combine(DataFolder, name);
                 try
                 {

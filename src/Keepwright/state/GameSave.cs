@@ -33,11 +33,17 @@ public static partial class GameSave
     /// <summary>The last load step kept a document (or a part of one) aside because it could not be read.</summary>
     public static bool KeptAside { get; private set; }
 
+    /// <summary>
+    /// The stored document is of a newer version than this game knows: a copy was kept aside and nothing
+    /// is saved over the stored one for the rest of this launch.
+    /// </summary>
+    public static bool NewerVersionKeptAside { get; private set; }
+
     /// <summary>Seconds left until the next autosave.</summary>
     public static float SaveDelay { get; internal set; } = SAVE_DELAY;
 
-    /// <summary>True once the load step has finished on a launch whose start-up did not fail.</summary>
-    public static bool CanSave => _gate == Gate.Open;
+    /// <summary>True once the load step has finished on a launch whose start-up did not fail and whose document this game can write.</summary>
+    public static bool CanSave => _gate == Gate.Open && !NewerVersionKeptAside;
 
     private static IPreferenceStore Store => PreferenceStore.Current;
 
@@ -49,6 +55,7 @@ public static partial class GameSave
         _legacyImportPending = false;
         LastLoaded = null;
         KeptAside = false;
+        NewerVersionKeptAside = false;
         SaveDelay = SAVE_DELAY;
     }
 
@@ -65,7 +72,7 @@ public static partial class GameSave
     /// <summary>Writes the present state of the registered models; false when nothing was written.</summary>
     public static bool Save()
     {
-        if (_gate != Gate.Open) return false;
+        if (!CanSave) return false;
         var data = ModelManager.Get<GameData>();
         if (data == null)
         {
@@ -92,7 +99,7 @@ public static partial class GameSave
     /// <summary>Stores the document and flushes the store; false (logged) when it could not be built or written.</summary>
     public static bool Save(SaveSnapshot snapshot)
     {
-        if (_gate != Gate.Open) return false;
+        if (!CanSave) return false;
         string json;
         try
         {
@@ -136,7 +143,7 @@ public static partial class GameSave
     public static SaveSnapshot? Load()
     {
         if (!ExistsNewSave()) return null;
-        var snapshot = SaveSnapshot.Parse(LoadSaveSnapshotJson(), out var problem);
+        var snapshot = ReadDocument(LoadSaveSnapshotJson(), out var problem, out _);
         if (snapshot == null)
         {
             Log.Error($"The save document could not be read: {problem}");
@@ -152,18 +159,22 @@ public static partial class GameSave
 
     /// <summary>
     /// Deletes every key but the terms acceptance, the player's settings and the earlier binary save,
-    /// and the backup of the last loaded document; copies kept aside stay.
+    /// and the backup of the last loaded document; copies kept aside stay. A document of a newer
+    /// version and the backup stay too.
     /// </summary>
     public static void ClearSave()
     {
         var store = Store;
         var kept = new List<(string Key, string Value)>();
-        foreach (var key in new[] { TERMS_KEY, PLAYER_SETTINGS_KEY, META_KEY })
+        string[] keys = NewerVersionKeptAside
+            ? [TERMS_KEY, PLAYER_SETTINGS_KEY, META_KEY, META_KEY_NEW]
+            : [TERMS_KEY, PLAYER_SETTINGS_KEY, META_KEY];
+        foreach (var key in keys)
             if (store.HasKey(key)) kept.Add((key, store.GetString(key)));
         store.DeleteAll();
         foreach (var (key, value) in kept) store.SetString(key, value);
         store.Save();
-        DeleteBackup();
+        if (!NewerVersionKeptAside) DeleteBackup();
     }
 
     /// <summary>True while the first-session marker is missing.</summary>

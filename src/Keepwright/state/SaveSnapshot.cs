@@ -6,13 +6,19 @@ using Keepwright.Engine.Storage;
 namespace Keepwright.State;
 
 /// <summary>
-/// The save document: the player record inline and every part of the game as a JSON text of its own.
-/// Only "Data" and the eleven texts are written. Reading never throws for a broken part: the part stays
-/// null and its name and problem are listed in <see cref="Problems"/>.
+/// The save document: its format version, the player record inline and every part of the game as a JSON
+/// text of its own. Only "_version", "Data" and the eleven texts are written. Reading never throws for a
+/// broken part: the part stays null and its name and problem are listed in <see cref="Problems"/>.
 /// </summary>
 [Serializable]
 public class SaveSnapshot : ISerializationHooks
 {
+    /// <summary>The format this build writes; a document without "_version" is of version 1, the format before the field.</summary>
+    public const int VERSION = 1;
+
+    /// <summary>Written as <see cref="VERSION"/>; on reading, the version the document was stored at.</summary>
+    [SerializeField] internal int _version = VERSION;
+
     /// <summary>The player record; on reading it is replaced by the record read from "_dataStr".</summary>
     public GameData? Data;
     [NonSerialized] public BuildingContainer? Buildings;
@@ -54,6 +60,7 @@ public class SaveSnapshot : ISerializationHooks
 
     public void OnBeforeSerialize()
     {
+        _version = VERSION;
         _dataStr = Write(Data);
         _buildingsStr = Write(Buildings);
         _workerStr = Write(Workers);
@@ -83,14 +90,19 @@ public class SaveSnapshot : ISerializationHooks
         Time = SaveDates.TryParse(_timeStr, out var time) ? time : null;
     }
 
+    public static SaveSnapshot? Parse(string? text, out string problem) => Parse(text, out problem, out _);
+
     /// <summary>
-    /// Reads a stored document. Null, with the reason, when the text is not a JSON object or its record
-    /// cannot be read; a broken part only leaves that part null. "Data" is not read: the record comes
-    /// from "_dataStr", and a value of another kind than text counts as an unreadable text.
+    /// Reads a stored document of the present version. Null, with the reason, when the text is not a JSON
+    /// object, its "_version" is no whole number from 1 on or not <see cref="VERSION"/>, or its record cannot
+    /// be read; a broken part only leaves that part null. "Data" is not read: the record comes from
+    /// "_dataStr", and a value of another kind than text counts as an unreadable text.
     /// </summary>
-    public static SaveSnapshot? Parse(string? text, out string problem)
+    /// <param name="version">the document's version (1 without the field); 0 when it could not be told</param>
+    public static SaveSnapshot? Parse(string? text, out string problem, out int version)
     {
         problem = string.Empty;
+        version = 0;
         if (string.IsNullOrEmpty(text))
         {
             problem = "the document is empty";
@@ -105,6 +117,22 @@ public class SaveSnapshot : ISerializationHooks
                 problem = $"expected a JSON object, found {doc.RootElement.ValueKind}";
                 return null;
             }
+            version = 1;
+            if (doc.RootElement.TryGetProperty("_version", out var v)
+                && (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out version) || version < 1))
+            {
+                version = 0;
+                problem = $"\"_version\" is {v.GetRawText()}, no version of the document";
+                return null;
+            }
+            if (version != VERSION)
+            {
+                problem = version > VERSION
+                    ? $"it is of version {version}, newer than the {VERSION} this game knows"
+                    : $"it is of version {version}, read only through its migrations";
+                return null;
+            }
+            snapshot._version = version;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 var value = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : null;

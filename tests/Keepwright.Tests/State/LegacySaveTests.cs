@@ -68,7 +68,8 @@ public class LegacySaveTests : SaveFixture
             Tag(MetaDataType.Talent, B((byte)TalentType.IdlePotions), I(4)),
             Tag((MetaDataType)200, B(0)));
 
-        Assert.True(GameSave.ReadSaveTo(Record, Json(data)));
+        // the first step of the save format is this reader: it leaves the state in the models, no text
+        Assert.Null(GameSave.Migrations[0].Step(Json(data), Record));
 
         Assert.Equal(MetaFlag.TutorialFinished | MetaFlag.StoreIsOpened, Record.Flags);
         Assert.Equal((CurrencyTypes.Hard, 25.0), (Record.Currencies.Single().Type, Record.Currencies.Single().CurrentValue));
@@ -160,6 +161,12 @@ public class LegacySaveTests : SaveFixture
         Assert.True(GameSave.Save());
         Assert.False(Store.Saved.ContainsKey(GameSave.META_KEY));
         Assert.Contains("\"TutorialStep\":90", Store.Saved[GameSave.META_KEY_NEW]);
+
+        // the earlier save is version 0: its step leaves a document of version 1, which the next launch reads
+        Assert.Equal(Enumerable.Range(0, SaveSnapshot.VERSION), GameSave.Migrations.Select(m => m.From));
+        Assert.StartsWith("{\"_version\":1,", Store.Saved[GameSave.META_KEY_NEW]);
+        Assert.True(Relaunch());
+        Assert.Equal((0, 90, 1), (NewGames, Record.TutorialStep, GameSave.LastLoaded!._version));
     }
 
     [Fact]

@@ -34,7 +34,8 @@ public class SaveDocumentTests : SaveFixture
         Assert.Equal(Golden, json);
 
         using var doc = JsonDocument.Parse(json);
-        Assert.Equal(["Data", .. SaveSnapshot.TextKeys], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["_version", "Data", .. SaveSnapshot.TextKeys], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(SaveSnapshot.VERSION, doc.RootElement.GetProperty("_version").GetInt32());
         // the record inline is the same as its text; no model internals anywhere
         Assert.Equal(doc.RootElement.GetProperty("_dataStr").GetString(), doc.RootElement.GetProperty("Data").GetRawText());
         Assert.DoesNotContain("_components", json);

@@ -105,6 +105,71 @@ public class SaveLoadTests : SaveFixture
         if (c.Name == "good backup") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("progress since the last launch was lost"));
     }
 
+    public enum Seen { Current, Newer, Unreadable }
+
+    private const string BROKEN = "{\"_dataStr\":";
+
+    /// <summary>The golden document's "_version" as JSON text (null: no field), the backup beside it, what the launch makes of it.</summary>
+    public static TheoryData<string, string?, string?, Seen> Versions => new()
+    {
+        { "no version", null, null, Seen.Current },
+        { "version 1", "1", null, Seen.Current },
+        { "version 0", "0", null, Seen.Unreadable },
+        { "version as text", "\"1\"", null, Seen.Unreadable },
+        { "fraction", "1.5", null, Seen.Unreadable },
+        { "next version", "2", null, Seen.Newer },
+        { "version 99", "99", null, Seen.Newer },
+        { "version 99 beside a good backup", "99", Golden, Seen.Newer },
+        { "version 99 beside a broken backup", "99", BROKEN, Seen.Newer },
+    };
+
+    [Theory]
+    [MemberData(nameof(Versions))]
+    public void TheDocumentsVersion(string name, string? version, string? backup, Seen seen)
+    {
+        var node = JsonNode.Parse(Golden)!.AsObject();
+        if (version == null) node.Remove("_version");
+        else node["_version"] = JsonNode.Parse(version);
+        var document = node.ToJsonString(Relaxed);
+        if (backup != null) File.WriteAllText(GameSave.BackupPath, backup);
+        bool fromBackup = backup == Golden;
+
+        Assert.True(LaunchWith(document), name);
+
+        var newer = Directory.GetFiles(Dir, "meta_new.v*.json");
+        Assert.Equal(seen == Seen.Newer, GameSave.NewerVersionKeptAside);
+        Assert.Equal(seen != Seen.Current, GameSave.KeptAside);
+        Assert.Equal(seen == Seen.Newer ? [document] : [], newer.Select(f => File.ReadAllText(f)));
+        Assert.Equal(seen == Seen.Unreadable ? [document] : [], CorruptCopies().Select(f => File.ReadAllText(f)));
+        Assert.Equal(seen == Seen.Current || fromBackup ? 0 : 1, NewGames);
+        Assert.Equal(seen == Seen.Current || fromBackup ? 1 : null, GameSave.LastLoaded?._version);
+        Assert.Equal(fromBackup, Log.Messages(LogLevel.Warning).Any(m => m.Contains("loaded from its backup")));
+        if (seen == Seen.Unreadable) Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("\"_version\" is"));
+
+        if (seen == Seen.Newer)
+        {
+            // one line names the version and the copy, and no save of this launch replaces the stored text
+            var line = Assert.Single(Log.Messages(LogLevel.Error));
+            Assert.Contains($"version {version}, newer", line);
+            Assert.Contains(newer[0], line);
+            Assert.Matches(@"meta_new\.v" + version + @"-\d{8}T\d{6}Z\.json$", newer[0]);
+            Assert.False(GameSave.CanSave);
+            Assert.False(GameSave.Save());
+            GameSave.Update(GameSave.SAVE_DELAY + 1);
+            Assert.False(GameSave.OnApplicationQuit(isInBackground: false));
+            GameSave.ClearSave();
+            Assert.Equal(document, Store.Saved[GameSave.META_KEY_NEW]);
+            Assert.Equal(backup, File.Exists(GameSave.BackupPath) ? File.ReadAllText(GameSave.BackupPath) : null);
+            Assert.Single(Log.Messages(LogLevel.Error));
+            return;
+        }
+        if (seen == Seen.Current)
+        {
+            Assert.True(GameSave.Save());
+            Assert.StartsWith("{\"_version\":1,\"Data\":", Store.Saved[GameSave.META_KEY_NEW]);
+        }
+    }
+
     [Fact]
     public void AFailedLoadStepKeepsSavingOffForTheLaunch()
     {
