@@ -61,6 +61,10 @@ public sealed class BattleSettings
     [SerializeField] private List<UnitConfig> _enemyUnitConfigs = new();
 #pragma warning restore CS0649
 
+    private readonly RowIndex<WorkerTypes, UnitConfig> _playerByWorker = new(c => c.Worker);
+    private readonly RowIndex<UnitSkin, UnitConfig> _enemyBySkin = new(c => c.Skin);
+    private readonly RowIndex<WorkerTypes, UnitConfig> _enemyByWorker = new(c => c.Worker);
+
     public float PlayerUnitOffset => _playerUnitOffset;
     public float EnemyUnitOffset => _enemyUnitOffset;
     public float UnitMoveSpeed => _unitMoveSpeed;
@@ -73,9 +77,9 @@ public sealed class BattleSettings
     internal List<UnitConfig> PlayerUnitConfigs => _playerUnitConfigs;
     internal List<UnitConfig> EnemyUnitConfigs => _enemyUnitConfigs;
 
-    public UnitConfig? GetPlayerUnitConfig(WorkerTypes type) => _playerUnitConfigs.FirstOrDefault(c => c != null && c.Worker == type);
+    public UnitConfig? GetPlayerUnitConfig(WorkerTypes type) => _playerByWorker.Find(_playerUnitConfigs, type);
 
-    public UnitConfig? GetEnemyUnitConfig(UnitSkin skin) => _enemyUnitConfigs.FirstOrDefault(c => c != null && c.Skin == skin);
+    public UnitConfig? GetEnemyUnitConfig(UnitSkin skin) => _enemyBySkin.Find(_enemyUnitConfigs, skin);
 
-    public UnitConfig? GetEnemyUnitConfig(WorkerTypes type) => _enemyUnitConfigs.FirstOrDefault(c => c != null && c.Worker == type);
+    public UnitConfig? GetEnemyUnitConfig(WorkerTypes type) => _enemyByWorker.Find(_enemyUnitConfigs, type);
 }

@@ -20,6 +20,8 @@ public sealed class GameResources : ISerializationHooks
     [SerializeField] private List<TextureDataValues> _spritesData = new();
     [SerializeField] private List<MusicTypePair> _music = new();
     [SerializeField] private List<SoundTypePair> _sound = new();
+    private readonly RowIndex<MusicTypes, MusicTypePair> _musicByType = new(p => p.Key);
+    private readonly RowIndex<SoundTypes, SoundTypePair> _soundByType = new(p => p.Key);
     /// <summary>Authored but not read.</summary>
     [SerializeField] private string _placeholder = string.Empty;
     /// <summary>The answer for every picture key the catalogue lacks.</summary>
@@ -88,20 +90,14 @@ public sealed class GameResources : ISerializationHooks
 
     public static AudioClip? GetAudioClip(MusicTypes soundType)
     {
-        var music = Instance?._music;
-        if (music == null) return null;
-        foreach (var pair in music)
-            if (pair != null && pair.Key == soundType) return pair.Clip;
-        return null;
+        var resources = Instance;
+        return resources?._musicByType.Find(resources._music, soundType)?.Clip;
     }
 
     public static AudioClip? GetAudioClip(SoundTypes soundType)
     {
-        var sound = Instance?._sound;
-        if (sound == null) return null;
-        foreach (var pair in sound)
-            if (pair != null && pair.Key == soundType) return pair.Clip;
-        return null;
+        var resources = Instance;
+        return resources?._soundByType.Find(resources._sound, soundType)?.Clip;
     }
 
     private Sprite Find(List<TextureDataValues>? list, string key)

@@ -23,6 +23,7 @@ public class BoostContainer : BaseModel, IModelsContainer, IBoostContainer
     public List<BoostModel> All = new();
 
     private readonly List<BoostModel> _cutList = new();
+    private readonly RowIndex<(BuildingTypes, BoostTypes, BoostSource), BoostModel> _bySlot = new(b => (b.BuildingType, b.Type, b.Source));
 
     /// <summary>Nothing to start: the boosts were restored or added.</summary>
     public override void Start() { }
@@ -75,11 +76,7 @@ public class BoostContainer : BaseModel, IModelsContainer, IBoostContainer
     }
 
     public BoostModel? GetBoost(BuildingTypes buildingType, BoostTypes type, BoostSource source)
-    {
-        foreach (var b in All)
-            if (b.BuildingType == buildingType && b.Type == type && b.Source == source) return b;
-        return null;
-    }
+        => _bySlot.Find(All, (buildingType, type, source));
 
     /// <summary>The sum of the matching values; 1 when that sum is not above 0.</summary>
     public float GetBoostValue(BuildingTypes buildingType, BoostTypes type)

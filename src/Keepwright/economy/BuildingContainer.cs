@@ -31,6 +31,8 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     private BoostContainer? _subscribedBoosts;
     // bumped by every rebuild, so a frame whose buildings changed the act stops walking the old list
     private int _rebuildCount;
+    private readonly RowIndex<BuildingTypes, BuildingModel> _allByType = new(b => b.Type);
+    private readonly RowIndex<BuildingTypes, BuildingModel> _unlockedByType = new(b => b.Type);
 
     /// <summary>
     /// Once, after loading: checks the design data, subscribes to boost changes, starts the ad timer,
@@ -73,7 +75,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
                     EconomyLinks.ErrorOnce($"cycle {row.Type}", $"Building {row.Type}: cycle {row.IncomeCD} s is not usable; {BuildingModel.MIN_INCOME_CD} s is used");
             }
             foreach (var row in rows.Values)
-                if (Find(All, row.Type) == null) AddBuilding(row.Type);
+                if (Find(row.Type) == null) AddBuilding(row.Type);
         }
 
         InitView();
@@ -150,7 +152,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
             foreach (var row in rows.BuildingUnlock)
             {
                 if (row.Act != act || row.Type == BuildingTypes.GypsyCart) continue;
-                var building = Find(All, row.Type);
+                var building = Find(row.Type);
                 // a frozen building (no row of its own) and a second row of one type are left out
                 if (building == null || !building.IsInitialised || Unlocked.Contains(building)) continue;
                 building.InitViewModel();
@@ -168,7 +170,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     {
         if (_gameData == null || _gameData.CurrentAct < GYPSY_CART_ACT) return;
         if (GameBalance.Buildings?.HasValues(BuildingTypes.GypsyCart) != true) return;
-        var cart = Find(All, BuildingTypes.GypsyCart);
+        var cart = Find(BuildingTypes.GypsyCart);
         if (cart == null || !cart.IsInitialised || Unlocked.Contains(cart)) return;
         cart.SetViewModel();
         cart.SetIncomeValue();
@@ -194,12 +196,12 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     }
 
     /// <summary>The first building of the current act (the cart included) with the type, or null.</summary>
-    public BuildingModel? GetBuildingModel(BuildingTypes type) => Find(Unlocked, type);
+    public BuildingModel? GetBuildingModel(BuildingTypes type) => _unlockedByType.Find(Unlocked, type);
 
     /// <summary>Building cards for the first building of the type, then the Buildings badge.</summary>
     public void AddBuildingCard(BuildingTypes type, int value)
     {
-        Find(All, type)?.AddCard(value);
+        Find(type)?.AddCard(value);
         (_badgesModel ?? ModelManager.Get<BadgesModel>())?.Update(BadgeNotificationType.Buildings);
     }
 
@@ -221,7 +223,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     /// <summary>Shows or hides the tutorial arrows of the first Building1's view; a null leaves that arrow as it is.</summary>
     public void SetFirstBuildingArrows(bool? bubble, bool? nameplate)
     {
-        if (Find(All, BuildingTypes.Building1)?.LiveView is not { } view) return;
+        if (Find(BuildingTypes.Building1)?.LiveView is not { } view) return;
         if (bubble is bool b) view.ActivateBubbleArrow(b);
         if (nameplate is bool n) view.ActivateNameplateArrow(n);
     }
@@ -279,7 +281,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     {
         Reevaluate(type);
         if (type == BuildingTypes.None) return;
-        Find(All, type)?.RefreshBoostView();
+        Find(type)?.RefreshBoostView();
     }
 
     private void Reevaluate(BuildingTypes type)
@@ -293,17 +295,12 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
             }
             return;
         }
-        if (Find(All, type) is { } building)
+        if (Find(type) is { } building)
         {
             building.SetIncomeValue();
             building.SetIncomeCD();
         }
     }
 
-    private static BuildingModel? Find(List<BuildingModel> list, BuildingTypes type)
-    {
-        foreach (var b in list)
-            if (b != null && b.Type == type) return b;
-        return null;
-    }
+    private BuildingModel? Find(BuildingTypes type) => _allByType.Find(All, type);
 }

@@ -10,6 +10,9 @@ public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
 {
     public List<OfferModel> All = new();
 
+    private readonly RowIndex<OfferTypes, OfferModel> _byType = new(o => o.Type);
+    private readonly RowIndex<int, OfferModel> _byId = new(o => o.Id);
+
     /// <summary>Every row's offer takes the current row (a missing one is added) and is initialised; offers whose row is gone stay as saved.</summary>
     public override void Start()
     {
@@ -22,6 +25,8 @@ public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
             else
             {
                 offer.SetOfferData(row);
+                // the row may give the offer another type
+                _byType.Invalidate();
                 offer.Init();
             }
         }
@@ -37,19 +42,9 @@ public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
     public void AddOffer(OfferModel model) => All.Add(model);
     void IOfferContainer.AddOffer(OfferData row) => AddOffer(new OfferModel(row));
 
-    public OfferModel? GetOfferModel(OfferTypes type)
-    {
-        foreach (var o in All)
-            if (o.Type == type) return o;
-        return null;
-    }
+    public OfferModel? GetOfferModel(OfferTypes type) => _byType.Find(All, type);
 
-    public OfferModel? GetOfferModel(int id)
-    {
-        foreach (var o in All)
-            if (o.Id == id) return o;
-        return null;
-    }
+    public OfferModel? GetOfferModel(int id) => _byId.Find(All, id);
 
     public bool GetOfferFinished(int id) => GetOfferModel(id)?.Finished ?? false;
 

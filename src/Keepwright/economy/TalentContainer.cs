@@ -10,6 +10,8 @@ public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, IT
 {
     public List<TalentModel> All = new();
 
+    private readonly RowIndex<TalentType, TalentModel> _byType = new(t => t.Type);
+
     IEnumerable<ITalentModel> ITalentContainer.Talents => All;
 
     /// <summary>Every row's talent re-reads the design data at its level; a missing one is added. Talents whose row is gone stay.</summary>
@@ -36,12 +38,7 @@ public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, IT
     public void AddTalentModel(TalentModel model) => All.Add(model);
 
     /// <summary>The first talent of the type, or null.</summary>
-    public TalentModel? GetTalent(TalentType type)
-    {
-        foreach (var t in All)
-            if (t.Type == type) return t;
-        return null;
-    }
+    public TalentModel? GetTalent(TalentType type) => _byType.Find(All, type);
 
     public int? GetTalentValue(TalentType type) => GetTalent(type)?.Value;
 

@@ -18,6 +18,7 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
     public List<WorkerModel> All = new();
 
     private readonly List<WorkerModel> _couriers = new();
+    private readonly RowIndex<WorkerTypes, WorkerModel> _byType = new(w => w.Type);
     private BadgesModel? _badgesModel;
 
     /// <summary>The couriers; courier number n is the n-th.</summary>
@@ -71,13 +72,9 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
         (_badgesModel ??= ModelManager.Get<BadgesModel>())?.Update(BadgeNotificationType.Workers);
     }
 
-    public WorkerModel? GetWorkerModel(WorkerTypes type)
-    {
-        foreach (var w in All)
-            if (w.Type == type) return w;
-        return null;
-    }
+    public WorkerModel? GetWorkerModel(WorkerTypes type) => _byType.Find(All, type);
 
+    // a scan: every Init re-reads the building from the design data, in place
     public WorkerModel? GetWorkerModel(BuildingTypes type)
     {
         foreach (var w in All)

@@ -384,13 +384,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     /// <summary>The worker whose own building this is (the first that is not a modifier), or None.</summary>
     public static WorkerTypes WorkerOf(BuildingTypes type)
-    {
-        var rows = State.Balance.GameBalance.Workers?.AllWorkers;
-        if (rows == null || type == BuildingTypes.None) return WorkerTypes.None;
-        foreach (var row in rows)
-            if (row != null && !row.IsModifier && row.BuildingType == type) return row.Type;
-        return WorkerTypes.None;
-    }
+        => State.Balance.GameBalance.Workers?.GetBuildingWorker(type) ?? WorkerTypes.None;
 
     public void OnPressSetCollector()
     {

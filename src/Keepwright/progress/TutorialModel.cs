@@ -15,6 +15,7 @@ public class TutorialModel : BaseModel, ITutorialModel
     private Action? _tipAction;
 
     private List<TutorialStep> _steps = new();
+    private readonly RowIndex<int, TutorialStep> _stepsById = new(s => s.ID);
 
     public bool IsStarted { get; private set; }
     public TutorialStep? CurrentStep { get; protected set; }
@@ -118,9 +119,7 @@ public class TutorialModel : BaseModel, ITutorialModel
     protected TutorialStep? FindStep(int stepId)
     {
         if (stepId == 0) return _steps.Count > 0 ? _steps[0] : null;
-        foreach (var step in _steps)
-            if (step.ID == stepId) return step;
-        return null;
+        return _stepsById.Find(_steps, stepId);
     }
 
     /// <summary>

@@ -1,13 +1,16 @@
+using Keepwright.Core;
+
 namespace Keepwright.State;
 
 public partial class GameModel
 {
+    private readonly RowIndex<CurrencyTypes, Currency> _wallet = new(c => c.Type);
+
     /// <summary>The first wallet entry of the type; a missing one is added with 0, silently.</summary>
     public Currency GetCurrencyObj(CurrencyTypes type)
     {
         var list = Data.Currencies;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].Type == type) return list[i];
+        if (_wallet.Find(list, type) is { } found) return found;
         var entry = new Currency(type);
         list.Add(entry);
         return entry;

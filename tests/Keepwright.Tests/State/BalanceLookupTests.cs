@@ -110,6 +110,36 @@ public sealed class BalanceLookupTests : IDisposable
         Assert.Equal(3, w.GetWorkerStarsCap(WorkerTypes.King));
     }
 
+    public static TheoryData<string, Func<object?>, Action, object?> Changed => new()
+    {
+        { "GetPrice, the row set in place", static () => GameBalance.Buildings.GetPrice(BuildingTypes.Building1),
+            static () => { var v = GameBalance.Buildings.Values; v[v.FindIndex(r => r.Type == BuildingTypes.Building1)] = new() { Type = BuildingTypes.Building1, Price = 777 }; }, 777f },
+        { "HasWorker, the row removed", static () => GameBalance.Workers.HasWorker(WorkerTypes.Baker),
+            static () => GameBalance.Workers.AllWorkers.RemoveAll(r => r.Type == WorkerTypes.Baker), false },
+        { "GetOfferDataByType, a row inserted ahead", static () => GameBalance.Global.GetOfferDataByType(OfferTypes.Dragon)?.OfferId,
+            static () => GameBalance.Global.Offers.Insert(0, new OfferData(OfferTypes.Dragon, offerId: 999)), 999 },
+        // as many rows as before: a count would not tell
+        { "GetTalentValue, removed and added again", static () => GameBalance.Global.GetTalentValue(TalentType.Health),
+            static () => { GameBalance.Global.Talents.RemoveAll(r => r.Type == TalentType.Health); GameBalance.Global.Talents.Add(new() { Type = TalentType.Health, Value = 42 }); }, 42 },
+        { "GetScoresByType, the table cleared", static () => GameBalance.Global.GetScoresByType(ScoreType.ActFinished),
+            static () => GameBalance.Global.Scores.Clear(), 0 },
+        { "GetPveConfig, a row added", static () => GameBalance.Battle.GetPveConfig(4242)?.CustomName,
+            static () => GameBalance.Battle.PVE.Add(new PVEValues { Id = 4242, CustomName = "added" }), "added" },
+        { "QuestBalance.Get, the list replaced", static () => GameBalance.Quests.Get(4242)?.CustomName,
+            static () => GameBalance.Quests.Data = [new QuestData { ID = 4242, CustomName = "replaced" }], "replaced" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changed))]
+    public void ATableChangedAfterItsFirstLookupIsSeen(string lookup, Func<object?> call, Action change, object? expected)
+    {
+        BalanceFixture.MakeCurrent();
+        var before = call();
+        Assert.False(Equals(expected, before), $"{lookup} already gave {before}");
+        change();
+        Assert.True(Equals(expected, call()), $"{lookup} gave {call()}, not {expected}");
+    }
+
     [Fact]
     public void TalentLookups()
     {

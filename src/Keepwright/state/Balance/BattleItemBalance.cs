@@ -70,13 +70,15 @@ public sealed class BattleBalance : IBalanceBase
     public List<PVEValues> PVE = [];
     public List<EnemyIdValues> EnemiesId = [];
 
+    [SkipTableValue] private readonly RowIndex<int, PVEValues> _points = new(r => r.Id);
+
     public void OnParsed()
     {
         foreach (var row in PVE) row.OnParsed();
         foreach (var row in EnemiesId) row.OnParsed();
     }
 
-    public PVEValues? GetPveConfig(int id) => PVE.Find(r => r.Id == id);
+    public PVEValues? GetPveConfig(int id) => _points.Find(PVE, id);
 
     /// <summary>Every point with from ≤ Id ≤ to, in table order.</summary>
     public List<PVEValues> GetPvePoints(int from, int to) => PVE.FindAll(r => from <= r.Id && r.Id <= to);
@@ -134,6 +136,9 @@ public sealed class ItemBalance : IBalanceBase
     public List<ItemSetupValues> ItemSetup = [];
     public List<ItemRandomSetupValues> ItemRandomSetup = [];
 
+    [SkipTableValue] private readonly RowIndex<ItemGroupType, ItemRandomSetupValues> _groups = new(r => r.GroupType);
+    [SkipTableValue] private readonly RowIndex<(ItemGroupType, int), ItemRandomSetupValues> _groupActs = new(r => (r.GroupType, r.Act));
+
     public void OnParsed()
     {
         foreach (var row in ItemRandomSetup) row.OnParsed(ItemSetup);
@@ -144,12 +149,12 @@ public sealed class ItemBalance : IBalanceBase
     {
         var result = new Dictionary<ItemSetupValues, int>();
         int act = BalanceContext.CurrentAct();
-        var row = ItemRandomSetup.Find(r => r.GroupType == group);
+        var row = _groups.Find(ItemRandomSetup, group);
         if (row == null) return result;
         // the group's first row decides: act 0 serves every act, otherwise the row of the current act
         if (row.Act != 0)
         {
-            row = ItemRandomSetup.Find(r => r.GroupType == group && r.Act == act);
+            row = _groupActs.Find(ItemRandomSetup, (group, act));
             if (row == null) return result;
         }
         if (row.Items.Count == 0 || row.Items.Sum(i => Math.Max(0, i.Weight)) == 0)

@@ -21,6 +21,12 @@ public sealed class BuildingBalance : BaseBalance
     public List<BuildingLvlValues> BuildingLvlValues = [];
     public List<EventBuildingValues> EventBuildings = [];
 
+    // the building models ask these every cycle; the indexes are no sheet of their own
+    [SkipTableValue] private readonly RowIndex<BuildingTypes, BuildingBalanceValues> _values = new(r => r.Type);
+    [SkipTableValue] private readonly RowIndex<BuildingTypes, EventBuildingValues> _eventBuildings = new(r => r.Type);
+    [SkipTableValue] private readonly RowIndex<int, BuildingLvlValues> _levels = new(r => r.Level);
+    [SkipTableValue] private readonly RowIndex<(BuildingTypes, int), BuildingActUnlocks> _unlocks = new(r => (r.Type, r.Act));
+
     /// <summary>Whether the town building type has a row; a saved building without one is skipped.</summary>
     public bool HasValues(BuildingTypes type) => Row(type) != null;
 
@@ -49,15 +55,7 @@ public sealed class BuildingBalance : BaseBalance
         if (row == null) return 1f;
 
         int act = BalanceContext.CurrentAct();
-        int cap = 1;
-        foreach (var u in BuildingUnlock)
-        {
-            if (u.Type == type && u.Act == act)
-            {
-                cap = u.DwellersCap;
-                break;
-            }
-        }
+        int cap = _unlocks.Find(BuildingUnlock, (type, act))?.DwellersCap ?? 1;
 
         // A milestone above the act's dweller cap never counts.
         int k = 1;
@@ -167,28 +165,12 @@ public sealed class BuildingBalance : BaseBalance
         return (int)Math.Round((double)v, MidpointRounding.ToEven);
     }
 
-    // the building models ask these every cycle: plain loops, no delegate per call
-    private BuildingBalanceValues? Row(BuildingTypes type)
-    {
-        foreach (var r in Values)
-            if (r.Type == type) return r;
-        return null;
-    }
+    private BuildingBalanceValues? Row(BuildingTypes type) => _values.Find(Values, type);
 
-    private EventBuildingValues? EventRow(BuildingTypes type)
-    {
-        foreach (var r in EventBuildings)
-            if (r.Type == type) return r;
-        return null;
-    }
+    private EventBuildingValues? EventRow(BuildingTypes type) => _eventBuildings.Find(EventBuildings, type);
 
     private EventBuildingValues EventRowOrThrow(BuildingTypes type, string lookup)
         => EventRow(type) ?? throw new BalanceRowMissingException(lookup, type.ToString());
 
-    private BuildingLvlValues? LevelRow(int level)
-    {
-        foreach (var r in BuildingLvlValues)
-            if (r.Level == level) return r;
-        return null;
-    }
+    private BuildingLvlValues? LevelRow(int level) => _levels.Find(BuildingLvlValues, level);
 }

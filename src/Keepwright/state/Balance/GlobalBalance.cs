@@ -43,6 +43,16 @@ public sealed class GlobalBalance : IBalanceBase
     public List<TalentsConfig> Talents = [];
     public List<ScoreValues> Scores = [];
 
+    // built on the first lookup, after loading; no sheet of their own
+    [SkipTableValue] private readonly RowIndex<int, ActData> _acts = new(r => r.Act);
+    [SkipTableValue] private readonly RowIndex<int, OfferData> _offersById = new(r => r.OfferId);
+    [SkipTableValue] private readonly RowIndex<OfferTypes, OfferData> _offersByType = new(r => r.Type);
+    [SkipTableValue] private readonly RowIndex<(BoostSource, BoostTypes), BoostConfigs> _boosts = new(r => (r.BoostSource, r.BoostTypes));
+    [SkipTableValue] private readonly RowIndex<AdsConfigTypes, AdsConfig> _ads = new(r => r.Type);
+    [SkipTableValue] private readonly RowIndex<TalentType, TalentsConfig> _talents = new(r => r.Type);
+    [SkipTableValue] private readonly RowIndex<ScoreType, ScoreValues> _scores = new(r => r.Type);
+    [SkipTableValue] private readonly RowIndex<int, EventData> _events = new(r => r.EventID);
+
     public void OnParsed()
     {
         foreach (var row in DailyRewardItems) row.OnParsed();
@@ -51,16 +61,16 @@ public sealed class GlobalBalance : IBalanceBase
             MailBoxMessages[i] = MailBoxMessages[i].OnParsed();
     }
 
-    public ActData? GetActData(int act) => ActsData.Find(r => r.Act == act);
+    public ActData? GetActData(int act) => _acts.Find(ActsData, act);
 
-    public OfferData? GetOfferDataById(int id) => Offers.Find(r => r.OfferId == id);
+    public OfferData? GetOfferDataById(int id) => _offersById.Find(Offers, id);
 
-    public OfferData? GetOfferDataByType(OfferTypes type) => Offers.Find(r => r.Type == type);
+    public OfferData? GetOfferDataByType(OfferTypes type) => _offersByType.Find(Offers, type);
 
     public BoostConfigs? GetBoostConfigs(BoostSource source, BoostTypes type)
-        => BoostConfigs.Find(r => r.BoostSource == source && r.BoostTypes == type);
+        => _boosts.Find(BoostConfigs, (source, type));
 
-    public AdsConfig? GetAdsConfigs(AdsConfigTypes type) => AdsConfigs.Find(r => r.Type == type);
+    public AdsConfig? GetAdsConfigs(AdsConfigTypes type) => _ads.Find(AdsConfigs, type);
 
     public int GetMaxTalentLevel(TalentType type) => Talent(type)?.MaxLevel ?? 1;
 
@@ -79,19 +89,14 @@ public sealed class GlobalBalance : IBalanceBase
         return row == null ? currentLevel : currentLevel * row.Value;
     }
 
-    public int GetScoresByType(ScoreType type) => Scores.Find(r => r.Type == type)?.Score ?? 0;
+    public int GetScoresByType(ScoreType type) => _scores.Find(Scores, type)?.Score ?? 0;
 
     /// <summary>The tutorial step that opens an event's tutorial, -1 for none.</summary>
-    public int GetEventTutorialStep(int id) => Events.Find(r => r.EventID == id)?.TutorialStep ?? -1;
+    public int GetEventTutorialStep(int id) => _events.Find(Events, id)?.TutorialStep ?? -1;
 
     /// <summary>Points needed for the first step after <paramref name="id"/> that has a cap row.</summary>
     public float GetMaxEventRewardValue(int eventId, int id)
         => EventRewardCaps.Find(r => r.EventID == eventId && r.Id > id)?.Value ?? 0f;
 
-    private TalentsConfig? Talent(TalentType type)
-    {
-        foreach (var r in Talents)
-            if (r.Type == type) return r;
-        return null;
-    }
+    private TalentsConfig? Talent(TalentType type) => _talents.Find(Talents, type);
 }

@@ -1,5 +1,6 @@
 using Keepwright.Core;
 using System.Globalization;
+using Keepwright.Core;
 using Keepwright.Progress;
 
 namespace Keepwright.State.Balance;
@@ -60,7 +61,9 @@ public sealed class QuestBalance : IBalanceBase
     private List<QuestData> Tasks = [];
     private List<QuestData> HiddenTasks = [];
 
-    public QuestData? Get(int id) => Data.Find(q => q.ID == id);
+    [SkipTableValue] private readonly RowIndex<int, QuestData> _byId = new(q => q.ID);
+
+    public QuestData? Get(int id) => _byId.Find(Data, id);
 
     public void OnParsed()
     {

@@ -46,6 +46,10 @@ public sealed class WorkerBalance : BaseBalance
     public List<WorkerBalanceAllWorkers> AllWorkers = [];
     public List<WorkersMilestonesValues> WorkersMilestonesValues = [];
 
+    [SkipTableValue] private readonly RowIndex<WorkerTypes, WorkerBalanceAllWorkers> _workers = new(r => r.Type);
+    // a building's own worker: the first row of it that is not a modifier
+    [SkipTableValue] private readonly RowIndex<BuildingTypes, WorkerBalanceAllWorkers> _ownWorkers = new(r => r.BuildingType, r => !r.IsModifier);
+
     /// <summary>Whether the worker type has a row; a saved worker without one is skipped.</summary>
     public bool HasWorker(WorkerTypes type) => Row(type) != null;
 
@@ -97,12 +101,11 @@ public sealed class WorkerBalance : BaseBalance
     public int GetHealth(WorkerTypes type, int level)
         => (Row(type)?.Health ?? 0) + (Milestone(level)?.MilestoneHealthK ?? 1) * HEALTH_COEF * level;
 
-    private WorkerBalanceAllWorkers? Row(WorkerTypes type)
-    {
-        foreach (var r in AllWorkers)
-            if (r.Type == type) return r;
-        return null;
-    }
+    /// <summary>The worker whose own building this is (the first row of it that is not a modifier), or None.</summary>
+    public WorkerTypes GetBuildingWorker(BuildingTypes type)
+        => type == BuildingTypes.None ? WorkerTypes.None : _ownWorkers.Find(AllWorkers, type)?.Type ?? WorkerTypes.None;
+
+    private WorkerBalanceAllWorkers? Row(WorkerTypes type) => _workers.Find(AllWorkers, type);
 
     // the first row at or below the level, in table order
     private WorkersMilestonesValues? Milestone(int level)
