@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Keepwright.Authoring;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
@@ -20,16 +21,18 @@ public class EconomyBenchmarks
     {
         Log.ConsoleEnabled = false;
         ModelManager.Reset();
-        EconomyLinks.Reset();
+        LogOnce.Reset();
         TownBalance().SetAsCurrent();
         var data = ModelManager.Add(new GameData(), false)!;
         data.Currencies.Add(new Currency(CurrencyTypes.Soft, 1e6));
         _boosts = ModelManager.Add(new BoostContainer(), false)!;
         _boosts.AddBoost(BuildingTypes.None, BoostTypes.IncreaseIncomeValue, BoostSource.AdsIncomeValue, 2, 1e9f);
 
+        var links = StandIn.Economy(StandIn.Make<IGameModelLink>((_, _) => StandIn.Default));
         foreach (var row in GameBalance.Buildings.Values)
         {
-            var b = new BuildingModel(row.Type) { IsUnlock = true, Dwellers = 12, State = BuildingState.Production, CollectorIsAssigned = true };
+            var b = new BuildingModel(row.Type, links) { IsUnlock = true, Dwellers = 12, State = BuildingState.Production, CollectorIsAssigned = true };
+            b.Bind(links);
             b.SetIncomeValue();
             _boosts.AddBoost(row.Type, BoostTypes.IncreaseIncomeValue, BoostSource.Worker, 1.5f, 0);
             _buildings.Add(b);

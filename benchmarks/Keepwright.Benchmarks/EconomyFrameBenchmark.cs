@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Keepwright.Authoring;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
@@ -24,9 +25,8 @@ internal static class LateTown
     {
         Log.ConsoleEnabled = false;
         ModelManager.Reset();
-        EconomyLinks.Reset();
+        LogOnce.Reset();
         Balance().SetAsCurrent();
-        EconomyLinks.WorkerViews = new Figures();
 
         var data = ModelManager.Add(new GameData { CurrentAct = 5 }, false)!;
         data.Currencies.Add(new Currency(CurrencyTypes.Soft, 1e9));
@@ -36,18 +36,24 @@ internal static class LateTown
         Boosts = ModelManager.Add(new BoostContainer(), false)!;
         Offers = ModelManager.Add(new OfferContainer(), false)!;
         Talents = ModelManager.Add(new TalentContainer(), false)!;
+        // the game model of a town on its own: every call answers its default, as the benchmark always had it
+        var links = StandIn.Economy(StandIn.Make<IGameModelLink>((_, _) => StandIn.Default), workerViews: new Figures());
+        Buildings.Bind(links);
+        Workers.Bind(links);
+        Offers.Bind(links);
+        Talents.Bind(links);
 
         foreach (var row in GameBalance.Global.Talents)
         {
             Talents.AddTalent(row.Type);
             Talents.All[^1].CopyFrom(new TalentModel { Type = row.Type, CurrentLevel = 3 });
         }
-        foreach (var row in GameBalance.Global.Offers) Offers.AddOffer(new OfferModel(row) { Time = 1e30f });
+        foreach (var row in GameBalance.Global.Offers) Offers.AddOffer(new OfferModel(row, links) { Time = 1e30f });
 
         foreach (var row in GameBalance.Buildings.Values)
         {
-            var b = new BuildingModel(row.Type) { IsUnlock = true, Dwellers = 400, State = BuildingState.Production, CollectorIsAssigned = true, IsNew = false };
-            Buildings.All.Add(b);
+            var b = new BuildingModel(row.Type, links) { IsUnlock = true, Dwellers = 400, State = BuildingState.Production, CollectorIsAssigned = true, IsNew = false };
+            Buildings.AddBuildingModel(b);
             Buildings.Unlocked.Add(b);
         }
         // 40 boosts: a worker's and an ad's for each building, and 20 for every building

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Keepwright.Authoring;
 using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
@@ -147,7 +148,7 @@ public class SaveDocumentBenchmarks
         {
             for (int t = 1; t <= 10; t++)
             {
-                var b = new BuildingModel((BuildingTypes)t)
+                var b = new BuildingModel((BuildingTypes)t, StandIn.Economy())
                 {
                     State = BuildingState.Production, IsUnlock = act == 3, Dwellers = 150 + t, Level = 4 + act,
                     CurrentCardCount = 17, IncomeTotalValue = 9.87e12 * t, IsNew = false, _dwellersProgress = 3,
@@ -157,14 +158,14 @@ public class SaveDocumentBenchmarks
                 if (act == 3) buildings.Unlocked.Add(b);
             }
         }
-        buildings.All.Add(new BuildingModel(BuildingTypes.GypsyCart) { IsUnlock = true });
-        for (int i = 1; i <= 30; i++) workers.All.Add(new WorkerModel((WorkerTypes)i) { Level = 30, LevelCap = 40, Stars = 2, CurrentCardCount = 12 });
+        buildings.All.Add(new BuildingModel(BuildingTypes.GypsyCart, StandIn.Economy()) { IsUnlock = true });
+        for (int i = 1; i <= 30; i++) workers.All.Add(new WorkerModel((WorkerTypes)i, StandIn.Economy()) { Level = 30, LevelCap = 40, Stars = 2, CurrentCardCount = 12 });
         for (int i = 0; i < 20; i++)
             boosts.All.Add(new BoostModel((BuildingTypes)(i % 11), BoostTypes.IncreaseIncomeValue, BoostSource.Worker, 1.25f, 0));
         for (int i = 0; i < 10; i++)
             offers.All.Add(new OfferModel(new OfferData((OfferTypes)(i % 12), 100 + i, i, "offer_name", "offer_image", 99, 3, 1, 2, 3,
-                3600, 600, 3, true, 0, 0, [(ItemGroupType)1, (ItemGroupType)2])) { IsOpened = true, Time = 120 });
-        for (int i = 1; i <= 14; i++) talents.All.Add(new TalentModel((TalentType)(i % 8)) { CurrentLevel = 3 });
+                3600, 600, 3, true, 0, 0, [(ItemGroupType)1, (ItemGroupType)2]), StandIn.Economy()) { IsOpened = true, Time = 120 });
+        for (int i = 1; i <= 14; i++) talents.All.Add(new TalentModel((TalentType)(i % 8), StandIn.Economy()) { CurrentLevel = 3 });
         for (int i = 1; i <= 3; i++)
             mailbox.All.Add(new MailBoxModel(new MailBoxMessage(i, "mail_label", "mail_text", "mail_short", "Soft_100,Hard_5").OnParsed()));
 

@@ -1,3 +1,4 @@
+using Keepwright.Authoring;
 using Keepwright.Gui;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
@@ -25,7 +26,7 @@ public class TownViewsBenchmark
     {
         Log.ConsoleEnabled = false;
         ModelManager.Reset();
-        EconomyLinks.Reset();
+        LogOnce.Reset();
         SceneRegistry.Reset();
         _backend.OpenWindow(540, 1170, "town");
         Screen.SetSize(540, 1170);
@@ -40,10 +41,12 @@ public class TownViewsBenchmark
         Balance().SetAsCurrent();
         var data = ModelManager.Add(new GameData(), false)!;
         data.Currencies.Add(new Currency(CurrencyTypes.Soft, 1e6));
+        var links = StandIn.Economy(StandIn.Make<IGameModelLink>((_, _) => StandIn.Default));
         for (int i = 1; i <= 10; i++)
         {
             var type = (BuildingTypes)i;
-            var model = new BuildingModel(type) { IsUnlock = true, Dwellers = 12, State = BuildingState.Production, IncomeTotalValue = 1234 };
+            var model = new BuildingModel(type, links) { IsUnlock = true, Dwellers = 12, State = BuildingState.Production, IncomeTotalValue = 1234 };
+            model.Bind(links);
             var view = BuildingView.Build(type);
             view.SceneObject.SetParent(root, false);
             model.View = view;
@@ -54,7 +57,9 @@ public class TownViewsBenchmark
         }
         var location = new SceneObject("Location", parent: root);
         var cart = BuildingView.BuildCart(location, new Vector2(340f, 480f));
-        cart.SetModel(new BuildingModel(BuildingTypes.GypsyCart) { IsUnlock = true, State = BuildingState.Production });
+        var cartModel = new BuildingModel(BuildingTypes.GypsyCart, links) { IsUnlock = true, State = BuildingState.Production };
+        cartModel.Bind(links);
+        cart.SetModel(cartModel);
         cart.ActivateProductionBubble();
         _views.Add(cart);
         // the first frame writes every label once and sorts the world

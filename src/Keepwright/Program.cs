@@ -54,30 +54,18 @@ public static class Program
                 return ScriptRunner.FAILED;
             }
         }
-        ApplyClockOffset(options.ClockOffset);
         // the music takes a moment to synthesize: make it beside the loader, off the frame
         _ = GameAudioClips.PrepareAsync();
 
-        var host = new EngineHost(backend) { InputScript = script };
-        Screen.SetSize(backend.Width, backend.Height);
-        UiSystem.Install(host);
-        if (options.Seed.HasValue) Random.Seed(options.Seed.Value);
-        if (options.Language != null) LoaderModel.ForcedLanguage = options.Language == "ru" ? Language.Ru : Language.En;
-        GameTemplates.Register();
-        GameScenes.Register();
-        // the start scene is built now; the driver then brings in the others and takes over the frame
-        GameScenes.LoadMain();
-        host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
-        host.Run(options.Frames, options.Screenshot);
+        var game = GameBoot.Compose(backend, new GameOptions
+        {
+            ClockOffset = options.ClockOffset,
+            Seed = options.Seed,
+            Language = options.Language == null ? null : options.Language == "ru" ? Language.Ru : Language.En,
+            Script = script,
+        });
+        game.Run(options.Frames, options.Screenshot);
         script?.Detach();
         return script?.ExitCode ?? 0;
-    }
-
-    /// <summary>Shifts "now" for the run, so offline time can be tried without waiting for it.</summary>
-    public static void ApplyClockOffset(double seconds)
-    {
-        if (seconds == 0) return;
-        Clock.SetOffset(TimeSpan.FromSeconds(seconds));
-        Log.Warning($"The clock is shifted by {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s for this run");
     }
 }

@@ -1,3 +1,4 @@
+using Keepwright.Authoring;
 using Keepwright.App;
 using System.Numerics;
 using Keepwright.Core;
@@ -110,7 +111,8 @@ public class TownViewsWindowTests
             TemplateRegistry.Init(Keepwright.App.GameTemplates.All);
             var map = root.GetComponentInChildren<MapViewContainer>()!;
             var buildingsRoot = root.GetComponentInChildren<BuildingViewContainer>()!.transform;
-            EconomyLinks.ViewFactory = new BuildingViewFactory(() => buildingsRoot, () => map);
+            var links = StandIn.Economy(StandIn.Make<IGameModelLink>((_, _) => StandIn.Default),
+                views: new BuildingViewFactory(() => buildingsRoot, () => map));
 
             var act = new List<BuildingModel>();
             void Frames(int n)
@@ -131,7 +133,8 @@ public class TownViewsWindowTests
                 var rows = GameBalance.Buildings!.BuildingUnlock.Where(r => r.Act == id && r.Type != BuildingTypes.GypsyCart).ToList();
                 for (int i = 0; i < rows.Count; i++)
                 {
-                    var b = new BuildingModel(rows[i].Type) { IsNew = false };
+                    var b = new BuildingModel(rows[i].Type, links) { IsNew = false };
+                    b.Bind(links);
                     // the first waits with its bag; a second is under construction; act 3 keeps its building a ruin
                     if (id != 3) { b.IsUnlock = true; b.Dwellers = 5; }
                     b.InitViewModel();
@@ -147,7 +150,8 @@ public class TownViewsWindowTests
                 }
                 if (id >= LocationLayout.CART_ACT)
                 {
-                    var cart = new BuildingModel(BuildingTypes.GypsyCart);
+                    var cart = new BuildingModel(BuildingTypes.GypsyCart, links);
+                    cart.Bind(links);
                     cart.SetViewModel();
                     cart.State = BuildingState.Production;
                     act.Add(cart);

@@ -29,7 +29,7 @@ public static class WindowStatics
         GameTemplates.Reset();
         Pool.Reset();
         ModelManager.Reset();
-        EconomyLinks.Reset();
+        LogOnce.Reset();
         Currency.ResetNotifications();
         GameResources.Reset();
         LocalizationsContainer.Reset();

@@ -1,3 +1,4 @@
+using Keepwright.Authoring;
 using Keepwright.App;
 using System.Numerics;
 using Keepwright.Battle;
@@ -126,8 +127,11 @@ public class WorkerFiguresWindowTests
             var map = root.GetComponentInChildren<MapViewContainer>()!;
             var container = root.GetComponentInChildren<WorkerViewContainer>()!;
             var buildingsRoot = root.GetComponentInChildren<BuildingViewContainer>()!.transform;
-            EconomyLinks.ViewFactory = new BuildingViewFactory(() => buildingsRoot, () => map);
-            EconomyLinks.WorkerViews = new WorkerViewFactory(() => container, () => map);
+            var links = StandIn.Economy(StandIn.Make<IGameModelLink>((_, _) => StandIn.Default),
+                views: new BuildingViewFactory(() => buildingsRoot, () => map),
+                workerViews: new WorkerViewFactory(() => container, () => map));
+            buildings.Bind(links);
+            workers.Bind(links);
 
             void Frames(int n)
             {

@@ -92,10 +92,7 @@ public static class CurveCheck
             data.Currencies.Add(wallet);
             var container = ModelManager.Add(new BuildingContainer(), false)!;
             ModelManager.Add(new BoostContainer(), false);
-            EconomyLinks.GameModel = Player(data);
-            EconomyLinks.TownUi = StandIn.Make<ITownUiLink>((_, _) => StandIn.Default);
-            EconomyLinks.ViewFactory = Views();
-            EconomyLinks.Talents = StandIn.Make<ITalentLookup>((_, _) => null);
+            container.Bind(StandIn.Economy(Player(data), views: Views()));
             // as the game model does: a change of the wallet re-plans every building's next dweller
             Currency.CurrencyChanged += type =>
             {
@@ -175,7 +172,7 @@ public static class CurveCheck
     private static void Reset()
     {
         ModelManager.Reset();
-        EconomyLinks.Reset();
+        LogOnce.Reset();
         AppEventsProvider.Reset();
         Currency.ResetNotifications();
         BalanceContext.Reset();
@@ -254,6 +251,23 @@ public class StandIn : DispatchProxy
     public static readonly object Default = new();
 
     private Func<string, object?[], object?> _handler = (_, _) => Default;
+
+    /// <summary>
+    /// Links for an economy played without the game around it: the given collaborators, and for every other
+    /// one a stand-in whose calls do nothing and answer defaults.
+    /// </summary>
+    public static EconomyLinks Economy(IGameModelLink game, IBuildingViewFactory? views = null, IWorkerViewFactory? workerViews = null) =>
+        new(game,
+            Make<ITownUiLink>((_, _) => Default),
+            views ?? Make<IBuildingViewFactory>((_, _) => Default),
+            workerViews ?? Make<IWorkerViewFactory>((_, _) => Default),
+            Make<IAdsLink>((_, _) => Default),
+            Make<ITalentLookup>((_, _) => Default),
+            Make<ITutorialLink>((_, _) => Default),
+            Make<IEventsLink>((_, _) => Default));
+
+    /// <summary>Links of an economy on its own, whose game model answers every call with its default.</summary>
+    public static EconomyLinks Economy() => Economy(Make<IGameModelLink>((_, _) => Default));
 
     public static T Make<T>(Func<string, object?[], object?> handler) where T : class
     {

@@ -28,6 +28,9 @@ public class LoaderModel : BaseModel, ILoaderModel
     /// <summary>Set by the command line: the loading language of this run, stored nowhere.</summary>
     public static Language? ForcedLanguage { get; set; }
 
+    /// <summary>The composition this loader completes; set by the composition root when it makes the loader.</summary>
+    public GameContext? Context { get; internal set; }
+
     public LoaderState State { get; private set; } = LoaderState.None;
     /// <summary>The last span away of at least 3 seconds that was credited.</summary>
     public float OfflineTime { get; private set; }
@@ -213,27 +216,8 @@ public class LoaderModel : BaseModel, ILoaderModel
     }
 
     /// <summary>Registers the game models in their fixed order, which is also the order of start and update.</summary>
-    protected virtual void CreateModels()
-    {
-        ModelManager.AddIfNotExists<GameModel>();
-        ModelManager.AddIfNotExists<GameData>();
-        ModelManager.AddIfNotExists<BuildingContainer>();
-        ModelManager.AddIfNotExists<WorkerContainer>();
-        ModelManager.AddIfNotExists<BoostContainer>();
-        ModelManager.AddIfNotExists<OfferContainer>();
-        ModelManager.AddIfNotExists<TalentContainer>();
-        ModelManager.AddIfNotExists<TutorialModel>();
-        ModelManager.AddIfNotExists<QuestModel>();
-        ModelManager.AddIfNotExists<BadgesModel>();
-        ModelManager.AddIfNotExists<TimingsModel>();
-        ModelManager.AddIfNotExists<AnalyticsModel>();
-        ModelManager.AddIfNotExists<AdsModel>();
-        ModelManager.AddIfNotExists<MailboxContainer>();
-        ModelManager.AddIfNotExists<GameServicesModel>();
-        ModelManager.AddIfNotExists<EventContainer>();
-        ModelManager.AddIfNotExists<BattleModel>();
-        ModelManager.AddIfNotExists<IdleBattleModel>();
-    }
+    protected virtual void CreateModels() =>
+        GameBoot.CreateModels(Context ?? throw new InvalidOperationException("The loader has no game context: boot through GameBoot.Compose"));
 
     private void EnterAcceptTerms()
     {

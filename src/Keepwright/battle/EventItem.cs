@@ -1,5 +1,4 @@
 using Keepwright.State;
-using Keepwright.Progress;
 
 namespace Keepwright.Battle;
 

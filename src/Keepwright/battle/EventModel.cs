@@ -1,5 +1,4 @@
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 using Keepwright.State;

@@ -1,6 +1,5 @@
 using Keepwright.State;
 using Keepwright.Core;
-using Keepwright.Economy;
 
 namespace Keepwright.Battle;
 

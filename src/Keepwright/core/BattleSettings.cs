@@ -1,8 +1,6 @@
 using Keepwright.Core;
 using System.Numerics;
-using Keepwright.Economy;
 using Keepwright.Engine.Storage;
-using Keepwright.State.Balance;
 
 namespace Keepwright.Core;
 

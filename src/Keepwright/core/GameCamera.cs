@@ -21,6 +21,13 @@ public class GameCamera : BaseBehaviour, ICameraDrag
 
     public static GameCamera? Instance { get; private set; }
     public static Camera2D? ViewCamera { get; private set; }
+
+    /// <summary>A world point in screen pixels through the view camera; the point itself without one.</summary>
+    public static Vector2 WorldToScreen(Vector3 world)
+    {
+        var camera = ViewCamera;
+        return camera != null ? camera.WorldToScreen(world) : new Vector2(world.X, world.Y);
+    }
     /// <summary>The camera's transform, read statically by the game.</summary>
     public static new Transform? Transform { get; private set; }
     /// <summary>The camera's own transform; nothing else uses it.</summary>

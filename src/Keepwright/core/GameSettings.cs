@@ -1,4 +1,3 @@
-using Keepwright.State;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 

@@ -1,4 +1,3 @@
-using Keepwright.State.Balance;
 
 namespace Keepwright.Core;
 

@@ -1,5 +1,4 @@
 using Keepwright.Engine.Platform;
-using Keepwright.State.Balance;
 
 namespace Keepwright.Core;
 

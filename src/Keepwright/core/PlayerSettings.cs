@@ -1,6 +1,5 @@
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
-using Keepwright.Screens;
 
 namespace Keepwright.Core;
 
@@ -117,6 +116,7 @@ public sealed class PlayerSettings : ISerializationHooks
     internal static void Reset()
     {
         _instance = null;
+        LanguageChanged = null;
         SoundSettingsChanged = null;
     }
 }

@@ -1,4 +1,3 @@
-using Keepwright.App;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 

@@ -169,7 +169,7 @@ public class BoostContainer : BaseModel, IModelsContainer, IBoostContainer
     {
         bool multiplier = type is BoostTypes.IncreaseIncomeValue or BoostTypes.DecreaseIncomeCD;
         if (float.IsFinite(value) && float.IsFinite(time) && (!multiplier || value > 0)) return true;
-        EconomyLinks.ErrorOnce($"boost {what} {buildingType} {type} {source}",
+        LogOnce.Error($"boost {what} {buildingType} {type} {source}",
             $"Boost {buildingType} {type} {source}: value {value}, time {time} is not usable ({what}); ignored");
         return false;
     }

@@ -1,6 +1,5 @@
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
-using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.State.Balance;
 using Random = Keepwright.Core.Random;
@@ -83,17 +82,17 @@ public partial class BuildingContainer
             if (boost == BoostSource.AdsBuildingDecreaseCd)
             {
                 float cycle = building.IncomeCd;
-                EconomyLinks.Ads.OpenConfirmWatchAd(AdsTypes.BuildingSpeedUp, building, cycle, cycle / row.BoostValue, row);
+                Links.Ads.OpenConfirmWatchAd(AdsTypes.BuildingSpeedUp, building, cycle, cycle / row.BoostValue, row);
             }
             else
             {
                 float income = building.IncomeValue;
-                EconomyLinks.Ads.OpenConfirmWatchAd(AdsTypes.BuildingIncomeIncrease, building, income, income * row.BoostValue, row);
+                Links.Ads.OpenConfirmWatchAd(AdsTypes.BuildingIncomeIncrease, building, income, income * row.BoostValue, row);
             }
         }
         else
         {
-            EconomyLinks.ErrorOnce($"ad press {boost}", $"Buildings: no usable boost row for the ad bubble's {boost}; the bubble is hidden");
+            LogOnce.Error($"ad press {boost}", $"Buildings: no usable boost row for the ad bubble's {boost}; the bubble is hidden");
         }
         building.LiveView?.DeactivateAdBubble();
     }

@@ -12,8 +12,21 @@ namespace Keepwright.Economy;
 /// re-evaluates buildings when boosts change and answers the income questions of the other parts.
 /// </summary>
 [Serializable]
-public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingContainer
+public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingContainer, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
+    public void Bind(EconomyLinks links)
+    {
+        _links = links;
+        foreach (var model in All) model?.Bind(links);
+    }
+
+    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+
     /// <summary>The act from which the cart produces potions.</summary>
     public const int GYPSY_CART_ACT = 3;
 
@@ -72,7 +85,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
             {
                 // the same message as the building's own, so each bad row is reported once
                 if (!(row.IncomeCD > 0) || !float.IsFinite(row.IncomeCD))
-                    EconomyLinks.ErrorOnce($"cycle {row.Type}", $"Building {row.Type}: cycle {row.IncomeCD} s is not usable; {BuildingModel.MIN_INCOME_CD} s is used");
+                    LogOnce.Error($"cycle {row.Type}", $"Building {row.Type}: cycle {row.IncomeCD} s is not usable; {BuildingModel.MIN_INCOME_CD} s is used");
             }
             foreach (var row in rows.Values)
                 if (Find(row.Type) == null) AddBuilding(row.Type);
@@ -96,10 +109,10 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
     }
 
     /// <summary>Appends a new building of the type (a new game; a type the save lacks).</summary>
-    public void AddBuilding(BuildingTypes type) => All.Add(new BuildingModel(type));
+    public void AddBuilding(BuildingTypes type) => All.Add(new BuildingModel(type, Links));
 
     /// <summary>Appends a model unchanged (the earlier binary save).</summary>
-    public void AddBuildingModel(BuildingModel model) => All.Add(model);
+    public void AddBuildingModel(BuildingModel model) => All.Add(Adopt(model));
 
     /// <summary>Empties <see cref="All"/> for a new game; the act's list stays until the next <see cref="InitView"/>, which releases its views.</summary>
     public void Clear() => All.Clear();
@@ -110,7 +123,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
         foreach (var saved in source.All)
         {
             if (saved == null) continue;
-            var building = new BuildingModel(saved.Type);
+            var building = new BuildingModel(saved.Type, Links);
             building.CopyFrom(saved);
             All.Add(building);
         }
@@ -148,7 +161,7 @@ public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingC
         if (rows != null)
         {
             int act = _gameData?.CurrentAct ?? 1;
-            var mode = EconomyLinks.GameModel.IncreaseType;
+            var mode = Links.GameModel.IncreaseType;
             foreach (var row in rows.BuildingUnlock)
             {
                 if (row.Act != act || row.Type == BuildingTypes.GypsyCart) continue;

@@ -32,7 +32,7 @@ public partial class BuildingModel
         }
         else if (type == IncreaseTypes.Max)
         {
-            double money = EconomyLinks.GameModel.GetCurrency(_currencyPrice);
+            double money = Links.GameModel.GetCurrency(_currencyPrice);
             int room = GameBalance.Buildings!.GetIncreaseCap(Dwellers) - _dwellersProgress;
             if (room < 1 || money < MathF.Floor(_currentFloatPrice))
             {
@@ -113,7 +113,7 @@ public partial class BuildingModel
         var pending = _receivedItems.ToArray();
         _receivedItems.Clear();
         _dwellerCapCount.Clear();
-        var game = EconomyLinks.GameModel;
+        var game = Links.GameModel;
         foreach (var group in pending) game.ReceiveItem(group, false, Vector2.Zero);
     }
 
@@ -140,7 +140,7 @@ public partial class BuildingModel
     }
 
     public bool EnoughGold()
-        => _initialised && EconomyLinks.GameModel.GetCurrency(_currencyPrice) >= this[PriceUpgradeKey];
+        => _initialised && Links.GameModel.GetCurrency(_currencyPrice) >= this[PriceUpgradeKey];
 
     // the dweller button's own rule
     private bool CanPurchase() => State != BuildingState.UnderConstruction && CanBuyDweller();
@@ -174,8 +174,8 @@ public partial class BuildingModel
             _receivedItems.RemoveAt(0);
             _receiveItemTimer = QUEUE_INTERVAL;
             var view = LiveView;
-            var start = view != null ? EconomyLinks.TownUi.WorldToScreen(view.ItemsSpawnPoint) : Vector2.Zero;
-            EconomyLinks.GameModel.ReceiveItem(group, true, start);
+            var start = view != null ? Links.TownUi.WorldToScreen(view.ItemsSpawnPoint) : Vector2.Zero;
+            Links.GameModel.ReceiveItem(group, true, start);
         }
     }
 
@@ -183,7 +183,7 @@ public partial class BuildingModel
     private void UpdateDwellerHint(float deltaTime)
     {
         if (_gameData == null || !_gameData.HasFlag(MetaFlag.TutorialFinished)) return;
-        if (!IsUnlock || !EconomyLinks.GameModel.IsActive || !EnoughGold()) return;
+        if (!IsUnlock || !Links.GameModel.IsActive || !EnoughGold()) return;
         _nameplatePressedTimer += deltaTime;
         if (_nameplatePressedTimer >= NAMEPLATE_HINT_DELAY)
         {

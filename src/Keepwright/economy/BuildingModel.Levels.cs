@@ -36,7 +36,7 @@ public partial class BuildingModel
         // paid last: the wallet's listeners (the badges) must see the new level, cards and price
         var potions = FindWalletEntry(CurrencyTypes.Potion)!;
         potions.SpendValue(Math.Min(price, potions.CurrentValue));
-        EconomyLinks.GameModel.SendMetaScores(ScoreType.BuildingUpgraded);
+        Links.GameModel.SendMetaScores(ScoreType.BuildingUpgraded);
         AppEventsProvider.TriggerEvent(MetaEvents.BuildingUpgrade, Type, Level);
         return true;
     }
@@ -46,7 +46,7 @@ public partial class BuildingModel
     {
         if (!_initialised) return;
         int price = GameBalance.Buildings!.GetBuildingPriceUpgrade(Level);
-        if (EconomyLinks.Talents.GetTalentValue(TalentType.DiscountPrice) is int discount)
+        if (Links.Talents.GetTalentValue(TalentType.DiscountPrice) is int discount)
             price -= (int)Math.Clamp((long)discount * price / 100, int.MinValue, int.MaxValue);
         PriceUpgrade = price;
     }

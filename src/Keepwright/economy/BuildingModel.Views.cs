@@ -1,6 +1,5 @@
 using System.Numerics;
 using Keepwright.Core;
-using Keepwright.Gui;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
@@ -20,15 +19,15 @@ public partial class BuildingModel
         SetProgressValues();
         SetIncomeValue();
         SetIncomeCD();
-        ChangePriceUpdate(EconomyLinks.GameModel.IncreaseType);
+        ChangePriceUpdate(Links.GameModel.IncreaseType);
 
         _isActiveView = true;
-        var view = EconomyLinks.ViewFactory.CreateBuildingView(Type);
+        var view = Links.ViewFactory.CreateBuildingView(Type);
         View = view;
         if (view == null || !view.IsAlive)
         {
             View = null;
-            EconomyLinks.ErrorOnce($"template {Type}", $"Building {Type}: no view template; the building produces without a view");
+            LogOnce.Error($"template {Type}", $"Building {Type}: no view template; the building produces without a view");
             return;
         }
         view.SetModel(this);
@@ -83,7 +82,7 @@ public partial class BuildingModel
     public void DestroyView()
     {
         if (View == null) return;
-        if (View.IsAlive) EconomyLinks.ViewFactory.Destroy(View);
+        if (View.IsAlive) Links.ViewFactory.Destroy(View);
         View = null;
     }
 
@@ -115,11 +114,11 @@ public partial class BuildingModel
     {
         _isActiveView = true;
         IsUnlock = true;
-        var view = EconomyLinks.ViewFactory.GetLocationView(Type);
+        var view = Links.ViewFactory.GetLocationView(Type);
         if (view == null || !view.IsAlive)
         {
             View = null;
-            EconomyLinks.ErrorOnce($"location view {Type}", $"Act {_gameData?.CurrentAct}: the location has no {Type} view; it produces without one");
+            LogOnce.Error($"location view {Type}", $"Act {_gameData?.CurrentAct}: the location has no {Type} view; it produces without one");
             return;
         }
         View = view;
@@ -133,9 +132,9 @@ public partial class BuildingModel
     {
         if (!_initialised || Type != BuildingTypes.GypsyCart || State != BuildingState.Wait) return;
         float income = IncomeValue;
-        var ui = EconomyLinks.TownUi;
+        var ui = Links.TownUi;
         ui.ShowBubbles(BubbleTypes.Potion, ClampToInt(income), ui.PointerPosition);
-        EconomyLinks.GameModel.AddCurrency(CurrencyTypes.Potion, income);
+        Links.GameModel.AddCurrency(CurrencyTypes.Potion, income);
         State = BuildingState.Production;
     }
 

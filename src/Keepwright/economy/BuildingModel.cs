@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Engine.Storage;
-using Keepwright.Gui;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
@@ -15,8 +14,15 @@ namespace Keepwright.Economy;
 /// rebuilt by <see cref="Init"/> and by the container.
 /// </summary>
 [Serializable]
-public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializationHooks, IBuildingInfo
+public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializationHooks, IBuildingInfo, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    /// <summary>The collaborators its container bound; a model used unbound is a wiring fault, not a quiet 0.</summary>
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    public void Bind(EconomyLinks links) => _links = links;
+
     /// <summary>Shortest cycle a building may have: a cycle of 0 would credit without end.</summary>
     public const float MIN_INCOME_CD = 0.1f;
 
@@ -106,9 +112,10 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     /// <summary>For the reader of saved data: the defaults, without design data.</summary>
     public BuildingModel() { }
 
-    public BuildingModel(BuildingTypes type)
+    public BuildingModel(BuildingTypes type, EconomyLinks links)
     {
         Type = type;
+        _links = links;
         Init();
     }
 
@@ -139,13 +146,13 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
         {
             // the design data's loader has reported why
             _initialised = false;
-            EconomyLinks.WarningOnce("no balance", $"Building {Type}: no design data is loaded; the building is left as it was");
+            LogOnce.Warning("no balance", $"Building {Type}: no design data is loaded; the building is left as it was");
             return;
         }
         if (!buildings.HasValues(Type))
         {
             _initialised = false;
-            EconomyLinks.ErrorOnce($"building row {Type}", $"Building {Type}: the design data has no row for it; the building is left as it was");
+            LogOnce.Error($"building row {Type}", $"Building {Type}: the design data has no row for it; the building is left as it was");
             return;
         }
         _initialised = true;
@@ -159,7 +166,7 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
         SetProgressValues();
         SetIncomeValue();
         SetIncomeCD();
-        ChangePriceUpdate(EconomyLinks.GameModel.IncreaseType);
+        ChangePriceUpdate(Links.GameModel.IncreaseType);
     }
 
     /// <summary>Income of one cycle: the balance value times the own type's and then every building's income boosts, plus the talent percent, floored.</summary>
@@ -174,12 +181,12 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
             foreach (var b in _boosts.All)
                 if (b.BuildingType == BuildingTypes.None && b.Type == BoostTypes.IncreaseIncomeValue) v *= b.Value;
         }
-        if (EconomyLinks.Talents.GetTalentValue(TalentType.IncreaseIncomeValue) is int talent)
+        if (Links.Talents.GetTalentValue(TalentType.IncreaseIncomeValue) is int talent)
             v = v + v * talent / 100f;
 
         if (!float.IsFinite(v) || v < 0)
         {
-            EconomyLinks.ErrorOnce($"income {Type}", $"Building {Type}: income {v} is not usable; 0 is used");
+            LogOnce.Error($"income {Type}", $"Building {Type}: income {v} is not usable; 0 is used");
             v = 0;
         }
         CreateNewParam(BuildingParams.IncomeValue, MathF.Floor(v), false);
@@ -197,12 +204,12 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
             foreach (var b in _boosts.All)
                 if (b.BuildingType == BuildingTypes.None && b.Type == BoostTypes.DecreaseIncomeCD) c /= b.Value;
         }
-        if (EconomyLinks.Talents.GetTalentValue(TalentType.DecreaseIncomeCD) is int talent)
+        if (Links.Talents.GetTalentValue(TalentType.DecreaseIncomeCD) is int talent)
             c = c - c * talent / 100f;
 
         if (!float.IsFinite(c) || c < MIN_INCOME_CD)
         {
-            EconomyLinks.ErrorOnce($"cycle {Type}", $"Building {Type}: cycle {c} s is not usable; {MIN_INCOME_CD} s is used");
+            LogOnce.Error($"cycle {Type}", $"Building {Type}: cycle {c} s is not usable; {MIN_INCOME_CD} s is used");
             c = MIN_INCOME_CD;
         }
         CreateNewParam(BuildingParams.IncomeCd, c, false);
@@ -297,7 +304,7 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
                 if (_gameData?.CurrentAct == 1)
                 {
                     var p = view.WorldPosition;
-                    EconomyLinks.TownUi.FocusOnTarget(TargetElementType.Building, new Vector2(p.X, p.Y), true);
+                    Links.TownUi.FocusOnTarget(TargetElementType.Building, new Vector2(p.X, p.Y), true);
                 }
                 break;
             case BuildingState.FinishAddedEffects:
@@ -310,7 +317,7 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     {
         if (IsNew)
         {
-            EconomyLinks.TownUi.OpenBuildingComplete(this);
+            Links.TownUi.OpenBuildingComplete(this);
             IsNew = false;
         }
         SetState(BuildingState.FinishAddedEffects);
@@ -347,9 +354,9 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
         IsUnlock = true;
         _dwellersProgress = 1;
         FindWalletEntry()?.SpendValue(this[PriceKey]);
-        ChangePriceUpdate(EconomyLinks.GameModel.IncreaseType);
+        ChangePriceUpdate(Links.GameModel.IncreaseType);
         SetState(BuildingState.UnderConstruction);
-        EconomyLinks.GameModel.SendMetaScores(ScoreType.NewBuilding);
+        Links.GameModel.SendMetaScores(ScoreType.NewBuilding);
         AppEventsProvider.TriggerEvent(MetaEvents.AddDweller, Type, 1);
         return true;
     }
@@ -363,9 +370,9 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
             _productionTimer = 0;
             State = BuildingState.Production;
         }
-        var game = EconomyLinks.GameModel;
+        var game = Links.GameModel;
         game.AddCurrency(_currencyPrice, IncomeTotalValue);
-        var ui = EconomyLinks.TownUi;
+        var ui = Links.TownUi;
         ui.ShowBubbles(BubbleTypes.Soft, ClampToInt(IncomeTotalValue), ui.PointerPosition);
         if (LiveView is { } view)
         {
@@ -386,7 +393,7 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
         if (!_initialised) return;
         if (!float.IsFinite(deltaTime) || deltaTime < 0)
         {
-            EconomyLinks.ErrorOnce($"offline {Type}", $"Building {Type}: offline time {deltaTime} is not usable; nothing is credited");
+            LogOnce.Error($"offline {Type}", $"Building {Type}: offline time {deltaTime} is not usable; nothing is credited");
             return;
         }
         float cycle = IncomeCd;

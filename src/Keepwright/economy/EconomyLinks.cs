@@ -1,42 +1,10 @@
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
-using Keepwright.Gui;
-using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
 namespace Keepwright.Economy;
-
-/// <summary>What the economy needs of the game model.</summary>
-public interface IGameModelLink
-{
-    /// <summary>The dweller buying mode.</summary>
-    IncreaseTypes IncreaseType { get; }
-
-    /// <summary>The game runs in the foreground and is not paused.</summary>
-    bool IsActive { get; }
-
-    /// <summary>The wallet amount; a missing entry is created with 0.</summary>
-    double GetCurrency(CurrencyTypes type);
-
-    void AddCurrency(CurrencyTypes type, double value);
-
-    void SendMetaScores(ScoreType type);
-
-    /// <summary>Grants a random draw of the item group; with <paramref name="animated"/> it flies from the screen point.</summary>
-    void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart);
-
-    void SpendValue(CurrencyTypes type, double value);
-
-    bool EnoughCurrency(CurrencyTypes type, double value);
-
-    /// <summary>One random draw of every group; with <paramref name="animated"/> they fly from the screen point.</summary>
-    void ReceiveItems(List<ItemGroupType> groups, bool animated, Vector2 screenStart);
-
-    /// <summary>A chest: one random item per item group of the row, shown by the chest reward window.</summary>
-    void ReceiveOffer(OfferData offer);
-}
 
 /// <summary>What the economy needs of the town's screens, the focus frame, the bubbles, the pointer and the camera.</summary>
 public interface ITownUiLink
@@ -189,268 +157,49 @@ public interface ITalentLookup
 }
 
 /// <summary>
-/// The economy's links to the parts of the game that own them. Each is inert until its owner sets it:
-/// the inert link does nothing, answers neutral values and logs one warning on first use.
+/// The economy's collaborators in the layers above it, handed in once by the composition root. Every one
+/// is required: a game composed without one fails at boot with its name, never with a quiet 0 in play.
 /// </summary>
-public static class EconomyLinks
+public sealed class EconomyLinks
 {
-    private static IGameModelLink? _gameModel;
-    private static ITownUiLink? _townUi;
-    private static IBuildingViewFactory? _viewFactory;
-    private static IAdsLink? _ads;
-    private static ITalentLookup? _talents;
-    private static IWorkerViewFactory? _workerViews;
-    private static ITutorialLink? _tutorial;
-    private static IEventsLink? _events;
-    private static readonly HashSet<string> _reported = new();
-
-    public static IGameModelLink GameModel
+    public EconomyLinks(IGameModelLink gameModel, ITownUiLink townUi, IBuildingViewFactory viewFactory,
+        IWorkerViewFactory workerViews, IAdsLink ads, ITalentLookup talents, ITutorialLink tutorial, IEventsLink events)
     {
-        get => _gameModel ?? InertGameModel.Instance;
-        set => _gameModel = value;
+        GameModel = Required(gameModel, "game model");
+        TownUi = Required(townUi, "town interface");
+        ViewFactory = Required(viewFactory, "building view factory");
+        WorkerViews = Required(workerViews, "worker view factory");
+        Ads = Required(ads, "rewarded ads");
+        Talents = Required(talents, "talent lookup");
+        Tutorial = Required(tutorial, "tutorial");
+        Events = Required(events, "event container");
     }
 
-    public static ITownUiLink TownUi
+    public IGameModelLink GameModel { get; }
+    public ITownUiLink TownUi { get; }
+    public IBuildingViewFactory ViewFactory { get; }
+    public IWorkerViewFactory WorkerViews { get; }
+    public IAdsLink Ads { get; }
+    public ITalentLookup Talents { get; }
+    public ITutorialLink Tutorial { get; }
+    public IEventsLink Events { get; }
+
+    /// <summary>Binds the model when the container is bound (a saved snapshot's container is not).</summary>
+    internal static T Adopt<T>(EconomyLinks? links, T model) where T : IEconomyBound
     {
-        get => _townUi ?? InertTownUi.Instance;
-        set => _townUi = value;
+        if (links != null) model.Bind(links);
+        return model;
     }
 
-    public static IBuildingViewFactory ViewFactory
-    {
-        get => _viewFactory ?? InertViewFactory.Instance;
-        set => _viewFactory = value;
-    }
+    internal static InvalidOperationException Unbound(object model) =>
+        new($"{model.GetType().Name} is used before it was bound to the economy's links: compose the game through GameBoot");
 
-    public static IAdsLink Ads
-    {
-        get => _ads ?? InertAds.Instance;
-        set => _ads = value;
-    }
+    private static T Required<T>(T? link, string name) where T : class =>
+        link ?? throw new ArgumentNullException(name, $"The economy has no {name}: the game cannot be composed without it");
+}
 
-    /// <summary>The set link, else the registered talent container.</summary>
-    public static ITalentLookup Talents
-    {
-        get => _talents ?? (ITalentLookup?)ModelManager.Get<TalentContainer>() ?? InertTalents.Instance;
-        set => _talents = value;
-    }
-
-    public static IWorkerViewFactory WorkerViews
-    {
-        get => _workerViews ?? InertWorkerViews.Instance;
-        set => _workerViews = value;
-    }
-
-    public static ITutorialLink Tutorial
-    {
-        get => _tutorial ?? InertTutorial.Instance;
-        set => _tutorial = value;
-    }
-
-    public static IEventsLink Events
-    {
-        get => _events ?? InertEvents.Instance;
-        set => _events = value;
-    }
-
-    /// <summary>Every link inert again and every once-only message armed again (test fixtures).</summary>
-    public static void Reset()
-    {
-        _gameModel = null;
-        _townUi = null;
-        _viewFactory = null;
-        _ads = null;
-        _talents = null;
-        _workerViews = null;
-        _tutorial = null;
-        _events = null;
-        _reported.Clear();
-    }
-
-    /// <summary>Logs the error the first time its key is seen; bad data repeats every frame.</summary>
-    internal static void ErrorOnce(string key, string message)
-    {
-        if (_reported.Add(key)) Log.Error(message);
-    }
-
-    internal static void WarningOnce(string key, string message)
-    {
-        if (_reported.Add(key)) Log.Warning(message);
-    }
-
-    private static void WarnInert(string link)
-    {
-        if (_reported.Add("inert " + link)) Log.Warning($"Economy: no {link} is linked; its calls do nothing");
-    }
-
-    private sealed class InertGameModel : IGameModelLink
-    {
-        public static readonly InertGameModel Instance = new();
-        private const string NAME = "game model";
-
-        public IncreaseTypes IncreaseType
-        {
-            get { WarnInert(NAME); return IncreaseTypes.X1; }
-        }
-
-        public bool IsActive
-        {
-            get { WarnInert(NAME); return false; }
-        }
-
-        public double GetCurrency(CurrencyTypes type)
-        {
-            WarnInert(NAME);
-            return 0;
-        }
-
-        public void AddCurrency(CurrencyTypes type, double value) => WarnInert(NAME);
-        public void SendMetaScores(ScoreType type) => WarnInert(NAME);
-        public void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart) => WarnInert(NAME);
-        public void SpendValue(CurrencyTypes type, double value) => WarnInert(NAME);
-
-        public bool EnoughCurrency(CurrencyTypes type, double value)
-        {
-            WarnInert(NAME);
-            return false;
-        }
-
-        public void ReceiveItems(List<ItemGroupType> groups, bool animated, Vector2 screenStart) => WarnInert(NAME);
-        public void ReceiveOffer(OfferData offer) => WarnInert(NAME);
-    }
-
-    private sealed class InertTownUi : ITownUiLink
-    {
-        public static readonly InertTownUi Instance = new();
-        private const string NAME = "town interface";
-
-        public void OpenBuildingComplete(BuildingModel building) => WarnInert(NAME);
-        public void FocusOnTarget(TargetElementType type, Vector2 position, bool convertToScreen) => WarnInert(NAME);
-        public void ShowBubbles(BubbleTypes type, int count, Vector2 screenStart) => WarnInert(NAME);
-
-        public Vector2 PointerPosition
-        {
-            get { WarnInert(NAME); return Vector2.Zero; }
-        }
-
-        public Vector2 WorldToScreen(Vector3 world)
-        {
-            WarnInert(NAME);
-            return new Vector2(world.X, world.Y);
-        }
-
-        public void OpenNewWorker(WorkerModel worker) => WarnInert(NAME);
-
-        // the toast layer answers on its own, or the text goes to the log
-        public void ShowToast(string key) => MessageContainer.ShowToast(Localization.Localized(key));
-
-        public void CloseWorkerScreens() => WarnInert(NAME);
-        public void OpenStoreAtPotions() => WarnInert(NAME);
-        public void RedrawWorkerInfo() => WarnInert(NAME);
-        public void OpenConfirmPurchase(OfferData offer, float amount) => WarnInert(NAME);
-
-        public bool HudExists
-        {
-            get { WarnInert(NAME); return false; }
-        }
-
-        public void AddHudOffer(OfferModel offer) => WarnInert(NAME);
-        public void RemoveHudOffer(OfferModel offer) => WarnInert(NAME);
-        public void RedrawEventRewards() => WarnInert(NAME);
-    }
-
-    private sealed class InertViewFactory : IBuildingViewFactory
-    {
-        public static readonly InertViewFactory Instance = new();
-        private const string NAME = "building view factory";
-
-        public IBuildingView? CreateBuildingView(BuildingTypes type)
-        {
-            WarnInert(NAME);
-            return null;
-        }
-
-        public IBuildingView? GetLocationView(BuildingTypes type)
-        {
-            WarnInert(NAME);
-            return null;
-        }
-
-        public void Destroy(IBuildingView view) => WarnInert(NAME);
-    }
-
-    private sealed class InertAds : IAdsLink
-    {
-        public static readonly InertAds Instance = new();
-
-        public void OpenConfirmWatchAd(AdsTypes type, BuildingModel building, float param, float value, BoostConfigs config)
-            => WarnInert("watch-ad confirmation");
-
-        public void ShowAd(AdsTypes type, Action onWatched) => WarnInert("rewarded ads");
-    }
-
-    private sealed class InertWorkerViews : IWorkerViewFactory
-    {
-        public static readonly InertWorkerViews Instance = new();
-        private const string NAME = "worker view factory";
-
-        public WorkerPlacement? GetWorkingConfig(WorkerTypes type)
-        {
-            WarnInert(NAME);
-            return null;
-        }
-
-        public IWorkerView? CreateWorkerView(WorkerTypes type)
-        {
-            WarnInert(NAME);
-            return null;
-        }
-
-        public void Destroy(IWorkerView view) => WarnInert(NAME);
-
-        public IReadOnlyList<Vector3>? GetMapNodes(int id)
-        {
-            WarnInert(NAME);
-            return null;
-        }
-
-        public float CourierSpeed
-        {
-            get { WarnInert(NAME); return 0f; }
-        }
-    }
-
-    private sealed class InertTutorial : ITutorialLink
-    {
-        public static readonly InertTutorial Instance = new();
-        public void StartStep(int step, bool force) => WarnInert("tutorial");
-    }
-
-    private sealed class InertEvents : IEventsLink
-    {
-        public static readonly InertEvents Instance = new();
-
-        public float GetEventCurrency(float seconds)
-        {
-            WarnInert("event container");
-            return 0f;
-        }
-
-        public bool CreditCourier(BuildingTypes type)
-        {
-            WarnInert("event container");
-            return false;
-        }
-    }
-
-    private sealed class InertTalents : ITalentLookup
-    {
-        public static readonly InertTalents Instance = new();
-
-        public int? GetTalentValue(TalentType type)
-        {
-            WarnInert("talent lookup");
-            return null;
-        }
-    }
+/// <summary>A model of the economy that reaches its collaborators through the links its container binds.</summary>
+public interface IEconomyBound
+{
+    void Bind(EconomyLinks links);
 }

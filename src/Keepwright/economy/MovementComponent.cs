@@ -34,7 +34,7 @@ public class MovementComponent : BaseComponent<WorkerModel>
     {
         if (Model.LiveView == null) return;
         base.Start();
-        _speed = EconomyLinks.WorkerViews.CourierSpeed;
+        _speed = Model.Links.WorkerViews.CourierSpeed;
     }
 
     /// <summary>Copies the positions once and starts at the first: an empty path, or no live figure, finishes at once.</summary>
@@ -55,7 +55,7 @@ public class MovementComponent : BaseComponent<WorkerModel>
             Finish();
             return;
         }
-        if (_speed <= 0) _speed = EconomyLinks.WorkerViews.CourierSpeed;
+        if (_speed <= 0) _speed = Model.Links.WorkerViews.CourierSpeed;
         view.WorldPosition = _nodes[0];
         view.SetRotation();
         NextLeg();

@@ -6,8 +6,21 @@ namespace Keepwright.Economy;
 
 /// <summary>Every store and HUD offer, one per offer row.</summary>
 [Serializable]
-public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
+public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
+    public void Bind(EconomyLinks links)
+    {
+        _links = links;
+        foreach (var model in All) model?.Bind(links);
+    }
+
+    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+
     public List<OfferModel> All = new();
 
     private readonly RowIndex<OfferTypes, OfferModel> _byType = new(o => o.Type);
@@ -21,7 +34,7 @@ public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
         foreach (var row in global.Offers)
         {
             var offer = GetOfferModel(row.OfferId);
-            if (offer == null) All.Add(new OfferModel(row));
+            if (offer == null) All.Add(new OfferModel(row, Links));
             else
             {
                 offer.SetOfferData(row);
@@ -39,8 +52,8 @@ public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
 
     public void Clear() => All.Clear();
 
-    public void AddOffer(OfferModel model) => All.Add(model);
-    void IOfferContainer.AddOffer(OfferData row) => AddOffer(new OfferModel(row));
+    public void AddOffer(OfferModel model) => All.Add(Adopt(model));
+    void IOfferContainer.AddOffer(OfferData row) => AddOffer(new OfferModel(row, Links));
 
     public OfferModel? GetOfferModel(OfferTypes type) => _byType.Find(All, type);
 
@@ -76,7 +89,7 @@ public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer
         foreach (var saved in source.All)
         {
             if (saved == null) continue;
-            var offer = new OfferModel(saved.OfferData ?? new OfferData(saved.Type, saved.Id));
+            var offer = new OfferModel(saved.OfferData ?? new OfferData(saved.Type, saved.Id), Links);
             offer.CopyFrom(saved);
             All.Add(offer);
         }

@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Keepwright.Core;
-using Keepwright.Gui;
-using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
@@ -13,8 +11,15 @@ namespace Keepwright.Economy;
 /// optional HUD time, an ad counter and a finished flag, all saved.
 /// </summary>
 [Serializable]
-public class OfferModel : BaseModel
+public class OfferModel : BaseModel, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    /// <summary>The collaborators its container bound; a model used unbound is a wiring fault, not a quiet 0.</summary>
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    public void Bind(EconomyLinks links) => _links = links;
+
     public bool IsOpened;
     public OfferTypes Type;
     public OfferData OfferData;
@@ -34,8 +39,9 @@ public class OfferModel : BaseModel
     /// <summary>For the reader of saved data.</summary>
     public OfferModel() => OfferData = new OfferData();
 
-    public OfferModel(OfferData offerData)
+    public OfferModel(OfferData offerData, EconomyLinks links)
     {
+        _links = links;
         OfferData = offerData;
         Type = offerData.Type;
         Id = offerData.OfferId;
@@ -91,11 +97,11 @@ public class OfferModel : BaseModel
     public void StartHudOffer()
     {
         if (Duration <= 0) Duration = OfferData.Duration;
-        var ui = EconomyLinks.TownUi;
+        var ui = Links.TownUi;
         if (ui.HudExists)
         {
             ui.AddHudOffer(this);
-            if (OfferData.TutorialId > 0 && !IsOpened) EconomyLinks.Tutorial.StartStep(OfferData.TutorialId, true);
+            if (OfferData.TutorialId > 0 && !IsOpened) Links.Tutorial.StartStep(OfferData.TutorialId, true);
         }
         IsOpened = true;
     }
@@ -105,7 +111,7 @@ public class OfferModel : BaseModel
     {
         Finished = true;
         Duration = 0;
-        var ui = EconomyLinks.TownUi;
+        var ui = Links.TownUi;
         if (ui.HudExists) ui.RemoveHudOffer(this);
     }
 
@@ -135,11 +141,11 @@ public class OfferModel : BaseModel
         _animRewardPos = pos;
         if (OfferData.AdsCount > 0)
         {
-            EconomyLinks.Ads.ShowAd(AdsTypes.AdsChest, AdComponentOnAdEvent);
+            Links.Ads.ShowAd(AdsTypes.AdsChest, AdComponentOnAdEvent);
             return true;
         }
-        var game = EconomyLinks.GameModel;
-        var ui = EconomyLinks.TownUi;
+        var game = Links.GameModel;
+        var ui = Links.TownUi;
         switch (Type)
         {
             case OfferTypes.Soft:
@@ -166,7 +172,7 @@ public class OfferModel : BaseModel
                 return true;
             case OfferTypes.Building1001_5:
             {
-                float amount = EconomyLinks.Events.GetEventCurrency(OfferData.Value);
+                float amount = Links.Events.GetEventCurrency(OfferData.Value);
                 if (amount == 0) return false;
                 ui.OpenConfirmPurchase(OfferData, amount);
                 return true;
@@ -190,7 +196,7 @@ public class OfferModel : BaseModel
     /// <summary>The grant by type; then finished unless repeatable, the cooldown, and the Store badge.</summary>
     public void OnPurchased()
     {
-        var game = EconomyLinks.GameModel;
+        var game = Links.GameModel;
         switch (Type)
         {
             case OfferTypes.Hard:
@@ -212,7 +218,7 @@ public class OfferModel : BaseModel
                 break;
             case OfferTypes.RoyalPass:
                 Finished = true;
-                EconomyLinks.TownUi.RedrawEventRewards();
+                Links.TownUi.RedrawEventRewards();
                 break;
             case OfferTypes.ExtendIdle:
                 Finished = true;
@@ -229,7 +235,7 @@ public class OfferModel : BaseModel
         AdsCount += 1;
         Time = OfferData.Timer;
         _badges?.Update(BadgeNotificationType.Store);
-        var game = EconomyLinks.GameModel;
+        var game = Links.GameModel;
         if (AdsCount < OfferData.AdsCount)
         {
             int act = ModelManager.Get<GameData>()?.CurrentAct ?? 1;

@@ -6,8 +6,21 @@ namespace Keepwright.Economy;
 
 /// <summary>Every talent of the game, one per talent row; the economy reads their values through it.</summary>
 [Serializable]
-public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, ITalentLookup
+public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, ITalentLookup, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
+    public void Bind(EconomyLinks links)
+    {
+        _links = links;
+        foreach (var model in All) model?.Bind(links);
+    }
+
+    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+
     public List<TalentModel> All = new();
 
     private readonly RowIndex<TalentType, TalentModel> _byType = new(t => t.Type);
@@ -32,10 +45,10 @@ public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, IT
 
     public void Clear() => All.Clear();
 
-    public void AddTalent(TalentType type) => All.Add(new TalentModel(type));
+    public void AddTalent(TalentType type) => All.Add(new TalentModel(type, Links));
 
     /// <summary>Appends the model unchanged.</summary>
-    public void AddTalentModel(TalentModel model) => All.Add(model);
+    public void AddTalentModel(TalentModel model) => All.Add(Adopt(model));
 
     /// <summary>The first talent of the type, or null.</summary>
     public TalentModel? GetTalent(TalentType type) => _byType.Find(All, type);
@@ -48,7 +61,7 @@ public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, IT
         foreach (var saved in source.All)
         {
             if (saved == null) continue;
-            var talent = new TalentModel(saved.Type);
+            var talent = new TalentModel(saved.Type, Links);
             talent.CopyFrom(saved);
             All.Add(talent);
         }

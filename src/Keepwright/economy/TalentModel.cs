@@ -8,8 +8,15 @@ namespace Keepwright.Economy;
 
 /// <summary>One talent: its type and the levels bought (saved); its price, value and prerequisite come from the design data.</summary>
 [Serializable]
-public class TalentModel : BaseModel, ISerializationHooks, ITalentModel
+public class TalentModel : BaseModel, ISerializationHooks, ITalentModel, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    /// <summary>The collaborators its container bound; a model used unbound is a wiring fault, not a quiet 0.</summary>
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    public void Bind(EconomyLinks links) => _links = links;
+
     /// <summary>Bytes of one record of the earlier binary save.</summary>
     internal const int LEGACY_RECORD_SIZE = 1 + 4;
 
@@ -29,9 +36,10 @@ public class TalentModel : BaseModel, ISerializationHooks, ITalentModel
     /// <summary>For the reader of saved data.</summary>
     public TalentModel() { }
 
-    public TalentModel(TalentType type)
+    public TalentModel(TalentType type, EconomyLinks links)
     {
         Type = type;
+        _links = links;
         Init();
     }
 
@@ -78,7 +86,7 @@ public class TalentModel : BaseModel, ISerializationHooks, ITalentModel
     public bool IncreaseValue()
     {
         if (!CanUpgrade()) return false;
-        EconomyLinks.GameModel.SpendValue(CurrencyTypes.Skull, PriceUpgrade);
+        Links.GameModel.SpendValue(CurrencyTypes.Skull, PriceUpgrade);
         CurrentLevel += 1;
         ReadValues();
         UpdateTalentValues();

@@ -11,8 +11,21 @@ namespace Keepwright.Economy;
 /// power and the Workers badge, places the figures and sends the couriers.
 /// </summary>
 [Serializable]
-public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
+public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
+    public void Bind(EconomyLinks links)
+    {
+        _links = links;
+        foreach (var model in All) model?.Bind(links);
+    }
+
+    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+
     public const int COURIER_COUNT = 6;
 
     public List<WorkerModel> All = new();
@@ -43,7 +56,7 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
 
         while (_couriers.Count < COURIER_COUNT)
         {
-            var courier = new WorkerModel(WorkerTypes.Courier);
+            var courier = new WorkerModel(WorkerTypes.Courier, Links);
             courier.InitViewModel(false);
             courier.Start();
             _couriers.Add(courier);
@@ -60,10 +73,10 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
     /// <summary>Empties <see cref="All"/>; the couriers stay.</summary>
     public void Clear() => All.Clear();
 
-    public void AddWorker(WorkerTypes type) => All.Add(new WorkerModel(type));
+    public void AddWorker(WorkerTypes type) => All.Add(new WorkerModel(type, Links));
 
     /// <summary>Appends a model unchanged (the earlier binary save).</summary>
-    public void AddWorkerModel(WorkerModel model) => All.Add(model);
+    public void AddWorkerModel(WorkerModel model) => All.Add(Adopt(model));
 
     /// <summary>Cards to the first worker of the type, when there is one; the Workers badge is recounted either way.</summary>
     public void AddWorkerCard(WorkerTypes type, int value)
@@ -91,7 +104,7 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
         float sum = 0;
         foreach (var w in All)
             if (w.IsUnlock && w.BoostType == type) sum += w.Boost;
-        if (EconomyLinks.Talents.GetTalentValue(TalentType.BossFightPower) is int talent)
+        if (Links.Talents.GetTalentValue(TalentType.BossFightPower) is int talent)
             sum += sum * talent == 0 ? 1 : talent;
         return sum > 0 ? sum : 1f;
     }
@@ -127,7 +140,7 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
         foreach (var saved in source.All)
         {
             if (saved == null) continue;
-            var worker = new WorkerModel(saved.Type);
+            var worker = new WorkerModel(saved.Type, Links);
             worker.CopyFrom(saved);
             All.Add(worker);
         }
@@ -164,10 +177,10 @@ public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer
     {
         if (id < 0 || id >= _couriers.Count)
         {
-            EconomyLinks.ErrorOnce($"courier {id}", $"Courier {id}: there is no such courier");
+            LogOnce.Error($"courier {id}", $"Courier {id}: there is no such courier");
             return;
         }
-        var nodes = EconomyLinks.WorkerViews.GetMapNodes(id);
+        var nodes = Links.WorkerViews.GetMapNodes(id);
         if (nodes == null) return;
         var courier = _couriers[id];
         if (courier.IsMoving) courier.OnMovementFinished();

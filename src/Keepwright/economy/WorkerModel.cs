@@ -12,8 +12,15 @@ namespace Keepwright.Economy;
 /// the saved record; the rest is re-read from the design data by <see cref="Init"/>.
 /// </summary>
 [Serializable]
-public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
+public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEconomyBound
 {
+    private EconomyLinks? _links;
+
+    /// <summary>The collaborators its container bound; a model used unbound is a wiring fault, not a quiet 0.</summary>
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    public void Bind(EconomyLinks links) => _links = links;
+
     /// <summary>Bytes of one record of the earlier binary save.</summary>
     internal const int LEGACY_RECORD_SIZE = 1 + 7 * 4;
 
@@ -55,9 +62,10 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
     /// <summary>For the reader of saved data: the defaults, without design data.</summary>
     public WorkerModel() { }
 
-    public WorkerModel(WorkerTypes type)
+    public WorkerModel(WorkerTypes type, EconomyLinks links)
     {
         Type = type;
+        _links = links;
         Init();
     }
 
@@ -125,7 +133,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
         {
             // the design data's loader has reported why
             _hasRow = false;
-            EconomyLinks.WarningOnce("no worker balance", $"Worker {Type}: no design data is loaded; the worker is left as it was");
+            LogOnce.Warning("no worker balance", $"Worker {Type}: no design data is loaded; the worker is left as it was");
             return;
         }
         _hasRow = balance.HasWorker(Type);
@@ -133,7 +141,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
         {
             // the courier of the events has no row of its own: it only walks
             if (Type != WorkerTypes.Courier)
-                EconomyLinks.ErrorOnce($"worker row {Type}", $"Worker {Type}: the design data has no row for it; the worker is kept as it was");
+                LogOnce.Error($"worker row {Type}", $"Worker {Type}: the design data has no row for it; the worker is kept as it was");
             return;
         }
         BuildingType = balance.GetWorkerBuilding(Type);
@@ -160,7 +168,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
     {
         if (!_hasRow) return;
         int price = GameBalance.Workers!.GetPriceUpgrade(Type, Level);
-        if (EconomyLinks.Talents.GetTalentValue(TalentType.DecreaseWorkerUpgrades) is int discount)
+        if (Links.Talents.GetTalentValue(TalentType.DecreaseWorkerUpgrades) is int discount)
             price -= (int)Math.Clamp((long)discount * price / 100, int.MinValue, int.MaxValue);
         PriceUpgrade = price;
     }
@@ -178,9 +186,9 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
             var view = LiveView;
             if (view == null) InitViewModel();
             else if (IsNew) view.Unlock();
-            EconomyLinks.GameModel.SendMetaScores(ScoreType.NewCharacter);
+            Links.GameModel.SendMetaScores(ScoreType.NewCharacter);
             IsNew = true;
-            EconomyLinks.TownUi.OpenNewWorker(this);
+            Links.TownUi.OpenNewWorker(this);
             return;
         }
         _badgesModel?.Update(BadgeNotificationType.Workers);
@@ -204,14 +212,14 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
         if (!_hasRow) return false;
         if (Level >= LevelCap)
         {
-            EconomyLinks.TownUi.ShowToast("max_level");
+            Links.TownUi.ShowToast("max_level");
             return false;
         }
         var potions = Potions();
         if (potions == null || potions.CurrentValue < PriceUpgrade)
         {
-            EconomyLinks.TownUi.CloseWorkerScreens();
-            EconomyLinks.TownUi.OpenStoreAtPotions();
+            Links.TownUi.CloseWorkerScreens();
+            Links.TownUi.OpenStoreAtPotions();
             return false;
         }
         potions.SpendValue(PriceUpgrade);
@@ -220,7 +228,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
         Attack = balance.GetAttack(Type, Level);
         Health = balance.GetHealth(Type, Level);
         SetPriceUpgrade();
-        EconomyLinks.GameModel.SendMetaScores(ScoreType.CharacterUpgraded);
+        Links.GameModel.SendMetaScores(ScoreType.CharacterUpgraded);
         AppEventsProvider.TriggerEvent(MetaEvents.WorkerUpgraded, Type, Level);
         return true;
     }
@@ -243,7 +251,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
         LevelCap += WorkerBalance.WORKER_LEVEL_STEP;
         CurrentCardCount = Math.Max(0, CurrentCardCount - need);
         NeedCardCount = WorkerBalance.MIN_CARD_COUNT * Stars;
-        EconomyLinks.TownUi.RedrawWorkerInfo();
+        Links.TownUi.RedrawWorkerInfo();
         return true;
     }
 
@@ -277,7 +285,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
     /// </summary>
     public void InitViewModel()
     {
-        var factory = EconomyLinks.WorkerViews;
+        var factory = Links.WorkerViews;
         var config = factory.GetWorkingConfig(Type);
         if (config != null)
         {
@@ -316,7 +324,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
     /// <summary>Makes the figure of a courier, shown or hidden.</summary>
     public void InitViewModel(bool active)
     {
-        var view = EconomyLinks.WorkerViews.CreateWorkerView(WorkerTypes.Courier);
+        var view = Links.WorkerViews.CreateWorkerView(WorkerTypes.Courier);
         if (view == null) return;
         view.SetModel(this);
         view.Init(_workerPosition, _workerRotation);
@@ -328,7 +336,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
     public void DestroyView()
     {
         var view = LiveView;
-        if (view != null && _ownsView) EconomyLinks.WorkerViews.Destroy(view);
+        if (view != null && _ownsView) Links.WorkerViews.Destroy(view);
         View = null;
         _ownsView = false;
     }
@@ -347,7 +355,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo
     {
         if (_movement!.IsMoving) _movement.Clear();
         if (Type == WorkerTypes.Courier) LiveView?.SetActive(false);
-        EconomyLinks.Events.CreditCourier(_destinationBuilding);
+        Links.Events.CreditCourier(_destinationBuilding);
     }
 
     /// <summary>The walk, then the figure.</summary>

@@ -140,7 +140,7 @@ public class BuildingEventView : ViewWithModel<EventBuildingModel>
                 + TimeAndValuesDrawer.GetRoundedValueStr(model.Outcome);
     }
 
-    private double Wallet(CurrencyTypes type) => _gameModel != null ? _gameModel.GetCurrency(type) : EconomyLinks.GameModel.GetCurrency(type);
+    private double Wallet(CurrencyTypes type) => _gameModel?.GetCurrency(type) ?? 0d;
 
     public void SetNameplateInteractable(bool flag)
     {

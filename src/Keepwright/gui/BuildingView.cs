@@ -9,7 +9,6 @@ using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
-using Keepwright.Screens;
 using Keepwright.State;
 
 namespace Keepwright.Gui;
@@ -391,7 +390,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         var dialog = GameGUI.Find<ISetCollectorDialog>();
         if (dialog == null)
         {
-            EconomyLinks.WarningOnce("set collector dialog", "There is no dialog window to set a collector in");
+            LogOnce.Warning("set collector dialog", "There is no dialog window to set a collector in");
             return;
         }
         dialog.OpenSetCollectorDialogWindow(Model);

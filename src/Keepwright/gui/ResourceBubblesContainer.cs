@@ -1,4 +1,3 @@
-using Keepwright.App;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;

@@ -2,7 +2,6 @@ using Keepwright.State;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Ui;
-using Keepwright.Screens;
 
 namespace Keepwright.Gui;
 

@@ -1,4 +1,3 @@
-using Keepwright.Screens;
 using Keepwright.State;
 using System.Numerics;
 using Keepwright.Core;
@@ -111,7 +110,7 @@ public class TargetFrame : ScreenSpaceGUI
             offset = target.Config._offset;
         }
         var point = target.ConvertToWorldScreen
-            ? TownUiLink.Instance.WorldToScreen(target.Position) + offset
+            ? GameCamera.WorldToScreen(target.Position) + offset
             : new Vector2(target.Position.X, target.Position.Y) + offset;
         if (_targetFrame != null)
         {

@@ -9,7 +9,6 @@ using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
-using Keepwright.Screens;
 
 namespace Keepwright.Gui;
 

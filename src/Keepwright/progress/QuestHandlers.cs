@@ -1,5 +1,4 @@
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.State;
 using Keepwright.State.Balance;
 

@@ -1,7 +1,5 @@
-using Keepwright.Screens;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
-using Keepwright.Gui;
 using Keepwright.State;
 using Keepwright.State.Balance;
 

@@ -1,8 +1,6 @@
-using Keepwright.App;
+using Keepwright.Engine.Scene;
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
-using Keepwright.Gui;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
@@ -50,7 +48,6 @@ public class TutorialModel : BaseModel, ITutorialModel
         if (!_subscribed)
         {
             _subscribed = true;
-            BaseButton.ButtonPressed += OnButtonPressed;
             AppEventsProvider.Action += OnAction;
         }
         if (stepId < TUTORIAL_GROUP && (DevFlags.SKIP_TUTORIAL || Cheats.SkipTutorial)) return;
@@ -174,7 +171,8 @@ public class TutorialModel : BaseModel, ITutorialModel
     /// <summary>Shows the reminder tip; the action runs when the tip is hidden.</summary>
     public virtual void ShowMessageTip(MessageType type, Action action) => _tipAction = action;
 
-    public virtual void OnButtonPressed(BaseButton btn) { }
+    /// <summary>A button of the interface was pressed; the composition root forwards every press.</summary>
+    public virtual void OnButtonPressed(SceneObject button) { }
     protected virtual void OnAction(Enum e, object[] args) { }
 
     /// <summary>Runs and forgets the action of the reminder tip.</summary>

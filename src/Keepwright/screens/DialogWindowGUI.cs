@@ -1,4 +1,3 @@
-using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;

@@ -1,4 +1,3 @@
-using Keepwright.App;
 using Keepwright.Gui;
 using Keepwright.Battle;
 using Keepwright.Core;

@@ -1,5 +1,4 @@
 using Keepwright.State;
-using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Gui;
 

@@ -1,5 +1,4 @@
 using Keepwright.Core;
-using Keepwright.Gui;
 using Keepwright.State;
 
 namespace Keepwright.Services;

@@ -1,7 +1,6 @@
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
-using Keepwright.Progress;
 using Keepwright.State.Balance;
 
 namespace Keepwright.State;

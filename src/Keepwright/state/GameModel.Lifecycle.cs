@@ -1,9 +1,6 @@
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
-using Keepwright.Progress;
-using Keepwright.Services;
 using Keepwright.State.Balance;
 
 namespace Keepwright.State;
@@ -37,12 +34,31 @@ public partial class GameModel
 
     public IWorkerViewContainer? WorkerViewContainer { get; set; }
 
-    /// <summary>The screen registry; tests hand in their own.</summary>
-    public IGameGUI Gui { get; set; } = GameGuiLink.Instance;
+    private IGameGUI? _gui;
+    private IMusicPlayer? _music;
+    private IGameCamera? _camera;
 
-    public IMusicPlayer Music { get; set; } = SoundManagerLink.Instance;
+    /// <summary>The screen registry, handed in by the composition root (tests hand in their own).</summary>
+    public IGameGUI Gui
+    {
+        get => _gui ?? throw Unwired(nameof(Gui));
+        set => _gui = value;
+    }
 
-    public IGameCamera Camera { get; set; } = GameCameraLink.Instance;
+    public IMusicPlayer Music
+    {
+        get => _music ?? throw Unwired(nameof(Music));
+        set => _music = value;
+    }
+
+    public IGameCamera Camera
+    {
+        get => _camera ?? throw Unwired(nameof(Camera));
+        set => _camera = value;
+    }
+
+    private static InvalidOperationException Unwired(string link) =>
+        new($"GameModel has no {link}: the composition root hands it in");
 
     private IWorkerContainer? Workers => _workerContainer ??= FindModel<IWorkerContainer>();
     private ITutorialModel? Tutorial => _tutorial ??= FindModel<ITutorialModel>();
@@ -63,7 +79,8 @@ public partial class GameModel
     private void OnLanguageChanged(Language language)
     {
         Localization.ApplyLanguage(language);
-        Gui.UpdateLocalization();
+        // a model not composed into a game has no screens to relocalize
+        _gui?.UpdateLocalization();
     }
 
     public override void Start()

@@ -1,10 +1,6 @@
-using Keepwright.Gui;
 using System.Numerics;
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
-using Keepwright.Progress;
-using Keepwright.Services;
 using Keepwright.State.Balance;
 
 namespace Keepwright.State;
@@ -51,10 +47,6 @@ public partial class GameModel
         MetaHud = gui.Find<IMetaHud>() ?? MetaHud;
         EventHud = gui.Find<IEventHud>() ?? EventHud;
         _questsUi = gui.Find<IQuestsGUI>();
-        EconomyLinks.GameModel = this;
-        EconomyLinks.TownUi = TownUiLink.Instance;
-        EconomyLinks.ViewFactory = new BuildingViewFactory(() => ViewBuildings, () => MapViewContainer as MapViewContainer);
-        EconomyLinks.WorkerViews = new WorkerViewFactory(() => WorkerViewContainer as WorkerViewContainer, () => MapViewContainer as MapViewContainer);
         _modelsSet = true;
     }
 

@@ -1,11 +1,6 @@
 using System.Numerics;
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
-using Keepwright.Gui;
-using Keepwright.Progress;
-using Keepwright.Screens;
-using Keepwright.Services;
 using Keepwright.State.Balance;
 
 namespace Keepwright.State;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Scene;
 
 namespace Keepwright.State;

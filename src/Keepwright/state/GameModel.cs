@@ -1,7 +1,4 @@
-using Keepwright.App;
 using Keepwright.Core;
-using Keepwright.Economy;
-using Keepwright.Screens;
 
 namespace Keepwright.State;
 
@@ -25,7 +22,6 @@ public partial class GameModel : BaseModel, IGameModelLink
     {
         Currency.CurrencyChanged += OnCurrencyChanged;
         PlayerSettings.LanguageChanged += OnLanguageChanged;
-        FindViews(GameScenesManager.GetRoot(SceneTypes.Meta));
     }
 
     /// <summary>Buying mode of dweller purchases.</summary>
@@ -34,7 +30,7 @@ public partial class GameModel : BaseModel, IGameModelLink
     /// <summary>The town HUD; null until the screens exist.</summary>
     public IMetaHud? MetaHud
     {
-        get => _metaHud ??= Gui.Find<IMetaHud>();
+        get => _metaHud ??= _gui?.Find<IMetaHud>();
         set => _metaHud = value;
     }
 

@@ -1,12 +1,6 @@
 using System.Numerics;
-using Keepwright.Battle;
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Scene;
-using Keepwright.Gui;
-using Keepwright.Progress;
-using Keepwright.Screens;
-using Keepwright.Services;
 
 namespace Keepwright.State;
 
@@ -173,39 +167,4 @@ public interface IBuildingViewContainer
 public interface IWorkerViewContainer
 {
     Transform Transform { get; }
-}
-
-/// <summary>The real screen registry.</summary>
-internal sealed class GameGuiLink : IGameGUI
-{
-    public static readonly GameGuiLink Instance = new();
-
-    public Transform? MetaSceneUIRoot => GameGUI.MetaSceneUIRoot;
-    public void UpdateLocalization() => GameGUI.UpdateLocalization();
-    public void EmulateLoading(float time) => GameGUI.EmulateLoading(time);
-
-    public T? Find<T>() where T : class
-    {
-        foreach (var gui in GameGUI.AllGuis)
-            if (gui is T t && gui.IsAlive) return t;
-        return null;
-    }
-}
-
-/// <summary>The real sound manager and resource catalogue.</summary>
-internal sealed class SoundManagerLink : IMusicPlayer
-{
-    public static readonly SoundManagerLink Instance = new();
-
-    public void PlayMusic(MusicTypes type, bool loop, float fadeLength)
-        => SoundManager.Instance?.PlayMusic(GameResources.GetAudioClip(type), loop, fadeLength);
-}
-
-/// <summary>The real town camera.</summary>
-internal sealed class GameCameraLink : IGameCamera
-{
-    public static readonly GameCameraLink Instance = new();
-
-    public Vector3 Position => GameCamera.Transform?.Position ?? Vector3.Zero;
-    public void SetPosition(Vector3 position) => GameCamera.SetPosition(position);
 }

@@ -1,8 +1,6 @@
-using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
-using Keepwright.Progress;
 
 namespace Keepwright.State;
 

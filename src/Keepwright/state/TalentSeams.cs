@@ -1,4 +1,3 @@
-using Keepwright.Economy;
 
 namespace Keepwright.State;
 

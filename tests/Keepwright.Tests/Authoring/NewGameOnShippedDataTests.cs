@@ -12,7 +12,7 @@ public class NewGameOnShippedDataTests : LoaderFixture
     [Fact]
     public void ANewGameHoldsActOnesAmountEveryBuildingAndAnAffordableFirstRuin()
     {
-        Launch(Keys(SETTINGS, TERMS), () => MainApp.CreateLoader = () => new LoaderModel());
+        Launch(Keys(SETTINGS, TERMS), loader: () => new LoaderModel());
         for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Frame();
         Assert.Equal(LoaderState.Finished, ModelManager.Get<LoaderModel>()!.State);
 

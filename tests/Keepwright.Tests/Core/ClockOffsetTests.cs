@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Engine.Platform;
 using Keepwright.State;
 
@@ -16,7 +17,7 @@ public class ClockOffsetTests : LoaderFixture
         GameSave.SetFirstSessionFlag();
         SaveAsPlayed();
 
-        Relaunch(TimeSpan.FromSeconds(gapSeconds), () => Keepwright.Program.ApplyClockOffset(7200));
+        Relaunch(TimeSpan.FromSeconds(gapSeconds), () => GameBoot.ApplyClockOffset(7200));
         RunToFinished();
 
         Assert.Equal(TimeSpan.FromSeconds(7200), Clock.Offset);

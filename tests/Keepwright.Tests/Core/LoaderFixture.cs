@@ -95,6 +95,7 @@ public abstract class LoaderFixture : IDisposable
     protected HeadlessBackend Backend = null!;
     protected EngineHost Host = null!;
     protected TestLoader Loader = null!;
+    protected GameContext Context = null!;
 
     protected LoaderFixture()
     {
@@ -158,31 +159,28 @@ public abstract class LoaderFixture : IDisposable
     protected static readonly (string, string) SETTINGS = (PlayerSettings.PREFS_KEY, "{\"_isMuteMusic\":true,\"_isMuteSound\":false,\"_language\":1}");
 
     /// <summary>Starts the game on a store holding these keys: the start scene is built, the host not yet run.</summary>
-    protected void Launch(IEnumerable<KeyValuePair>? stored = null, Action? beforeScenes = null)
+    protected void Launch(IEnumerable<KeyValuePair>? stored = null, Action? beforeScenes = null, Func<LoaderModel>? loader = null)
     {
         Store = stored == null ? new MemoryPreferenceStore() : new MemoryPreferenceStore(stored);
-        PreferenceStore.Current = Store;
         Backend = new HeadlessBackend();
-        Host = new EngineHost(Backend);
-        Screen.SetSize(Backend.Width, Backend.Height);
-        UiSystem.Install(Host);
-        MainApp.CreateLoader = () => Loader = new TestLoader();
-        beforeScenes?.Invoke();
-        GameTemplates.Register();
-        GameScenes.Register();
-        GameScenes.LoadMain();
-        Host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
+        Context = GameBoot.Compose(Backend, new GameOptions
+        {
+            Store = Store,
+            CreateLoader = loader ?? (() => Loader = new TestLoader()),
+            BeforeScenes = beforeScenes,
+        });
+        Host = Context.Host;
     }
 
     /// <summary>Quits the running game and starts again on what its store holds, after <paramref name="away"/>.</summary>
-    protected void Relaunch(TimeSpan away, Action? beforeScenes = null)
+    protected void Relaunch(TimeSpan away, Action? beforeScenes = null, Func<LoaderModel>? loader = null)
     {
         Host.Shutdown();
         var saved = Store.Saved.ToList();
         var now = Clock.UtcNow + away;
         ResetStatics();
         Clock.SetUtc(now);
-        Launch(saved, beforeScenes);
+        Launch(saved, beforeScenes, loader);
     }
 
     protected void Frame() => Host.RunFrame(1f / 60f);

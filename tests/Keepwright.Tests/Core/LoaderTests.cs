@@ -177,7 +177,7 @@ public sealed class LoaderTests : LoaderFixture
     [Fact]
     public void AThrowingActionStillLeavesTheQueueLoadingFinishesAndNothingIsWrittenAtQuitEither()
     {
-        Launch(Keys(TERMS, SETTINGS), () => MainApp.CreateLoader = () => Loader = new TestLoader { Throw = "design" });
+        Launch(Keys(TERMS, SETTINGS), loader: () => Loader = new TestLoader { Throw = "design" });
         RunToFinished();
         Assert.True(Loader.HasFailed);
         Assert.Equal(new[] { "Loading failed: progress of this session is not saved" }, Toasts());

@@ -48,7 +48,7 @@ public sealed class BoostTests : EconomyFixture
         Row(BuildingTypes.Building1).IncomeCD = 12;
         Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.DecreaseIncomeCD, BoostSource.AdsBuildingDecreaseCd, 2, 120);
         Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.DecreaseIncomeCD, BoostSource.AdsBuildingDecreaseCd, 3, 120);
-        Assert.Equal(2f, new BuildingModel(BuildingTypes.Building1).IncomeCd);
+        Assert.Equal(2f, new BuildingModel(BuildingTypes.Building1, Links).IncomeCd);
     }
 
     [Theory]
@@ -153,8 +153,8 @@ public sealed class BoostTests : EconomyFixture
     {
         var live = new FakeBuildingView();
         var dead = new FakeBuildingView { IsAlive = false };
-        Container.Unlocked.Add(new BuildingModel(BuildingTypes.Building1) { View = live });
-        Container.Unlocked.Add(new BuildingModel(BuildingTypes.Building2) { View = dead });
+        Container.Unlocked.Add(new BuildingModel(BuildingTypes.Building1, Links) { View = live });
+        Container.Unlocked.Add(new BuildingModel(BuildingTypes.Building2, Links) { View = dead });
 
         Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.IncreaseIncomeValue, BoostSource.AdsBuildingIncomeValue, 2, 10);
         Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.IncreaseIncomeValue, BoostSource.AdsIncomeValue, 2, 10);

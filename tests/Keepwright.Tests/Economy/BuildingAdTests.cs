@@ -88,7 +88,7 @@ public sealed class BuildingAdTests : ContainerFixture
         Assert.Equal(12f, In(Building3).IncomeValue);
 
         // saved and started again: the fresh view is coloured while the boost runs
-        var restarted = new BuildingContainer();
+        var restarted = Bound(new BuildingContainer());
         restarted.CopyFrom(FieldJson.FromJson<BuildingContainer>(FieldJson.ToJson(Container)));
         ModelManager.Add(restarted, true);
         restarted.Start();

@@ -68,7 +68,7 @@ public sealed class BuildingContainerTests : ContainerFixture
         Row(Building2).IncomeCD = 10;
         var one = Producing(Building1);
         var two = Producing(Building2);
-        var ruin = new BuildingModel(Building3) { IncomeTotalValue = 100 };
+        var ruin = new BuildingModel(Building3, Links) { IncomeTotalValue = 100 };
         var cart = Producing(GypsyCart);
         var elsewhere = Producing(Building5);
         one.IncomeTotalValue = 10.9;
@@ -124,12 +124,12 @@ public sealed class BuildingContainerTests : ContainerFixture
     public void Start_appends_missing_types_and_ignores_the_saved_act_list()
     {
         var saved = new BuildingContainer();
-        saved.All.Add(new BuildingModel(Building2)
+        saved.All.Add(new BuildingModel(Building2, Links)
         {
             IsUnlock = true, State = BuildingState.Wait, Dwellers = 5, Level = 2, CurrentCardCount = 3, IncomeTotalValue = 12.5, IsNew = false,
             _dwellersProgress = 4, _productionTimer = 1.25f, _currentFloatPrice = 33.5f,
         });
-        saved.Unlocked.Add(new BuildingModel(Building9) { IsUnlock = true, Dwellers = 7 });
+        saved.Unlocked.Add(new BuildingModel(Building9, Links) { IsUnlock = true, Dwellers = 7 });
         string json = FieldJson.ToJson(saved);
         using (var doc = JsonDocument.Parse(json))
             Assert.Equal(["All", "Unlocked"], doc.RootElement.EnumerateObject().Select(p => p.Name));
@@ -146,7 +146,7 @@ public sealed class BuildingContainerTests : ContainerFixture
 
         // what the container writes back reads the same again
         string again = FieldJson.ToJson(Container);
-        var reread = new BuildingContainer();
+        var reread = Bound(new BuildingContainer());
         reread.CopyFrom(FieldJson.FromJson<BuildingContainer>(again));
         Assert.Equal(Container.All.Select(b => FieldJson.ToJson(b)), reread.All.Select(b => FieldJson.ToJson(b)));
     }
@@ -233,7 +233,7 @@ public sealed class BuildingContainerTests : ContainerFixture
 
         // frozen buildings (no row of their own) are left out of the act and of the badge
         GameBalance.Buildings.Values.RemoveAll(v => v.Type == Building10);
-        var frozen = new BuildingModel(Building10) { IsUnlock = true };
+        var frozen = new BuildingModel(Building10, Links) { IsUnlock = true };
         Container.All[Container.All.IndexOf(In(Building10))] = frozen;
         Container.InitView();
         Assert.Equal([Building8, Building9, GypsyCart], UnlockedTypes);

@@ -88,7 +88,7 @@ public sealed class BuildingDwellerTests : EconomyFixture
     public void The_first_price_of_a_building_takes_the_milestone_price_factor()
     {
         var saved = new BuildingModel { Type = BuildingTypes.Building1, IsUnlock = true, Dwellers = 30, State = BuildingState.Production };
-        var b = new BuildingModel(BuildingTypes.Building1);
+        var b = new BuildingModel(BuildingTypes.Building1, Links);
         b.CopyFrom(saved);
         Assert.Equal((32.1000023f, 32f), (b._currentFloatPrice, b[BuildingParams.PriceUpgrade]));
     }
@@ -165,7 +165,7 @@ public sealed class BuildingDwellerTests : EconomyFixture
     [InlineData(50d, true)]
     public void Buying_the_ruin_needs_its_price(double money, bool bought)
     {
-        var b = new BuildingModel(BuildingTypes.Building1);
+        var b = new BuildingModel(BuildingTypes.Building1, Links);
         Soft.SetValue(money);
         Assert.Equal(bought, b.OnPressDwellerButton());
         Assert.Equal((money - (bought ? 50 : 0), bought, bought ? BuildingState.UnderConstruction : BuildingState.Destroyed),
@@ -179,7 +179,7 @@ public sealed class BuildingDwellerTests : EconomyFixture
     public void Without_a_wallet_entry_nothing_can_be_bought()
     {
         Data.Currencies.Clear();
-        var b = new BuildingModel(BuildingTypes.Building1);
+        var b = new BuildingModel(BuildingTypes.Building1, Links);
         Assert.False(b.CanBuyDweller());
         Assert.False(b.OnPressDwellerButton());
     }
@@ -228,7 +228,7 @@ public sealed class BuildingDwellerTests : EconomyFixture
     public void A_restored_building_takes_back_a_state_it_can_go_on_from(BuildingState saved, bool unlocked, bool collector, BuildingState restored)
     {
         var source = new BuildingModel { Type = BuildingTypes.Building2, State = saved, IsUnlock = unlocked, CollectorIsAssigned = collector, Dwellers = 4 };
-        var b = new BuildingModel(BuildingTypes.Building2);
+        var b = new BuildingModel(BuildingTypes.Building2, Links);
         b.CopyFrom(source);
         Assert.Equal(restored, b.State);
     }
@@ -245,7 +245,7 @@ public sealed class BuildingDwellerTests : EconomyFixture
         const string expected = """{"Type":1,"State":5,"IsUnlock":true,"CollectorIsAssigned":false,"AdBuildingActivated":false,"Dwellers":3,"Level":1,"CurrentCardCount":4,"IncomeTotalValue":12.5,"IsNew":false,"_dwellersProgress":2,"_productionTimer":1.5,"_currentFloatPrice":107.00001}""";
         Assert.Equal(expected, json);
 
-        var restored = new BuildingModel(BuildingTypes.Building1);
+        var restored = new BuildingModel(BuildingTypes.Building1, Links);
         restored.CopyFrom(FieldJson.FromJson<BuildingModel>(json));
         Assert.Equal(json, FieldJson.ToJson(restored));
         Assert.Equal(6f, restored.IncomeValue);

@@ -26,6 +26,9 @@ public sealed class ScriptedEventBuilding : EventBuildingModel
 [Collection(EngineStatics.NAME)]
 public sealed class BuildingEventViewTests : ViewFixture
 {
+    // the view reads the wallet of the registered game model, over the fixture's record
+    public BuildingEventViewTests() => ModelManager.Add(new GameModel(), false);
+
     private (BuildingEventView View, ScriptedEventBuilding Model) Placed(BuildingTypes type)
     {
         var model = new ScriptedEventBuilding

@@ -142,7 +142,7 @@ public sealed class BuildingLevelTests : EconomyFixture
     public void A_collector_bought_during_construction_lets_the_phases_finish()
     {
         Soft.SetValue(5000);
-        var b = new BuildingModel(BuildingTypes.Building1) { View = new FakeBuildingView() };
+        var b = new BuildingModel(BuildingTypes.Building1, Links) { View = new FakeBuildingView() };
         Assert.True(b.OnPressDwellerButton());
 
         Assert.True(b.SetCollector(600));

@@ -32,7 +32,7 @@ public sealed class BuildingProductionTests : EconomyFixture
         if (incomeTalent >= 0) Talents.Values[TalentType.IncreaseIncomeValue] = incomeTalent;
         if (cycleTalent >= 0) Talents.Values[TalentType.DecreaseIncomeCD] = cycleTalent;
 
-        var b = new BuildingModel(BuildingTypes.Building1) { Dwellers = 1 };
+        var b = new BuildingModel(BuildingTypes.Building1, Links) { Dwellers = 1 };
         b.SetIncomeValue();
         b.SetIncomeCD();
 
@@ -52,7 +52,7 @@ public sealed class BuildingProductionTests : EconomyFixture
     public void Construction_passes_three_phases_one_per_frame_at_least(float[] frames, BuildingState[] states)
     {
         var view = new FakeBuildingView();
-        var b = new BuildingModel(BuildingTypes.Building1) { View = view };
+        var b = new BuildingModel(BuildingTypes.Building1, Links) { View = view };
         Soft.SetValue(50);
 
         Assert.True(b.OnPressDwellerButton());
@@ -159,7 +159,7 @@ public sealed class BuildingProductionTests : EconomyFixture
     [Fact]
     public void Offline_credit_skips_ruins_and_the_cart_only_fills_its_timer()
     {
-        var ruin = new BuildingModel(BuildingTypes.Building2) { View = new FakeBuildingView() };
+        var ruin = new BuildingModel(BuildingTypes.Building2, Links) { View = new FakeBuildingView() };
         ruin.CalculateOffline(1000);
         Assert.Equal((BuildingState.Destroyed, 0f, 0d), (ruin.State, ruin._productionTimer, ruin.IncomeTotalValue));
 
@@ -176,7 +176,7 @@ public sealed class BuildingProductionTests : EconomyFixture
     public void A_building_under_construction_completes_offline_once_and_is_then_credited()
     {
         var view = new FakeBuildingView();
-        var b = new BuildingModel(BuildingTypes.Building1) { View = view };
+        var b = new BuildingModel(BuildingTypes.Building1, Links) { View = view };
         Soft.SetValue(50);
         b.OnPressDwellerButton();
         b.Update(0.5f);
@@ -196,7 +196,7 @@ public sealed class BuildingProductionTests : EconomyFixture
     public void A_dead_view_gets_no_call_and_the_rules_still_run()
     {
         var view = new FakeBuildingView { IsAlive = false };
-        var b = new BuildingModel(BuildingTypes.Building1) { View = view };
+        var b = new BuildingModel(BuildingTypes.Building1, Links) { View = view };
         b._isActiveView = true;
         Data.Flags |= MetaFlag.TutorialFinished;
         Soft.SetValue(1000);
@@ -224,7 +224,7 @@ public sealed class BuildingProductionTests : EconomyFixture
         var saved = new BuildingModel { Type = BuildingTypes.Building3, State = BuildingState.Wait, IsUnlock = true, Dwellers = 12, IncomeTotalValue = 40, _productionTimer = 3 };
         string json = Keepwright.Engine.Storage.FieldJson.ToJson(saved);
 
-        var b = new BuildingModel(BuildingTypes.Building3);
+        var b = new BuildingModel(BuildingTypes.Building3, Links);
         b.CopyFrom(saved);
         b.CalculateOffline(1000);
         b.Update(1000);

@@ -1,3 +1,4 @@
+using Keepwright.Tests.State;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.State;
@@ -34,7 +35,7 @@ public class ContainerLookupTests : WorkerFixture
             "worker added" => (none, () => Workers.GetWorkerModel(WorkerTypes.King)?.Type, () => Workers.AddWorker(WorkerTypes.King), WorkerTypes.King),
             "workers cleared" => (() => Workers.AddWorker(WorkerTypes.King), () => Workers.GetWorkerModel(WorkerTypes.King)?.Type, () => Workers.Clear(), null),
             "workers taken over" => (() => Workers.AddWorker(WorkerTypes.King), () => Workers.GetWorkerModel(WorkerTypes.Bear)?.Type,
-                () => Workers.All = [new WorkerModel(WorkerTypes.Bear)], WorkerTypes.Bear),
+                () => Workers.All = [new WorkerModel(WorkerTypes.Bear, Links)], WorkerTypes.Bear),
             "talent added" => (none, () => TalentModels.GetTalent(TalentType.Attack)?.Type, () => TalentModels.AddTalent(TalentType.Attack), TalentType.Attack),
             "offer added, by id" => (none, () => Offers.GetOfferModel(77)?.Id, () => Offers.AddOffer(Offer(OfferTypes.Soft, 77)), 77),
             "offer added, by type" => (() => Offers.AddOffer(Offer(OfferTypes.Hard, 78)), () => Offers.GetOfferModel(OfferTypes.Soft)?.Id,
@@ -62,5 +63,5 @@ public class ContainerLookupTests : WorkerFixture
         Assert.True(Equals(c.expected, after), $"{change}: {after ?? "null"}, not {c.expected ?? "null"}");
     }
 
-    private static OfferModel Offer(OfferTypes type, int id) => new(new OfferData(type, offerId: id));
+    private static OfferModel Offer(OfferTypes type, int id) => new(new OfferData(type, offerId: id), StateFixture.Links);
 }

@@ -14,7 +14,7 @@ public class CourierTests : WorkerFixture
     private (WorkerModel Courier, FakeWorkerView Figure, List<int> Finished) Walker(float speed)
     {
         Figures.CourierSpeed = speed;
-        var courier = new WorkerModel(WorkerTypes.Courier);
+        var courier = new WorkerModel(WorkerTypes.Courier, Links);
         courier.InitViewModel(false);
         courier.Start();
         var finished = new List<int>();

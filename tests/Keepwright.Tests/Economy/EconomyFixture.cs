@@ -42,11 +42,7 @@ public class EconomyFixture : IDisposable
         Container = ModelManager.Add(new BuildingContainer(), false)!;
         Boosts = ModelManager.Add(new BoostContainer(), false)!;
         Game = new FakeGameModel(Data);
-        EconomyLinks.GameModel = Game;
-        EconomyLinks.TownUi = Ui;
-        EconomyLinks.Talents = Talents;
-        EconomyLinks.ViewFactory = Views;
-        EconomyLinks.Ads = Ads;
+        Rebind(talents: Talents);
         AppEventsProvider.Action += (e, args) => Events.Add(string.Join(" ", [e.ToString(), .. args.Select(a => a.ToString())]));
         Currency.CurrencyChanged += type =>
         {
@@ -60,6 +56,25 @@ public class EconomyFixture : IDisposable
         Log.Dispose();
     }
 
+    /// <summary>The links the fixture's containers are bound with; a model a test makes itself takes them by <see cref="Bound"/>.</summary>
+    protected EconomyLinks Links { get; private set; } = null!;
+
+    /// <summary>Binds the registered containers to links of the fixture's fakes, with these in place of the defaults.</summary>
+    protected void Rebind(ITalentLookup? talents = null, IWorkerViewFactory? workerViews = null, ITutorialLink? tutorial = null,
+        IEventsLink? events = null, IBuildingViewFactory? views = null)
+    {
+        Links = new EconomyLinks(Game, Ui, views ?? Views, workerViews ?? new FakeWorkerViews(), Ads, talents ?? Talents,
+            tutorial ?? new FakeTutorial(), events ?? new FakeEvents());
+        foreach (var model in ModelManager.All)
+            if (model is IEconomyBound bound) bound.Bind(Links);
+    }
+
+    protected T Bound<T>(T model) where T : IEconomyBound
+    {
+        model.Bind(Links);
+        return model;
+    }
+
     protected Currency Soft => Data.Currencies[0];
 
     protected BuildingBalanceValues Row(BuildingTypes type) => GameBalance.Buildings.Values.First(v => v.Type == type);
@@ -67,11 +82,12 @@ public class EconomyFixture : IDisposable
     /// <summary>A building bought and built, producing from timer 0, with a live view.</summary>
     protected BuildingModel Producing(BuildingTypes type = BuildingTypes.Building1, bool collector = false, FakeBuildingView? view = null)
     {
-        var b = new BuildingModel(type)
+        var b = new BuildingModel(type, Links)
         {
             IsUnlock = true, Dwellers = 1, State = BuildingState.Production, CollectorIsAssigned = collector, IsNew = false,
             View = view ?? new FakeBuildingView(),
         };
+        b.Bind(Links);
         b._isActiveView = true;
         b.SetIncomeValue();
         b.SetIncomeCD();
@@ -84,7 +100,7 @@ public class EconomyFixture : IDisposable
         ErrorGuard.Reset();
         Currency.ResetNotifications();
         AppEventsProvider.Reset();
-        EconomyLinks.Reset();
+        LogOnce.Reset();
         BalanceFixture.Reset();
         Clock.Reset();
     }

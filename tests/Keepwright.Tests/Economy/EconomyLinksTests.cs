@@ -1,53 +1,55 @@
-using System.Numerics;
+using Keepwright.Authoring;
 using Keepwright.Economy;
-using Keepwright.Engine.Platform;
-using Keepwright.Services;
 using Keepwright.State;
-using Keepwright.State.Balance;
-using Keepwright.Tests.Core;
 
 namespace Keepwright.Tests.Economy;
 
-[Collection(EngineStatics.NAME)]
-public sealed class EconomyLinksTests : IDisposable
+public sealed class EconomyLinksTests
 {
-    private readonly LogCapture _log = new();
+    private static T Stand<T>() where T : class => StandIn.Make<T>((_, _) => StandIn.Default);
 
-    public EconomyLinksTests() => EconomyLinks.Reset();
-
-    public void Dispose()
+    [Theory]
+    [InlineData(0, "game model")]
+    [InlineData(1, "town interface")]
+    [InlineData(2, "building view factory")]
+    [InlineData(3, "worker view factory")]
+    [InlineData(4, "rewarded ads")]
+    [InlineData(5, "talent lookup")]
+    [InlineData(6, "tutorial")]
+    [InlineData(7, "event container")]
+    public void A_missing_collaborator_fails_the_composition_with_its_name(int missing, string name)
     {
-        EconomyLinks.Reset();
-        _log.Dispose();
+        object?[] links =
+        [
+            Stand<IGameModelLink>(), Stand<ITownUiLink>(), Stand<IBuildingViewFactory>(), Stand<IWorkerViewFactory>(),
+            Stand<IAdsLink>(), Stand<ITalentLookup>(), Stand<ITutorialLink>(), Stand<IEventsLink>(),
+        ];
+        links[missing] = null;
+        var e = Assert.Throws<System.Reflection.TargetInvocationException>(() => Activator.CreateInstance(typeof(EconomyLinks), links));
+        var inner = Assert.IsType<ArgumentNullException>(e.InnerException);
+        Assert.Contains(name, inner.Message);
     }
 
     [Fact]
-    public void Unset_links_answer_neutral_values_and_warn_once_each()
+    public void A_model_used_before_its_container_bound_it_fails_loudly_instead_of_answering_zero()
     {
-        for (int i = 0; i < 2; i++)
-        {
-            var game = EconomyLinks.GameModel;
-            Assert.Equal((IncreaseTypes.X1, false, 0d), (game.IncreaseType, game.IsActive, game.GetCurrency(CurrencyTypes.Soft)));
-            game.AddCurrency(CurrencyTypes.Soft, 5);
-            game.SendMetaScores(ScoreType.NewBuilding);
-            game.ReceiveItem(ItemGroupType.DwellerCapCards, true, Vector2.One);
-            Assert.Equal(new Vector2(3, 4), EconomyLinks.TownUi.WorldToScreen(new Vector3(3, 4, 5)));
-            var views = EconomyLinks.ViewFactory;
-            Assert.Null(views.CreateBuildingView(BuildingTypes.Building1));
-            Assert.Null(views.GetLocationView(BuildingTypes.GypsyCart));
-            views.Destroy(new FakeBuildingView());
-            EconomyLinks.Ads.OpenConfirmWatchAd(AdsTypes.BuildingSpeedUp, new BuildingModel(), 4, 2, new BoostConfigs());
-            Assert.Null(EconomyLinks.Talents.GetTalentValue(TalentType.IncreaseIncomeValue));
-        }
-        Assert.Equal(5, _log.Count(LogLevel.Warning));
-        Assert.Equal(0, _log.Count(LogLevel.Error));
+        var building = new BuildingModel { Type = BuildingTypes.Building1 };
+        var e = Assert.Throws<InvalidOperationException>(() => building.Links);
+        Assert.Contains("BuildingModel", e.Message);
+    }
 
-        // a link set and cleared again is inert again
-        var talents = new FakeTalents();
-        talents.Values[TalentType.DecreaseIncomeCD] = 5;
-        EconomyLinks.Talents = talents;
-        Assert.Equal(5, EconomyLinks.Talents.GetTalentValue(TalentType.DecreaseIncomeCD));
-        EconomyLinks.Talents = null!;
-        Assert.Null(EconomyLinks.Talents.GetTalentValue(TalentType.DecreaseIncomeCD));
+    [Fact]
+    public void A_bound_container_binds_the_models_it_holds_and_those_it_takes_in_later()
+    {
+        // as the earlier save reads them: no links yet
+        var container = new BuildingContainer();
+        container.AddBuildingModel(new BuildingModel { Type = BuildingTypes.Building1 });
+        Assert.Throws<InvalidOperationException>(() => container.AddBuilding(BuildingTypes.Building2));
+        var links = StandIn.Economy(Stand<IGameModelLink>());
+        container.Bind(links);
+        container.AddBuilding(BuildingTypes.Building2);
+        container.AddBuildingModel(new BuildingModel { Type = BuildingTypes.Building3 });
+        Assert.Equal(3, container.All.Count);
+        Assert.All(container.All, b => Assert.Same(links, b.Links));
     }
 }

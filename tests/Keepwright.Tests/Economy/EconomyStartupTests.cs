@@ -46,7 +46,7 @@ public class EconomyStartupTests : WorkerFixture
     {
         if (onReturn)
         {
-            var b = new BuildingModel(BuildingTypes.Building1);
+            var b = new BuildingModel(BuildingTypes.Building1, Links);
             b.CopyFrom(SavedBuilding());
             Container.All.Add(b);
             Boosts.AddBoost(BuildingTypes.Building1, BoostTypes.IncreaseIncomeValue, BoostSource.Worker, 2, 0);
@@ -90,7 +90,7 @@ public class EconomyStartupTests : WorkerFixture
     public void Too_little_or_unusable_time_credits_nothing(double seconds)
     {
         Assert.True(EconomyStartup.Restore(new BuildingContainer { All = { SavedBuilding() } }, null, null,
-            new OfferContainer { All = { new OfferModel(new OfferData(OfferTypes.Hard, offerId: 5)) { Time = 10 } } }, null));
+            new OfferContainer { All = { new OfferModel(new OfferData(OfferTypes.Hard, offerId: 5), Links) { Time = 10 } } }, null));
         Assert.False(EconomyStartup.CreditOffline(seconds));
         Assert.Equal(0, Container.All[0].IncomeTotalValue);
         Assert.Equal(10, Offers.All[0].Time);
@@ -100,7 +100,7 @@ public class EconomyStartupTests : WorkerFixture
     public void Exactly_three_seconds_count()
     {
         Assert.True(EconomyStartup.Restore(null, null, null,
-            new OfferContainer { All = { new OfferModel(new OfferData(OfferTypes.Hard, offerId: 5)) { Time = 10 } } }, null));
+            new OfferContainer { All = { new OfferModel(new OfferData(OfferTypes.Hard, offerId: 5), Links) { Time = 10 } } }, null));
         Assert.True(EconomyStartup.CreditOffline(3));
         Assert.Equal(7, Offers.All[0].Time);
     }
@@ -166,7 +166,7 @@ public class EconomyStartupTests : WorkerFixture
     {
         var worker = new WorkerModel { Type = WorkerTypes.Baker, Level = 3, LevelCap = 40, Stars = 2, NeedCardCount = 50, CurrentCardCount = 7, PriceUpgrade = 45, IsNew = false };
         var talent = new TalentModel { Type = TalentType.DiscountPrice, CurrentLevel = 2 };
-        var offer = new OfferModel(new OfferData(OfferTypes.RareChest, offerId: 5, price: 30, timer: 60, repeatable: true))
+        var offer = new OfferModel(new OfferData(OfferTypes.RareChest, offerId: 5, price: 30, timer: 60, repeatable: true), Links)
         {
             IsOpened = true, Time = 12.5f, Duration = 0, AdsCount = 1, Finished = false,
         };
@@ -178,14 +178,14 @@ public class EconomyStartupTests : WorkerFixture
         Assert.StartsWith("""{"IsOpened":true,"Type":4,"OfferData":{"Type":4,"OfferId":5,""", offerJson);
         Assert.EndsWith(""","Id":5,"Time":12.5,"Duration":0,"AdsCount":1,"Finished":false}""", offerJson);
 
-        var workers = new WorkerContainer();
+        var workers = Bound(new WorkerContainer());
         workers.CopyFrom(FieldJson.FromJson<WorkerContainer>(FieldJson.ToJson(new WorkerContainer { All = { worker } })));
         Assert.Equal(FieldJson.ToJson(worker).Replace("\"PriceUpgrade\":45", $"\"PriceUpgrade\":{GameBalance.Workers.GetPriceUpgrade(WorkerTypes.Baker, 3)}"),
             FieldJson.ToJson(workers.All[0]));
-        var talents = new TalentContainer();
+        var talents = Bound(new TalentContainer());
         talents.CopyFrom(FieldJson.FromJson<TalentContainer>(FieldJson.ToJson(new TalentContainer { All = { talent } })));
         Assert.Equal(FieldJson.ToJson(talent), FieldJson.ToJson(talents.All[0]));
-        var offers = new OfferContainer();
+        var offers = Bound(new OfferContainer());
         offers.CopyFrom(FieldJson.FromJson<OfferContainer>(FieldJson.ToJson(new OfferContainer { All = { offer } })));
         Assert.Equal(offerJson, FieldJson.ToJson(offers.All[0]));
         Assert.Equal(30, offers.All[0].OfferData.Price);

@@ -19,7 +19,7 @@ public class OfferTests : WorkerFixture
     {
         var offer = new OfferModel(new OfferData(type, offerId: id, price: price, value: value, value3: value3, timer: timer,
             duration: duration, adsCount: ads, repeatable: repeatable, tutorialId: tutorial,
-            itemGroupTypes: [ItemGroupType.BestDealPotion]));
+            itemGroupTypes: [ItemGroupType.BestDealPotion]), Links);
         Offers.AddOffer(offer);
         return offer;
     }
@@ -136,7 +136,7 @@ public class OfferTests : WorkerFixture
         var saved = Offer(OfferTypes.Dragon, duration: 100, id: DragonRow);
         saved.StartHudOffer();
         Offers.Update(40);
-        var loaded = new OfferContainer();
+        var loaded = Bound(new OfferContainer());
         loaded.CopyFrom(new OfferContainer { All = { saved } });
         Ui.Calls.Clear();
 
@@ -159,7 +159,7 @@ public class OfferTests : WorkerFixture
         Assert.Equal(70, offer.Duration);
         Assert.Equal(["step 9 True"], Tutorial.Calls);
 
-        var loaded = new OfferContainer();
+        var loaded = Bound(new OfferContainer());
         loaded.CopyFrom(new OfferContainer { All = { offer } });
         Ui.Calls.Clear();
         Offers.All.Clear();
@@ -174,7 +174,7 @@ public class OfferTests : WorkerFixture
     public void Start_takes_the_current_rows_and_keeps_offers_whose_row_is_gone()
     {
         Offer(OfferTypes.Hard, id: 999);
-        Offers.AddOffer(new OfferModel(new OfferData(OfferTypes.Soft, offerId: 1, price: 1)));
+        Offers.AddOffer(new OfferModel(new OfferData(OfferTypes.Soft, offerId: 1, price: 1), Links));
         Offers.Start();
         Assert.Equal(GameBalance.Global.Offers.Count + 1, Offers.All.Count);
         Assert.Same(GameBalance.Global.GetOfferDataById(1), Offers.GetOfferModel(1)!.OfferData);

@@ -49,7 +49,7 @@ public class TalentTests : WorkerFixture
     public void A_loaded_level_reads_its_value_and_price_at_once()
     {
         TalentRow(TalentType.Attack).Value = 5;
-        var loaded = new TalentContainer();
+        var loaded = Bound(new TalentContainer());
         loaded.CopyFrom(new TalentContainer { All = { new TalentModel { Type = TalentType.Attack, CurrentLevel = 3 } } });
         Assert.Equal(15, loaded.All[0].Value);
         Assert.Equal(TalentRow(TalentType.Attack).Price, loaded.All[0].PriceUpgrade);
@@ -96,6 +96,6 @@ public class TalentTests : WorkerFixture
         TalentModels.Start();
         Assert.Equal(GameBalance.Global.Talents.Count + 1, TalentModels.All.Count);
         Assert.Equal(4, TalentModels.GetTalent(TalentType.None)!.CurrentLevel);
-        Assert.Equal(0, EconomyLinks.Talents.GetTalentValue(TalentType.IncreaseIncomeValue));
+        Assert.Equal(0, Links.Talents.GetTalentValue(TalentType.IncreaseIncomeValue));
     }
 }

@@ -22,7 +22,7 @@ public sealed class TownActChangeTests : LoaderFixture
 
     private void LaunchOn(bool packaged)
     {
-        Launch(Keys(TERMS, SETTINGS), packaged ? () => MainApp.CreateLoader = () => new LoaderModel() : null);
+        Launch(Keys(TERMS, SETTINGS), loader: packaged ? () => new LoaderModel() : null);
         for (int i = 0; i < 400 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Frame();
         Assert.Equal(LoaderState.Finished, ModelManager.Get<LoaderModel>()?.State);
     }

@@ -50,7 +50,7 @@ public abstract class ViewFixture : EconomyFixture
     protected (BuildingView View, BuildingModel Model) Bound(BuildingTypes type = BuildingTypes.Building1, bool unlocked = false,
         float silhouetteAngle = 0f, Vector2? at = null)
     {
-        var model = new BuildingModel(type) { IsUnlock = unlocked, Dwellers = unlocked ? 1 : 0, IsNew = false };
+        var model = new BuildingModel(type, Links) { IsUnlock = unlocked, Dwellers = unlocked ? 1 : 0, IsNew = false };
         if (unlocked) model.State = BuildingState.Production;
         var view = BuildingView.Build(type);
         Scene.AddRoot(view.SceneObject);

@@ -72,8 +72,8 @@ public sealed class WorkerFigureTests : WorkerFixture
         _map = meta.GetComponentInChildren<MapViewContainer>()!;
         _root = meta.GetComponentInChildren<WorkerViewContainer>()!;
         var buildings = meta.GetComponentInChildren<BuildingViewContainer>()!.transform;
-        EconomyLinks.ViewFactory = new BuildingViewFactory(() => buildings, () => _map);
-        EconomyLinks.WorkerViews = new WorkerViewFactory(() => _root, () => _map);
+        Rebind(talents: TalentModels, tutorial: Tutorial, events: EventsLink,
+            views: new BuildingViewFactory(() => buildings, () => _map), workerViews: new WorkerViewFactory(() => _root, () => _map));
     }
 
     public override void Dispose()
@@ -228,7 +228,7 @@ public sealed class WorkerFigureTests : WorkerFixture
     [Fact]
     public void The_factory_copies_a_path_once_per_location_and_answers_null_without_one()
     {
-        var factory = (WorkerViewFactory)EconomyLinks.WorkerViews;
+        var factory = (WorkerViewFactory)Links.WorkerViews;
         Assert.Null(factory.GetMapNodes(0));
         _map.FillMap(EVENT_ID);
         var nodes = factory.GetMapNodes(3)!;

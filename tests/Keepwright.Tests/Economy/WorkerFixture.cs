@@ -32,10 +32,8 @@ public class WorkerFixture : EconomyFixture
         Data.Flags |= MetaFlag.WorkerListIsOpened | MetaFlag.StoreIsOpened;
         Badges = ModelManager.Add(new BadgesModel(), false)!;
         Badges.Start();
-        EconomyLinks.Talents = null!;
-        EconomyLinks.WorkerViews = Figures;
-        EconomyLinks.Tutorial = Tutorial;
-        EconomyLinks.Events = EventsLink;
+        // talents answer through the registered talent container, as in the game
+        Rebind(talents: TalentModels, workerViews: Figures, tutorial: Tutorial, events: EventsLink);
     }
 
     protected WorkerBalanceAllWorkers WorkerRow(WorkerTypes type) => GameBalance.Workers.AllWorkers.First(r => r.Type == type);
@@ -51,7 +49,7 @@ public class WorkerFixture : EconomyFixture
     protected TalentModel Talent(TalentType type, int level)
     {
         var talent = TalentModels.GetTalent(type);
-        if (talent == null) TalentModels.All.Add(talent = new TalentModel(type));
+        if (talent == null) TalentModels.All.Add(talent = new TalentModel(type, Links));
         talent.CopyFrom(new TalentModel { Type = type, CurrentLevel = level });
         return talent;
     }

@@ -1,3 +1,4 @@
+using Keepwright.Tests.State;
 using Keepwright.App;
 using Keepwright.State;
 using System.Numerics;
@@ -40,7 +41,7 @@ public sealed class WorkerViewTests : ViewFixture
         return view;
     }
 
-    private static WorkerModel Worker(WorkerTypes type, bool owned) => new(type) { CurrentCardCount = owned ? 1 : 0 };
+    private static WorkerModel Worker(WorkerTypes type, bool owned) => new(type, StateFixture.Links) { CurrentCardCount = owned ? 1 : 0 };
 
     private static Vector3 Heading(string leg) => leg switch
     {

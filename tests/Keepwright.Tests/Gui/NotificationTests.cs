@@ -1,3 +1,5 @@
+using Keepwright.Tests.State;
+using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
@@ -11,7 +13,7 @@ namespace Keepwright.Tests.Gui;
 public sealed class RecordingWorker : WorkerModel
 {
     public Action? Shown;
-    public RecordingWorker(WorkerTypes type) : base(type) { }
+    public RecordingWorker(WorkerTypes type) : base(type, StateFixture.Links) { }
     public override void ShowWorker() => Shown?.Invoke();
 }
 
@@ -216,7 +218,7 @@ public class NotificationTests : GuiFixture
     [Fact]
     public void The_building_complete_link_reaches_the_cards()
     {
-        TownUiLink.Instance.OpenBuildingComplete(new BuildingModel { Type = BuildingTypes.Building1 });
+        new TownUiLink().OpenBuildingComplete(new BuildingModel { Type = BuildingTypes.Building1 });
         Assert.True(_overlay.IsOpened);
         Assert.True(BaseButton.GetAllowedTutorialButton() == null);
     }

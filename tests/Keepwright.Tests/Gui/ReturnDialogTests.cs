@@ -1,3 +1,4 @@
+using Keepwright.Tests.State;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
@@ -27,7 +28,7 @@ public class ReturnDialogTests : GuiFixture
 
     private readonly DailyReward _daily = new();
     private readonly DialogWindowGUI _layer;
-    private readonly BuildingModel _farm = new(BuildingTypes.Building1);
+    private readonly BuildingModel _farm = new(BuildingTypes.Building1, StateFixture.Links);
 
     public ReturnDialogTests()
     {

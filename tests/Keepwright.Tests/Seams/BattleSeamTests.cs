@@ -14,8 +14,8 @@ public class BattleSeamTests : StateFixture
     public void TheTeamKeepsOnlySavedTypesThePlayerHasAWorkerOf()
     {
         var workers = ModelManager.Add(new WorkerContainer(), false)!;
-        workers.All.Add(new WorkerModel(WorkerTypes.Princess));
-        workers.All.Add(new WorkerModel(WorkerTypes.Buffoon));
+        workers.All.Add(new WorkerModel(WorkerTypes.Princess, Links));
+        workers.All.Add(new WorkerModel(WorkerTypes.Buffoon, Links));
         var saved = new BattleModel();
         saved._workers.AddRange(new[] { WorkerTypes.Buffoon, WorkerTypes.Peasant, WorkerTypes.Princess });
 

@@ -37,7 +37,7 @@ public class ProgressSeamTests : StateFixture
     [InlineData(TutorialElementType.AutoCollectButton, "NoSuchBuilding", false)]
     public void ABuildingTargetThatIsNotThereIsSkippedAndLogged(TutorialElementType target, string param, bool hasBuilding)
     {
-        var tutorial = new RecordingTutorial { Building = hasBuilding ? new BuildingModel(BuildingTypes.Building2) : null };
+        var tutorial = new RecordingTutorial { Building = hasBuilding ? new BuildingModel(BuildingTypes.Building2, Links) : null };
         var step = new TutorialStep { ID = 12, Target = target, TriggerParam = param };
         var before = Log.Count(LogLevel.Warning);
         Assert.Equal(hasBuilding && param == "Building2", tutorial.UpdateTarget(step));

@@ -64,7 +64,7 @@ public class SoakTests : LoaderFixture
 
     private void Run(double hours)
     {
-        Launch(Keys(SETTINGS), BeforeScenes);
+        Launch(Keys(SETTINGS), BeforeScenes, () => new LoaderModel());
         Keepwright.Core.Random.Seed(_seed);
         AcceptTerms();
         Check("first launch");
@@ -101,7 +101,6 @@ public class SoakTests : LoaderFixture
 
     private static void BeforeScenes()
     {
-        MainApp.CreateLoader = () => new LoaderModel();
         Application.SetUrlOpener(_ => true);
     }
 
@@ -169,7 +168,7 @@ public class SoakTests : LoaderFixture
     private void RelaunchAndCompare()
     {
         _relaunches++;
-        Relaunch(TimeSpan.Zero, BeforeScenes);
+        Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
         Assert.False(string.IsNullOrEmpty(atQuit), "the quit wrote no document");
         var clock = Clock.UtcNow;

@@ -76,7 +76,7 @@ public sealed class FakeOffers : BaseModel, IOfferContainer
     public int PossibleActions;
     public int GetPossibleActionsCount() => PossibleActions;
     public void Clear() => All.Clear();
-    public void AddOffer(OfferData row) => All.Add(new OfferModel(row));
+    public void AddOffer(OfferData row) => All.Add(new OfferModel(row, StateFixture.Links));
 }
 
 public sealed class FakeTalent(TalentType type, bool canUpgrade) : ITalentModel

@@ -59,7 +59,7 @@ public class GameModelFixture : BadgeFixture
     {
         GameSave.Reset();
         PreferenceStore.Reset();
-        EconomyLinks.Reset();
+        LogOnce.Reset();
         base.Dispose();
     }
 

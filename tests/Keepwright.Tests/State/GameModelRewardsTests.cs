@@ -192,9 +192,9 @@ public class GameModelRewardsTests : GameModelFixture
         for (int i = 0; i < 3; i++) Data.QuestsStatuses.Add(new QuestStatus { Type = QuestType.Task, State = QuestState.Finished });
         Data.QuestsStatuses.Add(new QuestStatus { Type = QuestType.Task, State = QuestState.Completed });
         Data.QuestsStatuses.Add(new QuestStatus { Type = QuestType.HiddenTask, State = QuestState.Finished });
-        Buildings.All.Add(new BuildingModel(BuildingTypes.Building1) { IsNew = false, Level = 3 });
-        Buildings.All.Add(new BuildingModel(BuildingTypes.Building2));
-        Workers.All.Add(new WorkerModel(WorkerTypes.Baker) { IsNew = false, Level = 2 });
+        Buildings.All.Add(new BuildingModel(BuildingTypes.Building1, Links) { IsNew = false, Level = 3 });
+        Buildings.All.Add(new BuildingModel(BuildingTypes.Building2, Links));
+        Workers.All.Add(new WorkerModel(WorkerTypes.Baker, Links) { IsNew = false, Level = 2 });
 
         Game.UpdateMetaScores();
 
@@ -229,7 +229,7 @@ public class GameModelRewardsTests : GameModelFixture
         (Data.CurrentAct, Data.DailyRewardDay, Data.AdRewardCounter) = (4, 9, 2);
         Data.Currencies.Add(new Currency(CurrencyTypes.Hard, 5));
         Data.QuestsStatuses.Add(new QuestStatus());
-        Buildings.All.Add(new BuildingModel(BuildingTypes.Building9));
+        Buildings.All.Add(new BuildingModel(BuildingTypes.Building9, Links));
         Mail.All.Add(new MailBoxModel(Message(1)));
         var raised = new List<(MetaFlag, bool)>();
         Game.FlagChanged += (f, set) => raised.Add((f, set));

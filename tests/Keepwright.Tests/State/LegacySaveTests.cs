@@ -32,8 +32,8 @@ public class LegacySaveTests : SaveFixture
     {
         Record.Currencies.Add(new Currency(CurrencyTypes.Soft, 50));
         Record.TutorialStep = 3;
-        Buildings.All.Add(new BuildingModel(BuildingTypes.Building1));
-        Talents.All.Add(new TalentModel(TalentType.Attack));
+        Buildings.All.Add(new BuildingModel(BuildingTypes.Building1, Links));
+        Talents.All.Add(new TalentModel(TalentType.Attack, Links));
     }
 
     private void AssertLiveUnchanged()

@@ -63,6 +63,7 @@ public class SaveFixture : StateFixture
         Events = ModelManager.Add(new EventContainer(), false)!;
         BattleModel = ModelManager.Add(new BattleModel(), false)!;
         Idle = ModelManager.Add(new IdleBattleModel(), false)!;
+        BindEconomy();
     }
 
     /// <summary>A new launch: fresh models on what the store last wrote, the load step run.</summary>
@@ -73,7 +74,7 @@ public class SaveFixture : StateFixture
         PreferenceStore.Current = Store;
         GameSave.Reset();
         ModelManager.Reset();
-        ModelManager.Add(new GameModel(), false);
+        ModelManager.Add(Wired(new GameModel()), false);
         ModelManager.Add(new GameData(), false);
         RegisterContainers();
         NewGames = 0;
@@ -115,7 +116,7 @@ public class SaveFixture : StateFixture
             _dateStartStr = SaveDates.Format(now.AddHours(-1)), _value = 5, _completedCount = 1,
         });
 
-        var b = new BuildingModel(BuildingTypes.Building2)
+        var b = new BuildingModel(BuildingTypes.Building2, Links)
         {
             State = BuildingState.Production, IsUnlock = true, CollectorIsAssigned = true, Dwellers = 14,
             Level = 3, CurrentCardCount = 7, IncomeTotalValue = 98_765.25, IsNew = false,
@@ -123,11 +124,11 @@ public class SaveFixture : StateFixture
         };
         Buildings.All.Add(b);
         Buildings.Unlocked.Add(b);
-        Workers.All.Add(new WorkerModel(WorkerTypes.Baker) { Level = 6, CurrentCardCount = 3, PriceUpgrade = 40, IsNew = false });
+        Workers.All.Add(new WorkerModel(WorkerTypes.Baker, Links) { Level = 6, CurrentCardCount = 3, PriceUpgrade = 40, IsNew = false });
         Boosts.All.Add(new BoostModel(BuildingTypes.None, BoostTypes.IncreaseIncomeValue, BoostSource.AdsIncomeValue, 2, 300));
         Offers.All.Add(new OfferModel(new OfferData(OfferTypes.Potion, offerId: 5, price: 90, value: 3, duration: 60,
-            itemGroupTypes: [(ItemGroupType)1])) { IsOpened = true, Time = 12.5f, AdsCount = 1 });
-        Talents.All.Add(new TalentModel(TalentType.BattleSlot) { CurrentLevel = 2 });
+            itemGroupTypes: [(ItemGroupType)1]), Links) { IsOpened = true, Time = 12.5f, AdsCount = 1 });
+        Talents.All.Add(new TalentModel(TalentType.BattleSlot, Links) { CurrentLevel = 2 });
         var mail = new MailBoxModel(new MailBoxMessage(7, "mail_label", "mail_text", "mail_short", "Soft_100", 1).OnParsed());
         mail.SetReadMark();
         Mailbox.All.Add(mail);

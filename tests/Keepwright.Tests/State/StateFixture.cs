@@ -1,3 +1,4 @@
+using Keepwright.Authoring;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Scene;
@@ -14,6 +15,9 @@ namespace Keepwright.Tests.State;
 /// </summary>
 public class StateFixture : IDisposable
 {
+    /// <summary>Links of an economy on its own, for the models the state tests make.</summary>
+    public static readonly EconomyLinks Links = StandIn.Economy();
+
     public static readonly DateTime START_UTC = new(2024, 3, 7, 17, 5, 9, DateTimeKind.Utc);
 
     protected readonly LogCapture Log = new();
@@ -27,10 +31,26 @@ public class StateFixture : IDisposable
         ResetStatics();
         Clock.SetZone(TimeZoneInfo.Utc);
         Clock.SetUtc(START_UTC);
-        Game = ModelManager.Add(new GameModel(), false)!;
+        Game = ModelManager.Add(Wired(new GameModel()), false)!;
         Data = ModelManager.Add(new GameData(), false)!;
         Game.MetaHud = Hud;
         Game.EventHud = EventHud;
+    }
+
+    /// <summary>A game model with stand-ins for its screens, music and camera, which the composition root hands in.</summary>
+    protected static GameModel Wired(GameModel game)
+    {
+        game.Gui = StandIn.Make<IGameGUI>((_, _) => StandIn.Default);
+        game.Music = StandIn.Make<IMusicPlayer>((_, _) => StandIn.Default);
+        game.Camera = StandIn.Make<IGameCamera>((_, _) => StandIn.Default);
+        return game;
+    }
+
+    /// <summary>Binds every registered economy container to <see cref="Links"/>.</summary>
+    protected static void BindEconomy()
+    {
+        foreach (var model in ModelManager.All)
+            if (model is IEconomyBound bound) bound.Bind(Links);
     }
 
     public virtual void Dispose()
@@ -93,7 +113,7 @@ public sealed class FakeBuildings : BaseModel, IBuildingContainer
         Calls.Add("buildings clear");
     }
     public void FlushPendingRewards() => Calls.Add("flush rewards");
-    public void AddBuilding(BuildingTypes type) => All.Add(new BuildingModel(type));
+    public void AddBuilding(BuildingTypes type) => All.Add(new BuildingModel(type, StateFixture.Links));
     public void AddBuildingCard(BuildingTypes type, int count) => Calls.Add($"building cards {type} {count}");
     public void InitView() => Calls.Add("building views");
     public void ActivateViews() => Calls.Add("building views on");

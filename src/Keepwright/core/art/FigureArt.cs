@@ -1,6 +1,4 @@
-using Keepwright.State;
 using System.Numerics;
-using Keepwright.Economy;
 using Keepwright.Engine;
 using Keepwright.Engine.Animation;
 using Keepwright.Engine.Rendering;

@@ -1,7 +1,5 @@
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
-using Keepwright.Progress;
 
 namespace Keepwright.State.Balance;
 

@@ -1,5 +1,4 @@
 using Keepwright.Core;
-using Keepwright.Economy;
 
 namespace Keepwright.State.Balance;
 

@@ -32,6 +32,9 @@ public sealed class GameBalance
         _battle = battle;
     }
 
+    /// <summary>The balance every accessor reads, or null before one is loaded.</summary>
+    public static GameBalance? Current => _current;
+
     // Callers use these without a null test once the balance is loaded; before that they are null.
     public static GlobalBalance Global => _current?._global!;
     public static BuildingBalance Buildings => _current?._buildings!;

@@ -1,6 +1,4 @@
 using Keepwright.Core;
-using Keepwright.Economy;
-using Keepwright.Progress;
 
 namespace Keepwright.State.Balance;
 

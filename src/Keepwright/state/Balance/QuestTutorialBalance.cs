@@ -1,7 +1,5 @@
 using Keepwright.Core;
 using System.Globalization;
-using Keepwright.Core;
-using Keepwright.Progress;
 
 namespace Keepwright.State.Balance;
 

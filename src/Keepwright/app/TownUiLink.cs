@@ -1,3 +1,4 @@
+using Keepwright.Gui;
 using Keepwright.Screens;
 using Keepwright.State;
 using System.Numerics;
@@ -6,12 +7,11 @@ using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.State.Balance;
 
-namespace Keepwright.Gui;
+namespace Keepwright.App;
 
 /// <summary>What the economy asks of the town's screens: the cards, the focus frame, the bubbles, the pointer and the camera.</summary>
 public sealed class TownUiLink : ITownUiLink
 {
-    public static readonly TownUiLink Instance = new();
 
     public void OpenBuildingComplete(BuildingModel building) => GameGUI.Get<NotificationUI>()?.OpenBuildingComplete(building);
 
@@ -30,11 +30,7 @@ public sealed class TownUiLink : ITownUiLink
 
     public Vector2 PointerPosition => Input.PointerPosition;
 
-    public Vector2 WorldToScreen(Vector3 world)
-    {
-        var camera = GameCamera.ViewCamera;
-        return camera != null ? camera.WorldToScreen(world) : new Vector2(world.X, world.Y);
-    }
+    public Vector2 WorldToScreen(Vector3 world) => GameCamera.WorldToScreen(world);
 
     public void ShowToast(string key) => MessageContainer.ShowToast(Localization.Localized(key));
 

@@ -1,0 +1,134 @@
+using Keepwright.App.Dev;
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine;
+using Keepwright.Engine.Backends;
+using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
+using Keepwright.Engine.Ui;
+using Keepwright.Gui;
+using Keepwright.Progress;
+using Keepwright.Services;
+using Keepwright.State;
+using Random = Keepwright.Core.Random;
+
+namespace Keepwright.App;
+
+/// <summary>What a boot can be given in place of the defaults: the tests swap the loader, the store and the folder.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The player's data folder; null keeps the platform's.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The preference store; null opens the file store of the data folder on first use.</summary>
+    public IPreferenceStore? Store { get; init; }
+
+    /// <summary>Shifts "now" for the run, so offline time can be tried without waiting for it.</summary>
+    public double ClockOffset { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>The loading language of this run, stored nowhere.</summary>
+    public Language? Language { get; init; }
+
+    /// <summary>A scripted player consulted after each poll.</summary>
+    public ScriptRunner? Script { get; init; }
+
+    /// <summary>Makes the loader the driver starts; tests put a loader of their own in its place.</summary>
+    public Func<LoaderModel>? CreateLoader { get; init; }
+
+    /// <summary>Runs after the engine is up and before the game's templates and scenes are registered.</summary>
+    public Action? BeforeScenes { get; init; }
+}
+
+/// <summary>
+/// The one composition root: the engine host, the UI system, the templates and scenes, and later, when the
+/// loader asks for them, the models in their fixed order and the links between the layers. Program, the
+/// tests and the benchmarks all boot through <see cref="Compose"/>.
+/// </summary>
+public static class GameBoot
+{
+    public static GameContext Compose(IBackend backend, GameOptions options)
+    {
+        if (options.DataDir != null) Application.SetDataDir(options.DataDir);
+        if (options.Store != null) PreferenceStore.Current = options.Store;
+        ApplyClockOffset(options.ClockOffset);
+        var host = new EngineHost(backend) { InputScript = options.Script };
+        Screen.SetSize(backend.Width, backend.Height);
+        UiSystem.Install(host);
+        if (options.Seed.HasValue) Random.Seed(options.Seed.Value);
+        if (options.Language != null) LoaderModel.ForcedLanguage = options.Language;
+
+        var context = new GameContext(host, backend);
+        var createLoader = options.CreateLoader ?? (() => new LoaderModel());
+        MainApp.CreateLoader = () =>
+        {
+            var loader = createLoader();
+            loader.Context = context;
+            return loader;
+        };
+        options.BeforeScenes?.Invoke();
+        GameTemplates.Register();
+        GameScenes.Register();
+        // the start scene is built now; the driver then brings in the others and takes over the frame
+        GameScenes.LoadMain();
+        host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
+        return context;
+    }
+
+    /// <summary>
+    /// Registers the game models in their fixed order, which is also the order of start and update, hands
+    /// the game model its screens, music and camera, and binds the economy to its links. A model that is
+    /// already registered (a test's own) is kept.
+    /// </summary>
+    internal static void CreateModels(GameContext context)
+    {
+        var game = ModelManager.AddIfNotExists<GameModel>();
+        game.Gui = new GameGuiLink();
+        game.Music = new SoundManagerLink();
+        game.Camera = new GameCameraLink();
+        game.FindViews(GameScenesManager.GetRoot(SceneTypes.Meta));
+        ModelManager.AddIfNotExists<GameData>();
+        var buildings = ModelManager.AddIfNotExists<BuildingContainer>();
+        var workers = ModelManager.AddIfNotExists<WorkerContainer>();
+        ModelManager.AddIfNotExists<BoostContainer>();
+        var offers = ModelManager.AddIfNotExists<OfferContainer>();
+        var talents = ModelManager.AddIfNotExists<TalentContainer>();
+        var tutorial = ModelManager.AddIfNotExists<TutorialModel>();
+        BaseButton.ButtonPressed += button => tutorial.OnButtonPressed(button.SceneObject);
+        ModelManager.AddIfNotExists<QuestModel>();
+        ModelManager.AddIfNotExists<BadgesModel>();
+        ModelManager.AddIfNotExists<TimingsModel>();
+        ModelManager.AddIfNotExists<AnalyticsModel>();
+        var ads = ModelManager.AddIfNotExists<AdsModel>();
+        ModelManager.AddIfNotExists<MailboxContainer>();
+        ModelManager.AddIfNotExists<GameServicesModel>();
+        var events = ModelManager.AddIfNotExists<EventContainer>();
+        ModelManager.AddIfNotExists<BattleModel>();
+        ModelManager.AddIfNotExists<IdleBattleModel>();
+
+        var links = new EconomyLinks(
+            gameModel: game,
+            townUi: new TownUiLink(),
+            viewFactory: new BuildingViewFactory(() => game.ViewBuildings, () => game.MapViewContainer as MapViewContainer),
+            workerViews: new WorkerViewFactory(() => game.WorkerViewContainer as WorkerViewContainer, () => game.MapViewContainer as MapViewContainer),
+            ads: new AdsLink(ads),
+            talents: talents,
+            tutorial: new TutorialLink(tutorial),
+            events: new EventsLink(events));
+        buildings.Bind(links);
+        workers.Bind(links);
+        offers.Bind(links);
+        talents.Bind(links);
+        context.Links = links;
+    }
+
+    /// <summary>Shifts "now" for the run, so offline time can be tried without waiting for it.</summary>
+    public static void ApplyClockOffset(double seconds)
+    {
+        if (seconds == 0) return;
+        Clock.SetOffset(TimeSpan.FromSeconds(seconds));
+        Log.Warning($"The clock is shifted by {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s for this run");
+    }
+}

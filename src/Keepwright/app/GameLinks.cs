@@ -1,0 +1,70 @@
+using System.Numerics;
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Gui;
+using Keepwright.Progress;
+using Keepwright.Screens;
+using Keepwright.Services;
+using Keepwright.State;
+using Keepwright.State.Balance;
+
+namespace Keepwright.App;
+
+// The real answers behind the interfaces the lower layers declare; the composition root hands them in.
+
+/// <summary>The screen registry, as the game model uses it.</summary>
+internal sealed class GameGuiLink : IGameGUI
+{
+    public Engine.Scene.Transform? MetaSceneUIRoot => GameGUI.MetaSceneUIRoot;
+    public void UpdateLocalization() => GameGUI.UpdateLocalization();
+    public void EmulateLoading(float time) => GameGUI.EmulateLoading(time);
+    public T? Find<T>() where T : class => GameGUI.Find<T>();
+}
+
+/// <summary>The sound manager and the resource catalogue.</summary>
+internal sealed class SoundManagerLink : IMusicPlayer
+{
+    public void PlayMusic(MusicTypes type, bool loop, float fadeLength)
+        => SoundManager.Instance?.PlayMusic(GameResources.GetAudioClip(type), loop, fadeLength);
+}
+
+/// <summary>The town camera.</summary>
+internal sealed class GameCameraLink : IGameCamera
+{
+    public Vector3 Position => GameCamera.Transform?.Position ?? Vector3.Zero;
+    public void SetPosition(Vector3 position) => GameCamera.SetPosition(position);
+}
+
+/// <summary>The tutorial, as the offers start their steps.</summary>
+internal sealed class TutorialLink(TutorialModel tutorial) : ITutorialLink
+{
+    public void StartStep(int step, bool force) => tutorial.StartStep(step, force);
+}
+
+/// <summary>The timed events, as the offers and the couriers use them.</summary>
+internal sealed class EventsLink(EventContainer events) : IEventsLink
+{
+    public float GetEventCurrency(float seconds) => events.GetEventCurrency(seconds);
+
+    public bool CreditCourier(BuildingTypes type)
+    {
+        var building = events.GetCurrentEventModel()?.Buildings.Find(b => b != null && b.Type == type);
+        if (building == null) return false;
+        building.AddIncomeCurrency();
+        return true;
+    }
+}
+
+/// <summary>The rewarded ads and their confirmation window.</summary>
+internal sealed class AdsLink(AdsModel ads) : IAdsLink
+{
+    public void OpenConfirmWatchAd(AdsTypes type, BuildingModel building, float param, float value, BoostConfigs config)
+    {
+        var window = GameGUI.Get<ConfirmWatchAd>();
+        if (window != null) window.Open(type, building, param, value, config);
+        else LogOnce.Warning("confirm watch ad", "There is no window to confirm a rewarded ad in");
+    }
+
+    public void ShowAd(AdsTypes type, Action onWatched) => ads.ShowAd(type, onWatched);
+}
