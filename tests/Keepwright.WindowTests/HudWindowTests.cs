@@ -144,6 +144,8 @@ public class HudWindowTests
             eventPng = Path.Combine(dir, "hud_event.png");
         var backend = new RaylibBackend();
         ResetStatics();
+        // a new game clears the backup beside the save: never the player's own
+        Application.SetDataDir(Path.Combine(dir, "data"));
         Rect storeIcon, castleIcon, toggle, storeBadge, soft, eventButton;
         string startText, softText;
         List<string> toasts = new(), calls;
@@ -222,6 +224,7 @@ public class HudWindowTests
         {
             backend.Dispose();
             ResetStatics();
+            Application.SetDataDir(null);
         }
 
         Assert.Equal(startText, softText);
