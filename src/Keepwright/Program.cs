@@ -28,6 +28,7 @@ public static class Program
         }
 
         Log.Verbose = options.Verbose;
+        Application.SetFolderName("Keepwright");
         Application.SetDataDir(options.DataDir);
         DevToolsModel.IsApplicationPlaying = true;
         if (options.ContactSheet != null || options.ExportAudio != null) return ArtTools.Run(options);

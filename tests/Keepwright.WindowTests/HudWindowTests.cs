@@ -145,6 +145,8 @@ public class HudWindowTests
             eventPng = Path.Combine(dir, "hud_event.png");
         var backend = new RaylibBackend();
         ResetStatics();
+        // a new game clears the backup beside the save: never the player's own
+        Application.SetDataDir(Path.Combine(dir, "data"));
         Rect storeIcon, castleIcon, toggle, storeBadge, soft, eventButton;
         string startText, softText;
         List<string> toasts = new(), calls;
@@ -223,6 +225,7 @@ public class HudWindowTests
         {
             backend.Dispose();
             ResetStatics();
+            Application.SetDataDir(null);
         }
 
         Assert.Equal(startText, softText);

@@ -7,8 +7,6 @@ namespace Keepwright.Engine.Platform;
 /// <summary>Focus, quit, language, links and folders.</summary>
 public static class Application
 {
-    public const string APP_NAME = "Keepwright";
-
     /// <summary>Raised with true when the game returns to the foreground, false when it leaves.</summary>
     public static event Action<bool>? FocusChanged;
     /// <summary>Raised once when the window is closed, before the process exits.</summary>
@@ -18,12 +16,13 @@ public static class Application
     public static bool IsQuitting { get; private set; }
 
     private static string? _dataDirOverride;
+    private static string? _folderName;
     private static string? _systemLanguageOverride;
     private static Func<string, bool>? _urlOpener;
 
     public static string SystemLanguage => _systemLanguageOverride ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
-    /// <summary>The player's data folder: --data-dir, else $XDG_DATA_HOME/Keepwright, else ~/.local/share/Keepwright.</summary>
+    /// <summary>The player's data folder: --data-dir, else $XDG_DATA_HOME/name, else ~/.local/share/name.</summary>
     public static string PersistentDataPath
     {
         get
@@ -38,7 +37,7 @@ public static class Application
     {
         get
         {
-            var dir = Path.Combine(Path.GetTempPath(), APP_NAME);
+            var dir = Path.Combine(Path.GetTempPath(), FolderName);
             Directory.CreateDirectory(dir);
             return dir;
         }
@@ -46,11 +45,25 @@ public static class Application
 
     private static string DefaultDataDir()
     {
+        var name = FolderName;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), APP_NAME);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), name);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, APP_NAME);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", APP_NAME);
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, name);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", name);
+    }
+
+    // no fallback name: a game that forgot to give one must not write into another game's folder
+    private static string FolderName => _folderName
+        ?? throw new InvalidOperationException("The game has not named its data folder: call Application.SetFolderName at start");
+
+    /// <summary>The game's name for its data and cache folders; the engine has none of its own.</summary>
+    public static void SetFolderName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name is "." or ".." || name.IndexOfAny(['/', '\\', '\0']) >= 0
+            || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException($"'{name}' is not a folder name", nameof(name));
+        _folderName = name;
     }
 
     public static void SetDataDir(string? dir) => _dataDirOverride = string.IsNullOrEmpty(dir) ? null : Path.GetFullPath(dir);
@@ -121,6 +134,7 @@ public static class Application
         IsFocused = true;
         IsQuitting = false;
         _systemLanguageOverride = null;
+        _folderName = null;
         _urlOpener = null;
         _clipboard = string.Empty;
     }

@@ -20,7 +20,8 @@ namespace Keepwright.Engine.Storage;
 /// nullable values, nested classes and structs, arrays and lists of any of these (a list interface
 /// reads back as a <see cref="List{T}"/>). Fields of other types are left out: dates and times,
 /// dictionaries and other collections, delegates, interfaces, abstract types, scene objects and
-/// components, and framework types other than the System.Numerics vectors.
+/// components, framework types other than the System.Numerics vectors, and the types a rule given to
+/// <see cref="LeaveOut"/> names (a native library's handles).
 /// </para>
 /// <para>
 /// Reading creates each object with its parameterless constructor (or without one when the type has
@@ -172,6 +173,31 @@ public static class FieldJson
     private static readonly object BuildLock = new();
 
     internal static bool TryGetCached(Type type, out Codec? codec) => Cache.TryGetValue(type, out codec);
+
+    private static readonly List<Func<Type, bool>> LeftOut = new();
+
+    /// <summary>
+    /// Fields of the types <paramref name="isLeftOut"/> accepts are not written or read: the code that owns
+    /// a library whose structs are handles rather than data says so here.
+    /// </summary>
+    public static void LeaveOut(Func<Type, bool> isLeftOut)
+    {
+        ArgumentNullException.ThrowIfNull(isLeftOut);
+        lock (BuildLock)
+        {
+            LeftOut.Add(isLeftOut);
+            // codecs built before the rule would still write those fields
+            Cache.Clear();
+        }
+    }
+
+    // asked only while codecs are built, under the build lock
+    internal static bool IsLeftOut(Type type)
+    {
+        foreach (var rule in LeftOut)
+            if (rule(type)) return true;
+        return false;
+    }
 
     internal static Codec? GetCodec(Type type)
     {

@@ -84,7 +84,8 @@ internal static class Codecs
     }
 
     // a type whose fields are its data: our own classes and structs (collections of our own included), and the
-    // numeric vectors; framework collections other than lists and arrays are left out by their namespace
+    // numeric vectors; framework collections other than lists and arrays are left out by their namespace, the
+    // types of a native library by the rule its owner registers
     private static bool IsRecord(Type t)
     {
         if (t.IsInterface || t.IsAbstract || t.IsPrimitive || t == typeof(object)) return false;
@@ -93,8 +94,7 @@ internal static class Codecs
         var ns = t.Namespace ?? string.Empty;
         if (ns == "System.Numerics") return true;
         if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal)) return false;
-        if (t.Assembly == typeof(Raylib_cs.Raylib).Assembly) return false;
-        return true;
+        return !FieldJson.IsLeftOut(t);
     }
 
     private static bool IsInitOnly(MethodInfo setter) =>

@@ -18,12 +18,20 @@ public sealed class SceneManagerTests : IDisposable
 {
     private readonly LogCapture _log = new();
     private readonly List<IdleLoader> _loaders = new();
+    // the developer tools keep their file in the data folder
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "kw-scenes-" + Guid.NewGuid().ToString("N"));
 
-    public SceneManagerTests() => Reset();
+    public SceneManagerTests()
+    {
+        Reset();
+        Application.SetDataDir(_dataDir);
+    }
 
     public void Dispose()
     {
         Reset();
+        Application.SetDataDir(null);
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
         _log.Dispose();
     }
 

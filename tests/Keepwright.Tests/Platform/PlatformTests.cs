@@ -58,6 +58,52 @@ public class ApplicationTests : IDisposable
         Assert.Equal(opened ? 1 : 0, _opened.Count);
     }
 
+    // the name comes from the game; --data-dir needs no name, and no name with no folder is an error, not a guess
+    [Theory]
+    [InlineData("Keepwright", null, "home/Keepwright")]
+    [InlineData("Hearth", null, "home/Hearth")]
+    [InlineData("Keepwright", "chosen", "chosen")]
+    [InlineData(null, "chosen", "chosen")]
+    [InlineData(null, null, null)]
+    public void TheDataFolderIsNamedByTheGame(string? name, string? chosen, string? expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kw-app-" + Guid.NewGuid().ToString("N"));
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(root, "home"));
+            if (name != null) Application.SetFolderName(name);
+            Application.SetDataDir(chosen == null ? null : Path.Combine(root, chosen));
+            if (expected == null)
+            {
+                var e = Assert.Throws<InvalidOperationException>(() => Application.PersistentDataPath);
+                Assert.Contains("SetFolderName", e.Message);
+                Assert.Throws<InvalidOperationException>(() => Application.TemporaryCachePath);
+                return;
+            }
+            Assert.Equal(Path.Combine(root, expected), Application.PersistentDataPath);
+            Assert.True(Directory.Exists(Path.Combine(root, expected)));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            Application.SetDataDir(null);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    public void AFolderNameIsOneFolder(string name)
+    {
+        Assert.Throws<ArgumentException>(() => Application.SetFolderName(name));
+    }
+
     [Fact]
     public void FocusHandlersRunOnlyOnChange()
     {

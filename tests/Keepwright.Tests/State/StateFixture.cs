@@ -25,10 +25,13 @@ public class StateFixture : IDisposable
     protected readonly GameData Data;
     protected readonly FakeHud Hud = new();
     protected readonly FakeEventHud EventHud = new();
+    // the models write backups beside the save: never into the player's own folder
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "kw-state-" + Guid.NewGuid().ToString("N"));
 
     public StateFixture()
     {
         ResetStatics();
+        Application.SetDataDir(_dataDir);
         Clock.SetZone(TimeZoneInfo.Utc);
         Clock.SetUtc(START_UTC);
         Game = ModelManager.Add(Wired(new GameModel()), false)!;
@@ -56,6 +59,8 @@ public class StateFixture : IDisposable
     public virtual void Dispose()
     {
         ResetStatics();
+        Application.SetDataDir(null);
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
         Log.Dispose();
     }
 

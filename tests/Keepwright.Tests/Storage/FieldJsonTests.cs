@@ -241,6 +241,40 @@ public class FieldJsonTests
         Assert.Equal(new[] { "Id", "_secret", "Kind", "Third", "Leaves" }, FieldJson.FieldNames(typeof(Sample)));
     }
 
+    public struct Handle
+    {
+        public int Id;
+    }
+
+    public class Owner
+    {
+        public int Id = 4;
+        public Handle Handle = new() { Id = 9 };
+    }
+
+    [Fact]
+    public void A_rule_given_after_a_codec_was_built_still_leaves_its_types_out()
+    {
+        Assert.Equal(new[] { "Id", "Handle" }, FieldJson.FieldNames(typeof(Owner)));
+        FieldJson.LeaveOut(t => t == typeof(Handle));
+        Assert.Equal(new[] { "Id" }, FieldJson.FieldNames(typeof(Owner)));
+        Assert.Equal("{\"Id\":4}", FieldJson.ToJson(new Owner()));
+        Assert.Equal(9, FieldJson.FromJson<Owner>("{\"Id\":4,\"Handle\":{\"Id\":1}}").Handle.Id);
+    }
+
+    // the tests cannot name Raylib's types: they are found by name, as a saved record's field would meet them
+    [Theory]
+    [InlineData("Raylib_cs.Color")]
+    [InlineData("Raylib_cs.Rectangle")]
+    [InlineData("Raylib_cs.Texture2D")]
+    public void Raylib_structs_are_not_data_once_the_backend_is_loaded(string name)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Keepwright.Engine.Backends.RaylibBackend).TypeHandle);
+        var type = Type.GetType(name + ", Raylib-cs", throwOnError: true)!;
+        Assert.NotEmpty(type.GetFields());
+        Assert.Empty(FieldJson.FieldNames(type));
+    }
+
     public class Node
     {
         public string Name = "";
