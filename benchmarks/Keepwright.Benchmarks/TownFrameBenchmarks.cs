@@ -30,16 +30,12 @@ internal sealed class LateGameTown
     public LateGameTown(IBackend backend)
     {
         Log.ConsoleEnabled = false;
-        Application.SetDataDir(Path.Combine(Path.GetTempPath(), "kw-bench-" + Environment.ProcessId));
         Application.SetUrlOpener(_ => true);
-        PreferenceStore.Current = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") });
-        Host = new EngineHost(backend);
-        Screen.SetSize(backend.Width, backend.Height);
-        UiSystem.Install(Host);
-        GameTemplates.Register();
-        GameScenes.Register();
-        GameScenes.LoadMain();
-        Host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
+        Host = GameBoot.Compose(backend, new GameOptions
+        {
+            DataDir = Path.Combine(Path.GetTempPath(), "kw-bench-" + Environment.ProcessId),
+            Store = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") }),
+        }).Host;
         for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
         if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
 

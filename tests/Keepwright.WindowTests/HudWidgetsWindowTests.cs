@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Screens;
 using System.Globalization;
 using System.Numerics;
@@ -73,9 +74,8 @@ public class HudWidgetsWindowTests
         try
         {
             backend.OpenWindow(W, H, "hud widgets");
-            Screen.SetSize(backend.Width, backend.Height);
-            var host = new EngineHost(backend) { ClearColor = CLEAR };
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
+            host.ClearColor = CLEAR;
             SpriteAtlas.Shared.Define("test/Coin", 64, 64, img => img.FillRect(new Rect(0, 0, 64, 64), COIN));
             GameResources.SetInstance(new GameResources { IconsData = { new("Soft", "test/Coin"), new("IconSoft", "test/Coin") } });
             var game = ModelManager.Add(new GameModel(), false)!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepwright.App;
 using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Engine;
@@ -153,9 +154,8 @@ public class HudWindowTests
         try
         {
             backend.OpenWindow(W, H, "hud test");
-            Screen.SetSize(backend.Width, backend.Height);
-            var host = new EngineHost(backend) { ClearColor = EngineColor.Black };
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
+            host.ClearColor = EngineColor.Black;
             Localization.ApplyLanguage(Language.En);
             PreferenceStore.Current = new MemoryPreferenceStore();
             Assert.True(GameBalanceContainer.Init(), GameBalanceContainer.LoadError);

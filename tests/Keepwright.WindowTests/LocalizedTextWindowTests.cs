@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
@@ -31,8 +32,8 @@ public class LocalizedTextWindowTests
         try
         {
             backend.OpenWindow(W, H, "localized text test");
-            var host = new EngineHost(backend) { ClearColor = EngineColor.Black };
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
+            host.ClearColor = EngineColor.Black;
 
             var canvas = UiBuilder.Canvas("canvas");
             var y = 900f;

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.State;
 using System.Numerics;
 using Keepwright.Core;
@@ -87,9 +88,8 @@ public class NotificationWindowTests
         try
         {
             backend.OpenWindow(W, H, "cards test");
-            Screen.SetSize(backend.Width, backend.Height);
-            var host = new EngineHost(backend) { ClearColor = EngineColor.Black };
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
+            host.ClearColor = EngineColor.Black;
             Localization.ApplyLanguage(Language.En);
             PreferenceStore.Current = new MemoryPreferenceStore();
             SceneRegistry.Register(GameGUI.META_SCENE, BuildMeta);

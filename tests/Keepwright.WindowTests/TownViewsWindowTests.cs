@@ -83,9 +83,7 @@ public class TownViewsWindowTests
         try
         {
             backend.OpenWindow(W, H, "town views");
-            Screen.SetSize(backend.Width, backend.Height);
-            var host = new EngineHost(backend);
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
             Assert.True(GameBalanceContainer.Init(), GameBalanceContainer.LoadError);
             GameResources.Init();
             GameArt.Prepare();

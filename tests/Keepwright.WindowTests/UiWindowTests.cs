@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepwright.App;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
@@ -41,9 +42,8 @@ public class UiWindowTests
             backend.OpenWindow(w, h, "ui test");
             UiSystem.ResetAll();
             SpriteAtlas.ResetShared();
-            Screen.SetSize(backend.Width, backend.Height);
-            var host = new EngineHost(backend) { ClearColor = BACK };
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
+            host.ClearColor = BACK;
             SpriteAtlas.Shared.Define("Coin", 40, 40, img => img.FillRect(new Rect(0, 0, 40, 40), COIN));
             SpriteAtlas.Shared.Define("Gem", 40, 40, img => img.FillRect(new Rect(0, 0, 40, 40), GEM));
 

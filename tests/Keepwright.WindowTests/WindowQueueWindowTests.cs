@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keepwright.App;
 using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
@@ -65,9 +66,8 @@ public class WindowQueueWindowTests
         try
         {
             backend.OpenWindow(W, H, "window queue test");
-            Screen.SetSize(backend.Width, backend.Height);
-            var host = new EngineHost(backend) { ClearColor = CLEAR };
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
+            host.ClearColor = CLEAR;
             SceneRegistry.Register(GameGUI.MAIN_SCENE, BuildScene);
             SceneRegistry.LoadAdditive(GameGUI.MAIN_SCENE);
             host.RunFrame(1f / 60f);

@@ -97,9 +97,7 @@ public class WorkerFiguresWindowTests
         try
         {
             backend.OpenWindow(W, H, "worker figures");
-            Screen.SetSize(backend.Width, backend.Height);
-            var host = new EngineHost(backend);
-            UiSystem.Install(host);
+            var host = GameBoot.StartEngine(backend);
             Assert.True(GameBalanceContainer.Init(), GameBalanceContainer.LoadError);
             GameResources.Init();
             GameArt.Prepare();

@@ -54,9 +54,8 @@ public static class GameBoot
         if (options.DataDir != null) Application.SetDataDir(options.DataDir);
         if (options.Store != null) PreferenceStore.Current = options.Store;
         ApplyClockOffset(options.ClockOffset);
-        var host = new EngineHost(backend) { InputScript = options.Script };
-        Screen.SetSize(backend.Width, backend.Height);
-        UiSystem.Install(host);
+        var host = StartEngine(backend);
+        host.InputScript = options.Script;
         if (options.Seed.HasValue) Random.Seed(options.Seed.Value);
         if (options.Language != null) LoaderModel.ForcedLanguage = options.Language;
 
@@ -75,6 +74,15 @@ public static class GameBoot
         GameScenes.LoadMain();
         host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
         return context;
+    }
+
+    /// <summary>The engine as the game runs it: the host on the backend, the screen size and the UI system.</summary>
+    public static EngineHost StartEngine(IBackend backend)
+    {
+        var host = new EngineHost(backend);
+        Screen.SetSize(backend.Width, backend.Height);
+        UiSystem.Install(host);
+        return host;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using System.Numerics;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
@@ -19,9 +20,7 @@ public abstract class UiFixture : IDisposable
         ResetStatics();
         Backend = new HeadlessBackend(width, height);
         Backend.OpenWindow(width, height, "test");
-        Screen.SetSize(width, height);
-        Host = new EngineHost(Backend);
-        UiSystem.Install(Host);
+        Host = GameBoot.StartEngine(Backend);
     }
 
     public void Dispose() => ResetStatics();
