@@ -48,6 +48,19 @@ public class LayerTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Fact]
+    public void The_game_is_composed_only_by_its_composition_root()
+    {
+        string root = Keepwright.Tests.Core.LocalizationTableTests.Root;
+        string[] boot = ["GameScenes.LoadMain(", "GameScenes.Register(", "GameTemplates.Register(", "UiSystem.Install("];
+        var callers = new[] { "src", "tests", "benchmarks", "tools" }
+            .SelectMany(d => Directory.EnumerateFiles(Path.Combine(root, d), "*.cs", SearchOption.AllDirectories))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.EndsWith("LayerTests.cs"))
+            .Where(f => boot.Any(File.ReadAllText(f).Contains))
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'));
+        Assert.Equal(["src/Keepwright/app/GameBoot.cs"], callers);
+    }
+
     [Theory]
     [InlineData("namespace Keepwright.State;\nusing Keepwright.Gui;\n", 2, "Keepwright.Gui")]
     [InlineData("using Keepwright.Core;\nusing static Keepwright.Screens.MetaHUD;\n\nnamespace Keepwright.Gui;\n", 2, "Keepwright.Screens")]
