@@ -12,20 +12,9 @@ namespace Keepwright.Economy;
 /// re-evaluates buildings when boosts change and answers the income questions of the other parts.
 /// </summary>
 [Serializable]
-public partial class BuildingContainer : BaseModel, IModelsContainer, IBuildingContainer, IEconomyBound
+public partial class BuildingContainer : EconomyContainer<BuildingModel>, IModelsContainer, IBuildingContainer
 {
-    private EconomyLinks? _links;
-
-    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
-
-    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
-    public void Bind(EconomyLinks links)
-    {
-        _links = links;
-        foreach (var model in All) model?.Bind(links);
-    }
-
-    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+    protected override IEnumerable<BuildingModel?> Models => All;
 
     /// <summary>The act from which the cart produces potions.</summary>
     public const int GYPSY_CART_ACT = 3;

@@ -184,13 +184,6 @@ public sealed class EconomyLinks
     public ITutorialLink Tutorial { get; }
     public IEventsLink Events { get; }
 
-    /// <summary>Binds the model when the container is bound (a saved snapshot's container is not).</summary>
-    internal static T Adopt<T>(EconomyLinks? links, T model) where T : IEconomyBound
-    {
-        if (links != null) model.Bind(links);
-        return model;
-    }
-
     internal static InvalidOperationException Unbound(object model) =>
         new($"{model.GetType().Name} is used before it was bound to the economy's links: compose the game through GameBoot");
 
@@ -202,4 +195,29 @@ public sealed class EconomyLinks
 public interface IEconomyBound
 {
     void Bind(EconomyLinks links);
+}
+
+/// <summary>
+/// A container of economy models. Bound once by the composition root, it binds every model it holds and
+/// every model it takes in later; a saved snapshot's container is never bound.
+/// </summary>
+public abstract class EconomyContainer<TModel> : BaseModel, IEconomyBound where TModel : class, IEconomyBound
+{
+    private EconomyLinks? _links;
+
+    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
+
+    protected abstract IEnumerable<TModel?> Models { get; }
+
+    public void Bind(EconomyLinks links)
+    {
+        _links = links;
+        foreach (var model in Models) model?.Bind(links);
+    }
+
+    protected TModel Adopt(TModel model)
+    {
+        if (_links != null) model.Bind(_links);
+        return model;
+    }
 }

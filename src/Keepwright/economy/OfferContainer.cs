@@ -6,20 +6,9 @@ namespace Keepwright.Economy;
 
 /// <summary>Every store and HUD offer, one per offer row.</summary>
 [Serializable]
-public class OfferContainer : BaseModel, IModelsContainer, IOfferContainer, IEconomyBound
+public class OfferContainer : EconomyContainer<OfferModel>, IModelsContainer, IOfferContainer
 {
-    private EconomyLinks? _links;
-
-    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
-
-    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
-    public void Bind(EconomyLinks links)
-    {
-        _links = links;
-        foreach (var model in All) model?.Bind(links);
-    }
-
-    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+    protected override IEnumerable<OfferModel?> Models => All;
 
     public List<OfferModel> All = new();
 

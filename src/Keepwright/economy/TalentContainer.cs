@@ -6,20 +6,9 @@ namespace Keepwright.Economy;
 
 /// <summary>Every talent of the game, one per talent row; the economy reads their values through it.</summary>
 [Serializable]
-public class TalentContainer : BaseModel, IModelsContainer, ITalentContainer, ITalentLookup, IEconomyBound
+public class TalentContainer : EconomyContainer<TalentModel>, IModelsContainer, ITalentContainer, ITalentLookup
 {
-    private EconomyLinks? _links;
-
-    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
-
-    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
-    public void Bind(EconomyLinks links)
-    {
-        _links = links;
-        foreach (var model in All) model?.Bind(links);
-    }
-
-    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+    protected override IEnumerable<TalentModel?> Models => All;
 
     public List<TalentModel> All = new();
 

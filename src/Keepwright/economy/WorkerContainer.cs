@@ -11,20 +11,9 @@ namespace Keepwright.Economy;
 /// power and the Workers badge, places the figures and sends the couriers.
 /// </summary>
 [Serializable]
-public class WorkerContainer : BaseModel, IModelsContainer, IWorkerContainer, IEconomyBound
+public class WorkerContainer : EconomyContainer<WorkerModel>, IModelsContainer, IWorkerContainer
 {
-    private EconomyLinks? _links;
-
-    internal EconomyLinks Links => _links ?? throw EconomyLinks.Unbound(this);
-
-    /// <summary>Binds the container and every model it holds; the models it takes in later are bound as they come.</summary>
-    public void Bind(EconomyLinks links)
-    {
-        _links = links;
-        foreach (var model in All) model?.Bind(links);
-    }
-
-    private T Adopt<T>(T model) where T : IEconomyBound => EconomyLinks.Adopt(_links, model);
+    protected override IEnumerable<WorkerModel?> Models => All;
 
     public const int COURIER_COUNT = 6;
 
