@@ -3,6 +3,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
+using Keepwright.App;
 using Keepwright.Authoring;
 using Keepwright.Battle;
 using Keepwright.Core;
@@ -86,6 +87,7 @@ public class SaveDocumentBenchmarks
         PreferenceStore.Current = _memory;
         ModelManager.Reset();
         GameSave.Reset();
+        SaveParts.Register();
         BuildLateGame();
         GameSave.LoadIntoModels(() => { }, resetSave: true);
     }

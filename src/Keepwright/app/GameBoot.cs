@@ -43,9 +43,9 @@ public sealed record GameOptions
 }
 
 /// <summary>
-/// The one composition root: the engine host, the UI system, the templates and scenes, and later, when the
-/// loader asks for them, the models in their fixed order and the links between the layers. Program, the
-/// tests and the benchmarks all boot through <see cref="Compose"/>.
+/// The one composition root: the save's parts, the engine host, the UI system, the templates and scenes,
+/// and later, when the loader asks for them, the models in their fixed order and the links between the
+/// layers. Program, the tests and the benchmarks all boot through <see cref="Compose"/>.
 /// </summary>
 public static class GameBoot
 {
@@ -53,6 +53,8 @@ public static class GameBoot
     {
         if (options.DataDir != null) Application.SetDataDir(options.DataDir);
         if (options.Store != null) PreferenceStore.Current = options.Store;
+        // before the loader runs: nothing is loaded or saved without the save's parts
+        SaveParts.Register();
         ApplyClockOffset(options.ClockOffset);
         var host = StartEngine(backend);
         host.InputScript = options.Script;

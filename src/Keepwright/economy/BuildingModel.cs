@@ -120,7 +120,11 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     }
 
     /// <summary>A building read from the earlier binary save; see <see cref="Deserialize"/>.</summary>
-    public BuildingModel(byte[] bytes, ref int pointer) => Deserialize(bytes, ref pointer);
+    public BuildingModel(byte[] bytes, ref int pointer, EconomyLinks links)
+    {
+        _links = links;
+        Deserialize(bytes, ref pointer);
+    }
 
     /// <summary>False for a building whose type has no design-data row: it is kept as it was and takes no part in the game.</summary>
     public bool IsInitialised => _initialised;

@@ -53,8 +53,9 @@ public class OfferModel : BaseModel, IEconomyBound
     /// <see cref="Init"/>. A record that does not lie whole within the data is not read, and the position
     /// stays. The row is the design data's of the same id; without one <see cref="HasRow"/> is false.
     /// </summary>
-    public OfferModel(byte[] bytes, ref int pointer, int serializedDataVersion)
+    public OfferModel(byte[] bytes, ref int pointer, int serializedDataVersion, EconomyLinks links)
     {
+        _links = links;
         OfferData = new OfferData();
         int size = 4 + 4 + 4 + 1 + 1 + (serializedDataVersion > 2 ? 1 : 0);
         if (pointer < 0 || bytes.Length - pointer < size) return;

@@ -44,8 +44,9 @@ public class TalentModel : BaseModel, ISerializationHooks, ITalentModel, IEconom
     }
 
     /// <summary>Reads the record of the earlier binary save, then <see cref="Init"/>; a record cut short is not read and the position stays.</summary>
-    public TalentModel(byte[] bytes, ref int pointer)
+    public TalentModel(byte[] bytes, ref int pointer, EconomyLinks links)
     {
+        _links = links;
         if (pointer < 0 || bytes.Length - pointer < LEGACY_RECORD_SIZE) return;
         Type = (TalentType)bytes[pointer];
         CurrentLevel = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(pointer + 1, 4));

@@ -73,8 +73,9 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
     /// Reads the record of the earlier binary save, then <see cref="Init"/>. A record that does not lie
     /// whole within the data is not read, and the position stays.
     /// </summary>
-    public WorkerModel(byte[] bytes, ref int pointer)
+    public WorkerModel(byte[] bytes, ref int pointer, EconomyLinks links)
     {
+        _links = links;
         if (pointer < 0 || bytes.Length - pointer < LEGACY_RECORD_SIZE) return;
         var s = bytes.AsSpan(pointer, LEGACY_RECORD_SIZE);
         Type = (WorkerTypes)s[0];

@@ -40,7 +40,8 @@ public static partial class GameSave
     // the step from version 0 reads straight into the models: as a document the save would load by other rules
     private static string? ReadEarlierSave(string json, GameData record)
     {
-        record.Deserialize(LoadMetaSnapshot(json));
+        var snapshot = LoadMetaSnapshot(json);
+        Parts.ReadEarlierSave(record, snapshot.Data);
         return null;
     }
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Keepwright.Battle;
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 
 namespace Keepwright.State;
@@ -59,6 +57,8 @@ public static partial class GameSave
         {
             LastLoaded = null;
             KeptAside = false;
+            // without its parts no document could be read, nor one written after this step
+            _ = Parts;
             if (!ExistsNewSave() || resetSave)
             {
                 newGame();
@@ -163,32 +163,14 @@ public static partial class GameSave
     }
 
     /// <summary>
-    /// The parts in the order of the document; the economy's recompute every building's income and cycle
-    /// with the restored boosts and talents. False when an economy part could not be copied.
+    /// The record first, then the registered parts in the order of the document. False when the economy
+    /// could not be restored.
     /// </summary>
     private static bool CopyIntoModels(SaveSnapshot s)
     {
-        Copy(s, nameof(s.Data), s.Data, ModelManager.Get<GameData>(), (m, p) => m.CopyFrom(p));
+        s.Copy(nameof(s.Data), s.Data, ModelManager.Get<GameData>(), (m, p) => m.CopyFrom(p));
         RepairWallet(ModelManager.Get<GameData>());
-        bool economy = EconomyStartup.Restore(s.Buildings, s.Workers, s.Boosts, s.Offers, s.Talents);
-        Copy(s, nameof(s.Mailbox), s.Mailbox, ModelManager.Get<MailboxContainer>(), (m, p) => m.CopyFrom(p));
-        Copy(s, nameof(s.Events), s.Events, ModelManager.Get<EventContainer>(), (m, p) => m.CopyFrom(p));
-        Copy(s, nameof(s.Battle), s.Battle, ModelManager.Get<BattleModel>(), (m, p) => m.CopyFrom(p));
-        Copy(s, nameof(s.IdleBattle), s.IdleBattle, ModelManager.Get<IdleBattleModel>(), (m, p) => m.CopyFrom(p));
-        return economy;
-    }
-
-    private static void Copy<T>(SaveSnapshot s, string part, T? saved, T? model, Action<T, T> copy) where T : class
-    {
-        if (saved == null || model == null) return;
-        try
-        {
-            copy(model, saved);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            s.Problems.Add((part, $"{e.GetType().Name}: {e.Message}"));
-        }
+        return Parts.CopyIntoModels(s);
     }
 
     // a NaN or an infinity would spread into every later sum and into every save

@@ -1,6 +1,4 @@
-using Keepwright.Battle;
 using Keepwright.Core;
-using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 
@@ -26,6 +24,42 @@ public static partial class GameSave
 
     private static Gate _gate;
     private static bool _lastWriteFailed;
+    private static ISaveParts? _parts;
+
+    /// <summary>
+    /// The save's parts, chosen by the application and registered once by its composition root before
+    /// anything is loaded or saved; a fresh launch (<see cref="Reset"/>) keeps them.
+    /// </summary>
+    public static void UseParts(ISaveParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var list = parts.Parts;
+        var keys = list.Select(p => p.Key).ToArray();
+        // the document's texts are fixed: a part under another's key would be read as the other
+        if (!keys.SequenceEqual(SaveSnapshot.PartKeys))
+            throw new ArgumentException($"The save's parts are stored under {string.Join(", ", SaveSnapshot.PartKeys)} " +
+                $"in this order, not {string.Join(", ", keys)}", nameof(parts));
+        if (list.Select(p => p.Type).Distinct().Count() != keys.Length || list.Select(p => p.Name).Distinct().Count() != keys.Length)
+            throw new ArgumentException("Every part of the save has a type and a name of its own", nameof(parts));
+        _parts = parts;
+    }
+
+    /// <summary>Forgets the registered parts (tests of a game composed without them).</summary>
+    internal static void ForgetParts() => _parts = null;
+
+    /// <summary>The registered parts; throws, naming the cause, when none are.</summary>
+    public static ISaveParts Parts => _parts ?? throw new InvalidOperationException(UNREGISTERED);
+
+    private const string UNREGISTERED =
+        "The save has no parts registered: the application registers them when it is composed (GameBoot), before anything is loaded or saved";
+
+    // a document without its parts would be a quiet loss of the town
+    private static bool PartsRegistered()
+    {
+        if (_parts != null) return true;
+        ErrorGuard.Report("GameSave.Save", new InvalidOperationException(UNREGISTERED));
+        return false;
+    }
 
     /// <summary>The document read at launch; null when none was loaded.</summary>
     public static SaveSnapshot? LastLoaded { get; private set; }
@@ -79,27 +113,16 @@ public static partial class GameSave
             ErrorGuard.Report("GameSave.Save", new InvalidOperationException("GameData is not registered"));
             return false;
         }
-        var snapshot = new SaveSnapshot
-        {
-            Time = SaveDates.Now,
-            Data = data,
-            Buildings = ModelManager.Get<BuildingContainer>(),
-            Workers = ModelManager.Get<WorkerContainer>(),
-            Boosts = ModelManager.Get<BoostContainer>(),
-            Offers = ModelManager.Get<OfferContainer>(),
-            Talents = ModelManager.Get<TalentContainer>(),
-            Mailbox = ModelManager.Get<MailboxContainer>(),
-            Events = ModelManager.Get<EventContainer>(),
-            Battle = ModelManager.Get<BattleModel>(),
-            IdleBattle = ModelManager.Get<IdleBattleModel>(),
-        };
+        if (!PartsRegistered()) return false;
+        var snapshot = new SaveSnapshot { Time = SaveDates.Now, Data = data };
+        snapshot.TakeLiveParts();
         return Save(snapshot);
     }
 
     /// <summary>Stores the document and flushes the store; false (logged) when it could not be built or written.</summary>
     public static bool Save(SaveSnapshot snapshot)
     {
-        if (!CanSave) return false;
+        if (!CanSave || !PartsRegistered()) return false;
         string json;
         try
         {

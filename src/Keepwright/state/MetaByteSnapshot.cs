@@ -13,15 +13,5 @@ public class MetaByteSnapshot
     /// On first use, a new record read from <see cref="Data"/> (its own fields only; the registered
     /// containers are not touched); afterwards the same record. Throws when the data cannot be read.
     /// </summary>
-    public GameData GameData
-    {
-        get
-        {
-            if (_gameData != null) return _gameData;
-            var state = LegacySaveReader.Parse(Data);
-            var record = new GameData();
-            LegacySaveReader.ApplyRecord(record, state);
-            return _gameData = record;
-        }
-    }
+    public GameData GameData => _gameData ??= GameSave.Parts.ReadEarlierRecord(Data);
 }

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Keepwright.Battle;
-using Keepwright.Economy;
 using Keepwright.Engine.Storage;
 
 namespace Keepwright.State;
@@ -8,7 +6,9 @@ namespace Keepwright.State;
 /// <summary>
 /// The save document: its format version, the player record inline and every part of the game as a JSON
 /// text of its own. Only "_version", "Data" and the eleven texts are written. Reading never throws for a
-/// broken part: the part stays null and its name and problem are listed in <see cref="Problems"/>.
+/// broken part: the part stays null and its name and problem are listed in <see cref="Problems"/>. The
+/// parts between the record and the time are the application's (see <see cref="GameSave.UseParts"/>);
+/// without them registered a document is neither written nor read.
 /// </summary>
 [Serializable]
 public class SaveSnapshot : ISerializationHooks
@@ -21,15 +21,8 @@ public class SaveSnapshot : ISerializationHooks
 
     /// <summary>The player record; on reading it is replaced by the record read from "_dataStr".</summary>
     public GameData? Data;
-    [NonSerialized] public BuildingContainer? Buildings;
-    [NonSerialized] public WorkerContainer? Workers;
-    [NonSerialized] public BoostContainer? Boosts;
-    [NonSerialized] public OfferContainer? Offers;
-    [NonSerialized] public TalentContainer? Talents;
-    [NonSerialized] public MailboxContainer? Mailbox;
-    [NonSerialized] public EventContainer? Events;
-    [NonSerialized] public BattleModel? Battle;
-    [NonSerialized] public IdleBattleModel? IdleBattle;
+    // the registered parts by type: what is written, or what was read (null when absent or unreadable)
+    [NonSerialized] private readonly Dictionary<Type, object?> _parts = new();
     /// <summary>When the document was written, a local time; null when its text could not be read.</summary>
     [NonSerialized] public DateTime? Time;
 
@@ -58,35 +51,60 @@ public class SaveSnapshot : ISerializationHooks
         "_mailboxStr", "_eventsStr", "_battleStr", "_idleBattleStr", "_timeStr",
     ];
 
+    /// <summary>The keys of the registered parts' texts, in the order of the document: those between the record and the time.</summary>
+    public static readonly string[] PartKeys = TextKeys[1..^1];
+
+    /// <summary>The part of the type: the one to be written, or the one read; null when it is absent or could not be read.</summary>
+    public T? Part<T>() where T : class => (T?)_parts.GetValueOrDefault(Registered(typeof(T)).Type);
+
+    /// <summary>
+    /// Copies the read part of the type into <paramref name="model"/>; nothing when either is missing. A
+    /// copy that throws is listed in <see cref="Problems"/> under the part's name.
+    /// </summary>
+    public void CopyPart<T>(T? model, Action<T, T> copy) where T : class => Copy(Registered(typeof(T)).Name, Part<T>(), model, copy);
+
+    private static SavePart Registered(Type type)
+    {
+        foreach (var part in GameSave.Parts.Parts)
+            if (part.Type == type) return part;
+        throw new InvalidOperationException($"{type.Name} is no part of the save document");
+    }
+
+    internal void Copy<T>(string part, T? saved, T? model, Action<T, T> copy) where T : class
+    {
+        if (saved == null || model == null) return;
+        try
+        {
+            copy(model, saved);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Problems.Add((part, $"{e.GetType().Name}: {e.Message}"));
+        }
+    }
+
+    /// <summary>Takes every registered part's live object, to be written.</summary>
+    internal void TakeLiveParts()
+    {
+        foreach (var part in GameSave.Parts.Parts) _parts[part.Type] = part.Live();
+    }
+
     public void OnBeforeSerialize()
     {
+        var parts = GameSave.Parts.Parts;
         _version = VERSION;
         _dataStr = Write(Data);
-        _buildingsStr = Write(Buildings);
-        _workerStr = Write(Workers);
-        _boostsStr = Write(Boosts);
-        _offerStr = Write(Offers);
-        _talentStr = Write(Talents);
-        _mailboxStr = Write(Mailbox);
-        _eventsStr = Write(Events);
-        _battleStr = Write(Battle);
-        _idleBattleStr = Write(IdleBattle);
+        foreach (var part in parts) Text(part.Key) = Write(_parts.GetValueOrDefault(part.Type));
         _timeStr = Time is { } t ? SaveDates.Format(t) : string.Empty;
     }
 
     public void OnAfterDeserialize()
     {
+        var parts = GameSave.Parts.Parts;
         Problems = new();
-        Data = Read<GameData>(_dataStr, nameof(Data), required: true);
-        Buildings = Read<BuildingContainer>(_buildingsStr, nameof(Buildings), required: true);
-        Workers = Read<WorkerContainer>(_workerStr, nameof(Workers), required: true);
-        Boosts = Read<BoostContainer>(_boostsStr, nameof(Boosts), required: true);
-        Offers = Read<OfferContainer>(_offerStr, nameof(Offers), required: true);
-        Talents = Read<TalentContainer>(_talentStr, nameof(Talents), required: true);
-        Mailbox = Read<MailboxContainer>(_mailboxStr, nameof(Mailbox), required: true);
-        Events = Read<EventContainer>(_eventsStr, nameof(Events), required: true);
-        Battle = Read<BattleModel>(_battleStr, nameof(Battle), required: false);
-        IdleBattle = Read<IdleBattleModel>(_idleBattleStr, nameof(IdleBattle), required: false);
+        _parts.Clear();
+        Data = (GameData?)Read(typeof(GameData), _dataStr, nameof(Data), required: true);
+        foreach (var part in parts) _parts[part.Type] = Read(part.Type, Text(part.Key), part.Name, part.Required);
         Time = SaveDates.TryParse(_timeStr, out var time) ? time : null;
     }
 
@@ -169,7 +187,25 @@ public class SaveSnapshot : ISerializationHooks
 
     private static string Write(object? part) => part == null ? string.Empty : FieldJson.ToJson(part);
 
-    private T? Read<T>(string? text, string part, bool required) where T : class
+    /// <summary>The text field of a part's key.</summary>
+    private ref string Text(string key)
+    {
+        switch (key)
+        {
+            case "_buildingsStr": return ref _buildingsStr;
+            case "_workerStr": return ref _workerStr;
+            case "_boostsStr": return ref _boostsStr;
+            case "_offerStr": return ref _offerStr;
+            case "_talentStr": return ref _talentStr;
+            case "_mailboxStr": return ref _mailboxStr;
+            case "_eventsStr": return ref _eventsStr;
+            case "_battleStr": return ref _battleStr;
+            case "_idleBattleStr": return ref _idleBattleStr;
+            default: throw new ArgumentException($"\"{key}\" is no part's text of the save document", nameof(key));
+        }
+    }
+
+    private object? Read(Type type, string? text, string part, bool required)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -178,7 +214,7 @@ public class SaveSnapshot : ISerializationHooks
         }
         try
         {
-            return FieldJson.FromJson<T>(text);
+            return FieldJson.FromJson(text, type);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -56,7 +56,7 @@ public class GameModelLaunchTests : LoaderFixture
         Assert.True(Store.WriteCount > writes);
         var saved = SaveSnapshot.Parse(Store.Saved[GameSave.META_KEY_NEW], out _);
         Assert.Equal(1, saved!.Data!.CurrentAct);
-        Assert.Equal(GameBalance.Buildings.Values.Count, saved.Buildings!.All.Count);
+        Assert.Equal(GameBalance.Buildings.Values.Count, saved.Part<BuildingContainer>()!.All.Count);
     }
 
     [Fact]

@@ -262,7 +262,7 @@ public sealed class BuildingDwellerTests : EconomyFixture
             if (v is int i) w.Write(i); else w.Write((float)v);
 
         int pointer = 1;
-        var b = new BuildingModel(bytes, ref pointer);
+        var b = new BuildingModel(bytes, ref pointer, Links);
         Assert.Equal(bytes.Length, pointer);
         Assert.Equal((BuildingTypes.Building2, 7, 3, 1.25f, true, 40.5f, 99.5d, true, 2, 5, false),
             (b.Type, b.Dwellers, b._dwellersProgress, b._productionTimer, b.IsUnlock, b._currentFloatPrice, b.IncomeTotalValue,

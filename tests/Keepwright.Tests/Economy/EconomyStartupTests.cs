@@ -154,7 +154,7 @@ public class EconomyStartupTests : WorkerFixture
     {
         byte[] bytes = [.. GameSerializer.GetBytes(id), .. GameSerializer.GetBytes(0f), .. GameSerializer.GetBytes(50f), 0, 0, (byte)OfferTypes.Hard];
         int p = 0;
-        var offer = new OfferModel(bytes, ref p, 3);
+        var offer = new OfferModel(bytes, ref p, 3, Links);
         Assert.Equal((bytes.Length, hasRow, true), (p, offer.HasRow, offer.IsOpened));
         Assert.Equal(hasRow ? GameBalance.Global.GetOfferDataById(id) : null, hasRow ? offer.OfferData : null);
         // a running HUD time puts it on the HUD at once

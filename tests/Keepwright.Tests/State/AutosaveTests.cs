@@ -139,6 +139,6 @@ public class AutosaveTests : SaveFixture
         Assert.Contains("\"_battleStr\":\"\",\"_idleBattleStr\":\"\"", json);
         Assert.True(LaunchWith(json));
         Assert.Empty(GameSave.LastLoaded!.Problems);
-        Assert.Null(GameSave.LastLoaded.Battle);
+        Assert.Null(GameSave.LastLoaded.Part<Keepwright.Battle.BattleModel>());
     }
 }

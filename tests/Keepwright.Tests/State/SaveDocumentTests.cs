@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Core;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
@@ -137,5 +138,47 @@ public class SaveDocumentTests : SaveFixture
         Assert.Equal(42.5f, Idle.EnergyTimer);
         Assert.Equal(new DateTime(2024, 3, 7, 17, 5, 9), GameSave.LastLoaded!.Time);
         Assert.Equal(File.ReadAllText(GameSave.BackupPath), Golden);
+    }
+
+    [Fact]
+    public void TheGamesPartsAreTheTextsBetweenTheRecordAndTheTimeInTheirOrder()
+    {
+        var parts = new SaveParts().Parts;
+        Assert.Equal(SaveSnapshot.TextKeys[1..^1], parts.Select(p => p.Key));
+        // in another order every part would be stored under another's key
+        var swapped = new OnlyParts([parts[1], parts[0], .. parts.Skip(2)]);
+        Assert.Throws<ArgumentException>(() => GameSave.UseParts(swapped));
+    }
+
+    [Fact]
+    public void WithoutTheGamesPartsNothingIsWrittenOrReadAndTheErrorSaysWhy()
+    {
+        const string CAUSE = "The save has no parts registered";
+        FillSmallState();
+        OpenSaving();
+        GameSave.ForgetParts();
+        try
+        {
+            Assert.False(GameSave.Save());
+            Assert.False(Store.HasKey(GameSave.META_KEY_NEW));
+            Assert.Contains(CAUSE, Assert.Throws<InvalidOperationException>(() => SaveSnapshot.Parse(Golden, out _)).Message);
+
+            Store.SetString(GameSave.META_KEY_NEW, Golden);
+            Assert.False(GameSave.LoadIntoModels(NewGame, resetSave: false));
+            Assert.Equal((0, false, Golden), (NewGames, GameSave.CanSave, Store.GetString(GameSave.META_KEY_NEW)));
+            Assert.Equal(2, Log.Messages(LogLevel.Error).Count(m => m.Contains(CAUSE)));
+        }
+        finally
+        {
+            SaveParts.Register();
+        }
+    }
+
+    private sealed class OnlyParts(IReadOnlyList<SavePart> parts) : ISaveParts
+    {
+        public IReadOnlyList<SavePart> Parts => parts;
+        public bool CopyIntoModels(SaveSnapshot snapshot) => throw new NotSupportedException();
+        public void ReadEarlierSave(GameData record, byte[] data) => throw new NotSupportedException();
+        public GameData ReadEarlierRecord(byte[] data) => throw new NotSupportedException();
     }
 }

@@ -1,3 +1,4 @@
+using Keepwright.App;
 using Keepwright.Authoring;
 using Keepwright.Core;
 using Keepwright.Economy;
@@ -31,6 +32,8 @@ public class StateFixture : IDisposable
     public StateFixture()
     {
         ResetStatics();
+        // the save's parts, as the composition root registers them
+        SaveParts.Register();
         Application.SetDataDir(_dataDir);
         Clock.SetZone(TimeZoneInfo.Utc);
         Clock.SetUtc(START_UTC);

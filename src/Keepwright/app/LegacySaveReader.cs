@@ -1,8 +1,9 @@
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
+using Keepwright.State;
 
-namespace Keepwright.State;
+namespace Keepwright.App;
 
 /// <summary>
 /// Reads the earlier binary save in two steps: the whole array into fresh staging objects, every read
@@ -37,6 +38,9 @@ internal static class LegacySaveReader
 
         var s = new Staged();
         int version = 0;
+        // taken at the first record of the economy: a save of the record alone needs none
+        EconomyLinks? links = null;
+        EconomyLinks Links() => links ??= RegisteredLinks();
         // the bound is the earlier game's own: records end where the position reaches L + 3
         while (p < length + 3)
         {
@@ -47,7 +51,7 @@ internal static class LegacySaveReader
                 case MetaDataType.Building:
                 {
                     int at = p;
-                    var building = new BuildingModel(data, ref p);
+                    var building = new BuildingModel(data, ref p, Links());
                     // the model reads a record only when it lies whole within the data
                     if (p == at) throw new LegacySaveException($"the building record at {at} is cut short");
                     s.Buildings.Add(building);
@@ -56,7 +60,7 @@ internal static class LegacySaveReader
                 case MetaDataType.Worker:
                 {
                     int at = p;
-                    var worker = new WorkerModel(data, ref p);
+                    var worker = new WorkerModel(data, ref p, Links());
                     if (p == at) throw new LegacySaveException($"the worker record at {at} is cut short");
                     s.Workers.Add(worker);
                     break;
@@ -80,7 +84,7 @@ internal static class LegacySaveReader
                 case MetaDataType.Offer:
                 {
                     int at = p;
-                    var offer = new OfferModel(data, ref p, version);
+                    var offer = new OfferModel(data, ref p, version, Links());
                     if (p == at) throw new LegacySaveException($"the offer record at {at} is cut short");
                     // the design data decides what an offer is: one without its row cannot be offered
                     if (offer.HasRow) s.Offers.Add(offer);
@@ -96,7 +100,7 @@ internal static class LegacySaveReader
                 case MetaDataType.Talent:
                 {
                     int at = p;
-                    var talent = new TalentModel(data, ref p);
+                    var talent = new TalentModel(data, ref p, Links());
                     if (p == at) throw new LegacySaveException($"the talent record at {at} is cut short");
                     s.Talents.Add(talent);
                     break;
@@ -106,6 +110,19 @@ internal static class LegacySaveReader
             }
         }
         return s;
+    }
+
+    /// <summary>
+    /// The links the read models start with (they initialise as they are read), as their containers'
+    /// own models do; the composition root binds every container of the economy to the same links.
+    /// </summary>
+    private static EconomyLinks RegisteredLinks()
+    {
+        if (ModelManager.Get<BuildingContainer>() is { } buildings) return buildings.Links;
+        if (ModelManager.Get<WorkerContainer>() is { } workers) return workers.Links;
+        if (ModelManager.Get<OfferContainer>() is { } offers) return offers.Links;
+        if (ModelManager.Get<TalentContainer>() is { } talents) return talents.Links;
+        throw new InvalidOperationException("The earlier save holds records of the economy and no container of the economy is registered to read them");
     }
 
     /// <summary>Empties the record's lists and the registered containers, then applies the staged state.</summary>
