@@ -109,8 +109,10 @@ public class TownViewsWindowTests
             TemplateRegistry.Init(Keepwright.App.GameTemplates.All);
             var map = root.GetComponentInChildren<MapViewContainer>()!;
             var buildingsRoot = root.GetComponentInChildren<BuildingViewContainer>()!.transform;
-            var links = StandIn.Economy(StandIn.Make<IGameModelLink>((_, _) => StandIn.Default),
-                views: new BuildingViewFactory(() => buildingsRoot, () => map));
+            // the wallet pays the ruin; every other call of the game model answers its default
+            var game = StandIn.Make<IGameModelLink>((name, args) => name == nameof(IGameModelLink.TryPay)
+                ? data.Currencies.First(c => c.Type == (CurrencyTypes)args[0]!).TryPay((double)args[1]!) : StandIn.Default);
+            var links = StandIn.Economy(game, views: new BuildingViewFactory(() => buildingsRoot, () => map));
 
             var act = new List<BuildingModel>();
             void Frames(int n)

@@ -224,6 +224,8 @@ public static class CurveCheck
             "get_" + nameof(IGameModelLink.IsActive) => true,
             nameof(IGameModelLink.GetCurrency) => Entry((CurrencyTypes)args[0]!).CurrentValue,
             nameof(IGameModelLink.AddCurrency) => Do(() => Entry((CurrencyTypes)args[0]!).AddValue((double)args[1]!)),
+            nameof(IGameModelLink.TryPay) => data.Currencies.FirstOrDefault(c => c.Type == (CurrencyTypes)args[0]!) is { } entry
+                ? entry.TryPay((double)args[1]!) : (double)args[1]! == 0,
             _ => StandIn.Default,
         });
     }

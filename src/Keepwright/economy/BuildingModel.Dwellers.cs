@@ -65,9 +65,11 @@ public partial class BuildingModel
     }
 
     /// <summary>
-    /// Buys the planned batch at its planned price. Refused (false, nothing changed) unless it is
-    /// affordable and the building is unlocked and not under construction. A listener of the events
-    /// raised here may re-plan; the batch, its price and the base of the next price stay the ones bought.
+    /// Buys the planned batch at its planned price, paid before anything changes, so that every listener of
+    /// the events raised here sees the wallet paid. Refused (false, nothing changed) unless it is affordable
+    /// and the building is unlocked and not under construction. A listener of the wallet or of the events
+    /// may re-plan; the batch, its price and the base of the next price stay the ones bought, and the next
+    /// batch is planned from the new count.
     /// </summary>
     public bool BuyDweller()
     {
@@ -75,6 +77,7 @@ public partial class BuildingModel
         int batch = NewDwellers;
         float price = this[PriceUpgradeKey];
         float lastPrice = _increaseFloatPrice > 0 ? _increaseFloatPrice : _currentFloatPrice;
+        if (!Links.GameModel.TryPay(_currencyPrice, price)) return false;
 
         Dwellers += batch;
         _dwellersProgress += batch;
@@ -88,7 +91,9 @@ public partial class BuildingModel
 
         _currentFloatPrice = Type.GetBuildingPriceUpgrade(Dwellers, lastPrice);
         _increaseFloatPrice = 0;
-        FindWalletEntry()?.SpendValue(price);
+        // the wallet's listeners re-planned while the old count stood
+        ChangePriceUpdate(Links.GameModel.IncreaseType);
+        SetNameplateInteractable(CanPurchase());
         AppEventsProvider.TriggerEvent(MetaEvents.CollectDwellers);
         return true;
     }

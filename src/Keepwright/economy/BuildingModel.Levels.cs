@@ -20,22 +20,22 @@ public partial class BuildingModel
     }
 
     /// <summary>
-    /// Raises the level, paying its cards and potions, and re-evaluates the income at once. Refused (false,
-    /// nothing changed) unless <see cref="CanUpgrade"/> holds.
+    /// Raises the level, paying its potions first and then its cards, and re-evaluates the income at once.
+    /// Refused (false, nothing changed) unless <see cref="CanUpgrade"/> holds.
     /// </summary>
     public bool Upgrade()
     {
         if (!CanUpgrade()) return false;
         int price = PriceUpgrade;
         int cards = NeedCardCount;
+        if (!Links.GameModel.TryPay(CurrencyTypes.Potion, price)) return false;
         Level++;
         CurrentCardCount = Math.Max(0, CurrentCardCount - cards);
         NeedCardCount = GameBalance.Buildings!.GetBuildingCardsUpgrade(Level);
         SetPriceUpgrade();
         SetIncomeValue();
-        // paid last: the wallet's listeners (the badges) must see the new level, cards and price
-        var potions = FindWalletEntry(CurrencyTypes.Potion)!;
-        potions.SpendValue(Math.Min(price, potions.CurrentValue));
+        // the wallet's listeners counted the badges while the old level stood
+        ModelManager.Get<BadgesModel>()?.Update(BadgeNotificationType.Buildings);
         Links.GameModel.SendMetaScores(ScoreType.BuildingUpgraded);
         AppEventsProvider.TriggerEvent(MetaEvents.BuildingUpgrade, Type, Level);
         return true;
@@ -68,13 +68,10 @@ public partial class BuildingModel
     public bool SetCollector(float price)
     {
         if (!_initialised || !IsUnlock || CollectorIsAssigned) return false;
-        if (!float.IsFinite(price) || price < 0) return false;
-        var entry = FindWalletEntry(_currencyPrice);
-        if (entry == null || entry.CurrentValue < price) return false;
+        if (!Links.GameModel.TryPay(_currencyPrice, price)) return false;
 
         LiveView?.ActivateCollectArrow(false);
         CollectorIsAssigned = true;
-        entry.SpendValue(price);
         if (State is not (BuildingState.UnderConstruction or BuildingState.FinishConstruction or BuildingState.FinishAddedEffects))
             State = BuildingState.Production;
         return true;

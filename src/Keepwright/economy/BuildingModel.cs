@@ -335,29 +335,32 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     public bool OnPressDwellerButton()
     {
         if (!CanPurchase()) return false;
-        _nameplatePressedTimer = 0;
         if (IsUnlock)
         {
-            BuyDweller();
+            if (!BuyDweller()) return false;
             LiveView?.StartDwellerAnimator();
         }
         else
         {
-            UnlockNewBuilding();
+            if (!UnlockNewBuilding()) return false;
             LiveView?.SetNameplateInteractable(false);
             AppEventsProvider.TriggerEvent(MetaEvents.OnPressBuildBuilding, Type);
         }
+        _nameplatePressedTimer = 0;
         return true;
     }
 
-    /// <summary>Buys the ruin and starts construction; false, changing nothing, when it is not affordable.</summary>
+    /// <summary>
+    /// Buys the ruin, paid before anything changes, and starts construction; false, changing nothing, when
+    /// it is not affordable.
+    /// </summary>
     public bool UnlockNewBuilding()
     {
         if (IsUnlock || !CanPurchase()) return false;
+        if (!Links.GameModel.TryPay(_currencyPrice, this[PriceKey])) return false;
         Dwellers = 1;
         IsUnlock = true;
         _dwellersProgress = 1;
-        FindWalletEntry()?.SpendValue(this[PriceKey]);
         ChangePriceUpdate(Links.GameModel.IncreaseType);
         SetState(BuildingState.UnderConstruction);
         Links.GameModel.SendMetaScores(ScoreType.NewBuilding);

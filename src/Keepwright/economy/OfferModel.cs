@@ -163,12 +163,11 @@ public class OfferModel : BaseModel, IEconomyBound
             case OfferTypes.CommonChest:
             case OfferTypes.RareChest:
             case OfferTypes.EpicChest:
-                if (!HasHard(OfferData.Price))
+                if (!game.TryPay(CurrencyTypes.Hard, OfferData.Price))
                 {
                     ui.ShowToast(nameof(Tokens.hard_not_enough));
                     return false;
                 }
-                game.SpendValue(CurrencyTypes.Hard, OfferData.Price);
                 OnPurchased();
                 return true;
             case OfferTypes.Building1001_5:
@@ -179,12 +178,11 @@ public class OfferModel : BaseModel, IEconomyBound
                 return true;
             }
             case OfferTypes.Energy:
-                if (!game.EnoughCurrency(CurrencyTypes.Hard, OfferData.Price))
+                if (!game.TryPay(CurrencyTypes.Hard, OfferData.Price))
                 {
                     ui.ShowToast(nameof(Tokens.hard_not_enough));
                     return false;
                 }
-                game.SpendValue(CurrencyTypes.Hard, OfferData.Price);
                 game.AddCurrency(CurrencyTypes.Energy, OfferData.Value);
                 ui.ShowBubbles(BubbleTypes.Energy, (int)OfferData.Value, pos);
                 return true;
@@ -257,15 +255,6 @@ public class OfferModel : BaseModel, IEconomyBound
         AdsCount = source.AdsCount;
         Finished = source.Finished;
         IsOpened = source.IsOpened;
-    }
-
-    private static bool HasHard(double price)
-    {
-        var data = ModelManager.Get<GameData>();
-        if (data == null) return false;
-        foreach (var c in data.Currencies)
-            if (c.Type == CurrencyTypes.Hard) return c.CurrentValue >= price;
-        return false;
     }
 }
 

@@ -86,8 +86,7 @@ public class TalentModel : BaseModel, ISerializationHooks, ITalentModel, IEconom
     /// <summary>Buys the next level and pushes its effect to the buildings or workers. False, changing nothing, unless <see cref="CanUpgrade"/>.</summary>
     public bool IncreaseValue()
     {
-        if (!CanUpgrade()) return false;
-        Links.GameModel.SpendValue(CurrencyTypes.Skull, PriceUpgrade);
+        if (!CanUpgrade() || !Links.GameModel.TryPay(CurrencyTypes.Skull, PriceUpgrade)) return false;
         CurrentLevel += 1;
         ReadValues();
         UpdateTalentValues();

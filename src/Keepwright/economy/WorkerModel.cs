@@ -216,19 +216,19 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
             Links.TownUi.ShowToast("max_level");
             return false;
         }
-        var potions = Potions();
-        if (potions == null || potions.CurrentValue < PriceUpgrade)
+        if (!Links.GameModel.TryPay(CurrencyTypes.Potion, PriceUpgrade))
         {
             Links.TownUi.CloseWorkerScreens();
             Links.TownUi.OpenStoreAtPotions();
             return false;
         }
-        potions.SpendValue(PriceUpgrade);
         IncreaseLevel();
         var balance = GameBalance.Workers!;
         Attack = balance.GetAttack(Type, Level);
         Health = balance.GetHealth(Type, Level);
         SetPriceUpgrade();
+        // the wallet's listeners counted the badges while the old level stood
+        _badgesModel?.Update(BadgeNotificationType.Workers);
         Links.GameModel.SendMetaScores(ScoreType.CharacterUpgraded);
         AppEventsProvider.TriggerEvent(MetaEvents.WorkerUpgraded, Type, Level);
         return true;

@@ -29,7 +29,7 @@ public class ConfirmPurchaseDialogWindow : BaseDialog
     public static bool Pays(OfferTypes type) => type is OfferTypes.Soft or OfferTypes.Potion or OfferTypes.Building1001_5;
 
     /// <summary>
-    /// Pays the amount and charges the price when the hard currency is there. An offer type the dialog
+    /// Charges the price, then pays the amount, when the hard currency is there. An offer type the dialog
     /// does not pay charges nothing, so the player never pays for what he does not get.
     /// </summary>
     public virtual void OnPressedBuy()
@@ -37,7 +37,13 @@ public class ConfirmPurchaseDialogWindow : BaseDialog
         var offer = OfferData;
         var game = ModelManager.Get<GameModel>();
         if (offer == null || game == null) return;
-        if (!game.EnoughCurrency(CurrencyTypes.Hard, offer.Price))
+        if (!Pays(offer.Type))
+        {
+            Log.Warning($"ConfirmPurchaseDialogWindow: offer {offer.OfferId} of type {offer.Type} is not paid here; nothing is charged");
+            CloseLayer();
+            return;
+        }
+        if (!game.TryPay(CurrencyTypes.Hard, offer.Price))
         {
             MessageContainer.ShowToast(Localization.Localized("hard_not_enough"));
             return;
@@ -54,12 +60,7 @@ public class ConfirmPurchaseDialogWindow : BaseDialog
                 game.AddCurrency(CurrencyTypes.Building1001_5, Value);
                 ModelManager.Get<EventContainer>()?.GetCurrentEventModel()?.IncreaseCurrentItem(Value);
                 break;
-            default:
-                Log.Warning($"ConfirmPurchaseDialogWindow: offer {offer.OfferId} of type {offer.Type} is not paid here; nothing is charged");
-                CloseLayer();
-                return;
         }
-        game.SpendValue(CurrencyTypes.Hard, offer.Price);
         CloseLayer();
     }
 

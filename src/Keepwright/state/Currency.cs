@@ -3,9 +3,9 @@ using Keepwright.Engine.Platform;
 namespace Keepwright.State;
 
 /// <summary>
-/// One wallet entry. Amounts change only through <see cref="AddValue"/>, <see cref="SpendValue"/> and
-/// <see cref="SetValue"/>; each changes the amount first and then raises the static notifications, so
-/// every subscriber reads the new amount. Amounts are never clamped and may go negative.
+/// One wallet entry. Amounts change only through <see cref="AddValue"/>, <see cref="SpendValue"/>,
+/// <see cref="TryPay"/> and <see cref="SetValue"/>; each changes the amount first and then raises the static
+/// notifications, so every subscriber reads the new amount. Amounts are never clamped and may go negative.
 /// </summary>
 [Serializable]
 public partial class Currency
@@ -71,6 +71,27 @@ public partial class Currency
         CurrentValue -= value;
         Raise(_spent, Type, value);
         Raise(_changed, Type);
+    }
+
+    /// <summary>
+    /// Checks and spends in one step: true when <paramref name="value"/> is finite, not negative and held
+    /// (equality is enough), spent as <see cref="SpendValue"/> spends it; otherwise false and nothing changed
+    /// or raised. 0 pays unless the amount is below 0, and is spent as 0 with both notifications, as a
+    /// purchase of 0 always was.
+    /// </summary>
+    public bool TryPay(double value)
+    {
+        if (!IsFinite(value, nameof(TryPay))) return false;
+        if (value < 0)
+        {
+            // a negative price would pay the player
+            Log.Error($"Currency {Type}: TryPay({value}) refused, a price is never negative");
+            return false;
+        }
+        // a NaN amount held pays nothing
+        if (!(value <= CurrentValue)) return false;
+        SpendValue(value);
+        return true;
     }
 
     /// <summary>Imposes an amount; only <see cref="CurrencyChanged"/> is raised, so nothing counts it as earned.</summary>

@@ -20,10 +20,17 @@ public partial class GameModel
 
     public void AddCurrency(CurrencyTypes type, double value) => GetCurrencyObj(type).AddValue(value);
 
-    /// <summary>Spends without a check; callers that must not overspend test <see cref="EnoughCurrency"/> first.</summary>
+    /// <summary>Spends without a check; a purchase pays with <see cref="TryPay"/> instead.</summary>
     public void SpendValue(CurrencyTypes type, double value) => GetCurrencyObj(type).SpendValue(value);
 
     public bool EnoughCurrency(CurrencyTypes type, double value) => value <= GetCurrency(type);
+
+    /// <summary>
+    /// Pays from the first entry of the type (<see cref="Currency.TryPay"/>): false and nothing changed when
+    /// it cannot. No entry is created: without one only 0 pays, changing and raising nothing.
+    /// </summary>
+    public bool TryPay(CurrencyTypes type, double value)
+        => _wallet.Find(Data.Currencies, type) is { } entry ? entry.TryPay(value) : value == 0;
 
     private void OnCurrencyChanged(CurrencyTypes type)
     {

@@ -22,9 +22,11 @@ public interface IGameModelLink
     /// <summary>Grants a random draw of the item group; with <paramref name="animated"/> it flies from the screen point.</summary>
     void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart);
 
-    void SpendValue(CurrencyTypes type, double value);
-
-    bool EnoughCurrency(CurrencyTypes type, double value);
+    /// <summary>
+    /// Checks and spends in one step, before a purchase changes anything: false and the wallet unchanged when
+    /// the amount is not finite, negative or not held. A missing entry holds nothing and is not created.
+    /// </summary>
+    bool TryPay(CurrencyTypes type, double value);
 
     /// <summary>One random draw of every group; with <paramref name="animated"/> they fly from the screen point.</summary>
     void ReceiveItems(List<ItemGroupType> groups, bool animated, Vector2 screenStart);

@@ -121,12 +121,9 @@ public sealed class FakeGameModel(GameData data) : IGameModelLink
     }
     public void SendMetaScores(ScoreType type) => Calls.Add($"scores {type}");
     public void ReceiveItem(ItemGroupType group, bool animated, Vector2 screenStart) => Calls.Add($"item {group} {animated} {screenStart.X} {screenStart.Y}");
-    public void SpendValue(CurrencyTypes type, double value)
-    {
-        Calls.Add($"spend {type} {value}");
-        Entry(type).SpendValue(value);
-    }
-    public bool EnoughCurrency(CurrencyTypes type, double value) => value <= GetCurrency(type);
+    // as the game model: no entry is created, and without one only 0 pays
+    public bool TryPay(CurrencyTypes type, double value)
+        => data.Currencies.FirstOrDefault(c => c.Type == type) is { } entry ? entry.TryPay(value) : value == 0;
     public void ReceiveItems(List<ItemGroupType> groups, bool animated, Vector2 screenStart)
         => Calls.Add($"items {string.Join(",", groups)} {animated} {screenStart.X} {screenStart.Y}");
     public void ReceiveOffer(OfferData offer) => Calls.Add($"chest {offer.OfferId}");

@@ -83,6 +83,37 @@ public class WalletTests : StateFixture
         Assert.Equal(enough, Game.EnoughCurrency(CurrencyTypes.Soft, asked));
     }
 
+    [Theory]
+    // currency, amount held (null: no entry), price: paid?, held after, notifications, error logged?
+    [InlineData(CurrencyTypes.Soft, 100d, 40d, true, 60d, "Spent Soft 40|Changed Soft", false)]
+    [InlineData(CurrencyTypes.Hard, 40d, 40d, true, 0d, "Spent Hard 40|Changed Hard", false)]
+    [InlineData(CurrencyTypes.Potion, 39.5d, 40d, false, 39.5d, "", false)]
+    [InlineData(CurrencyTypes.Skull, 100d, double.NaN, false, 100d, "", true)]
+    [InlineData(CurrencyTypes.Soft, 100d, -1d, false, 100d, "", true)]
+    [InlineData(CurrencyTypes.Energy, 100d, double.PositiveInfinity, false, 100d, "", true)]
+    [InlineData(CurrencyTypes.Soft, null, 40d, false, null, "", false)]
+    // 0 pays as a purchase of 0 always did: spent as 0 when the wallet is not below 0, and a missing entry is not made
+    [InlineData(CurrencyTypes.Potion, 0d, 0d, true, 0d, "Spent Potion 0|Changed Potion", false)]
+    [InlineData(CurrencyTypes.Hard, null, 0d, true, null, "", false)]
+    [InlineData(CurrencyTypes.Soft, -5d, 0d, false, -5d, "", false)]
+    [InlineData(CurrencyTypes.Soft, double.NaN, 0d, false, double.NaN, "", false)]
+    public void TryPayChecksAndSpendsInOneStep(CurrencyTypes type, double? held, double price, bool paid, double? after,
+        string raised, bool error)
+    {
+        // another entry, to show that only the asked currency is touched
+        Data.Currencies.Add(new Currency(type == CurrencyTypes.Soft ? CurrencyTypes.Hard : CurrencyTypes.Soft, 7));
+        if (held is double h) Data.Currencies.Add(new Currency(type, h));
+        Record();
+
+        Assert.Equal(paid, Game.TryPay(type, price));
+
+        Assert.Equal(after, Data.Currencies.FirstOrDefault(c => c.Type == type)?.CurrentValue);
+        Assert.Equal(7, Data.Currencies[0].CurrentValue);
+        Assert.Equal(held == null ? 1 : 2, Data.Currencies.Count);
+        Assert.Equal(raised, string.Join("|", _raised));
+        Assert.Equal(error ? 1 : 0, Log.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void ASubscriberMaySpendInsideTheChangeNotification()
     {
