@@ -166,22 +166,22 @@ public class TownViewsWindowTests
                 Assert.Equal(0, Magenta(shot));
 
                 var first = (BuildingView)act[0].LiveView!;
-                var plate = ScreenRect(camera, first._nameplate!.GetComponent<Image>()!.RectTransform.WorldRect);
+                var plate = ScreenRect(camera, first.GetDwellerButton()!.SceneObject.GetComponent<Image>()!.RectTransform.WorldRect);
                 // nothing is affordable with an empty wallet: the plate shows its switched-off look
                 Assert.True(Share(shot, Inner(plate, 0.3f), ArtPalette.Stone.Base) > 0.3f, $"act {id}: nameplate at {plate}");
                 if (id != 3)
                 {
-                    var bag = ScreenRect(camera, first._btnBubble!.RectTransform!.WorldRect);
+                    var bag = ScreenRect(camera, first.GetProductionButton()!.RectTransform!.WorldRect);
                     Assert.True(Share(shot, Inner(bag, 0.25f), ArtPalette.Paper.Base) > 0.3f, $"act {id}: bag at {bag}");
-                    var fill = first._productionProgressBar!.RectTransform.WorldRect;
+                    var fill = first.ProductionBar!.RectTransform.WorldRect;
                     var filled = ScreenRect(camera, new Rect(fill.X, fill.Y, fill.Width * 0.5f, fill.Height));
                     Assert.True(Share(shot, Inner(filled, 0.2f), TownLayout.PRODUCTION_COLOR) > 0.4f, $"act {id}: production fill at {filled}");
                 }
                 else
                 {
-                    Assert.Contains("ruined", first._building!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+                    Assert.Contains("ruined", first.BuildingObject!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
                     var cart = (BuildingView)act[^1].LiveView!;
-                    Assert.True(cart.IsAlive && cart._productionBubble!.ActiveSelf);
+                    Assert.True(cart.IsAlive && cart.ProductionBubbleObject!.ActiveSelf);
                 }
 
                 float top = GameSettings.Meta?.GetMaxCamPosition(id).Y ?? LocationLayout.CameraBound(id);
@@ -199,19 +199,19 @@ public class TownViewsWindowTests
             view.SetNameplateInteractable(true);
             camera.Transform.LocalPosition = new Vector3(0f, LocationLayout.VIEW_HALF_HEIGHT, -10f);
             Frames(2);
-            var at = camera.WorldToScreen(view._nameplate!.Transform.Position);
+            var at = camera.WorldToScreen(view.GetDwellerButton()!.transform.Position);
             UiEventSystem.Process(new InputFrame { PointerPosition = at, PrimaryPressed = true, PrimaryHeld = true });
             UiEventSystem.Process(new InputFrame { PointerPosition = at, PrimaryReleased = true });
             Assert.True(ruin.IsUnlock);
             Assert.Equal(BuildingState.UnderConstruction, ruin.State);
-            var dust = view._buildingVfx.First(v => v.Type == VfxTypes.UnderConstruction).GetComponent<ParticleEffect>()!;
+            var dust = view.Vfx.First(v => v.Type == VfxTypes.UnderConstruction).GetComponent<ParticleEffect>()!;
             Frames(30);
             Assert.True(dust.IsPlaying && dust.ParticleCount > 0);
             string building = Path.Combine(dir, "act3-construction.png");
             Assert.True(backend.SaveScreenshot(building));
             Frames(300);
             Assert.Equal(BuildingState.Production, ruin.State);
-            Assert.DoesNotContain("ruined", view._building!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+            Assert.DoesNotContain("ruined", view.BuildingObject!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
             string built = Path.Combine(dir, "act3-built.png");
             Assert.True(backend.SaveScreenshot(built));
         }

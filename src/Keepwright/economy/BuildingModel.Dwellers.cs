@@ -1,19 +1,55 @@
-using System.Globalization;
-using System.Numerics;
 using Keepwright.Core;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
 namespace Keepwright.Economy;
 
-// Dwellers: batch planning, the purchase, milestone steps with their rewards, the bars and the button hint.
+// Dwellers: the dweller button (the ruin, then batches), batch planning and the purchase, the step bars
+// and the button hint.
 public partial class BuildingModel
 {
-    private const float DWELLER_CAP_TEXT_DELAY = 0.5f;
-    private const float RECEIVE_ITEM_DELAY = 2f;
-    private const float QUEUE_INTERVAL = 1f;
     private const float NAMEPLATE_HINT_INTERVAL = 2f;
     private const float PREVIEW_LIFT = 0.05f;
+
+    /// <summary>
+    /// The dweller button: buys the ruin, or the planned dweller batch. Refused (false, nothing changed)
+    /// unless the price is affordable and the building is not under construction, as the button itself.
+    /// </summary>
+    public bool OnPressDwellerButton()
+    {
+        if (!CanPurchase()) return false;
+        if (IsUnlock)
+        {
+            if (!BuyDweller()) return false;
+            LiveView?.StartDwellerAnimator();
+        }
+        else
+        {
+            if (!UnlockNewBuilding()) return false;
+            LiveView?.SetNameplateInteractable(false);
+            AppEventsProvider.TriggerEvent(MetaEvents.OnPressBuildBuilding, Type);
+        }
+        _nameplatePressedTimer = 0;
+        return true;
+    }
+
+    /// <summary>
+    /// Buys the ruin, paid before anything changes, and starts construction; false, changing nothing, when
+    /// it is not affordable.
+    /// </summary>
+    public bool UnlockNewBuilding()
+    {
+        if (IsUnlock || !CanPurchase()) return false;
+        if (!Links.GameModel.TryPay(_currencyPrice, this[PriceKey])) return false;
+        Dwellers = 1;
+        IsUnlock = true;
+        _dwellersProgress = 1;
+        ChangePriceUpdate(Links.GameModel.IncreaseType);
+        SetState(BuildingState.UnderConstruction);
+        Links.GameModel.SendMetaScores(ScoreType.NewBuilding);
+        AppEventsProvider.TriggerEvent(MetaEvents.AddDweller, Type, 1);
+        return true;
+    }
 
     /// <summary>
     /// Plans the next batch: one dweller (X1), or as many as the wallet affords up to the end of the
@@ -98,30 +134,6 @@ public partial class BuildingModel
         return true;
     }
 
-    private void QueueMilestoneReward()
-    {
-        _receiveItemTimer = RECEIVE_ITEM_DELAY;
-        _receivedItems.Add(ItemGroupType.DwellerCapPotions);
-        _receivedItems.Add(ItemGroupType.DwellerCapCards);
-        _dwellerCapTimer = DWELLER_CAP_TEXT_DELAY;
-        _dwellerCapCount.Add(GameBalance.Buildings!.GetIncomeMilestonePreview(Dwellers));
-        AppEventsProvider.TriggerEvent(MetaEvents.DwellersCap);
-    }
-
-    /// <summary>
-    /// Grants every queued milestone reward at once and drops the queued texts: called before an act
-    /// is torn down and before the game saves on quit or in the background, so no reward is lost.
-    /// </summary>
-    public void FlushPendingRewards()
-    {
-        if (_receivedItems.Count == 0 && _dwellerCapCount.Count == 0) return;
-        var pending = _receivedItems.ToArray();
-        _receivedItems.Clear();
-        _dwellerCapCount.Clear();
-        var game = Links.GameModel;
-        foreach (var group in pending) game.ReceiveItem(group, false, Vector2.Zero);
-    }
-
     /// <summary>The step size and the fills of the step bar and its preview.</summary>
     public void SetProgressValues()
     {
@@ -158,30 +170,6 @@ public partial class BuildingModel
         for (int i = 0; i < list.Count; i++)
             if (list[i].Type == _currencyPrice) return list[i];
         return null;
-    }
-
-    // the multiplier text after 0.5 s, the rewards after 2 s, then one of each per second
-    private void UpdateMilestoneQueues(float deltaTime)
-    {
-        _dwellerCapTimer -= deltaTime;
-        if (_dwellerCapTimer <= 0 && _dwellerCapCount.Count > 0)
-        {
-            int multiplier = _dwellerCapCount[0];
-            _dwellerCapCount.RemoveAt(0);
-            _dwellerCapTimer = QUEUE_INTERVAL;
-            LiveView?.ShowUpgradeEffect(string.Format(CultureInfo.InvariantCulture, "x{0}", multiplier));
-        }
-
-        _receiveItemTimer -= deltaTime;
-        if (_receiveItemTimer <= 0 && _receivedItems.Count > 0)
-        {
-            var group = _receivedItems[0];
-            _receivedItems.RemoveAt(0);
-            _receiveItemTimer = QUEUE_INTERVAL;
-            var view = LiveView;
-            var start = view != null ? Links.TownUi.WorldToScreen(view.ItemsSpawnPoint) : Vector2.Zero;
-            Links.GameModel.ReceiveItem(group, true, start);
-        }
     }
 
     // 10 s after the last press, then every 2 s, while the player could buy; otherwise the timer stands

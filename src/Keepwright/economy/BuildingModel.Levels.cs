@@ -4,7 +4,7 @@ using Keepwright.State.Balance;
 
 namespace Keepwright.Economy;
 
-// Levels bought with cards and potions, building cards, and the collector.
+// Levels bought with cards and potions, and the building cards that lead to them.
 public partial class BuildingModel
 {
     /// <summary>
@@ -57,24 +57,6 @@ public partial class BuildingModel
         CurrentCardCount = (int)Math.Clamp((long)CurrentCardCount + value, 0, int.MaxValue);
         AppEventsProvider.TriggerEvent(MetaEvents.BuildingCardCollected, value);
         ModelManager.Get<BadgesModel>()?.Update(BadgeNotificationType.Buildings);
-    }
-
-    /// <summary>
-    /// Buys the collector: from then on every cycle's income is gathered without a tap. Refused (false,
-    /// nothing changed) unless the building is unlocked, has no collector yet and its currency's wallet
-    /// entry holds <paramref name="price"/>. A waiting building produces again at once; one still being
-    /// built finishes its phases first.
-    /// </summary>
-    public bool SetCollector(float price)
-    {
-        if (!_initialised || !IsUnlock || CollectorIsAssigned) return false;
-        if (!Links.GameModel.TryPay(_currencyPrice, price)) return false;
-
-        LiveView?.ActivateCollectArrow(false);
-        CollectorIsAssigned = true;
-        if (State is not (BuildingState.UnderConstruction or BuildingState.FinishConstruction or BuildingState.FinishAddedEffects))
-            State = BuildingState.Production;
-        return true;
     }
 
     private Currency? FindWalletEntry(CurrencyTypes type)

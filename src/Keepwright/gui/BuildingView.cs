@@ -10,13 +10,15 @@ using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
 using Keepwright.State;
+using static Keepwright.Gui.TownLayout;
 
 namespace Keepwright.Gui;
 
 /// <summary>
 /// One building on the town map: its sprite (ruin or built), nameplate, bars, bubbles, the worker figure,
 /// the tutorial arrows and its effects. It holds no rules: the bound <see cref="BuildingModel"/> calls it.
-/// Scene references are set by the builders at the end of this file.
+/// Its scene references are private, set by its builders at the end of the class; the tests and the
+/// developer tools read them through internal read-only properties.
 /// </summary>
 public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 {
@@ -40,32 +42,56 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     public BuildingTypes Type;
 
-    public Animator? _dwellerAnimator, _bubbleAnimator, _dwellerCapAnimator;
-    public BaseButton? _btnAddDweller, _btnBubble, _btnProduction, _btnWorker, _btnSetCollector, _btnAdBubble;
-    public Image? _productionProgressBar;
-    public Image? _nameplateImage;
-    public Image? _autoCollect;
-    public SceneObject? _building;
-    public SceneObject? _nameplate, _namePlateArrow, _productionArrow, _collectArrow, _dwellersProgressContainer,
+    private Animator? _dwellerAnimator, _bubbleAnimator, _dwellerCapAnimator;
+    private BaseButton? _btnAddDweller, _btnBubble, _btnProduction, _btnWorker, _btnSetCollector, _btnAdBubble;
+    private Image? _productionProgressBar;
+    private Image? _nameplateImage;
+    private Image? _autoCollect;
+    private SceneObject? _building;
+    private SceneObject? _nameplate, _namePlateArrow, _productionArrow, _collectArrow, _dwellersProgressContainer,
         _bubbleContainer, _productionBubble, _unlockedUIContainer;
-    public Slider? _dwellerProgressBar, _increaseDwellerProgressBar;
-    public Color _defaultColor = Color.White, _activeBoostColor = Color.White;
-    public Label? _incomeValue, _totalIncomeValue, _dwellerValue, _dwellerPrice, _dwellerNamplate, _buildText, _upgradeEffectText;
-    public WorkerView? _worker;
-    public Canvas? _uiCanvas;
-    public List<GameVfx> _buildingVfx = new();
-    public int _prevBuildingSortingOrder, _prevUiSortingOrder;
-    public bool _bubbleIsActive;
-    public GameModel? _gameModel;
+    private Slider? _dwellerProgressBar, _increaseDwellerProgressBar;
+    private Color _defaultColor = Color.White, _activeBoostColor = Color.White;
+    private Label? _incomeValue, _totalIncomeValue, _dwellerValue, _dwellerPrice, _dwellerNamplate, _buildText, _upgradeEffectText;
+    private WorkerView? _worker;
+    private Canvas? _uiCanvas;
+    private List<GameVfx> _buildingVfx = new();
+    private int _prevBuildingSortingOrder, _prevUiSortingOrder;
+    private bool _bubbleIsActive;
+    private GameModel? _gameModel;
 
     /// <summary>Where the figure draws against its building: one order above it.</summary>
-    public Drawable? _workerRenderer;
+    private Drawable? _workerRenderer;
 
     // what each label and switch shows now, so a steady frame writes nothing
     private readonly LabelCache _incomeCache = new(), _totalCache = new(), _dwellersCache = new(), _batchCache = new(), _priceCache = new();
     private int _setCollectorShown = -1, _autoCollectShown = -1;
 
     public WorkerView? WorkerView => _worker;
+
+    // what the builders made, read-only: the tests and the developer tools look at it
+    internal SceneObject? BuildingObject => _building;
+    internal Canvas? UiCanvas => _uiCanvas;
+    internal Drawable? WorkerRenderer => _workerRenderer;
+    internal BaseButton? WorkerButton => _btnWorker;
+    internal Label? DwellerCountLabel => _dwellerValue;
+    internal Label? DwellerPriceLabel => _dwellerPrice;
+    internal Label? BatchLabel => _dwellerNamplate;
+    internal Label? BuildLabel => _buildText;
+    internal Label? UpgradeEffectLabel => _upgradeEffectText;
+    internal Animator? DwellerAnimator => _dwellerAnimator;
+    internal Animator? DwellerCapAnimator => _dwellerCapAnimator;
+    internal SceneObject? UnlockedGroup => _unlockedUIContainer;
+    internal Image? ProductionBar => _productionProgressBar;
+    internal Color BarColor => _defaultColor;
+    internal Color BoostBarColor => _activeBoostColor;
+    internal SceneObject? BagGroup => _bubbleContainer;
+    internal Animator? BagAnimator => _bubbleAnimator;
+    internal bool BubbleIsActive => _bubbleIsActive;
+    internal SceneObject? ProductionBubbleObject => _productionBubble;
+    internal BaseButton? ProductionBubbleButton => _btnProduction;
+    internal Image? CollectorMarker => _autoCollect;
+    internal IReadOnlyList<GameVfx> Vfx => _buildingVfx;
 
     // the figure answers the worker model once it takes the model's calls
     IWorkerView? IBuildingView.WorkerView => _worker;
@@ -544,17 +570,17 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         view._defaultColor = TownLayout.PRODUCTION_COLOR;
         view._activeBoostColor = TownLayout.BOOST_COLOR;
 
-        TownLayout.BuildingSprite(view, root, type);
+        Parts.BuildingSprite(view, root, type);
         var canvas = TownLayout.WorldCanvas(root);
         view._uiCanvas = canvas.Object.GetComponent<Canvas>();
 
         // the worker first, so the nameplate and bubbles lie over it
-        TownLayout.Worker(view, canvas, size);
-        TownLayout.Nameplate(view, canvas, size);
-        TownLayout.BagBubble(view, canvas);
-        TownLayout.ProductionBubble(view, canvas);
-        TownLayout.AdBubble(view, view._nameplate!, size);
-        TownLayout.Effects(view, root, size);
+        Parts.Worker(view, canvas, size);
+        Parts.Nameplate(view, canvas, size);
+        Parts.BagBubble(view, canvas);
+        Parts.ProductionBubble(view, canvas);
+        Parts.AdBubble(view, view._nameplate!, size);
+        Parts.Effects(view, root, size);
         view.ApplyRank(0f);
         return view;
     }
@@ -568,21 +594,259 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         view.Type = BuildingTypes.GypsyCart;
         view._defaultColor = TownLayout.POTION_COLOR;
         view._activeBoostColor = TownLayout.BOOST_COLOR;
-        TownLayout.BuildingSprite(view, root, BuildingTypes.GypsyCart);
+        Parts.BuildingSprite(view, root, BuildingTypes.GypsyCart);
         view._building!.GetComponent<SpriteRenderer>()!.Sprite = GameResourcesTools.GetBuildingSprite(BuildingTypes.GypsyCart);
         var canvas = TownLayout.WorldCanvas(root);
         view._uiCanvas = canvas.Object.GetComponent<Canvas>();
-        TownLayout.CartBar(view, canvas);
-        TownLayout.ProductionBubble(view, canvas);
+        Parts.CartBar(view, canvas);
+        Parts.ProductionBubble(view, canvas);
         view._productionBubble!.Transform.LocalPosition = new Vector3(0f, TownLayout.CART_BUBBLE_Y, 0f);
-        TownLayout.AdBubble(view, TownLayout.CartBarGroup(view)!, FootprintOf(BuildingTypes.GypsyCart));
-        TownLayout.Effects(view, root, FootprintOf(BuildingTypes.GypsyCart));
+        Parts.AdBubble(view, Parts.CartBarGroup(view)!, FootprintOf(BuildingTypes.GypsyCart));
+        Parts.Effects(view, root, FootprintOf(BuildingTypes.GypsyCart));
         view.ApplyRank(position.Y);
         return view;
     }
+
+    /// <summary>The builders of the view's parts, sized per type: each sets the references of what it makes.</summary>
+    private static class Parts
+    {
+        public static void BuildingSprite(BuildingView view, SceneObject root, BuildingTypes type)
+        {
+            var size = BuildingView.FootprintOf(type);
+            var shadow = new SceneObject("Shadow", parent: root);
+            shadow.Transform.LocalScale = new Vector3(size.Width * 1.15f / 128f, 1.6f, 1f);
+            shadow.AddComponent<SpriteRenderer>().Sprite = Art(SHADOW_SPRITE);
+
+            var building = new SceneObject("Building", parent: root);
+            var renderer = building.AddComponent<SpriteRenderer>();
+            renderer.Sprite = GameResourcesTools.GetBuildingSprite(type + "_ruined");
+            view._building = building;
+        }
+
+        private static UiNode Text(UiNode parent, string name, string text, float size, Color color, Alignment align)
+        {
+            return parent.AddChild(name).Label(text, size, color, align, l =>
+            {
+                l.RichText = true;
+                l.WordWrap = false;
+                l.AutoSize = true;
+                l.MinFontSize = size * 0.6f;
+            });
+        }
+
+        private static T Button<T>(UiNode node, Image? image) where T : BaseButton, new()
+        {
+            node.Button();
+            var button = node.Object.AddComponent<T>();
+            button._button = node.Object.GetComponent<Engine.Ui.Button>();
+            button._image = image;
+            return button;
+        }
+
+        private static SceneObject Arrow(UiNode parent, float y)
+        {
+            var arrow = parent.AddChild("Arrow").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, y).Size(96f, 128f)
+                .Image(Color.White, configure: i => { i.Sprite = Art(ARROW_SPRITE); i.RaycastTarget = false; i.PreserveAspect = true; });
+            // the kit's arrow points up: turned to point at what it marks
+            arrow.Rotation(180f);
+            arrow.Object.SetActive(false);
+            return arrow.Object;
+        }
+
+        private static Image Bar(UiNode parent, string name, float w, float h, Color fill, out UiNode node)
+        {
+            node = parent.AddChild(name).Size(w, h).Image(TRACK_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+            Image? image = null;
+            node.AddChild("Fill").Stretch(5f).Image(fill, configure: i =>
+            {
+                i.Sprite = Art(FILL_SPRITE);
+                i.Type = ImageType.Filled;
+                i.FillMethod = FillMethod.Horizontal;
+                i.FillAmount = 0f;
+                i.RaycastTarget = false;
+                image = i;
+            });
+            return image!;
+        }
+
+        private static Slider StepSlider(UiNode parent, string name, Color fill)
+        {
+            var node = parent.AddChild(name).Stretch(4f).Slider(0f, fill, null, SliderDirection.LeftToRight, FILL_SPRITE);
+            foreach (var img in node.Object.GetComponentsInChildren<Image>()) img.RaycastTarget = false;
+            var fillImage = node.Object.Children[0].GetComponent<Image>()!;
+            fillImage.Sprite = Art(FILL_SPRITE);
+            fillImage.Type = ImageType.Sliced;
+            return node.Object.GetComponent<Slider>()!;
+        }
+
+        public static void Nameplate(BuildingView view, UiNode canvas, BuildingView.Footprint size)
+        {
+            // the plate takes the dweller button's taps; its picture is wider than the plate's own shape
+            var plate = canvas.AddChild("Nameplate").Anchor(0.5f, 0.5f).Size(NAMEPLATE_W, NAMEPLATE_H)
+                .Image(Color.Clear);
+            var background = plate.AddChild("Background").Anchor(0.5f, 0.5f).Size(NAMEPLATE_W / 0.88f, NAMEPLATE_H / 0.44f)
+                .Image(Color.White, configure: i =>
+                {
+                    i.Sprite = GameResourcesTools.GetSprite(Tokens.NameplateDeactivated);
+                    i.RaycastTarget = false;
+                });
+            view._nameplate = plate.Object;
+            view._nameplateImage = background.Object.GetComponent<Image>();
+            view._btnAddDweller = Button<BaseButton>(plate, view._nameplateImage);
+            view._dwellerAnimator = plate.Add<Animator>(a => a.AddState("btnDwellers", AnimatorClip.Pulse(0.35f, 1.12f, loop: false))).Object.GetComponent<Animator>();
+
+            // the content keeps inside the plate's paper, between the studs at its ends
+            plate.AddChild("DwellerIcon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(PLATE_INSET, 0f).Size(60f, 60f)
+                .Image(Color.White, configure: i => { i.Sprite = Art("DwellerDark"); i.RaycastTarget = false; i.PreserveAspect = true; });
+            view._dwellerValue = Text(plate, "Dwellers", "0", 48f, INK, Alignment.MiddleLeft).Anchor(0f, 0.5f).Pivot(0f, 0.5f)
+                .Position(PLATE_INSET + 66f, 0f).Size(96f, 64f).Object.GetComponent<Label>();
+            view._dwellerPrice = Text(plate, "Price", "", 40f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0f)
+                .Position(-PLATE_INSET, -4f).Size(190f, 40f).Object.GetComponent<Label>();
+            view._dwellerNamplate = Text(plate, "Batch", "", 34f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
+                .Position(-PLATE_INSET, -2f).Size(190f, 34f).Object.GetComponent<Label>();
+            // a ruin's price stands where a building's dweller price does, clear of the dweller count
+            view._buildText = Text(plate, "Build", "", 48f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0.5f)
+                .Position(-PLATE_INSET, 0f).Size(200f, 64f).Object.GetComponent<Label>();
+            view._namePlateArrow = Arrow(plate, 10f);
+
+            var steps = plate.AddChild("DwellerBars").Anchor(0.5f, 0f).Pivot(0.5f, 1f).Position(0f, -6f).Size(BAR_W - 40f, STEP_BAR_H)
+                .Image(TRACK_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+            view._dwellersProgressContainer = steps.Object;
+            view._increaseDwellerProgressBar = StepSlider(steps, "Preview", PREVIEW_COLOR);
+            view._dwellerProgressBar = StepSlider(steps, "Step", STEP_COLOR);
+
+            var unlocked = plate.AddChild("Unlocked").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 14f).Size(BAR_W, BAR_H);
+            view._unlockedUIContainer = unlocked.Object;
+            view._productionProgressBar = Bar(unlocked, "Production", BAR_W, BAR_H, PRODUCTION_COLOR, out var bar);
+            bar.Stretch();
+            view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
+
+            var effect = canvas.AddChild("UpgradeEffect").Anchor(0.5f, 0.5f).Size(240f, 80f);
+            view._upgradeEffectText = Text(effect, "Text", "", 64f, GOLD_TEXT, Alignment.MiddleCenter).Stretch().Object.GetComponent<Label>();
+            view._dwellerCapAnimator = effect.Add<Animator>(a => a.AddState("DwellerCap", AnimatorClip.Rise(1.2f, 90f))).Object.GetComponent<Animator>();
+            // the milestone text rises from just above the production bar
+            effect.Object.SetParent(plate.Object, false);
+            effect.Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, BAR_H + 30f);
+        }
+
+        public static void BagBubble(BuildingView view, UiNode canvas)
+        {
+            var group = canvas.AddChild("BagBubble").Anchor(0.5f, 0.5f).Size(BUBBLE_W, BUBBLE_H);
+            view._bubbleContainer = group.Object;
+            var bag = group.AddChild("Bag").Stretch().Image(Color.White, configure: i => { i.Sprite = Art(BAG_SPRITE); i.PreserveAspect = true; });
+            view._btnBubble = Button<BaseButton>(bag, bag.Object.GetComponent<Image>());
+            var pill = group.AddChild("Total").Anchor(0.5f, 0f).Pivot(0.5f, 1f).Position(0f, 8f).Size(200f, 56f)
+                .Image(PILL_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+            view._totalIncomeValue = Text(pill, "Value", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
+            view._productionArrow = Arrow(group, 0f);
+            view._bubbleAnimator = group.Add<Animator>(a => a.AddState("btnBagBubble", AnimatorClip.Pop(0.35f, 1.2f))).Object.GetComponent<Animator>();
+            group.Object.SetActive(false);
+        }
+
+        public static void ProductionBubble(BuildingView view, UiNode canvas)
+        {
+            var group = canvas.AddChild("ProductionBubble").Anchor(0.5f, 0.5f).Size(BUBBLE_W, BUBBLE_H);
+            view._productionBubble = group.Object;
+            var potion = group.AddChild("Potion").Stretch().Image(Color.White, configure: i => { i.Sprite = Art(POTION_SPRITE); i.PreserveAspect = true; });
+            view._btnProduction = Button<BaseButton>(potion, potion.Object.GetComponent<Image>());
+            group.Object.SetActive(false);
+        }
+
+        public static void AdBubble(BuildingView view, SceneObject parent, BuildingView.Footprint size)
+        {
+            var node = UiBuilder.Node("AdBubble", parent).Anchor(0f, 0.5f).Pivot(1f, 0.5f).Position(-16f, 40f).Size(130f, 148f)
+                .Image(Color.White, configure: i => { i.Sprite = Art(AD_SPRITE); i.PreserveAspect = true; });
+            view._btnAdBubble = Button<BaseButton>(node, node.Object.GetComponent<Image>());
+            node.Object.SetActive(false);
+        }
+
+        public static void Worker(BuildingView view, UiNode canvas, BuildingView.Footprint size)
+        {
+            // the tap area of the figure; the figure itself draws among the world sprites
+            var button = canvas.AddChild("WorkerButton").Anchor(0.5f, 0.5f).Pivot(0.5f, 0f).Size(130f, 210f).Image(Color.Clear);
+            view._btnWorker = Button<BaseButton>(button, null);
+            var figure = new SceneObject("Worker", parent: canvas.Object.Parent);
+            view._worker = figure.AddComponent<WorkerView>();
+            view._workerRenderer = WorkerView.AddFigure(figure);
+
+            var collector = button.AddChild("SetCollector").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(-55f, 0f).Size(110f, 110f)
+                .Image(Color.White, configure: i => { i.Sprite = Art(SET_COLLECTOR_SPRITE); i.PreserveAspect = true; });
+            view._btnSetCollector = Button<BaseButton>(collector, collector.Object.GetComponent<Image>());
+            view._collectArrow = Arrow(collector, 0f);
+            collector.Object.SetActive(false);
+
+            var marker = button.AddChild("Collector").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 0f).Size(84f, 98f)
+                .Image(Color.White, configure: i => { i.Sprite = Art(MARKER_SPRITE); i.PreserveAspect = true; i.RaycastTarget = false; });
+            view._autoCollect = marker.Object.GetComponent<Image>();
+            marker.Object.SetActive(false);
+        }
+
+        public static void CartBar(BuildingView view, UiNode canvas)
+        {
+            var group = canvas.AddChild("CartBar").Anchor(0.5f, 0.5f).Position(0f, CART_BAR_Y).Size(BAR_W - 60f, BAR_H);
+            view._productionProgressBar = Bar(group, "Production", BAR_W - 60f, BAR_H, POTION_COLOR, out var bar);
+            bar.Stretch();
+            view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
+        }
+
+        public static SceneObject? CartBarGroup(BuildingView view) => view._productionProgressBar?.SceneObject.Parent?.Parent;
+
+        public static void Effects(BuildingView view, SceneObject root, BuildingView.Footprint size)
+        {
+            float w = size.Width, h = size.Height;
+            var dust = Effect(view, root, VfxTypes.UnderConstruction, new Vector2(0f, h * 0.3f), new ParticleSettings
+            {
+                Loop = true, Duration = 1f, Rate = 16f, LifetimeMin = 0.9f, LifetimeMax = 1.6f, SpeedMin = 30f, SpeedMax = 110f,
+                Direction = 90f, Spread = 200f, StartSize = 70f, EndSize = 150f, MaxParticles = 40,
+                StartColor = new Color(0.95f, 0.92f, 0.85f, 0.9f), EndColor = new Color(0.9f, 0.86f, 0.78f, 0f), Sprite = Art(DUST_SPRITE), Seed = 3,
+            });
+            var scaffold = new SceneObject("Scaffold", parent: dust.SceneObject);
+            scaffold.Transform.LocalPosition = new Vector3(0f, -h * 0.3f, 0f);
+            scaffold.Transform.LocalScale = new Vector3(w / 300f, w / 300f, 1f);
+            var prop = scaffold.AddComponent<SpriteRenderer>();
+            prop.Sprite = Art(SCAFFOLD_SPRITE);
+            prop.Enabled = false;
+
+            Effect(view, root, VfxTypes.AddBuilding, new Vector2(0f, h * 0.5f), new ParticleSettings
+            {
+                Duration = 0.6f, Bursts = new[] { new ParticleBurst(0f, 36) }, LifetimeMin = 0.8f, LifetimeMax = 1.4f, SpeedMin = 220f, SpeedMax = 520f,
+                Direction = 90f, Spread = 150f, Gravity = new Vector2(0f, -520f), StartSize = 34f, EndSize = 22f, MaxParticles = 40,
+                EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(EffectArt.Confetti[0]), Seed = 5,
+            });
+            Effect(view, root, VfxTypes.Decoration, new Vector2(0f, h * 0.55f), new ParticleSettings
+            {
+                Duration = 0.5f, Bursts = new[] { new ParticleBurst(0f, 18) }, LifetimeMin = 0.6f, LifetimeMax = 1.1f, SpeedMin = 60f, SpeedMax = 200f,
+                StartSize = 44f, EndSize = 10f, MaxParticles = 24, EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(TWINKLE_SPRITE), Seed = 7,
+            });
+            Effect(view, root, VfxTypes.BubblePuff, Vector2.Zero, new ParticleSettings
+            {
+                Duration = 0.3f, Bursts = new[] { new ParticleBurst(0f, 8) }, LifetimeMin = 0.3f, LifetimeMax = 0.5f, SpeedMin = 80f, SpeedMax = 160f,
+                StartSize = 40f, EndSize = 90f, MaxParticles = 10, EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(SMOKE_SPRITE), Seed = 11,
+            });
+            Effect(view, root, VfxTypes.UpgradeSparkles, Vector2.Zero, new ParticleSettings
+            {
+                Duration = 0.5f, Bursts = new[] { new ParticleBurst(0f, 22) }, LifetimeMin = 0.5f, LifetimeMax = 1f, SpeedMin = 120f, SpeedMax = 300f,
+                Direction = 90f, Spread = 180f, StartSize = 40f, EndSize = 12f, MaxParticles = 24, EndColor = new Color(1f, 0.9f, 0.4f, 0f),
+                Sprite = Art(SPARK_SPRITE), Seed = 13,
+            });
+        }
+
+        private static GameVfx Effect(BuildingView view, SceneObject root, VfxTypes type, Vector2 at, ParticleSettings settings)
+        {
+            var obj = new SceneObject("Vfx" + type, parent: root);
+            obj.Transform.LocalPosition = new Vector3(at, 0f);
+            var particles = obj.AddComponent<ParticleEffect>();
+            particles.Settings = settings;
+            particles.SortingOrder = BuildingView.EFFECT_ORDER;
+            var tag = obj.AddComponent<GameVfx>();
+            tag.Type = type;
+            view._buildingVfx.Add(tag);
+            return tag;
+        }
+    }
 }
 
-/// <summary>The shared layout of the building views: one function per part, sized per type.</summary>
+/// <summary>What the town's views share of their layout: colours, sprites, sizes, the art and the world canvas.</summary>
 internal static class TownLayout
 {
     public static readonly Color PRODUCTION_COLOR = Color.FromBytes(0x30, 0xAB, 0x54);
@@ -636,239 +900,5 @@ internal static class TownLayout
         var node = UiBuilder.Node("Canvas", root).Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(0f, 0f);
         node.Add<Canvas>(c => c.RenderMode = RenderMode.World);
         return node;
-    }
-
-    public static void BuildingSprite(BuildingView view, SceneObject root, BuildingTypes type)
-    {
-        var size = BuildingView.FootprintOf(type);
-        var shadow = new SceneObject("Shadow", parent: root);
-        shadow.Transform.LocalScale = new Vector3(size.Width * 1.15f / 128f, 1.6f, 1f);
-        shadow.AddComponent<SpriteRenderer>().Sprite = Art(SHADOW_SPRITE);
-
-        var building = new SceneObject("Building", parent: root);
-        var renderer = building.AddComponent<SpriteRenderer>();
-        renderer.Sprite = GameResourcesTools.GetBuildingSprite(type + "_ruined");
-        view._building = building;
-    }
-
-    private static UiNode Text(UiNode parent, string name, string text, float size, Color color, Alignment align)
-    {
-        return parent.AddChild(name).Label(text, size, color, align, l =>
-        {
-            l.RichText = true;
-            l.WordWrap = false;
-            l.AutoSize = true;
-            l.MinFontSize = size * 0.6f;
-        });
-    }
-
-    private static T Button<T>(UiNode node, Image? image) where T : BaseButton, new()
-    {
-        node.Button();
-        var button = node.Object.AddComponent<T>();
-        button._button = node.Object.GetComponent<Engine.Ui.Button>();
-        button._image = image;
-        return button;
-    }
-
-    private static SceneObject Arrow(UiNode parent, float y)
-    {
-        var arrow = parent.AddChild("Arrow").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, y).Size(96f, 128f)
-            .Image(Color.White, configure: i => { i.Sprite = Art(ARROW_SPRITE); i.RaycastTarget = false; i.PreserveAspect = true; });
-        // the kit's arrow points up: turned to point at what it marks
-        arrow.Rotation(180f);
-        arrow.Object.SetActive(false);
-        return arrow.Object;
-    }
-
-    private static Image Bar(UiNode parent, string name, float w, float h, Color fill, out UiNode node)
-    {
-        node = parent.AddChild(name).Size(w, h).Image(TRACK_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
-        Image? image = null;
-        node.AddChild("Fill").Stretch(5f).Image(fill, configure: i =>
-        {
-            i.Sprite = Art(FILL_SPRITE);
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillAmount = 0f;
-            i.RaycastTarget = false;
-            image = i;
-        });
-        return image!;
-    }
-
-    private static Slider StepSlider(UiNode parent, string name, Color fill)
-    {
-        var node = parent.AddChild(name).Stretch(4f).Slider(0f, fill, null, SliderDirection.LeftToRight, FILL_SPRITE);
-        foreach (var img in node.Object.GetComponentsInChildren<Image>()) img.RaycastTarget = false;
-        var fillImage = node.Object.Children[0].GetComponent<Image>()!;
-        fillImage.Sprite = Art(FILL_SPRITE);
-        fillImage.Type = ImageType.Sliced;
-        return node.Object.GetComponent<Slider>()!;
-    }
-
-    public static void Nameplate(BuildingView view, UiNode canvas, BuildingView.Footprint size)
-    {
-        // the plate takes the dweller button's taps; its picture is wider than the plate's own shape
-        var plate = canvas.AddChild("Nameplate").Anchor(0.5f, 0.5f).Size(NAMEPLATE_W, NAMEPLATE_H)
-            .Image(Color.Clear);
-        var background = plate.AddChild("Background").Anchor(0.5f, 0.5f).Size(NAMEPLATE_W / 0.88f, NAMEPLATE_H / 0.44f)
-            .Image(Color.White, configure: i =>
-            {
-                i.Sprite = GameResourcesTools.GetSprite(Tokens.NameplateDeactivated);
-                i.RaycastTarget = false;
-            });
-        view._nameplate = plate.Object;
-        view._nameplateImage = background.Object.GetComponent<Image>();
-        view._btnAddDweller = Button<BaseButton>(plate, view._nameplateImage);
-        view._dwellerAnimator = plate.Add<Animator>(a => a.AddState("btnDwellers", AnimatorClip.Pulse(0.35f, 1.12f, loop: false))).Object.GetComponent<Animator>();
-
-        // the content keeps inside the plate's paper, between the studs at its ends
-        plate.AddChild("DwellerIcon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(PLATE_INSET, 0f).Size(60f, 60f)
-            .Image(Color.White, configure: i => { i.Sprite = Art("DwellerDark"); i.RaycastTarget = false; i.PreserveAspect = true; });
-        view._dwellerValue = Text(plate, "Dwellers", "0", 48f, INK, Alignment.MiddleLeft).Anchor(0f, 0.5f).Pivot(0f, 0.5f)
-            .Position(PLATE_INSET + 66f, 0f).Size(96f, 64f).Object.GetComponent<Label>();
-        view._dwellerPrice = Text(plate, "Price", "", 40f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0f)
-            .Position(-PLATE_INSET, -4f).Size(190f, 40f).Object.GetComponent<Label>();
-        view._dwellerNamplate = Text(plate, "Batch", "", 34f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
-            .Position(-PLATE_INSET, -2f).Size(190f, 34f).Object.GetComponent<Label>();
-        // a ruin's price stands where a building's dweller price does, clear of the dweller count
-        view._buildText = Text(plate, "Build", "", 48f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0.5f)
-            .Position(-PLATE_INSET, 0f).Size(200f, 64f).Object.GetComponent<Label>();
-        view._namePlateArrow = Arrow(plate, 10f);
-
-        var steps = plate.AddChild("DwellerBars").Anchor(0.5f, 0f).Pivot(0.5f, 1f).Position(0f, -6f).Size(BAR_W - 40f, STEP_BAR_H)
-            .Image(TRACK_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
-        view._dwellersProgressContainer = steps.Object;
-        view._increaseDwellerProgressBar = StepSlider(steps, "Preview", PREVIEW_COLOR);
-        view._dwellerProgressBar = StepSlider(steps, "Step", STEP_COLOR);
-
-        var unlocked = plate.AddChild("Unlocked").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 14f).Size(BAR_W, BAR_H);
-        view._unlockedUIContainer = unlocked.Object;
-        view._productionProgressBar = Bar(unlocked, "Production", BAR_W, BAR_H, PRODUCTION_COLOR, out var bar);
-        bar.Stretch();
-        view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
-
-        var effect = canvas.AddChild("UpgradeEffect").Anchor(0.5f, 0.5f).Size(240f, 80f);
-        view._upgradeEffectText = Text(effect, "Text", "", 64f, GOLD_TEXT, Alignment.MiddleCenter).Stretch().Object.GetComponent<Label>();
-        view._dwellerCapAnimator = effect.Add<Animator>(a => a.AddState("DwellerCap", AnimatorClip.Rise(1.2f, 90f))).Object.GetComponent<Animator>();
-        // the milestone text rises from just above the production bar
-        effect.Object.SetParent(plate.Object, false);
-        effect.Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, BAR_H + 30f);
-    }
-
-    public static void BagBubble(BuildingView view, UiNode canvas)
-    {
-        var group = canvas.AddChild("BagBubble").Anchor(0.5f, 0.5f).Size(BUBBLE_W, BUBBLE_H);
-        view._bubbleContainer = group.Object;
-        var bag = group.AddChild("Bag").Stretch().Image(Color.White, configure: i => { i.Sprite = Art(BAG_SPRITE); i.PreserveAspect = true; });
-        view._btnBubble = Button<BaseButton>(bag, bag.Object.GetComponent<Image>());
-        var pill = group.AddChild("Total").Anchor(0.5f, 0f).Pivot(0.5f, 1f).Position(0f, 8f).Size(200f, 56f)
-            .Image(PILL_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
-        view._totalIncomeValue = Text(pill, "Value", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
-        view._productionArrow = Arrow(group, 0f);
-        view._bubbleAnimator = group.Add<Animator>(a => a.AddState("btnBagBubble", AnimatorClip.Pop(0.35f, 1.2f))).Object.GetComponent<Animator>();
-        group.Object.SetActive(false);
-    }
-
-    public static void ProductionBubble(BuildingView view, UiNode canvas)
-    {
-        var group = canvas.AddChild("ProductionBubble").Anchor(0.5f, 0.5f).Size(BUBBLE_W, BUBBLE_H);
-        view._productionBubble = group.Object;
-        var potion = group.AddChild("Potion").Stretch().Image(Color.White, configure: i => { i.Sprite = Art(POTION_SPRITE); i.PreserveAspect = true; });
-        view._btnProduction = Button<BaseButton>(potion, potion.Object.GetComponent<Image>());
-        group.Object.SetActive(false);
-    }
-
-    public static void AdBubble(BuildingView view, SceneObject parent, BuildingView.Footprint size)
-    {
-        var node = UiBuilder.Node("AdBubble", parent).Anchor(0f, 0.5f).Pivot(1f, 0.5f).Position(-16f, 40f).Size(130f, 148f)
-            .Image(Color.White, configure: i => { i.Sprite = Art(AD_SPRITE); i.PreserveAspect = true; });
-        view._btnAdBubble = Button<BaseButton>(node, node.Object.GetComponent<Image>());
-        node.Object.SetActive(false);
-    }
-
-    public static void Worker(BuildingView view, UiNode canvas, BuildingView.Footprint size)
-    {
-        // the tap area of the figure; the figure itself draws among the world sprites
-        var button = canvas.AddChild("WorkerButton").Anchor(0.5f, 0.5f).Pivot(0.5f, 0f).Size(130f, 210f).Image(Color.Clear);
-        view._btnWorker = Button<BaseButton>(button, null);
-        var figure = new SceneObject("Worker", parent: canvas.Object.Parent);
-        view._worker = figure.AddComponent<WorkerView>();
-        view._workerRenderer = WorkerView.AddFigure(figure);
-
-        var collector = button.AddChild("SetCollector").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(-55f, 0f).Size(110f, 110f)
-            .Image(Color.White, configure: i => { i.Sprite = Art(SET_COLLECTOR_SPRITE); i.PreserveAspect = true; });
-        view._btnSetCollector = Button<BaseButton>(collector, collector.Object.GetComponent<Image>());
-        view._collectArrow = Arrow(collector, 0f);
-        collector.Object.SetActive(false);
-
-        var marker = button.AddChild("Collector").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 0f).Size(84f, 98f)
-            .Image(Color.White, configure: i => { i.Sprite = Art(MARKER_SPRITE); i.PreserveAspect = true; i.RaycastTarget = false; });
-        view._autoCollect = marker.Object.GetComponent<Image>();
-        marker.Object.SetActive(false);
-    }
-
-    public static void CartBar(BuildingView view, UiNode canvas)
-    {
-        var group = canvas.AddChild("CartBar").Anchor(0.5f, 0.5f).Position(0f, CART_BAR_Y).Size(BAR_W - 60f, BAR_H);
-        view._productionProgressBar = Bar(group, "Production", BAR_W - 60f, BAR_H, POTION_COLOR, out var bar);
-        bar.Stretch();
-        view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
-    }
-
-    public static SceneObject? CartBarGroup(BuildingView view) => view._productionProgressBar?.SceneObject.Parent?.Parent;
-
-    public static void Effects(BuildingView view, SceneObject root, BuildingView.Footprint size)
-    {
-        float w = size.Width, h = size.Height;
-        var dust = Effect(view, root, VfxTypes.UnderConstruction, new Vector2(0f, h * 0.3f), new ParticleSettings
-        {
-            Loop = true, Duration = 1f, Rate = 16f, LifetimeMin = 0.9f, LifetimeMax = 1.6f, SpeedMin = 30f, SpeedMax = 110f,
-            Direction = 90f, Spread = 200f, StartSize = 70f, EndSize = 150f, MaxParticles = 40,
-            StartColor = new Color(0.95f, 0.92f, 0.85f, 0.9f), EndColor = new Color(0.9f, 0.86f, 0.78f, 0f), Sprite = Art(DUST_SPRITE), Seed = 3,
-        });
-        var scaffold = new SceneObject("Scaffold", parent: dust.SceneObject);
-        scaffold.Transform.LocalPosition = new Vector3(0f, -h * 0.3f, 0f);
-        scaffold.Transform.LocalScale = new Vector3(w / 300f, w / 300f, 1f);
-        var prop = scaffold.AddComponent<SpriteRenderer>();
-        prop.Sprite = Art(SCAFFOLD_SPRITE);
-        prop.Enabled = false;
-
-        Effect(view, root, VfxTypes.AddBuilding, new Vector2(0f, h * 0.5f), new ParticleSettings
-        {
-            Duration = 0.6f, Bursts = new[] { new ParticleBurst(0f, 36) }, LifetimeMin = 0.8f, LifetimeMax = 1.4f, SpeedMin = 220f, SpeedMax = 520f,
-            Direction = 90f, Spread = 150f, Gravity = new Vector2(0f, -520f), StartSize = 34f, EndSize = 22f, MaxParticles = 40,
-            EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(EffectArt.Confetti[0]), Seed = 5,
-        });
-        Effect(view, root, VfxTypes.Decoration, new Vector2(0f, h * 0.55f), new ParticleSettings
-        {
-            Duration = 0.5f, Bursts = new[] { new ParticleBurst(0f, 18) }, LifetimeMin = 0.6f, LifetimeMax = 1.1f, SpeedMin = 60f, SpeedMax = 200f,
-            StartSize = 44f, EndSize = 10f, MaxParticles = 24, EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(TWINKLE_SPRITE), Seed = 7,
-        });
-        Effect(view, root, VfxTypes.BubblePuff, Vector2.Zero, new ParticleSettings
-        {
-            Duration = 0.3f, Bursts = new[] { new ParticleBurst(0f, 8) }, LifetimeMin = 0.3f, LifetimeMax = 0.5f, SpeedMin = 80f, SpeedMax = 160f,
-            StartSize = 40f, EndSize = 90f, MaxParticles = 10, EndColor = new Color(1f, 1f, 1f, 0f), Sprite = Art(SMOKE_SPRITE), Seed = 11,
-        });
-        Effect(view, root, VfxTypes.UpgradeSparkles, Vector2.Zero, new ParticleSettings
-        {
-            Duration = 0.5f, Bursts = new[] { new ParticleBurst(0f, 22) }, LifetimeMin = 0.5f, LifetimeMax = 1f, SpeedMin = 120f, SpeedMax = 300f,
-            Direction = 90f, Spread = 180f, StartSize = 40f, EndSize = 12f, MaxParticles = 24, EndColor = new Color(1f, 0.9f, 0.4f, 0f),
-            Sprite = Art(SPARK_SPRITE), Seed = 13,
-        });
-    }
-
-    private static GameVfx Effect(BuildingView view, SceneObject root, VfxTypes type, Vector2 at, ParticleSettings settings)
-    {
-        var obj = new SceneObject("Vfx" + type, parent: root);
-        obj.Transform.LocalPosition = new Vector3(at, 0f);
-        var particles = obj.AddComponent<ParticleEffect>();
-        particles.Settings = settings;
-        particles.SortingOrder = BuildingView.EFFECT_ORDER;
-        var tag = obj.AddComponent<GameVfx>();
-        tag.Type = type;
-        view._buildingVfx.Add(tag);
-        return tag;
     }
 }

@@ -3,7 +3,7 @@ using Keepwright.State;
 
 namespace Keepwright.Screens;
 
-// The currency counters: they follow the wallet, counting when it grows.
+// The currency counters: they follow the wallet, counting when it grows; each "+" opens the store.
 public partial class MetaHUD
 {
     /// <summary>Every counter of the HUD, town counters (event id 0) and event counters, in authored order.</summary>
@@ -46,4 +46,16 @@ public partial class MetaHUD
 
     // without a game model (a HUD in a test scene before loading) every balance reads 0
     private static double WalletValue(CurrencyTypes type) => ModelManager.Get<GameModel>()?.GetCurrency(type) ?? 0d;
+
+    /// <summary>Every "+": the store with its town offers once it is unlocked, else a toast.</summary>
+    public void OnPressAddCurrency()
+    {
+        if (HasFlag(MetaFlag.StoreIsOpened))
+        {
+            _currentScreen?.Close();
+            _storeGui?.Open(false);
+            return;
+        }
+        ShowToast(Localization.Localized(Tokens.store_is_locked));
+    }
 }

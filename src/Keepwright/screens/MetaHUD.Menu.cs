@@ -1,12 +1,11 @@
 using Keepwright.Gui;
 using Keepwright.Core;
-using Keepwright.Screens;
 using Keepwright.State;
 
 namespace Keepwright.Screens;
 
-// The bottom menu: its locks, the unlocks by flag, the tutorial's restrictions and the navigation
-// between the town view and the main screens.
+// The bottom menu: its locks, the unlocks by flag, the tutorial's restrictions, the navigation between
+// the town view and the main screens, and the castle button's text in the player's language.
 public partial class MetaHUD
 {
     /// <summary>The main screen that just opened from the menu; only the castle button clears it.</summary>
@@ -217,4 +216,13 @@ public partial class MetaHUD
 
     // "shown" is the screen's object active and its component enabled, during its close animation too
     private static bool IsShown(BaseGUI? screen) => screen != null && screen.IsActiveAndEnabled;
+
+    private static void ShowToast(string text) => MessageContainer.ShowToast(text);
+
+    /// <summary>The castle text follows the language like the other labels.</summary>
+    public override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        if (_castleButton != null && CastleButtonToken is { } token) _castleButton.Text = Localization.Localized(token);
+    }
 }

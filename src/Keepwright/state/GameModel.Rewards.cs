@@ -5,7 +5,7 @@ using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
-/// <summary>Rewards and drawn items turned into possessions, the next act, and the player rating.</summary>
+/// <summary>Rewards and drawn items turned into possessions, with the bubbles that fly to their counters.</summary>
 public partial class GameModel
 {
     private IResourceBubblesContainer? Bubbles => Gui.Find<IResourceBubblesContainer>();
@@ -83,82 +83,6 @@ public partial class GameModel
         if (Draw(groupType) is not var (item, value)) return;
         if (BalanceText.TryParseName<WorkerTypes>(item.ItemName, out var worker) && worker != WorkerTypes.None)
             rewards.Add(new Reward(worker, value));
-    }
-
-    /// <summary>
-    /// The next act: its currency imposed at the start amount, its map, views, title and quests, and its
-    /// camera bound.
-    /// </summary>
-    public void IncreaseAct()
-    {
-        var data = Data;
-        data.CurrentAct++;
-        Tutorial?.ResetBossStep();
-        var act = GameBalance.Global?.GetActData(data.CurrentAct);
-        if (act != null) GetCurrencyObj(act.CurrencyType).SetValue(act.CurrencyValue);
-        else Log.Error($"GameModel.IncreaseAct: the design data has no row for act {data.CurrentAct}; no currency is imposed");
-        MapViewContainer?.FillMap(data.CurrentAct);
-        Buildings?.InitView();
-        Workers?.InitView();
-        MetaHud?.RedrawEpisode();
-        var quests = Quests;
-        quests?.ClearPreviewActQuests();
-        quests?.RunTasksWithoutLockers();
-        _questsUi?.FillQuestList();
-        _questsUi?.FillQuestProgress();
-        SetCamPosition(data.CurrentAct);
-    }
-
-    /// <summary>Adds the points of the kind to the rating tally and marks the rating changed.</summary>
-    public void SendMetaScores(ScoreType scoresType)
-    {
-        var data = Data;
-        unchecked { data.Scores += GameBalance.Global?.GetScoresByType(scoresType) ?? 0; }
-        SetBadgeScoresFlag(true);
-    }
-
-    public void SetBadgeScoresFlag(bool flag)
-    {
-        _scoreChanged = flag;
-        Badges?.UpdateBadgeCounts(BadgeNotificationType.Scores);
-        Badges?.UpdateBadgeCounts(BadgeNotificationType.MainMenu);
-    }
-
-    /// <summary>The rating computed from the town's state, submitted when not 0; it is not stored.</summary>
-    internal void UpdateMetaScores()
-    {
-        var global = GameBalance.Global;
-        if (global == null) return;
-        var data = Data;
-        int total = 0;
-        unchecked
-        {
-            if (data.CurrentAct >= 2) total = global.GetScoresByType(ScoreType.ActFinished) * (data.CurrentAct - 1);
-            int quest = global.GetScoresByType(ScoreType.QuestFinished);
-            foreach (var status in data.QuestsStatuses)
-                if (status != null && status.Type == QuestType.Task && status.State == QuestState.Finished) total += quest;
-            if (Buildings is { } buildings)
-            {
-                int built = global.GetScoresByType(ScoreType.NewBuilding);
-                int upgraded = global.GetScoresByType(ScoreType.BuildingUpgraded);
-                foreach (var b in buildings.AllBuildings)
-                {
-                    if (!b.IsNew) total += built;
-                    if (b.Level >= 2) total += upgraded * (b.Level - 1);
-                }
-            }
-            if (Workers is { } workers)
-            {
-                int hired = global.GetScoresByType(ScoreType.NewCharacter);
-                int upgraded = global.GetScoresByType(ScoreType.CharacterUpgraded);
-                foreach (var w in workers.AllWorkers)
-                {
-                    if (!w.IsNew) total += hired;
-                    if (w.Level >= 2) total += upgraded * (w.Level - 1);
-                }
-            }
-        }
-        if (total != 0) (_gameServices ??= FindModel<IGameServicesModel>())?.SubmitScore(total, ScoresType.PlayerRating);
     }
 
     // the first entry of a draw is the one granted

@@ -4,6 +4,7 @@ using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Animation;
 using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Scene;
 using Keepwright.State;
 
 namespace Keepwright.Tests.Economy;
@@ -12,7 +13,7 @@ namespace Keepwright.Tests.Economy;
 public sealed class BuildingViewTests : ViewFixture
 {
     private static ParticleEffect Effect(BuildingView view, VfxTypes type) =>
-        view._buildingVfx.First(v => v.Type == type).GetComponent<ParticleEffect>()!;
+        view.Vfx.First(v => v.Type == type).GetComponent<ParticleEffect>()!;
 
     [Theory]
     [InlineData(0f, false)]
@@ -27,11 +28,11 @@ public sealed class BuildingViewTests : ViewFixture
 
         string build = Localization.Localized(Tokens.build);
         string expected = built || price == 0 ? build : "<sprite name=Soft> " + TimeAndValuesDrawer.GetRoundedValueStr(950f);
-        Assert.Equal(expected, view._buildText!.Text);
-        Assert.Equal((!built, built, built), (view._buildText.SceneObject.ActiveSelf, view._dwellerPrice!.SceneObject.ActiveSelf,
-            view._dwellerNamplate!.SceneObject.ActiveSelf));
-        Assert.Equal(built, view._unlockedUIContainer!.ActiveSelf);
-        var sprite = view._building!.GetComponent<SpriteRenderer>()!.Sprite!;
+        Assert.Equal(expected, view.BuildLabel!.Text);
+        Assert.Equal((!built, built, built), (view.BuildLabel.SceneObject.ActiveSelf, view.DwellerPriceLabel!.SceneObject.ActiveSelf,
+            view.BatchLabel!.SceneObject.ActiveSelf));
+        Assert.Equal(built, view.UnlockedGroup!.ActiveSelf);
+        var sprite = view.BuildingObject!.GetComponent<SpriteRenderer>()!.Sprite!;
         Assert.Equal(built, !sprite.Name.Contains("ruined"));
     }
 
@@ -42,7 +43,7 @@ public sealed class BuildingViewTests : ViewFixture
         var puff = Effect(view, VfxTypes.BubblePuff);
         // placing the view hides the empty bag, which puffs already
         Assert.True(puff.IsPlaying);
-        Assert.False(view._bubbleIsActive);
+        Assert.False(view.BubbleIsActive);
         puff.Stop();
 
         view.ActivateBubble(false);
@@ -51,9 +52,9 @@ public sealed class BuildingViewTests : ViewFixture
         view.ActivateBubble(true);
         EngineAnimation.Update(0.1f);
         view.ActivateBubble(true);
-        Assert.Equal(("btnBagBubble", 0.1f), (view._bubbleAnimator!.CurrentState, view._bubbleAnimator.StateTime));
+        Assert.Equal(("btnBagBubble", 0.1f), (view.BagAnimator!.CurrentState, view.BagAnimator.StateTime));
         Assert.Equal(0.1f, puff.Time, 4);
-        Assert.True(view._bubbleContainer!.ActiveSelf);
+        Assert.True(view.BagGroup!.ActiveSelf);
     }
 
     [Theory]
@@ -62,8 +63,8 @@ public sealed class BuildingViewTests : ViewFixture
     public void The_set_collector_button_sits_on_the_side_the_silhouette_faces(float angle, float x)
     {
         var (view, _) = Bound(silhouetteAngle: angle);
-        Assert.Equal(new Vector2(x, 0f), view._btnSetCollector!.RectTransform!.AnchoredPosition);
-        Assert.Equal(angle, view._worker!.transform.LocalEulerAngles.Y);
+        Assert.Equal(new Vector2(x, 0f), view.GetCollectButton()!.RectTransform!.AnchoredPosition);
+        Assert.Equal(angle, view.WorkerView!.transform.LocalEulerAngles.Y);
     }
 
     [Theory]
@@ -80,34 +81,34 @@ public sealed class BuildingViewTests : ViewFixture
         model.AutoCollectLevel = level;
         if (opened) Data.Flags |= MetaFlag.CollectorIsOpened;
         view.UpdateMe(0f);
-        Assert.Equal(shown, view._btnSetCollector!.SceneObject.ActiveSelf);
-        Assert.Equal(unlocked && collector, view._autoCollect!.SceneObject.ActiveSelf);
+        Assert.Equal(shown, view.GetCollectButton()!.SceneObject.ActiveSelf);
+        Assert.Equal(unlocked && collector, view.CollectorMarker!.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public void Boost_colour_sorting_and_the_hint_follow_their_calls()
     {
         var (view, _) = Bound(unlocked: true, at: new Vector2(0f, 800f));
-        var bar = view._productionProgressBar!;
+        var bar = view.ProductionBar!;
         view.ActiveBoostView();
-        Assert.Equal((true, view._activeBoostColor), (view.AdIsActive, bar.Color));
+        Assert.Equal((true, view.BoostBarColor), (view.AdIsActive, bar.Color));
         view.DeactivateBoostView();
-        Assert.Equal((false, view._defaultColor), (view.AdIsActive, bar.Color));
+        Assert.Equal((false, view.BarColor), (view.AdIsActive, bar.Color));
 
-        var sprite = view._building!.GetComponent<SpriteRenderer>()!;
-        var before = (sprite.SortingOrder, view._uiCanvas!.SortingOrder, view._workerRenderer!.SortingOrder);
+        var sprite = view.BuildingObject!.GetComponent<SpriteRenderer>()!;
+        var before = (sprite.SortingOrder, view.UiCanvas!.SortingOrder, view.WorkerRenderer!.SortingOrder);
         Assert.Equal(before.Item1 + 1, before.Item3);
         view.SetOrderSorting(MapViewContainer.OrderBuildingLayer);
-        Assert.Equal((60, 60, 61), (sprite.SortingOrder, view._uiCanvas.SortingOrder, view._workerRenderer.SortingOrder));
+        Assert.Equal((60, 60, 61), (sprite.SortingOrder, view.UiCanvas.SortingOrder, view.WorkerRenderer.SortingOrder));
         view.ReturnSortingOrder();
-        Assert.Equal(before, (sprite.SortingOrder, view._uiCanvas.SortingOrder, view._workerRenderer.SortingOrder));
+        Assert.Equal(before, (sprite.SortingOrder, view.UiCanvas.SortingOrder, view.WorkerRenderer.SortingOrder));
 
         view.SceneObject.SetActive(false);
         view.StartDwellerAnimator();
-        Assert.False(view._dwellerAnimator!.IsPlaying);
+        Assert.False(view.DwellerAnimator!.IsPlaying);
         view.SceneObject.SetActive(true);
         view.StartDwellerAnimator();
-        Assert.Equal("btnDwellers", view._dwellerAnimator.CurrentState);
+        Assert.Equal("btnDwellers", view.DwellerAnimator.CurrentState);
     }
 
     [Fact]
@@ -115,19 +116,18 @@ public sealed class BuildingViewTests : ViewFixture
     {
         var (high, _) = Bound(at: new Vector2(0f, 2400f));
         var (low, _) = Bound(BuildingTypes.Building2, at: new Vector2(0f, 600f));
-        int Order(BuildingView v) => v._building!.GetComponent<SpriteRenderer>()!.SortingOrder;
+        int Order(BuildingView v) => v.BuildingObject!.GetComponent<SpriteRenderer>()!.SortingOrder;
         Assert.True(Order(low) > Order(high));
-        Assert.True(low._uiCanvas!.SortingOrder > high._uiCanvas!.SortingOrder);
-        Assert.True(low._workerRenderer!.SortingOrder < high._uiCanvas.SortingOrder);
-        Assert.True(low._uiCanvas.SortingOrder < MapViewContainer.OrderBuildingLayer);
+        Assert.True(low.UiCanvas!.SortingOrder > high.UiCanvas!.SortingOrder);
+        Assert.True(low.WorkerRenderer!.SortingOrder < high.UiCanvas.SortingOrder);
+        Assert.True(low.UiCanvas.SortingOrder < MapViewContainer.OrderBuildingLayer);
     }
 
     [Fact]
     public void A_view_without_arrows_or_ad_button_ignores_them_but_records_the_ad_bubble()
     {
-        var (view, _) = Bound(unlocked: true);
-        view._productionArrow = view._namePlateArrow = view._collectArrow = null;
-        view._btnAdBubble = null;
+        // a view whose builder made neither
+        var view = new SceneObject("BareBuildingView").AddComponent<BuildingView>();
         view.ActivateBubbleArrow(true);
         view.ActivateNameplateArrow(true);
         view.ActivateCollectArrow(true);
@@ -150,7 +150,7 @@ public sealed class BuildingViewTests : ViewFixture
         Assert.Equal((false, false), (dust.IsPlaying, scaffold.Enabled));
         view.StartVfx(VfxTypes.AddWorker);
         view.ShowUpgradeEffect("x3");
-        Assert.Equal(("x3", true, "DwellerCap"), (view._upgradeEffectText!.Text, view._dwellerCapAnimator!.Enabled, view._dwellerCapAnimator.CurrentState));
+        Assert.Equal(("x3", true, "DwellerCap"), (view.UpgradeEffectLabel!.Text, view.DwellerCapAnimator!.Enabled, view.DwellerCapAnimator.CurrentState));
         Assert.True(Effect(view, VfxTypes.UpgradeSparkles).IsPlaying);
     }
 
@@ -166,9 +166,9 @@ public sealed class BuildingViewTests : ViewFixture
         float price = model[BuildingParams.PriceUpgrade];
         Assert.True(model.OnPressDwellerButton());
         view.UpdateMe(0.016f);
-        Assert.Equal("2", view._dwellerValue!.Text);
-        Assert.Equal("+1<sprite name=DwellerDark> ", view._dwellerNamplate!.Text);
-        Assert.Equal("<sprite name=Soft> " + TimeAndValuesDrawer.GetRoundedValueStr(model[BuildingParams.PriceUpgrade]), view._dwellerPrice!.Text);
+        Assert.Equal("2", view.DwellerCountLabel!.Text);
+        Assert.Equal("+1<sprite name=DwellerDark> ", view.BatchLabel!.Text);
+        Assert.Equal("<sprite name=Soft> " + TimeAndValuesDrawer.GetRoundedValueStr(model[BuildingParams.PriceUpgrade]), view.DwellerPriceLabel!.Text);
         Assert.NotEqual(price, model[BuildingParams.PriceUpgrade]);
 
         for (int i = 0; i < 10; i++) view.UpdateMe(0.016f);

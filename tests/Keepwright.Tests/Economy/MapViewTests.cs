@@ -69,8 +69,8 @@ public sealed class MapViewTests : ViewFixture
         if (view == null) return;
         Assert.True(view.IsAlive);
         Assert.True(view.transform.SceneObject.IsChildOf(_map._currentLocation!.SceneObject));
-        Assert.Null(view._nameplate);
-        Assert.NotNull(view._btnProduction);
+        Assert.Null(view.GetDwellerButton());
+        Assert.NotNull(view.ProductionBubbleButton);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class TownActChangeTests : LoaderFixture
             var view = Map.GetBuildingView(BuildingTypes.GypsyCart)!;
             Assert.Same(view, cart.LiveView);
             Assert.True(view.SceneObject.IsChildOf(Map.CurrentLocation.SceneObject));
-            Assert.True(view._productionBubble!.ActiveSelf);
+            Assert.True(view.ProductionBubbleObject!.ActiveSelf);
         }
         Assert.Equal(GameSettings.Meta!.GetMaxCamPosition(act).Y, Game.MaxCameraPosition.Y);
     }
@@ -128,18 +128,18 @@ public sealed class TownActChangeTests : LoaderFixture
         Map.FillMap(1);
         Assert.False(first.IsAlive);
         Assert.Null(cart.LiveView);
-        float fill = first._productionProgressBar!.FillAmount;
+        float fill = first.ProductionBar!.FillAmount;
         Frames(120);
-        Assert.Equal(fill, first._productionProgressBar.FillAmount);
+        Assert.Equal(fill, first.ProductionBar.FillAmount);
 
         Map.FillMap(3);
         Buildings.ActivateViews();
         var again = Map.GetBuildingView(BuildingTypes.GypsyCart)!;
         Assert.NotSame(first, again);
         Assert.Same(again, cart.LiveView);
-        Assert.True(again._productionBubble!.ActiveSelf);
+        Assert.True(again.ProductionBubbleObject!.ActiveSelf);
         Frames(30);
-        Assert.True(again._productionProgressBar!.FillAmount > 0f || cart.State == BuildingState.Wait);
+        Assert.True(again.ProductionBar!.FillAmount > 0f || cart.State == BuildingState.Wait);
         Assert.All(Buildings.Unlocked.Where(b => b.Type != BuildingTypes.GypsyCart), b => Assert.True(b.LiveView!.IsAlive));
         Assert.Equal(problems, Problems());
     }

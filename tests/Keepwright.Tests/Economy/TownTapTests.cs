@@ -57,7 +57,7 @@ public sealed class TownTapTests : ViewFixture
         Soft.SetValue(1000);
         model.ChangePriceUpdate(IncreaseTypes.X1);
         view.SetNameplateInteractable(true);
-        Tap(_camera.WorldToScreen(view._nameplate!.Transform.Position));
+        Tap(_camera.WorldToScreen(view.GetDwellerButton()!.transform.Position));
         Assert.Equal(2, model.Dwellers);
 
         model.State = BuildingState.Wait;
@@ -65,7 +65,7 @@ public sealed class TownTapTests : ViewFixture
         view.ActivateBubble(true);
         // the bag pops in from nothing
         Keepwright.Engine.Animation.EngineAnimation.Update(0.5f);
-        var bag = _camera.WorldToScreen(view._btnBubble!.transform.Position);
+        var bag = _camera.WorldToScreen(view.GetProductionButton()!.transform.Position);
         Ui.PointerPosition = bag;
         Tap(bag);
         Assert.Equal(0d, model.IncomeTotalValue);
@@ -78,7 +78,7 @@ public sealed class TownTapTests : ViewFixture
         var (view, model) = Bound(unlocked: true, at: new Vector2(0f, 900f));
         Soft.SetValue(1000);
         view.SetNameplateInteractable(false);
-        var at = _camera.WorldToScreen(view._nameplate!.Transform.Position);
+        var at = _camera.WorldToScreen(view.GetDwellerButton()!.transform.Position);
         Tap(at);
         Assert.Equal(1, model.Dwellers);
 
@@ -117,7 +117,7 @@ public sealed class TownTapTests : ViewFixture
         Soft.SetValue(1000);
         model.ChangePriceUpdate(IncreaseTypes.X1);
         view.SetNameplateInteractable(true);
-        var from = _camera.WorldToScreen(view._nameplate!.Transform.Position);
+        var from = _camera.WorldToScreen(view.GetDwellerButton()!.transform.Position);
         float start = _camera.Transform.Position.Y;
 
         Frame(new InputFrame { PointerPosition = from, PrimaryPressed = true, PrimaryHeld = true });

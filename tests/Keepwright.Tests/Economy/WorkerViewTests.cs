@@ -226,17 +226,17 @@ public sealed class WorkerViewTests : ViewFixture
 
         var (view, _) = Bound(BuildingTypes.Building1, unlocked: true);
         Assert.Equal(owner, view.WorkerView!.Type);
-        Assert.True(view.WorkerView.SceneObject.ActiveSelf && view._btnWorker!.SceneObject.ActiveSelf);
+        Assert.True(view.WorkerView.SceneObject.ActiveSelf && view.WorkerButton!.SceneObject.ActiveSelf);
         Assert.Equal(owner + FigureArt.LOCKED_SUFFIX, view.WorkerView._lockedAsset!.GetComponent<SkeletonAnimation>()!.Skin!.Name);
         // drawn one above its building
-        Assert.Equal(view._building!.GetComponent<Engine.Rendering.SpriteRenderer>()!.SortingOrder + 1, view.WorkerView.SortingOrder);
+        Assert.Equal(view.BuildingObject!.GetComponent<Engine.Rendering.SpriteRenderer>()!.SortingOrder + 1, view.WorkerView.SortingOrder);
 
         view.WorkerView.SetModel(Worker(owner, owned: true)).Unlock();
         Assert.True(view.WorkerView._unlockedAsset!.ActiveSelf);
 
         var (empty, _) = Bound(BuildingTypes.Building1001_1, unlocked: true);
         Assert.Equal(WorkerTypes.None, empty.WorkerView!.Type);
-        Assert.False(empty.WorkerView.SceneObject.ActiveSelf || empty._btnWorker!.SceneObject.ActiveSelf);
+        Assert.False(empty.WorkerView.SceneObject.ActiveSelf || empty.WorkerButton!.SceneObject.ActiveSelf);
     }
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

@@ -118,14 +118,14 @@ public static class ScriptSnapshot
                 w.WriteNumber("dwellerPrice", Math.Floor(b[BuildingParams.PriceUpgrade]));
                 if (b.LiveView is BuildingView view)
                 {
-                    WriteRect(w, "rect", ScriptTargets.ScreenRect(view._building?.GetComponent<SpriteRenderer>()));
+                    WriteRect(w, "rect", ScriptTargets.ScreenRect(view.BuildingObject?.GetComponent<SpriteRenderer>()));
                     var dweller = view.GetDwellerButton();
                     WriteRect(w, "nameplate", dweller != null && dweller.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(dweller.SceneObject.Transform as RectTransform) : null);
                     var bag = view.GetProductionButton();
                     bool bagShown = bag != null && bag.SceneObject.ActiveInHierarchy;
                     w.WriteBoolean("bagShown", bagShown);
                     WriteRect(w, "bag", bagShown ? ScriptTargets.ScreenRect(bag!.SceneObject.Transform as RectTransform) : null);
-                    var label = view._dwellerPrice;
+                    var label = view.DwellerPriceLabel;
                     if (label != null && label.SceneObject.ActiveInHierarchy) w.WriteString("priceLabel", label.Text);
                     else w.WriteNull("priceLabel");
                 }

@@ -1,17 +1,15 @@
-using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Engine.Storage;
 using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
+// The played minutes: a report each minute of the first hour, then a day report at most once every
+// daily delay, which may also ask the player to rate the game.
 public partial class GameModel
 {
     /// <summary>Presence flag: the player has rated the game.</summary>
     public const string IS_APP_RATED_KEY = "IsAppRated";
-
-    /// <summary>The upper bound of the camera's vertical scrolling in the current act or event map (z = 0).</summary>
-    public Vector3 MaxCameraPosition { get; set; } = new(MetaSettings.NO_BOUND.X, MetaSettings.NO_BOUND.Y, 0f);
 
     /// <summary>
     /// One more whole minute played in this launch (lastMinute: 1 to 60). Up to 60 minutes of total play
