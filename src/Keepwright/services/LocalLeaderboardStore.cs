@@ -111,7 +111,7 @@ public sealed class LocalLeaderboardStore : IGameServicesKit
             foreach (var board in doc.RootElement.EnumerateObject())
             {
                 if (board.Value.ValueKind != JsonValueKind.Object
-                    || !board.Value.TryGetProperty("value", out var value) || !value.TryGetInt64(out var best)
+                    || !board.Value.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var best)
                     || !board.Value.TryGetProperty("date", out var date) || date.ValueKind != JsonValueKind.String
                     || !DateTime.TryParse(date.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var when))
                 {
