@@ -49,6 +49,14 @@ public class AnalyticsModel : BaseModel
         base.Start();
     }
 
+    /// <summary>The events this run wrote to the local file, by name (empty for another service).</summary>
+    public IReadOnlyDictionary<string, int> WrittenEvents()
+    {
+        foreach (var wrapper in _analyticsWrappers)
+            if (wrapper is ReportingAnalyticsWrapper { Reporter: JsonLinesAnalyticsReporter file }) return file.WrittenByName;
+        return new Dictionary<string, int>();
+    }
+
     /// <summary>Stops listening and closes the services; the model reports nothing afterwards.</summary>
     public void Shutdown()
     {

@@ -68,6 +68,11 @@ public sealed class JsonLinesAnalyticsReporter : IAnalyticsReporter, IDisposable
     /// <summary>Lines written by this reporter.</summary>
     public int Written { get; private set; }
 
+    private readonly Dictionary<string, int> _writtenByName = new(StringComparer.Ordinal);
+
+    /// <summary>Lines written by this reporter, by event name.</summary>
+    public IReadOnlyDictionary<string, int> WrittenByName => _writtenByName;
+
     public void ReportEvent(string name, IReadOnlyDictionary<string, object> values)
     {
         if (_disposed) return;
@@ -87,6 +92,7 @@ public sealed class JsonLinesAnalyticsReporter : IAnalyticsReporter, IDisposable
             stream.Write(_buffer.WrittenSpan);
             stream.WriteByte((byte)'\n');
             Written++;
+            _writtenByName[name] = _writtenByName.GetValueOrDefault(name) + 1;
             if (stream.Length >= MAX_BYTES) Rotate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -46,6 +46,10 @@ public class GameServicesModel : BaseModel, IGameServicesModel
     // opened on first need, so that a model made and never started touches no file
     protected IGameServicesKit Kit => _kit ??= _createKit();
 
+    /// <summary>The local boards and their best values (empty for another kit, or before the kit is opened).</summary>
+    public IReadOnlyDictionary<string, long> LocalBestValues() =>
+        _kit is LocalLeaderboardStore store ? store.BestValues : new Dictionary<string, long>();
+
     /// <summary>The loader's start: only from the initial state; the continuation runs before this returns.</summary>
     public void Start(Action onInitialized)
     {
