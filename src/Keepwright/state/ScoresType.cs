@@ -3,6 +3,7 @@ namespace Keepwright.State;
 /// <summary>Which leaderboard a score goes to.</summary>
 public enum ScoresType
 {
-    None = 0,
+    Test = 0,
     PlayerRating = 1,
+    EventRating = 2,
 }

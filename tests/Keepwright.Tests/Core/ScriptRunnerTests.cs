@@ -78,6 +78,9 @@ public class ScriptRunnerTests : LoaderFixture
         var town = File.ReadAllText(Path.Combine(Dir, "town.json"));
         Assert.Contains("\"loader\": \"Finished\"", town);
         Assert.Contains("\"type\": \"Building1\"", town);
+        var services = System.Text.Json.JsonDocument.Parse(town).RootElement;
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, services.GetProperty("analytics").ValueKind);
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, services.GetProperty("scores").ValueKind);
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 

@@ -1,5 +1,6 @@
 using Keepwright.Core;
 using Keepwright.Screens;
+using Keepwright.Services;
 using System.Text;
 using System.Text.Json;
 using Keepwright.Economy;
@@ -45,6 +46,7 @@ public static class ScriptSnapshot
             WriteBuildings(w);
             WritePanels(w, opened);
             WriteDialog(w);
+            WriteServices(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -85,6 +87,21 @@ public static class ScriptSnapshot
                 if (b != null && b.SceneObject.ActiveInHierarchy && b.Interactable) w.WriteStringValue("bottom." + b.MetaHudItem);
         }
         w.WriteEndArray();
+    }
+
+    // what the run reported to analytics and what the local boards hold
+    private static void WriteServices(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("analytics");
+        var analytics = ModelManager.Get<AnalyticsModel>();
+        if (analytics != null)
+            foreach (var (name, count) in analytics.WrittenEvents().OrderBy(e => e.Key, StringComparer.Ordinal)) w.WriteNumber(name, count);
+        w.WriteEndObject();
+        w.WriteStartObject("scores");
+        var services = ModelManager.Get<GameServicesModel>();
+        if (services != null)
+            foreach (var (board, best) in services.LocalBestValues().OrderBy(e => e.Key, StringComparer.Ordinal)) w.WriteNumber(board, best);
+        w.WriteEndObject();
     }
 
     private static void WriteWallet(Utf8JsonWriter w)
