@@ -115,7 +115,8 @@ public static class GameBoot
         ModelManager.AddIfNotExists<MailboxContainer>();
         ModelManager.AddIfNotExists<GameServicesModel>();
         var events = ModelManager.AddIfNotExists<EventContainer>();
-        ModelManager.AddIfNotExists<BattleModel>();
+        var battle = ModelManager.AddIfNotExists<BattleModel>();
+        battle.Screens ??= new BattleScreensLink();
         ModelManager.AddIfNotExists<IdleBattleModel>();
 
         var links = new EconomyLinks(

@@ -38,6 +38,8 @@ public static class GameTemplates
             Add<Gui.WorkerView>("WorkerView" + type, Gui.WorkerView.Builder(type));
         foreach (var type in Gui.BuildingEventView.EventTypes)
             Add<Gui.BuildingEventView>("BuildingEventView" + type, Gui.BuildingEventView.Builder(type));
+        foreach (var side in Enum.GetValues<Battle.UnitTypes>())
+            Add<Battle.UnitView>("UnitView" + side, Battle.UnitView.Builder(side));
     }
 
     private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));

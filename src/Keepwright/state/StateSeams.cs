@@ -60,6 +60,13 @@ public interface IWorkerInfo
     WorkerTypes Type { get; }
     bool IsNew { get; }
     int Level { get; }
+
+    /// <summary>The worker can join the battle team.</summary>
+    bool IsBattle { get; }
+
+    /// <summary>Damage of one strike and hit points of the worker's battle unit at its level.</summary>
+    int Attack { get; }
+    int Health { get; }
 }
 
 public interface IBuildingContainer

@@ -5,6 +5,10 @@ namespace Keepwright.State;
 public interface ITalentModel
 {
     TalentType Type { get; }
+
+    /// <summary>What the talent adds at its level; nothing unless the talent says.</summary>
+    int Value => 0;
+
     bool CanUpgrade();
 }
 

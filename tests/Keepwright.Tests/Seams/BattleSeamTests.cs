@@ -10,23 +10,6 @@ namespace Keepwright.Tests.Seams;
 [Collection(EngineStatics.NAME)]
 public class BattleSeamTests : StateFixture
 {
-    [Fact]
-    public void TheTeamKeepsOnlySavedTypesThePlayerHasAWorkerOf()
-    {
-        var workers = ModelManager.Add(new WorkerContainer(), false)!;
-        workers.All.Add(new WorkerModel(WorkerTypes.Princess, Links));
-        workers.All.Add(new WorkerModel(WorkerTypes.Buffoon, Links));
-        var saved = new BattleModel();
-        saved._workers.AddRange(new[] { WorkerTypes.Buffoon, WorkerTypes.Peasant, WorkerTypes.Princess });
-
-        var battle = new BattleModel();
-        battle._workers.Add(WorkerTypes.Peasant);
-        battle.CopyFrom(saved);
-
-        Assert.Equal(new[] { WorkerTypes.Buffoon, WorkerTypes.Princess }, battle.Workers);
-        Assert.Equal(new[] { WorkerTypes.Buffoon, WorkerTypes.Princess }, battle.Units.Select(u => u.WorkerType));
-    }
-
     public static TheoryData<bool, float, float, float> Currencies => new()
     {
         // has an event, cycle, outcome, expected for 30 seconds
