@@ -289,12 +289,12 @@ public class BattleModel : BaseModel, ISerializationHooks
         {
             int price = GameBalance.Global?.EnergyPrice ?? 0;
             var game = _gameModel ?? ModelManager.Get<GameModel>();
-            if (game == null || !game.EnoughCurrency(CurrencyTypes.Energy, price))
+            // paid before the fight starts: a refused payment changes nothing
+            if (game == null || !game.TryPay(CurrencyTypes.Energy, price))
             {
                 Screens?.ShowToast("not_energy");
                 return false;
             }
-            game.SpendValue(CurrencyTypes.Energy, price);
         }
         GoToNextStep(State.Prepare);
         return true;
