@@ -88,9 +88,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            problem = e.Message;
+            // a value that cannot be read (invalid UTF-8 in a string throws from GetString) spoils the whole file
+            problem = $"{e.GetType().Name}: {e.Message}";
             return false;
         }
     }

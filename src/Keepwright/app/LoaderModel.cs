@@ -76,7 +76,8 @@ public class LoaderModel : BaseModel, ILoaderModel
     {
         if (State != LoaderState.None) return;
         Progress = _stateWeights[LoaderState.Started];
-        _systemLanguage = ChooseLanguage();
+        // nothing here may keep the loader in None for good: a failed step is logged and loading goes on
+        if (!Guard("ChooseLanguage", () => _systemLanguage = ChooseLanguage())) _systemLanguage = Language.En;
         _loadingGui = GameGUI.GetBeforeInit<LoadingGUI>();
         if (_loadingGui != null)
         {

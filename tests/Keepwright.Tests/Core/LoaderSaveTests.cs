@@ -3,6 +3,7 @@ using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
 using Keepwright.Gui;
 using Keepwright.State;
 using Keepwright.State.Balance;
@@ -139,6 +140,34 @@ public sealed class LoaderSaveTests : LoaderFixture
         Assert.Single(Directory.GetFiles(Dir, "meta_new.corrupt-*.json"));
         Assert.Contains(Toasts(), t => t.Contains("could not be read"));
         Assert.True(GameSave.CanSave);
+    }
+
+    /// <summary>A store whose first read of one key throws, as a value the file could not decode would.</summary>
+    private sealed class ThrowingStore(IPreferenceStore inner, string key) : IPreferenceStore
+    {
+        private bool _thrown;
+        public bool HasKey(string k) => inner.HasKey(k);
+        public string GetString(string k, string defaultValue = "")
+        {
+            if (k == key && !_thrown)
+            {
+                _thrown = true;
+                throw new InvalidOperationException("Cannot transcode invalid UTF-8 JSON text to UTF-16 string.");
+            }
+            return inner.GetString(k, defaultValue);
+        }
+        public void SetString(string k, string value) => inner.SetString(k, value);
+        public void DeleteKey(string k) => inner.DeleteKey(k);
+        public void DeleteAll() => inner.DeleteAll();
+        public bool Save() => inner.Save();
+    }
+
+    [Fact]
+    public void AThrowingReadAtTheLoadersStartIsLoggedAndLoadingGoesOn()
+    {
+        Launch(Keys(TERMS, SETTINGS), () => PreferenceStore.Current = new ThrowingStore(PreferenceStore.Current, PlayerSettings.PREFS_KEY));
+        RunToFinished();
+        Assert.Contains(Logs.Messages(LogLevel.Error), e => e.Contains("ChooseLanguage"));
     }
 
     [Fact]

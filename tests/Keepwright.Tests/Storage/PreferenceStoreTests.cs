@@ -68,6 +68,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(keptAside, Errors);
     }
 
+    [Theory]
+    // a main file that parses but whose values cannot be read: the backup is read and the file kept aside
+    [InlineData("invalid UTF-8 in a value")]
+    [InlineData("invalid UTF-8 in a key")]
+    public void A_value_that_cannot_be_decoded_makes_the_file_unreadable(string what)
+    {
+        byte[] bad = what.Contains("key")
+            ? [.. "{\""u8, 0xC3, 0x28, .. "\":\"main\"}"u8]
+            : [.. "{\"k\":\"ma"u8, 0xFF, 0xFE, .. "in\"}"u8];
+        File.WriteAllBytes(Main, bad);
+        File.WriteAllText(Main + ".bak", "{\"k\":\"backup\"}");
+
+        var store = new FilePreferenceStore(Main);
+
+        Assert.Equal("backup", store.GetString("k", "none"));
+        Assert.Equal(bad, File.ReadAllBytes(Assert.Single(Corrupt)));
+        Assert.Equal(1, Errors);
+    }
+
     [Fact]
     public void A_store_that_cannot_be_read_twice_in_one_second_keeps_both_files()
     {
