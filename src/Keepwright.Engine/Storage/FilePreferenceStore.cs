@@ -64,6 +64,14 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         }
     }
 
+    public override string? ReadBackup(string key)
+    {
+        if (!File.Exists(BackupPath) || !TryRead(BackupPath, out var values, out _)) return null;
+        foreach (var kv in values)
+            if (kv.Key == key) return kv.Value;
+        return null;
+    }
+
     private static bool TryRead(string path, out List<KeyValuePair<string, string>> values, out string problem)
     {
         values = new List<KeyValuePair<string, string>>();

@@ -14,6 +14,9 @@ public interface IPreferenceStore
     /// or nothing had changed); false when the write failed, which is logged as an error and retried at the next call.
     /// </summary>
     bool Save();
+
+    /// <summary>The key's value in the store's previous version (its backup); null when there is none or it cannot be read.</summary>
+    string? ReadBackup(string key) => null;
 }
 
 /// <summary>The store that the game uses: the file in the data folder unless a test or tool puts another in place.</summary>
@@ -83,6 +86,8 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         return true;
     }
 
+    public virtual string? ReadBackup(string key) => null;
+
     /// <summary>Stores every value; false (after logging why) when it could not.</summary>
     protected abstract bool Write(IReadOnlyDictionary<string, string> values);
 
@@ -116,8 +121,13 @@ public sealed class MemoryPreferenceStore : PreferenceStoreBase
     /// <summary>The values as of the last successful write.</summary>
     public IReadOnlyDictionary<string, string> Saved => _saved;
 
+    /// <summary>The values of the write before the last, as the file store keeps them in its backup; null before a second write.</summary>
+    public IReadOnlyDictionary<string, string>? Backup { get; set; }
+
     /// <summary>A new store holding what was last written, as after a restart.</summary>
-    public MemoryPreferenceStore Reopen() => new(_saved);
+    public MemoryPreferenceStore Reopen() => new(_saved) { Backup = Backup };
+
+    public override string? ReadBackup(string key) => Backup != null && Backup.TryGetValue(key, out var v) ? v : null;
 
     protected override bool Write(IReadOnlyDictionary<string, string> values)
     {
@@ -126,6 +136,7 @@ public sealed class MemoryPreferenceStore : PreferenceStoreBase
             Platform.Log.Error("Could not save preferences: writes are failing");
             return false;
         }
+        if (WriteCount > 0 || _saved.Count > 0) Backup = _saved;
         _saved = new Dictionary<string, string>(values, StringComparer.Ordinal);
         WriteCount++;
         return true;

@@ -9,6 +9,7 @@ public static partial class GameSave
 {
     public const string BACKUP_FILE = "meta_new.backup.json";
     private const string CORRUPT_PREFIX = "meta_new.corrupt-";
+    private const string REPLACED_PREFIX = "meta_new.replaced-";
     // followed by the version, a dash and the time stamp
     private const string NEWER_PREFIX = "meta_new.v";
 
@@ -57,42 +58,15 @@ public static partial class GameSave
         {
             LastLoaded = null;
             KeptAside = false;
+            _keptTexts.Clear();
             // without its parts no document could be read, nor one written after this step
             _ = Parts;
-            if (!ExistsNewSave() || resetSave)
+            var (snapshot, text) = resetSave ? (null, null) : ReadBestCopy();
+            if (snapshot == null)
             {
                 newGame();
                 ClearSave();
                 return OpenGate();
-            }
-
-            var text = LoadSaveSnapshotJson();
-            var snapshot = ReadDocument(text, out var problem, out var version);
-            if (snapshot == null)
-            {
-                if (version > SaveSnapshot.VERSION) KeepNewerAside(text, version);
-                else KeepAside(text, $"the save document could not be read ({problem})");
-                var backup = ReadBackup();
-                if (backup != null)
-                {
-                    snapshot = ReadDocument(backup, out problem, out _);
-                    if (snapshot == null)
-                    {
-                        // beside a newer document the backup stays where it is, whatever it holds
-                        if (!NewerVersionKeptAside) KeepAside(backup, $"the backup could not be read either ({problem})");
-                    }
-                    else
-                    {
-                        Log.Warning("The save document was loaded from its backup: progress since the last launch was lost");
-                        text = backup;
-                    }
-                }
-                if (snapshot == null)
-                {
-                    newGame();
-                    ClearSave();
-                    return OpenGate();
-                }
             }
 
             // a game counts as saved only once the tutorial has been finished
@@ -107,7 +81,7 @@ public static partial class GameSave
             if (!CopyIntoModels(snapshot))
             {
                 // a half-restored town must never overwrite the document
-                KeepAside(text, "the economy could not be restored from the save document");
+                KeepAside(text!, "the economy could not be restored from the save document");
                 FailStartup("the economy could not be restored");
                 return false;
             }
@@ -117,9 +91,9 @@ public static partial class GameSave
             {
                 foreach (var (part, why) in snapshot.Problems)
                     Log.Error($"The save part {part} could not be read ({why}); it starts fresh");
-                KeepAside(text, "parts of the save document could not be read");
+                KeepAside(text!, "parts of the save document could not be read");
             }
-            else WriteBackup(text);
+            else WriteBackup(text!);
             return OpenGate();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -128,6 +102,45 @@ public static partial class GameSave
             FailStartup("the load step failed");
             return false;
         }
+    }
+
+    /// <summary>
+    /// The first copy that reads whole, in the order: the document in the store, the one in the store's
+    /// backup, the backup of the last document that loaded. A copy that cannot be read is kept aside; one
+    /// with a part that cannot be read is used only when no later copy reads whole. Null when none reads.
+    /// </summary>
+    private static (SaveSnapshot? Snapshot, string? Text) ReadBestCopy()
+    {
+        var copies = new List<(string Where, string Text)>();
+        if (ExistsNewSave()) copies.Add(("the store", LoadSaveSnapshotJson()));
+        if (Store.ReadBackup(META_KEY_NEW) is { Length: > 0 } previous) copies.Add(("the store's backup", previous));
+        if (ReadBackup() is { Length: > 0 } backup) copies.Add(("its backup", backup));
+
+        (SaveSnapshot Snapshot, string Text)? partial = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var (where, text) = copies[i];
+            if (!seen.Add(text)) continue;
+            var snapshot = ReadDocument(text, out var problem, out var version);
+            if (snapshot == null)
+            {
+                if (version > SaveSnapshot.VERSION && i == 0) KeepNewerAside(text, version);
+                // beside a newer document the other copies stay where they are, whatever they hold
+                else if (!NewerVersionKeptAside) KeepAside(text, $"the save document in {where} could not be read ({problem})");
+                continue;
+            }
+            if (snapshot.Problems.Count > 0)
+            {
+                Log.Warning($"The save document in {where} has parts that cannot be read ({string.Join(", ", snapshot.Problems.Select(p => p.Part))}): the next copy is tried");
+                partial ??= (snapshot, text);
+                continue;
+            }
+            if (partial is { } skipped) KeepAside(skipped.Text, "parts of the save document could not be read");
+            if (i > 0) Log.Warning($"The save document was loaded from {where}: progress since the last launch was lost");
+            return (snapshot, text);
+        }
+        return partial is { } best ? (best.Snapshot, best.Text) : (null, null);
     }
 
     /// <summary>A stored document, one of an older version brought to the present first; null with the reason when it cannot be read.</summary>
@@ -222,7 +235,9 @@ public static partial class GameSave
     {
         try
         {
-            if (File.Exists(BackupPath)) File.Delete(BackupPath);
+            if (!File.Exists(BackupPath)) return;
+            if (ReadBackup() is { } text) KeepReplacedAside(text, "the backup");
+            File.Delete(BackupPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -230,10 +245,44 @@ public static partial class GameSave
         }
     }
 
-    /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>
-    internal static string? KeepAside(string text, string why, string prefix = CORRUPT_PREFIX)
+    // the texts kept aside in this launch: one copy of each is enough
+    private static readonly HashSet<string> _keptTexts = new(StringComparer.Ordinal);
+
+    /// <summary>How many copies of towns replaced by a new game are kept; older ones go.</summary>
+    public const int REPLACED_KEPT = 5;
+
+    /// <summary>
+    /// A new game is about to delete or overwrite the text: when it holds progress (a played town, or a
+    /// text that cannot be read and so may) and was not kept aside already, a copy goes aside first.
+    /// </summary>
+    internal static void KeepReplacedAside(string text, string what)
     {
-        KeptAside = true;
+        if (string.IsNullOrEmpty(text) || _keptTexts.Contains(text) || !HoldsProgress(text)) return;
+        if (KeepAside(text, $"A new game replaces {what}", REPLACED_PREFIX, notify: false) == null) return;
+        try
+        {
+            var old = new DirectoryInfo(DataFolder).GetFiles(REPLACED_PREFIX + "*.json")
+                .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal).Skip(REPLACED_KEPT);
+            foreach (var f in old) f.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Older copies of replaced towns could not be removed: {e.Message}");
+        }
+    }
+
+    private static bool HoldsProgress(string text)
+    {
+        // a text that cannot be read may still hold a town that a later build or a player could recover
+        var snapshot = SaveSnapshot.Parse(text, out _, out _);
+        return snapshot == null || snapshot.Data!.HasFlag(MetaFlag.TutorialFinished);
+    }
+
+    /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>
+    internal static string? KeepAside(string text, string why, string prefix = CORRUPT_PREFIX, bool notify = true)
+    {
+        if (notify) KeptAside = true;
+        _keptTexts.Add(text);
         var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         try
         {

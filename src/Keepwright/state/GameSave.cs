@@ -87,6 +87,7 @@ public static partial class GameSave
         _gate = Gate.Closed;
         _lastWriteFailed = false;
         _legacyImportPending = false;
+        _keptTexts.Clear();
         LastLoaded = null;
         KeptAside = false;
         NewerVersionKeptAside = false;
@@ -194,6 +195,7 @@ public static partial class GameSave
             : [TERMS_KEY, PLAYER_SETTINGS_KEY, META_KEY];
         foreach (var key in keys)
             if (store.HasKey(key)) kept.Add((key, store.GetString(key)));
+        if (!NewerVersionKeptAside && store.HasKey(META_KEY_NEW)) KeepReplacedAside(store.GetString(META_KEY_NEW), "the stored town");
         store.DeleteAll();
         foreach (var (key, value) in kept) store.SetString(key, value);
         store.Save();

@@ -36,7 +36,8 @@ public class SaveLoadTests : SaveFixture
 
     public enum Outcome { NewGame, Restored }
 
-    public sealed record LoadCase(string Name, Func<string> Document, string? Backup, bool ResetSave, Outcome Outcome, int Copies)
+    public sealed record LoadCase(string Name, Func<string> Document, string? Backup, bool ResetSave, Outcome Outcome, int Copies,
+        string? StoreBackup = null, int Replaced = 0)
     {
         public override string ToString() => Name;
     }
@@ -44,7 +45,12 @@ public class SaveLoadTests : SaveFixture
     public static TheoryData<LoadCase> LoadCases => new()
     {
         new LoadCase("no key", () => "", null, false, Outcome.NewGame, 0),
-        new LoadCase("reset switch", () => Golden, null, true, Outcome.NewGame, 0),
+        new LoadCase("no key beside a good backup", () => "", Golden, false, Outcome.Restored, 0),
+        new LoadCase("no key beside the store's backup", () => "", null, false, Outcome.Restored, 0, StoreBackup: Golden),
+        new LoadCase("unreadable document beside the store's backup", () => "{\"_dataStr\":", null, false, Outcome.Restored, 1, StoreBackup: Golden),
+        new LoadCase("unreadable everywhere", () => "{\"_dataStr\":", "[", false, Outcome.NewGame, 3, StoreBackup: "{"),
+        new LoadCase("reset switch", () => Golden, null, true, Outcome.NewGame, 0, Replaced: 1),
+        new LoadCase("reset switch beside a backup", () => Golden, Golden[..100], true, Outcome.NewGame, 0, Replaced: 2),
         new LoadCase("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0),
         new LoadCase("unreadable document", () => Golden[..(Golden.Length / 2)], null, false, Outcome.NewGame, 1),
         new LoadCase("empty record text", () => With("_dataStr", ""), null, false, Outcome.NewGame, 1),
@@ -67,11 +73,14 @@ public class SaveLoadTests : SaveFixture
             [GameSave.TERMS_KEY] = "", [GameSave.PLAYER_SETTINGS_KEY] = "{\"_language\":1}", [GameSave.META_KEY] = "{\"Data\":[]}",
             [GameSave.FIRST_SESSION] = "yep", ["IsAppRated"] = "",
         };
-        if (c.Name != "no key") stored[GameSave.META_KEY_NEW] = document;
+        if (!c.Name.StartsWith("no key")) stored[GameSave.META_KEY_NEW] = document;
         if (c.Backup != null) File.WriteAllText(GameSave.BackupPath, c.Backup);
         var team = new List<WorkerTypes> { WorkerTypes.King };
 
-        Assert.True(Relaunch(c.ResetSave, stored, beforeLoad: () => BattleModel._workers.AddRange(team)));
+        Assert.True(Relaunch(c.ResetSave, stored, beforeLoad: () => BattleModel._workers.AddRange(team),
+            storeBackup: c.StoreBackup == null ? null : new Dictionary<string, string> { [GameSave.META_KEY_NEW] = c.StoreBackup }));
+        // a new game keeps every copy that held the town aside before it deletes it
+        Assert.Equal(c.Replaced, Directory.GetFiles(Dir, "meta_new.replaced-*.json").Length);
 
         Assert.Equal(c.Outcome == Outcome.NewGame ? 1 : 0, NewGames);
         Assert.True(GameSave.CanSave);
@@ -79,6 +88,7 @@ public class SaveLoadTests : SaveFixture
         Assert.Equal(c.Copies, copies.Length);
         Assert.Equal(c.Copies > 0 ? document : null, copies.Length > 0 ? File.ReadAllText(copies[0]) : null);
         if (c.Copies == 2) Assert.Equal(c.Backup, File.ReadAllText(copies[1]));
+        if (c.Copies == 3) Assert.Equal([document, c.StoreBackup, c.Backup], copies.Select(File.ReadAllText));
 
         if (c.Outcome == Outcome.NewGame)
         {
@@ -98,7 +108,7 @@ public class SaveLoadTests : SaveFixture
         Assert.Equal(c.Name == "bad save time" ? null : new DateTime(2024, 3, 7, 17, 5, 9), loaded.Time);
         Assert.Equal(c.Name == "empty battle part" ? team : [WorkerTypes.Baker], BattleModel.Workers);
         // the backup holds the last document that loaded whole
-        Assert.Equal(c.Copies == 0 || c.Name == "good backup" ? c.Backup ?? document : null,
+        Assert.Equal(c.Copies == 0 || c.Name == "good backup" || c.StoreBackup != null ? c.Backup ?? c.StoreBackup ?? document : null,
             File.Exists(GameSave.BackupPath) ? File.ReadAllText(GameSave.BackupPath) : null);
         if (c.Name == "unreadable buildings") Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("save part Buildings"));
         if (c.Name == "bad save time") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("no offline progress"));
