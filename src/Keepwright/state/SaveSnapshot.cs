@@ -218,9 +218,59 @@ public class SaveSnapshot : ISerializationHooks
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // one entry that cannot be read (a building of a type this game lacks) costs that entry, not the part
+            if (WithoutUnreadableEntries(text, type, part) is { } kept)
+            {
+                try
+                {
+                    return FieldJson.FromJson(kept, type);
+                }
+                catch (Exception) when (e is not OutOfMemoryException)
+                {
+                    // the first reason is the one to report
+                }
+            }
             // hooks of the part may fail on values no sound save holds
             Problems.Add((part, e.Message));
             return null;
         }
+    }
+
+    /// <summary>
+    /// The part's text without the entries of its lists that cannot be read on their own, each dropped
+    /// with a warning; null when there is none to drop or the text is no JSON object.
+    /// </summary>
+    private static string? WithoutUnreadableEntries(string text, Type type, string part)
+    {
+        System.Text.Json.Nodes.JsonObject root;
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(text) is not System.Text.Json.Nodes.JsonObject o) return null;
+            root = o;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        bool dropped = false;
+        foreach (var (name, value) in root.ToArray())
+        {
+            if (value is not System.Text.Json.Nodes.JsonArray list) continue;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var alone = new System.Text.Json.Nodes.JsonObject { [name] = new System.Text.Json.Nodes.JsonArray(list[i]?.DeepClone()) };
+                try
+                {
+                    FieldJson.FromJson(alone.ToJsonString(), type);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Engine.Platform.Log.Warning($"The save part {part}: entry {i} of {name} cannot be read and is dropped ({e.Message})");
+                    list.RemoveAt(i);
+                    dropped = true;
+                }
+            }
+        }
+        return dropped ? root.ToJsonString() : null;
     }
 }

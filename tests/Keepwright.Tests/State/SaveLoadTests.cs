@@ -34,6 +34,16 @@ public class SaveLoadTests : SaveFixture
         return With("_dataStr", data.ToJsonString(Relaxed));
     }
 
+    /// <summary>The golden document with one more building of the given type.</summary>
+    private static string WithBuilding(int type)
+    {
+        var buildings = JsonNode.Parse(JsonNode.Parse(Golden)!["_buildingsStr"]!.GetValue<string>())!.AsObject();
+        var extra = buildings["All"]![0]!.DeepClone();
+        extra["Type"] = type;
+        buildings["All"]!.AsArray().Add(extra);
+        return With("_buildingsStr", buildings.ToJsonString(Relaxed));
+    }
+
     public enum Outcome { NewGame, Restored }
 
     public sealed record LoadCase(string Name, Func<string> Document, string? Backup, bool ResetSave, Outcome Outcome, int Copies,
@@ -56,7 +66,9 @@ public class SaveLoadTests : SaveFixture
         new LoadCase("empty record text", () => With("_dataStr", ""), null, false, Outcome.NewGame, 1),
         new LoadCase("unreadable record text", () => WithData(d => d["Flags"] = "many"), null, false, Outcome.NewGame, 1),
         new LoadCase("record text is not text", () => With("_dataStr", 12), null, false, Outcome.NewGame, 1),
-        new LoadCase("unreadable buildings", () => With("_buildingsStr", "{\"All\":[{\"Type\":\"big\"}]}"), null, false, Outcome.Restored, 1),
+        new LoadCase("unreadable buildings", () => With("_buildingsStr", "{\"All\":\"big\"}"), null, false, Outcome.Restored, 1),
+        new LoadCase("unreadable buildings beside a good backup", () => With("_buildingsStr", "{\"All\":\"big\"}"), Golden, false, Outcome.Restored, 1),
+        new LoadCase("a building of an unknown type", () => WithBuilding(999), null, false, Outcome.Restored, 0),
         new LoadCase("bad save time", () => With("_timeStr", "yesterday"), null, false, Outcome.Restored, 0),
         new LoadCase("good backup", () => "{\"_dataStr\":", Golden, false, Outcome.Restored, 1),
         new LoadCase("bad backup", () => "[]", "{\"_dataStr\":\"{}\"", false, Outcome.NewGame, 2),
@@ -108,9 +120,11 @@ public class SaveLoadTests : SaveFixture
         Assert.Equal(c.Name == "bad save time" ? null : new DateTime(2024, 3, 7, 17, 5, 9), loaded.Time);
         Assert.Equal(c.Name == "empty battle part" ? team : [WorkerTypes.Baker], BattleModel.Workers);
         // the backup holds the last document that loaded whole
-        Assert.Equal(c.Copies == 0 || c.Name == "good backup" || c.StoreBackup != null ? c.Backup ?? c.StoreBackup ?? document : null,
+        Assert.Equal(c.Copies == 0 || c.Backup == Golden || c.StoreBackup != null ? c.Backup ?? c.StoreBackup ?? document : null,
             File.Exists(GameSave.BackupPath) ? File.ReadAllText(GameSave.BackupPath) : null);
         if (c.Name == "unreadable buildings") Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("save part Buildings"));
+        if (c.Name == "a building of an unknown type")
+            Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains("Buildings: entry 1 of All") && m.Contains("dropped"));
         if (c.Name == "bad save time") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("no offline progress"));
         if (c.Name == "good backup") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("progress since the last launch was lost"));
     }
