@@ -87,6 +87,32 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Errors);
     }
 
+    [Theory]
+    // which of the store's names is a folder -> the value read at open
+    [InlineData("", "backup")]
+    [InlineData(".bak", "main")]
+    [InlineData(".tmp", "main")]
+    public void A_folder_under_one_of_the_stores_names_is_moved_aside_and_saving_works(string suffix, string expected)
+    {
+        File.WriteAllText(Main, "{\"k\":\"main\"}");
+        File.WriteAllText(Main + ".bak", "{\"k\":\"backup\"}");
+        var folder = Main + suffix;
+        if (File.Exists(folder)) File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside"), "kept");
+
+        var store = new FilePreferenceStore(Main);
+
+        Assert.Equal(expected, store.GetString("k"));
+        Assert.Equal("not a file", store.OpenProblem);
+        var aside = Assert.Single(Directory.GetDirectories(_dir));
+        Assert.StartsWith(folder + ".corrupt-", aside);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        store.SetString("k", "new");
+        Assert.True(store.Save());
+        Assert.Equal("new", new FilePreferenceStore(Main).GetString("k"));
+    }
+
     [Fact]
     public void A_store_that_cannot_be_read_twice_in_one_second_keeps_both_files()
     {
@@ -148,10 +174,10 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.False(store.Save());
         Assert.Equal(1, Errors);
-        Assert.Equal("old", new FilePreferenceStore(Main).GetString("k"));
         Assert.True(store.IsDirty);
-
         Directory.Delete(Main + ".tmp");
+        Assert.Equal("old", new FilePreferenceStore(Main).GetString("k"));
+
         Assert.True(store.Save());
         Assert.Equal("new", new FilePreferenceStore(Main).GetString("k"));
     }
