@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
+using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
@@ -10,6 +11,7 @@ public static partial class GameSave
     public const string BACKUP_FILE = "meta_new.backup.json";
     private const string CORRUPT_PREFIX = "meta_new.corrupt-";
     private const string REPLACED_PREFIX = "meta_new.replaced-";
+    private const string REPAIRED_PREFIX = "meta_new.repaired-";
     // followed by the version, a dash and the time stamp
     private const string NEWER_PREFIX = "meta_new.v";
 
@@ -58,6 +60,7 @@ public static partial class GameSave
         {
             LastLoaded = null;
             KeptAside = false;
+            Repaired = false;
             _keptTexts.Clear();
             // without its parts no document could be read, nor one written after this step
             _ = Parts;
@@ -92,6 +95,12 @@ public static partial class GameSave
                 foreach (var (part, why) in snapshot.Problems)
                     Log.Error($"The save part {part} could not be read ({why}); it starts fresh");
                 KeepAside(text!, "parts of the save document could not be read");
+            }
+            else if (snapshot.Repairs.Count > 0)
+            {
+                // the next save holds the repaired values; the backup keeps the last sound document
+                Repaired = true;
+                KeepAside(text!, $"{snapshot.Repairs.Count} values of the save document were repaired", REPAIRED_PREFIX, notify: false);
             }
             else WriteBackup(text!);
             return OpenGate();
@@ -182,21 +191,41 @@ public static partial class GameSave
     private static bool CopyIntoModels(SaveSnapshot s)
     {
         s.Copy(nameof(s.Data), s.Data, ModelManager.Get<GameData>(), (m, p) => m.CopyFrom(p));
-        RepairWallet(ModelManager.Get<GameData>());
+        RepairRecord(ModelManager.Get<GameData>(), s);
         return Parts.CopyIntoModels(s);
     }
 
-    // a NaN or an infinity would spread into every later sum and into every save
-    private static void RepairWallet(GameData? data)
+    // values no play can give are brought to the nearest sound one: a NaN or an infinity would spread
+    // into every later sum and into every save
+    private static void RepairRecord(GameData? data, SaveSnapshot s)
     {
         if (data == null) return;
+        data.Currencies.RemoveAll(c => c == null);
         foreach (var c in data.Currencies)
         {
-            if (c == null || double.IsFinite(c.CurrentValue)) continue;
-            Log.Error($"The saved amount of {c.Type} is {c.CurrentValue.ToString(CultureInfo.InvariantCulture)}; it starts at 0");
+            if (double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0) continue;
+            if (!double.IsFinite(c.CurrentValue))
+                Log.Error($"The saved amount of {c.Type} is {c.CurrentValue.ToString(CultureInfo.InvariantCulture)}; it starts at 0");
+            s.Repaired($"Currencies.{c.Type} = {c.CurrentValue.ToString(CultureInfo.InvariantCulture)}, now 0");
             c.CurrentValue = 0;
         }
-        data.Currencies.RemoveAll(c => c == null);
+        foreach (var same in data.Currencies.GroupBy(c => c.Type).Where(g => g.Count() > 1).ToArray())
+        {
+            var kept = same.MaxBy(c => c.CurrentValue)!;
+            data.Currencies.RemoveAll(c => c.Type == same.Key && !ReferenceEquals(c, kept));
+            s.Repaired($"Currencies.{same.Key} is held {same.Count()} times, the largest kept");
+        }
+        var acts = GameBalance.Global?.ActsData;
+        if (acts is { Count: > 0 })
+        {
+            int min = acts.Min(a => a.Act), max = acts.Max(a => a.Act);
+            if (data.CurrentAct < min || data.CurrentAct > max)
+            {
+                int act = Math.Clamp(data.CurrentAct, min, max);
+                s.Repaired($"CurrentAct = {data.CurrentAct}, now {act}");
+                data.CurrentAct = act;
+            }
+        }
     }
 
     private static string? ReadBackup()

@@ -67,6 +67,9 @@ public static partial class GameSave
     /// <summary>The last load step kept a document (or a part of one) aside because it could not be read.</summary>
     public static bool KeptAside { get; private set; }
 
+    /// <summary>The last load step repaired values of the document that no play gives; the original was kept aside.</summary>
+    public static bool Repaired { get; private set; }
+
     /// <summary>
     /// The stored document is of a newer version than this game knows: a copy was kept aside and nothing
     /// is saved over the stored one for the rest of this launch.
@@ -90,6 +93,7 @@ public static partial class GameSave
         _keptTexts.Clear();
         LastLoaded = null;
         KeptAside = false;
+        Repaired = false;
         NewerVersionKeptAside = false;
         SaveDelay = SAVE_DELAY;
     }

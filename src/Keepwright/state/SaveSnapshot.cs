@@ -41,6 +41,16 @@ public class SaveSnapshot : ISerializationHooks
     /// <summary>The parts that could not be read, by field name, with the reason; empty for a sound document.</summary>
     [NonSerialized] public List<(string Part, string Problem)> Problems = new();
 
+    /// <summary>The loaded values that no play can produce and that were repaired, one line each naming the field.</summary>
+    [NonSerialized] public List<string> Repairs = new();
+
+    /// <summary>Notes a repaired value, with one warning naming the field.</summary>
+    public void Repaired(string what)
+    {
+        Repairs.Add(what);
+        Engine.Platform.Log.Warning($"The save holds a value no play gives: {what}");
+    }
+
     /// <summary>The record could be read: the document can be loaded, whatever else is missing.</summary>
     public bool HasData => Data != null;
 

@@ -6,6 +6,7 @@ using System.Runtime.CompilerServices;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.State;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Tests.State;
 
@@ -16,6 +17,15 @@ public class SaveLoadTests : SaveFixture
         => Path.Combine(Path.GetDirectoryName(here)!, "Golden", "SaveDocument.json");
 
     private static readonly string Golden = File.ReadAllText(GoldenPath()).TrimEnd('\n', '\r');
+
+    public override void Dispose()
+    {
+        // a test that made the design data current leaves none behind
+        GameBalanceContainer.Reset();
+        BalanceFixture.Reset();
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private static readonly JsonSerializerOptions Relaxed = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -221,6 +231,75 @@ public class SaveLoadTests : SaveFixture
             new JsonObject { ["Type"] = 2, ["CurrentValue"] = 1e308 }))));
         Assert.Equal([0, 1e308], Record.Currencies.Select(c => c.CurrentValue));
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("NaN"));
+    }
+
+    private static string WithFirst(string key, string list, string field, JsonNode value)
+    {
+        var part = JsonNode.Parse(JsonNode.Parse(Golden)!["_" + key + "Str"]!.GetValue<string>())!.AsObject();
+        foreach (var entry in part[list]!.AsArray()) entry![field] = value.DeepClone();
+        return With("_" + key + "Str", part.ToJsonString(Relaxed));
+    }
+
+    /// <summary>A value no play gives, injected into the golden document, and what the load makes of it.</summary>
+    public static TheoryData<string, string, double> Repairs => new()
+    {
+        { "negative money", "money:-5", 0 },
+        { "infinite money", "money:Infinity", 0 },
+        { "a wallet entry held twice", "twice:10", 1_234_567.5 },
+        { "act 0", "act:0", 1 },
+        { "act 99", "act:99", 3 },
+        { "negative dwellers", "buildings:All:Dwellers:-3", 0 },
+        { "dwellers above the cap", "buildings:All:Dwellers:9999", 25 },
+        { "level 0", "buildings:All:Level:0", 1 },
+        { "level 99", "buildings:All:Level:99", 10 },
+        { "NaN timer", "buildings:All:_productionTimer:NaN", 0 },
+        { "negative timer", "buildings:All:_productionTimer:-4", 0 },
+        { "infinite offer time", "offer:All:Time:-Infinity", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repairs))]
+    public void ValuesNoPlayGivesAreRepairedOnLoadAndTheOriginalKeptOnce(string name, string change, double expected)
+    {
+        // the acts, the dweller caps and the level table come from the design data
+        BalanceFixture.MakeCurrent();
+        var c = change.Split(':');
+        JsonNode Value(string v) => double.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(v);
+        var document = c[0] switch
+        {
+            "money" => WithData(d => d["Currencies"]![0]!["CurrentValue"] = Value(c[1])),
+            "twice" => WithData(d => d["Currencies"]!.AsArray().Add(new JsonObject { ["Type"] = 1, ["CurrentValue"] = double.Parse(c[1]) })),
+            "act" => WithData(d => d["CurrentAct"] = int.Parse(c[1])),
+            _ => WithFirst(c[0], c[1], c[2], Value(c[3])),
+        };
+
+        Assert.True(LaunchWith(document), name);
+
+        Assert.NotNull(GameSave.LastLoaded);
+        Assert.True(GameSave.Repaired);
+        double actual = c[0] switch
+        {
+            "money" or "twice" => Record.Currencies.Single().CurrentValue,
+            "act" => Record.CurrentAct,
+            "offer" => Offers.All[0].Time,
+            _ => c[2] switch
+            {
+                "Dwellers" => Buildings.All[0].Dwellers,
+                "Level" => Buildings.All[0].Level,
+                _ => Buildings.All[0]._productionTimer,
+            },
+        };
+        Assert.Equal(expected, actual);
+        var field = c[0] is "money" or "twice" ? "Currencies" : c[0] == "act" ? "CurrentAct" : c[2];
+        Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains("no play gives") && m.Contains(field));
+        Assert.Equal([document], Directory.GetFiles(Dir, "meta_new.repaired-*.json").Select(f => File.ReadAllText(f)));
+        Assert.Empty(CorruptCopies());
+
+        // the repaired town is what is saved: the next launch has nothing to repair
+        Assert.True(GameSave.Save());
+        Relaunch();
+        Assert.False(GameSave.Repaired);
+        Assert.Single(Directory.GetFiles(Dir, "meta_new.repaired-*.json"));
     }
 
     [Fact]
