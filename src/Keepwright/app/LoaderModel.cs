@@ -282,7 +282,7 @@ public class LoaderModel : BaseModel, ILoaderModel
                 return;
             }
             if (loaded.Time is not { } saved) return;
-            origin = saved;
+            origin = GameSave.AwayFrom(saved);
         }
         else
         {

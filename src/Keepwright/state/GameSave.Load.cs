@@ -62,6 +62,7 @@ public static partial class GameSave
             KeptAside = false;
             Repaired = false;
             _keptTexts.Clear();
+            LatestSeen = SaveDates.TryParse(Store.GetString(LATEST_SEEN_KEY, ""), out var latest) ? latest : null;
             // without its parts no document could be read, nor one written after this step
             _ = Parts;
             var (snapshot, text) = resetSave ? (null, null) : ReadBestCopy();

@@ -16,6 +16,9 @@ public static partial class GameSave
     public const string FIRST_SESSION = "HAS_FIRST_SESSION";
     public const float SAVE_DELAY = 3f;
 
+    /// <summary>The latest time any save of this store was written: a clock turned back and forward again credits nothing twice.</summary>
+    public const string LATEST_SEEN_KEY = "LatestTimeSeen";
+
     public const string TERMS_KEY = "TermsIsAccepted";
     public const string PLAYER_SETTINGS_KEY = "PlayerSettings";
     private const string FIRST_SESSION_VALUE = "yep";
@@ -67,6 +70,16 @@ public static partial class GameSave
     /// <summary>The last load step kept a document (or a part of one) aside because it could not be read.</summary>
     public static bool KeptAside { get; private set; }
 
+    /// <summary>The latest save time this store has seen, read at the load step; null when none was stored.</summary>
+    public static DateTime? LatestSeen { get; private set; }
+
+    /// <summary>
+    /// Where the time away starts for a document saved at <paramref name="saved"/>: the later of that and the
+    /// latest save time seen, so a span already credited before the clock was turned back is not credited again.
+    /// </summary>
+    public static DateTime AwayFrom(DateTime saved) =>
+        LatestSeen is { } latest && SaveDates.SecondsBetween(saved, latest) > 0 ? latest : saved;
+
     /// <summary>The last load step repaired values of the document that no play gives; the original was kept aside.</summary>
     public static bool Repaired { get; private set; }
 
@@ -92,6 +105,7 @@ public static partial class GameSave
         _legacyImportPending = false;
         _keptTexts.Clear();
         LastLoaded = null;
+        LatestSeen = null;
         KeptAside = false;
         Repaired = false;
         NewerVersionKeptAside = false;
@@ -140,6 +154,9 @@ public static partial class GameSave
         }
         var store = Store;
         store.SetString(META_KEY_NEW, json);
+        var seen = snapshot.Time ?? SaveDates.Now;
+        if (LatestSeen is not { } latest || SaveDates.SecondsBetween(latest, seen) > 0) LatestSeen = seen;
+        store.SetString(LATEST_SEEN_KEY, SaveDates.Format(LatestSeen!.Value));
         if (!store.Save())
         {
             if (!_lastWriteFailed) Log.Error("GameSave.Save: the document could not be stored; the next autosave tries again");

@@ -74,7 +74,7 @@ public sealed class LoaderSaveTests : LoaderFixture
         RunToFinished();
         Assert.Equal(0, Events.At(0).FastForwards);
         Assert.Equal(0f, Loader.OfflineTime);
-        Assert.Equal(new[] { PlayerSettings.PREFS_KEY, WelcomeUI.TERMS_KEY, GameSave.META_KEY_NEW },
+        Assert.Equal(new[] { GameSave.LATEST_SEEN_KEY, PlayerSettings.PREFS_KEY, WelcomeUI.TERMS_KEY, GameSave.META_KEY_NEW },
             Store.Saved.Keys.Where(k => k != GameSave.FIRST_SESSION).OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(SETTINGS.Item2, Store.Saved[PlayerSettings.PREFS_KEY]);
         Assert.False(Record.HasFlag(MetaFlag.Loading));
@@ -168,6 +168,22 @@ public sealed class LoaderSaveTests : LoaderFixture
         Launch(Keys(TERMS, SETTINGS), () => PreferenceStore.Current = new ThrowingStore(PreferenceStore.Current, PlayerSettings.PREFS_KEY));
         RunToFinished();
         Assert.Contains(Logs.Messages(LogLevel.Error), e => e.Contains("ChooseLanguage"));
+    }
+
+    [Fact]
+    public void AClockTurnedBackADayAndForwardAgainCreditsOnlyTheRealTimeAway()
+    {
+        PlayedGame();
+        Relaunch(TimeSpan.FromDays(-1), RecordingModels);
+        RunToFinished();
+        Assert.Equal(0f, Loader.OfflineTime);
+        Frames(300);
+        Assert.True(GameSave.Save());
+
+        // the clock is right again an hour after the first save
+        Relaunch(TimeSpan.FromDays(1) + TimeSpan.FromHours(1) - TimeSpan.FromSeconds(5), RecordingModels);
+        RunToFinished();
+        Assert.InRange(Loader.OfflineTime, 3590f, 3610f);
     }
 
     [Fact]
