@@ -42,8 +42,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     /// <summary>Where the store goes when its own name is taken by something that is no file.</summary>
     public string FallbackPath => System.IO.Path.ChangeExtension(RequestedPath, ".fallback.json");
 
-    /// <summary>Why the store's own file could not be used at open; null when it could.</summary>
-    public string? OpenProblem { get; private set; }
+
 
     /// <summary>The store in the player's data folder.</summary>
     public static FilePreferenceStore OpenDefault() => new(System.IO.Path.Combine(Application.PersistentDataPath, FILE_NAME));
@@ -186,6 +185,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             if (_unreadableInPlace != null)
             {
                 Log.Error($"Preferences not saved: {FilePath} could not be read and is kept in place");
+                LastWriteProblem = "read-only";
                 return false;
             }
         }
@@ -215,6 +215,11 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            LastWriteProblem = e is UnauthorizedAccessException ? "read-only"
+                : Directory.Exists(FilePath) || Directory.Exists(TempPath) || Directory.Exists(BackupPath) ? "not a file"
+                : e.HResult is 28 or 0x70 || e.Message.Contains("space", StringComparison.OrdinalIgnoreCase) ? "full"
+                : e.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) ? "read-only"
+                : "error";
             try
             {
                 if (File.Exists(TempPath)) File.Delete(TempPath);

@@ -81,12 +81,23 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public bool Save()
     {
         if (!IsDirty) return true;
-        if (!Write(_values)) return false;
+        if (!Write(_values))
+        {
+            LastWriteProblem ??= "error";
+            return false;
+        }
+        LastWriteProblem = null;
         IsDirty = false;
         return true;
     }
 
     public virtual string? ReadBackup(string key) => null;
+
+    /// <summary>Why the last write failed, in a word ("read-only", "full", "not a file", "error"); null after a write that worked.</summary>
+    public string? LastWriteProblem { get; protected set; }
+
+    /// <summary>Why the store's own file could not be used when it was opened; null when it could.</summary>
+    public string? OpenProblem { get; protected set; }
 
     /// <summary>Stores every value; false (after logging why) when it could not.</summary>
     protected abstract bool Write(IReadOnlyDictionary<string, string> values);
@@ -134,8 +145,10 @@ public sealed class MemoryPreferenceStore : PreferenceStoreBase
         if (FailWrites)
         {
             Platform.Log.Error("Could not save preferences: writes are failing");
+            LastWriteProblem = "full";
             return false;
         }
+        LastWriteProblem = null;
         if (WriteCount > 0 || _saved.Count > 0) Backup = _saved;
         _saved = new Dictionary<string, string>(values, StringComparer.Ordinal);
         WriteCount++;

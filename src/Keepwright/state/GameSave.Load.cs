@@ -61,6 +61,8 @@ public static partial class GameSave
             LastLoaded = null;
             KeptAside = false;
             Repaired = false;
+            NewTownKeptAs = null;
+            _firstKeptAside = null;
             _keptTexts.Clear();
             LatestSeen = SaveDates.TryParse(Store.GetString(LATEST_SEEN_KEY, ""), out var latest) ? latest : null;
             // without its parts no document could be read, nor one written after this step
@@ -68,6 +70,7 @@ public static partial class GameSave
             var (snapshot, text) = resetSave ? (null, null) : ReadBestCopy();
             if (snapshot == null)
             {
+                NewTownKeptAs = _firstKeptAside;
                 newGame();
                 ClearSave();
                 return OpenGate();
@@ -275,6 +278,9 @@ public static partial class GameSave
         }
     }
 
+    // the first copy of an unreadable document kept aside by this load step
+    private static string? _firstKeptAside;
+
     // the texts kept aside in this launch: one copy of each is enough
     private static readonly HashSet<string> _keptTexts = new(StringComparer.Ordinal);
 
@@ -327,6 +333,7 @@ public static partial class GameSave
                     fs.Write(Encoding.UTF8.GetBytes(text));
                     fs.Flush(flushToDisk: true);
                     Log.Error($"{why}; kept as {path}");
+                    if (prefix == CORRUPT_PREFIX) _firstKeptAside ??= path;
                     return path;
                 }
                 catch (IOException) when (File.Exists(path))

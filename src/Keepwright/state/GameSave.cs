@@ -70,6 +70,17 @@ public static partial class GameSave
     /// <summary>The last load step kept a document (or a part of one) aside because it could not be read.</summary>
     public static bool KeptAside { get; private set; }
 
+    /// <summary>
+    /// Told once a launch, with the reason in a word ("read-only", "full", "not a file", "error"), when progress
+    /// cannot be saved; every autosave still tries again. The composition root shows it to the player.
+    /// </summary>
+    public static Action<string>? CannotSave { get; set; }
+
+    private static bool _cannotSaveTold;
+
+    /// <summary>The load step ended in a new town although a stored copy could not be read: the first copy kept aside; else null.</summary>
+    public static string? NewTownKeptAs { get; private set; }
+
     /// <summary>The latest save time this store has seen, read at the load step; null when none was stored.</summary>
     public static DateTime? LatestSeen { get; private set; }
 
@@ -106,6 +117,8 @@ public static partial class GameSave
         _keptTexts.Clear();
         LastLoaded = null;
         LatestSeen = null;
+        NewTownKeptAs = null;
+        _cannotSaveTold = false;
         KeptAside = false;
         Repaired = false;
         NewerVersionKeptAside = false;
@@ -161,6 +174,12 @@ public static partial class GameSave
         {
             if (!_lastWriteFailed) Log.Error("GameSave.Save: the document could not be stored; the next autosave tries again");
             _lastWriteFailed = true;
+            if (!_cannotSaveTold)
+            {
+                _cannotSaveTold = true;
+                var why = (store as PreferenceStoreBase)?.LastWriteProblem ?? "error";
+                ErrorGuard.Run("GameSave.CannotSave", () => CannotSave?.Invoke(why));
+            }
             return false;
         }
         _lastWriteFailed = false;

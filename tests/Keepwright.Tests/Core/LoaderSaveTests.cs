@@ -186,6 +186,40 @@ public sealed class LoaderSaveTests : LoaderFixture
         Assert.InRange(Loader.OfflineTime, 3590f, 3610f);
     }
 
+    public static TheoryData<string, string> Notices => new()
+    {
+        { "unreadable", "The saved town could not be read, so a new town was started" },
+        { "repaired", "they were repaired" },
+        { "full", "Progress cannot be saved: the disk is full" },
+    };
+
+    [Theory, MemberData(nameof(Notices))]
+    public void ThePlayerIsToldOnceWhenTheTownWasReplacedRepairedOrCannotBeSaved(string what, string notice)
+    {
+        PlayedGame();
+        var document = Store.Saved[GameSave.META_KEY_NEW];
+        if (what == "unreadable") document = document[..(document.Length / 2)];
+        if (what == "repaired")
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(document)!;
+            var data = System.Text.Json.Nodes.JsonNode.Parse(node["_dataStr"]!.GetValue<string>())!;
+            data["Currencies"]![0]!["CurrentValue"] = -5;
+            node["_dataStr"] = data.ToJsonString();
+            document = node.ToJsonString();
+        }
+        Relaunch(TimeSpan.FromMinutes(1), () => Store.SetString(GameSave.META_KEY_NEW, document));
+        RunToFinished();
+        if (what == "full")
+        {
+            Store.FailWrites = true;
+            for (int i = 0; i < 3; i++) GameSave.Update(GameSave.SAVE_DELAY + 0.1f);
+        }
+
+        var told = Assert.Single(Toasts(), t => t.Contains(notice));
+        if (what == "unreadable") Assert.EndsWith(Path.GetFileName(Assert.Single(Directory.GetFiles(Dir, "meta_new.corrupt-*.json"))), told);
+        Assert.Equal(what == "full" ? 1 : 0, Toasts().Count(t => t.StartsWith("Progress cannot be saved")));
+    }
+
     [Fact]
     public void AReturnInANewGameRunCreditsTheWholeTimeAwayOnce()
     {
