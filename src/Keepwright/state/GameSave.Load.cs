@@ -311,7 +311,28 @@ public static partial class GameSave
     {
         // a text that cannot be read may still hold a town that a later build or a player could recover
         var snapshot = SaveSnapshot.Parse(text, out _, out _);
-        return snapshot == null || snapshot.Data!.HasFlag(MetaFlag.TutorialFinished);
+        return snapshot == null || snapshot.Data!.HasFlag(MetaFlag.TutorialFinished) || OwnsABuilding(snapshot._buildingsStr);
+    }
+
+    // a town that has built anything is progress, finished tutorial or not
+    private static bool OwnsABuilding(string buildings)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(buildings);
+            if (!doc.RootElement.TryGetProperty("All", out var all) || all.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+            foreach (var b in all.EnumerateArray())
+            {
+                if (b.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
+                if (b.TryGetProperty("IsUnlock", out var u) && u.ValueKind == System.Text.Json.JsonValueKind.True) return true;
+                if (b.TryGetProperty("Dwellers", out var d) && d.ValueKind == System.Text.Json.JsonValueKind.Number && d.GetDouble() > 0) return true;
+            }
+            return false;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return !string.IsNullOrEmpty(buildings);
+        }
     }
 
     /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>

@@ -54,6 +54,14 @@ public class SaveLoadTests : SaveFixture
         return With("_buildingsStr", buildings.ToJsonString(Relaxed));
     }
 
+    /// <summary>A document of a tutorial not finished whose one building was never built.</summary>
+    private static string NothingBuilt()
+    {
+        var node = JsonNode.Parse(WithData(d => d["Flags"] = 16))!.AsObject();
+        node["_buildingsStr"] = "{\"All\":[{\"Type\":2,\"IsUnlock\":false,\"Dwellers\":0}],\"Unlocked\":[]}";
+        return node.ToJsonString(Relaxed);
+    }
+
     public enum Outcome { NewGame, Restored }
 
     public sealed record LoadCase(string Name, Func<string> Document, string? Backup, bool ResetSave, Outcome Outcome, int Copies,
@@ -71,7 +79,9 @@ public class SaveLoadTests : SaveFixture
         new LoadCase("unreadable everywhere", () => "{\"_dataStr\":", "[", false, Outcome.NewGame, 3, StoreBackup: "{"),
         new LoadCase("reset switch", () => Golden, null, true, Outcome.NewGame, 0, Replaced: 1),
         new LoadCase("reset switch beside a backup", () => Golden, Golden[..100], true, Outcome.NewGame, 0, Replaced: 2),
-        new LoadCase("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0),
+        new LoadCase("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0, Replaced: 1),
+        new LoadCase("tutorial not finished, nothing built", NothingBuilt, null, false, Outcome.NewGame, 0),
+        new LoadCase("no flags", () => WithData(d => d.Remove("Flags")), null, false, Outcome.NewGame, 0, Replaced: 1),
         new LoadCase("unreadable document", () => Golden[..(Golden.Length / 2)], null, false, Outcome.NewGame, 1),
         new LoadCase("empty record text", () => With("_dataStr", ""), null, false, Outcome.NewGame, 1),
         new LoadCase("unreadable record text", () => WithData(d => d["Flags"] = "many"), null, false, Outcome.NewGame, 1),
