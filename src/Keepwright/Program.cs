@@ -32,6 +32,12 @@ public static class Program
         Application.SetDataDir(options.DataDir);
         DevToolsModel.IsApplicationPlaying = true;
         if (options.ContactSheet != null || options.ExportAudio != null) return ArtTools.Run(options);
+        // a folder that cannot hold the save would cost every minute played: say so before the window opens
+        if (Application.DataDirProblem() is { } problem)
+        {
+            Console.Error.WriteLine($"Keepwright: the data folder {Application.DataDirPath} cannot be used: {problem}");
+            return 2;
+        }
 
         using var backend = new RaylibBackend();
         try

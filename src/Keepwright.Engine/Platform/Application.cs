@@ -33,6 +33,42 @@ public static class Application
         }
     }
 
+    /// <summary>The data folder's path, without creating it.</summary>
+    public static string DataDirPath => _dataDirOverride ?? DefaultDataDir();
+
+    /// <summary>
+    /// Whether the data folder can hold the game's files: it is made when missing and a file is written to it
+    /// and removed. Null when it can; else the reason in a few words.
+    /// </summary>
+    public static string? DataDirProblem()
+    {
+        var dir = DataDirPath;
+        if (File.Exists(dir)) return "it is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "it is read-only or not ours";
+        }
+        catch (IOException e) when (e.HResult == 28 || e.Message.Contains("space", StringComparison.OrdinalIgnoreCase))
+        {
+            return "the disk is full";
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return "it cannot be created (a part of its path is a file or missing)";
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
     public static string TemporaryCachePath
     {
         get

@@ -31,22 +31,65 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     public FilePreferenceStore(string path)
     {
         FilePath = System.IO.Path.GetFullPath(path);
+        RequestedPath = FilePath;
+        ClearTheWay();
         Open();
     }
+
+    /// <summary>The path asked for; <see cref="FilePath"/> differs from it when something that is no file sat there and could not be moved.</summary>
+    public string RequestedPath { get; }
+
+    /// <summary>Where the store goes when its own name is taken by something that is no file.</summary>
+    public string FallbackPath => System.IO.Path.ChangeExtension(RequestedPath, ".fallback.json");
+
+
 
     /// <summary>The store in the player's data folder.</summary>
     public static FilePreferenceStore OpenDefault() => new(System.IO.Path.Combine(Application.PersistentDataPath, FILE_NAME));
 
-    public string FilePath { get; }
+    public string FilePath { get; private set; }
     public string BackupPath => FilePath + ".bak";
     public string TempPath => FilePath + ".tmp";
 
     /// <summary>Size in bytes of the last file written.</summary>
     public long LastWriteSize { get; private set; }
 
+    // a directory (or the like) under one of the store's names would make every save fail: it goes aside,
+    // or the store moves to the fallback name, which it then reads first
+    private void ClearTheWay()
+    {
+        bool blocked = false;
+        foreach (var path in new[] { TempPath, BackupPath, FilePath })
+        {
+            if (!Directory.Exists(path)) continue;
+            var target = $"{path}.corrupt-{Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+            for (int n = 2; Directory.Exists(target) || File.Exists(target); n++) target = $"{path}.corrupt-{Clock.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+            try
+            {
+                Directory.Move(path, target);
+                OpenProblem = "not a file";
+                Log.Error($"Preferences: {path} is a folder, not a file; moved aside as {target}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                OpenProblem = "not a file";
+                Log.Error($"Preferences: {path} is a folder, not a file, and could not be moved aside ({e.Message})");
+                blocked = true;
+            }
+        }
+        if (blocked || File.Exists(FallbackPath))
+        {
+            FilePath = FallbackPath;
+            Log.Warning($"Preferences are kept in {FilePath}");
+        }
+    }
+
     private void Open()
     {
-        foreach (var candidate in new[] { FilePath, BackupPath, TempPath })
+        var candidates = FilePath == RequestedPath
+            ? new[] { FilePath, BackupPath, TempPath }
+            : new[] { FilePath, BackupPath, TempPath, RequestedPath + ".bak" };
+        foreach (var candidate in candidates)
         {
             if (!File.Exists(candidate)) continue;
             if (TryRead(candidate, out var values, out var problem))
@@ -62,6 +105,14 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             }
             KeepAside(candidate, problem);
         }
+    }
+
+    public override string? ReadBackup(string key)
+    {
+        if (!File.Exists(BackupPath) || !TryRead(BackupPath, out var values, out _)) return null;
+        foreach (var kv in values)
+            if (kv.Key == key) return kv.Value;
+        return null;
     }
 
     private static bool TryRead(string path, out List<KeyValuePair<string, string>> values, out string problem)
@@ -88,9 +139,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            problem = e.Message;
+            // a value that cannot be read (invalid UTF-8 in a string throws from GetString) spoils the whole file
+            problem = $"{e.GetType().Name}: {e.Message}";
             return false;
         }
     }
@@ -133,6 +185,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             if (_unreadableInPlace != null)
             {
                 Log.Error($"Preferences not saved: {FilePath} could not be read and is kept in place");
+                LastWriteProblem = "read-only";
                 return false;
             }
         }
@@ -162,6 +215,11 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            LastWriteProblem = e is UnauthorizedAccessException ? "read-only"
+                : Directory.Exists(FilePath) || Directory.Exists(TempPath) || Directory.Exists(BackupPath) ? "not a file"
+                : e.HResult is 28 or 0x70 || e.Message.Contains("space", StringComparison.OrdinalIgnoreCase) ? "full"
+                : e.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) ? "read-only"
+                : "error";
             try
             {
                 if (File.Exists(TempPath)) File.Delete(TempPath);

@@ -14,6 +14,9 @@ public interface IPreferenceStore
     /// or nothing had changed); false when the write failed, which is logged as an error and retried at the next call.
     /// </summary>
     bool Save();
+
+    /// <summary>The key's value in the store's previous version (its backup); null when there is none or it cannot be read.</summary>
+    string? ReadBackup(string key) => null;
 }
 
 /// <summary>The store that the game uses: the file in the data folder unless a test or tool puts another in place.</summary>
@@ -78,10 +81,23 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public bool Save()
     {
         if (!IsDirty) return true;
-        if (!Write(_values)) return false;
+        if (!Write(_values))
+        {
+            LastWriteProblem ??= "error";
+            return false;
+        }
+        LastWriteProblem = null;
         IsDirty = false;
         return true;
     }
+
+    public virtual string? ReadBackup(string key) => null;
+
+    /// <summary>Why the last write failed, in a word ("read-only", "full", "not a file", "error"); null after a write that worked.</summary>
+    public string? LastWriteProblem { get; protected set; }
+
+    /// <summary>Why the store's own file could not be used when it was opened; null when it could.</summary>
+    public string? OpenProblem { get; protected set; }
 
     /// <summary>Stores every value; false (after logging why) when it could not.</summary>
     protected abstract bool Write(IReadOnlyDictionary<string, string> values);
@@ -116,16 +132,24 @@ public sealed class MemoryPreferenceStore : PreferenceStoreBase
     /// <summary>The values as of the last successful write.</summary>
     public IReadOnlyDictionary<string, string> Saved => _saved;
 
+    /// <summary>The values of the write before the last, as the file store keeps them in its backup; null before a second write.</summary>
+    public IReadOnlyDictionary<string, string>? Backup { get; set; }
+
     /// <summary>A new store holding what was last written, as after a restart.</summary>
-    public MemoryPreferenceStore Reopen() => new(_saved);
+    public MemoryPreferenceStore Reopen() => new(_saved) { Backup = Backup };
+
+    public override string? ReadBackup(string key) => Backup != null && Backup.TryGetValue(key, out var v) ? v : null;
 
     protected override bool Write(IReadOnlyDictionary<string, string> values)
     {
         if (FailWrites)
         {
             Platform.Log.Error("Could not save preferences: writes are failing");
+            LastWriteProblem = "full";
             return false;
         }
+        LastWriteProblem = null;
+        if (WriteCount > 0 || _saved.Count > 0) Backup = _saved;
         _saved = new Dictionary<string, string>(values, StringComparer.Ordinal);
         WriteCount++;
         return true;

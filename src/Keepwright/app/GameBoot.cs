@@ -55,6 +55,7 @@ public static class GameBoot
         if (options.Store != null) PreferenceStore.Current = options.Store;
         // before the loader runs: nothing is loaded or saved without the save's parts
         SaveParts.Register();
+        GameSave.CannotSave = why => MessageContainer.ShowToast(Localization.Localized(CannotSaveText(why)));
         ApplyClockOffset(options.ClockOffset);
         var host = StartEngine(backend);
         host.InputScript = options.Script;
@@ -77,6 +78,15 @@ public static class GameBoot
         host.GameUpdate = () => MainApp.Instance?.UpdateMe(Time.DeltaTime);
         return context;
     }
+
+    /// <summary>The text that tells the player why progress cannot be saved.</summary>
+    internal static string CannotSaveText(string why) => why switch
+    {
+        "read-only" => "save_failing_readonly",
+        "full" => "save_failing_full",
+        "not a file" => "save_failing_notafile",
+        _ => "save_failing_error",
+    };
 
     /// <summary>The engine as the game runs it: the host on the backend, the screen size and the UI system.</summary>
     public static EngineHost StartEngine(IBackend backend)

@@ -76,7 +76,8 @@ public class LoaderModel : BaseModel, ILoaderModel
     {
         if (State != LoaderState.None) return;
         Progress = _stateWeights[LoaderState.Started];
-        _systemLanguage = ChooseLanguage();
+        // nothing here may keep the loader in None for good: a failed step is logged and loading goes on
+        if (!Guard("ChooseLanguage", () => _systemLanguage = ChooseLanguage())) _systemLanguage = Language.En;
         _loadingGui = GameGUI.GetBeforeInit<LoadingGUI>();
         if (_loadingGui != null)
         {
@@ -281,7 +282,7 @@ public class LoaderModel : BaseModel, ILoaderModel
                 return;
             }
             if (loaded.Time is not { } saved) return;
-            origin = saved;
+            origin = GameSave.AwayFrom(saved);
         }
         else
         {
@@ -326,7 +327,12 @@ public class LoaderModel : BaseModel, ILoaderModel
     {
         if (_loadingGui != null) Guard("LoadingGUI.Close", _loadingGui.Close);
         if (!Guard("GameModel.OnLoaded", () => ModelManager.Get<GameModel>()?.OnLoaded())) Fail("GameModel.OnLoaded");
-        if (_saveUnreadable) MessageContainer.ShowToast(Localization.Localized("save_unreadable"));
+        // the player hears of every copy the game had to set aside or mend
+        if (GameSave.NewTownKeptAs is { } kept)
+            MessageContainer.ShowToast(Localization.Localized("save_new_town") + "\n" + Path.GetFileName(kept));
+        else if (_saveUnreadable) MessageContainer.ShowToast(Localization.Localized("save_unreadable"));
+        if (GameSave.Repaired) MessageContainer.ShowToast(Localization.Localized("save_repaired"));
+        if ((PreferenceStore.Current as PreferenceStoreBase)?.OpenProblem != null) MessageContainer.ShowToast(Localization.Localized("save_moved_aside"));
         if (_failed) MessageContainer.ShowToast(Localization.Localized("save_disabled"));
     }
 

@@ -36,7 +36,7 @@ public sealed class SaveParts : ISaveParts
     public bool CopyIntoModels(SaveSnapshot s)
     {
         bool economy = EconomyStartup.Restore(s.Part<BuildingContainer>(), s.Part<WorkerContainer>(), s.Part<BoostContainer>(),
-            s.Part<OfferContainer>(), s.Part<TalentContainer>());
+            s.Part<OfferContainer>(), s.Part<TalentContainer>(), s.Repaired);
         s.CopyPart(ModelManager.Get<MailboxContainer>(), (m, p) => m.CopyFrom(p));
         s.CopyPart(ModelManager.Get<EventContainer>(), (m, p) => m.CopyFrom(p));
         s.CopyPart(ModelManager.Get<BattleModel>(), (m, p) => m.CopyFrom(p));

@@ -1,5 +1,6 @@
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Economy;
 
@@ -15,7 +16,7 @@ public static class EconomyStartup
     /// could not be copied: the document must not be saved over.
     /// </summary>
     public static bool Restore(BuildingContainer? buildings, WorkerContainer? workers, BoostContainer? boosts,
-        OfferContainer? offers, TalentContainer? talents)
+        OfferContainer? offers, TalentContainer? talents, Action<string>? repaired = null)
     {
         bool ok = true;
         ok &= Copy("buildings", buildings, ModelManager.Get<BuildingContainer>(), (m, s) => m.CopyFrom(s));
@@ -23,6 +24,7 @@ public static class EconomyStartup
         ok &= Copy("boosts", boosts, ModelManager.Get<BoostContainer>(), (m, s) => m.CopyFrom(s));
         ok &= Copy("offers", offers, ModelManager.Get<OfferContainer>(), (m, s) => m.CopyFrom(s));
         ok &= Copy("talents", talents, ModelManager.Get<TalentContainer>(), (m, s) => m.CopyFrom(s));
+        Repair(repaired ?? (_ => { }));
 
         if (ModelManager.Get<BuildingContainer>() is { } live)
         {
@@ -33,6 +35,33 @@ public static class EconomyStartup
             }
         }
         return ok;
+    }
+
+    /// <summary>Brings restored values that no play can give to the nearest sound one, each reported by its field.</summary>
+    internal static void Repair(Action<string> repaired)
+    {
+        var balance = GameBalance.Buildings;
+        int maxLevel = balance?.BuildingLvlValues.Count > 0 ? balance.BuildingLvlValues.Max(r => r.Level) : int.MaxValue;
+        foreach (var b in ModelManager.Get<BuildingContainer>()?.All ?? [])
+        {
+            int maxDwellers = balance?.BuildingUnlock.Where(r => r.Type == b.Type).Select(r => r.DwellersCap).DefaultIfEmpty(int.MaxValue).Max() ?? int.MaxValue;
+            string at = $"the building {b.Type}";
+            int dwellers = Math.Clamp(b.Dwellers, 0, Math.Max(0, maxDwellers));
+            if (dwellers != b.Dwellers) repaired($"{at}: Dwellers = {b.Dwellers}, now {dwellers}");
+            b.Dwellers = dwellers;
+            int level = Math.Clamp(b.Level, BuildingBalance.MIN_BUILDING_LEVEL, Math.Max(BuildingBalance.MIN_BUILDING_LEVEL, maxLevel));
+            if (level != b.Level) repaired($"{at}: Level = {b.Level}, now {level}");
+            b.Level = level;
+            if (b._dwellersProgress < 0) { repaired($"{at}: _dwellersProgress = {b._dwellersProgress}, now 0"); b._dwellersProgress = 0; }
+            if (!(b._productionTimer >= 0) || float.IsInfinity(b._productionTimer)) { repaired($"{at}: _productionTimer = {b._productionTimer}, now 0"); b._productionTimer = 0; }
+            if (!(b._currentFloatPrice >= 0) || float.IsInfinity(b._currentFloatPrice)) { repaired($"{at}: _currentFloatPrice = {b._currentFloatPrice}, now 0"); b._currentFloatPrice = 0; }
+            if (!(b.IncomeTotalValue >= 0) || double.IsInfinity(b.IncomeTotalValue)) { repaired($"{at}: IncomeTotalValue = {b.IncomeTotalValue}, now 0"); b.IncomeTotalValue = 0; }
+        }
+        foreach (var o in ModelManager.Get<OfferContainer>()?.All ?? [])
+        {
+            if (!float.IsFinite(o.Time)) { repaired($"the offer {o.Type}: Time = {o.Time}, now 0"); o.Time = 0; }
+            if (!float.IsFinite(o.Duration)) { repaired($"the offer {o.Type}: Duration = {o.Duration}, now 0"); o.Duration = 0; }
+        }
     }
 
     /// <summary>

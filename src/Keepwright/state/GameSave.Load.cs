@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
+using Keepwright.State.Balance;
 
 namespace Keepwright.State;
 
@@ -9,6 +10,8 @@ public static partial class GameSave
 {
     public const string BACKUP_FILE = "meta_new.backup.json";
     private const string CORRUPT_PREFIX = "meta_new.corrupt-";
+    private const string REPLACED_PREFIX = "meta_new.replaced-";
+    private const string REPAIRED_PREFIX = "meta_new.repaired-";
     // followed by the version, a dash and the time stamp
     private const string NEWER_PREFIX = "meta_new.v";
 
@@ -57,42 +60,20 @@ public static partial class GameSave
         {
             LastLoaded = null;
             KeptAside = false;
+            Repaired = false;
+            NewTownKeptAs = null;
+            _firstKeptAside = null;
+            _keptTexts.Clear();
+            LatestSeen = SaveDates.TryParse(Store.GetString(LATEST_SEEN_KEY, ""), out var latest) ? latest : null;
             // without its parts no document could be read, nor one written after this step
             _ = Parts;
-            if (!ExistsNewSave() || resetSave)
+            var (snapshot, text) = resetSave ? (null, null) : ReadBestCopy();
+            if (snapshot == null)
             {
+                NewTownKeptAs = _firstKeptAside;
                 newGame();
                 ClearSave();
                 return OpenGate();
-            }
-
-            var text = LoadSaveSnapshotJson();
-            var snapshot = ReadDocument(text, out var problem, out var version);
-            if (snapshot == null)
-            {
-                if (version > SaveSnapshot.VERSION) KeepNewerAside(text, version);
-                else KeepAside(text, $"the save document could not be read ({problem})");
-                var backup = ReadBackup();
-                if (backup != null)
-                {
-                    snapshot = ReadDocument(backup, out problem, out _);
-                    if (snapshot == null)
-                    {
-                        // beside a newer document the backup stays where it is, whatever it holds
-                        if (!NewerVersionKeptAside) KeepAside(backup, $"the backup could not be read either ({problem})");
-                    }
-                    else
-                    {
-                        Log.Warning("The save document was loaded from its backup: progress since the last launch was lost");
-                        text = backup;
-                    }
-                }
-                if (snapshot == null)
-                {
-                    newGame();
-                    ClearSave();
-                    return OpenGate();
-                }
             }
 
             // a game counts as saved only once the tutorial has been finished
@@ -107,7 +88,7 @@ public static partial class GameSave
             if (!CopyIntoModels(snapshot))
             {
                 // a half-restored town must never overwrite the document
-                KeepAside(text, "the economy could not be restored from the save document");
+                KeepAside(text!, "the economy could not be restored from the save document");
                 FailStartup("the economy could not be restored");
                 return false;
             }
@@ -117,9 +98,15 @@ public static partial class GameSave
             {
                 foreach (var (part, why) in snapshot.Problems)
                     Log.Error($"The save part {part} could not be read ({why}); it starts fresh");
-                KeepAside(text, "parts of the save document could not be read");
+                KeepAside(text!, "parts of the save document could not be read");
             }
-            else WriteBackup(text);
+            else if (snapshot.Repairs.Count > 0)
+            {
+                // the next save holds the repaired values; the backup keeps the last sound document
+                Repaired = true;
+                KeepAside(text!, $"{snapshot.Repairs.Count} values of the save document were repaired", REPAIRED_PREFIX, notify: false);
+            }
+            else WriteBackup(text!);
             return OpenGate();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -128,6 +115,45 @@ public static partial class GameSave
             FailStartup("the load step failed");
             return false;
         }
+    }
+
+    /// <summary>
+    /// The first copy that reads whole, in the order: the document in the store, the one in the store's
+    /// backup, the backup of the last document that loaded. A copy that cannot be read is kept aside; one
+    /// with a part that cannot be read is used only when no later copy reads whole. Null when none reads.
+    /// </summary>
+    private static (SaveSnapshot? Snapshot, string? Text) ReadBestCopy()
+    {
+        var copies = new List<(string Where, string Text)>();
+        if (ExistsNewSave()) copies.Add(("the store", LoadSaveSnapshotJson()));
+        if (Store.ReadBackup(META_KEY_NEW) is { Length: > 0 } previous) copies.Add(("the store's backup", previous));
+        if (ReadBackup() is { Length: > 0 } backup) copies.Add(("its backup", backup));
+
+        (SaveSnapshot Snapshot, string Text)? partial = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var (where, text) = copies[i];
+            if (!seen.Add(text)) continue;
+            var snapshot = ReadDocument(text, out var problem, out var version);
+            if (snapshot == null)
+            {
+                if (version > SaveSnapshot.VERSION && i == 0) KeepNewerAside(text, version);
+                // beside a newer document the other copies stay where they are, whatever they hold
+                else if (!NewerVersionKeptAside) KeepAside(text, $"the save document in {where} could not be read ({problem})");
+                continue;
+            }
+            if (snapshot.Problems.Count > 0)
+            {
+                Log.Warning($"The save document in {where} has parts that cannot be read ({string.Join(", ", snapshot.Problems.Select(p => p.Part))}): the next copy is tried");
+                partial ??= (snapshot, text);
+                continue;
+            }
+            if (partial is { } skipped) KeepAside(skipped.Text, "parts of the save document could not be read");
+            if (i > 0) Log.Warning($"The save document was loaded from {where}: progress since the last launch was lost");
+            return (snapshot, text);
+        }
+        return partial is { } best ? (best.Snapshot, best.Text) : (null, null);
     }
 
     /// <summary>A stored document, one of an older version brought to the present first; null with the reason when it cannot be read.</summary>
@@ -169,21 +195,41 @@ public static partial class GameSave
     private static bool CopyIntoModels(SaveSnapshot s)
     {
         s.Copy(nameof(s.Data), s.Data, ModelManager.Get<GameData>(), (m, p) => m.CopyFrom(p));
-        RepairWallet(ModelManager.Get<GameData>());
+        RepairRecord(ModelManager.Get<GameData>(), s);
         return Parts.CopyIntoModels(s);
     }
 
-    // a NaN or an infinity would spread into every later sum and into every save
-    private static void RepairWallet(GameData? data)
+    // values no play can give are brought to the nearest sound one: a NaN or an infinity would spread
+    // into every later sum and into every save
+    private static void RepairRecord(GameData? data, SaveSnapshot s)
     {
         if (data == null) return;
+        data.Currencies.RemoveAll(c => c == null);
         foreach (var c in data.Currencies)
         {
-            if (c == null || double.IsFinite(c.CurrentValue)) continue;
-            Log.Error($"The saved amount of {c.Type} is {c.CurrentValue.ToString(CultureInfo.InvariantCulture)}; it starts at 0");
+            if (double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0) continue;
+            if (!double.IsFinite(c.CurrentValue))
+                Log.Error($"The saved amount of {c.Type} is {c.CurrentValue.ToString(CultureInfo.InvariantCulture)}; it starts at 0");
+            s.Repaired($"Currencies.{c.Type} = {c.CurrentValue.ToString(CultureInfo.InvariantCulture)}, now 0");
             c.CurrentValue = 0;
         }
-        data.Currencies.RemoveAll(c => c == null);
+        foreach (var same in data.Currencies.GroupBy(c => c.Type).Where(g => g.Count() > 1).ToArray())
+        {
+            var kept = same.MaxBy(c => c.CurrentValue)!;
+            data.Currencies.RemoveAll(c => c.Type == same.Key && !ReferenceEquals(c, kept));
+            s.Repaired($"Currencies.{same.Key} is held {same.Count()} times, the largest kept");
+        }
+        var acts = GameBalance.Global?.ActsData;
+        if (acts is { Count: > 0 })
+        {
+            int min = acts.Min(a => a.Act), max = acts.Max(a => a.Act);
+            if (data.CurrentAct < min || data.CurrentAct > max)
+            {
+                int act = Math.Clamp(data.CurrentAct, min, max);
+                s.Repaired($"CurrentAct = {data.CurrentAct}, now {act}");
+                data.CurrentAct = act;
+            }
+        }
     }
 
     private static string? ReadBackup()
@@ -222,7 +268,9 @@ public static partial class GameSave
     {
         try
         {
-            if (File.Exists(BackupPath)) File.Delete(BackupPath);
+            if (!File.Exists(BackupPath)) return;
+            if (ReadBackup() is { } text) KeepReplacedAside(text, "the backup");
+            File.Delete(BackupPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -230,10 +278,68 @@ public static partial class GameSave
         }
     }
 
-    /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>
-    internal static string? KeepAside(string text, string why, string prefix = CORRUPT_PREFIX)
+    // the first copy of an unreadable document kept aside by this load step
+    private static string? _firstKeptAside;
+
+    // the texts kept aside in this launch: one copy of each is enough
+    private static readonly HashSet<string> _keptTexts = new(StringComparer.Ordinal);
+
+    /// <summary>How many copies of towns replaced by a new game are kept; older ones go.</summary>
+    public const int REPLACED_KEPT = 5;
+
+    /// <summary>
+    /// A new game is about to delete or overwrite the text: when it holds progress (a played town, or a
+    /// text that cannot be read and so may) and was not kept aside already, a copy goes aside first.
+    /// </summary>
+    internal static void KeepReplacedAside(string text, string what)
     {
-        KeptAside = true;
+        if (string.IsNullOrEmpty(text) || _keptTexts.Contains(text) || !HoldsProgress(text)) return;
+        if (KeepAside(text, $"A new game replaces {what}", REPLACED_PREFIX, notify: false) == null) return;
+        try
+        {
+            var old = new DirectoryInfo(DataFolder).GetFiles(REPLACED_PREFIX + "*.json")
+                .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal).Skip(REPLACED_KEPT);
+            foreach (var f in old) f.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Older copies of replaced towns could not be removed: {e.Message}");
+        }
+    }
+
+    private static bool HoldsProgress(string text)
+    {
+        // a text that cannot be read may still hold a town that a later build or a player could recover
+        var snapshot = SaveSnapshot.Parse(text, out _, out _);
+        return snapshot == null || snapshot.Data!.HasFlag(MetaFlag.TutorialFinished) || OwnsABuilding(snapshot._buildingsStr);
+    }
+
+    // a town that has built anything is progress, finished tutorial or not
+    private static bool OwnsABuilding(string buildings)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(buildings);
+            if (!doc.RootElement.TryGetProperty("All", out var all) || all.ValueKind != System.Text.Json.JsonValueKind.Array) return false;
+            foreach (var b in all.EnumerateArray())
+            {
+                if (b.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
+                if (b.TryGetProperty("IsUnlock", out var u) && u.ValueKind == System.Text.Json.JsonValueKind.True) return true;
+                if (b.TryGetProperty("Dwellers", out var d) && d.ValueKind == System.Text.Json.JsonValueKind.Number && d.GetDouble() > 0) return true;
+            }
+            return false;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return !string.IsNullOrEmpty(buildings);
+        }
+    }
+
+    /// <summary>Writes the text byte for byte to a new file in the data folder; an existing copy is never overwritten.</summary>
+    internal static string? KeepAside(string text, string why, string prefix = CORRUPT_PREFIX, bool notify = true)
+    {
+        if (notify) KeptAside = true;
+        _keptTexts.Add(text);
         var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         try
         {
@@ -248,6 +354,7 @@ public static partial class GameSave
                     fs.Write(Encoding.UTF8.GetBytes(text));
                     fs.Flush(flushToDisk: true);
                     Log.Error($"{why}; kept as {path}");
+                    if (prefix == CORRUPT_PREFIX) _firstKeptAside ??= path;
                     return path;
                 }
                 catch (IOException) when (File.Exists(path))

@@ -16,6 +16,9 @@ public static partial class GameSave
     public const string FIRST_SESSION = "HAS_FIRST_SESSION";
     public const float SAVE_DELAY = 3f;
 
+    /// <summary>The latest time any save of this store was written: a clock turned back and forward again credits nothing twice.</summary>
+    public const string LATEST_SEEN_KEY = "LatestTimeSeen";
+
     public const string TERMS_KEY = "TermsIsAccepted";
     public const string PLAYER_SETTINGS_KEY = "PlayerSettings";
     private const string FIRST_SESSION_VALUE = "yep";
@@ -68,6 +71,30 @@ public static partial class GameSave
     public static bool KeptAside { get; private set; }
 
     /// <summary>
+    /// Told once a launch, with the reason in a word ("read-only", "full", "not a file", "error"), when progress
+    /// cannot be saved; every autosave still tries again. The composition root shows it to the player.
+    /// </summary>
+    public static Action<string>? CannotSave { get; set; }
+
+    private static bool _cannotSaveTold;
+
+    /// <summary>The load step ended in a new town although a stored copy could not be read: the first copy kept aside; else null.</summary>
+    public static string? NewTownKeptAs { get; private set; }
+
+    /// <summary>The latest save time this store has seen, read at the load step; null when none was stored.</summary>
+    public static DateTime? LatestSeen { get; private set; }
+
+    /// <summary>
+    /// Where the time away starts for a document saved at <paramref name="saved"/>: the later of that and the
+    /// latest save time seen, so a span already credited before the clock was turned back is not credited again.
+    /// </summary>
+    public static DateTime AwayFrom(DateTime saved) =>
+        LatestSeen is { } latest && SaveDates.SecondsBetween(saved, latest) > 0 ? latest : saved;
+
+    /// <summary>The last load step repaired values of the document that no play gives; the original was kept aside.</summary>
+    public static bool Repaired { get; private set; }
+
+    /// <summary>
     /// The stored document is of a newer version than this game knows: a copy was kept aside and nothing
     /// is saved over the stored one for the rest of this launch.
     /// </summary>
@@ -87,8 +114,13 @@ public static partial class GameSave
         _gate = Gate.Closed;
         _lastWriteFailed = false;
         _legacyImportPending = false;
+        _keptTexts.Clear();
         LastLoaded = null;
+        LatestSeen = null;
+        NewTownKeptAs = null;
+        _cannotSaveTold = false;
         KeptAside = false;
+        Repaired = false;
         NewerVersionKeptAside = false;
         SaveDelay = SAVE_DELAY;
     }
@@ -135,10 +167,19 @@ public static partial class GameSave
         }
         var store = Store;
         store.SetString(META_KEY_NEW, json);
+        var seen = snapshot.Time ?? SaveDates.Now;
+        if (LatestSeen is not { } latest || SaveDates.SecondsBetween(latest, seen) > 0) LatestSeen = seen;
+        store.SetString(LATEST_SEEN_KEY, SaveDates.Format(LatestSeen!.Value));
         if (!store.Save())
         {
             if (!_lastWriteFailed) Log.Error("GameSave.Save: the document could not be stored; the next autosave tries again");
             _lastWriteFailed = true;
+            if (!_cannotSaveTold)
+            {
+                _cannotSaveTold = true;
+                var why = (store as PreferenceStoreBase)?.LastWriteProblem ?? "error";
+                ErrorGuard.Run("GameSave.CannotSave", () => CannotSave?.Invoke(why));
+            }
             return false;
         }
         _lastWriteFailed = false;
@@ -194,6 +235,7 @@ public static partial class GameSave
             : [TERMS_KEY, PLAYER_SETTINGS_KEY, META_KEY];
         foreach (var key in keys)
             if (store.HasKey(key)) kept.Add((key, store.GetString(key)));
+        if (!NewerVersionKeptAside && store.HasKey(META_KEY_NEW)) KeepReplacedAside(store.GetString(META_KEY_NEW), "the stored town");
         store.DeleteAll();
         foreach (var (key, value) in kept) store.SetString(key, value);
         store.Save();

@@ -41,6 +41,16 @@ public class SaveSnapshot : ISerializationHooks
     /// <summary>The parts that could not be read, by field name, with the reason; empty for a sound document.</summary>
     [NonSerialized] public List<(string Part, string Problem)> Problems = new();
 
+    /// <summary>The loaded values that no play can produce and that were repaired, one line each naming the field.</summary>
+    [NonSerialized] public List<string> Repairs = new();
+
+    /// <summary>Notes a repaired value, with one warning naming the field.</summary>
+    public void Repaired(string what)
+    {
+        Repairs.Add(what);
+        Engine.Platform.Log.Warning($"The save holds a value no play gives: {what}");
+    }
+
     /// <summary>The record could be read: the document can be loaded, whatever else is missing.</summary>
     public bool HasData => Data != null;
 
@@ -218,9 +228,59 @@ public class SaveSnapshot : ISerializationHooks
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // one entry that cannot be read (a building of a type this game lacks) costs that entry, not the part
+            if (WithoutUnreadableEntries(text, type, part) is { } kept)
+            {
+                try
+                {
+                    return FieldJson.FromJson(kept, type);
+                }
+                catch (Exception) when (e is not OutOfMemoryException)
+                {
+                    // the first reason is the one to report
+                }
+            }
             // hooks of the part may fail on values no sound save holds
             Problems.Add((part, e.Message));
             return null;
         }
+    }
+
+    /// <summary>
+    /// The part's text without the entries of its lists that cannot be read on their own, each dropped
+    /// with a warning; null when there is none to drop or the text is no JSON object.
+    /// </summary>
+    private static string? WithoutUnreadableEntries(string text, Type type, string part)
+    {
+        System.Text.Json.Nodes.JsonObject root;
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(text) is not System.Text.Json.Nodes.JsonObject o) return null;
+            root = o;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        bool dropped = false;
+        foreach (var (name, value) in root.ToArray())
+        {
+            if (value is not System.Text.Json.Nodes.JsonArray list) continue;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var alone = new System.Text.Json.Nodes.JsonObject { [name] = new System.Text.Json.Nodes.JsonArray(list[i]?.DeepClone()) };
+                try
+                {
+                    FieldJson.FromJson(alone.ToJsonString(), type);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Engine.Platform.Log.Warning($"The save part {part}: entry {i} of {name} cannot be read and is dropped ({e.Message})");
+                    list.RemoveAt(i);
+                    dropped = true;
+                }
+            }
+        }
+        return dropped ? root.ToJsonString() : null;
     }
 }

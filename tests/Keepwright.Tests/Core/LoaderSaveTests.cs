@@ -3,6 +3,7 @@ using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
 using Keepwright.Gui;
 using Keepwright.State;
 using Keepwright.State.Balance;
@@ -73,7 +74,7 @@ public sealed class LoaderSaveTests : LoaderFixture
         RunToFinished();
         Assert.Equal(0, Events.At(0).FastForwards);
         Assert.Equal(0f, Loader.OfflineTime);
-        Assert.Equal(new[] { PlayerSettings.PREFS_KEY, WelcomeUI.TERMS_KEY, GameSave.META_KEY_NEW },
+        Assert.Equal(new[] { GameSave.LATEST_SEEN_KEY, PlayerSettings.PREFS_KEY, WelcomeUI.TERMS_KEY, GameSave.META_KEY_NEW },
             Store.Saved.Keys.Where(k => k != GameSave.FIRST_SESSION).OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal(SETTINGS.Item2, Store.Saved[PlayerSettings.PREFS_KEY]);
         Assert.False(Record.HasFlag(MetaFlag.Loading));
@@ -139,6 +140,84 @@ public sealed class LoaderSaveTests : LoaderFixture
         Assert.Single(Directory.GetFiles(Dir, "meta_new.corrupt-*.json"));
         Assert.Contains(Toasts(), t => t.Contains("could not be read"));
         Assert.True(GameSave.CanSave);
+    }
+
+    /// <summary>A store whose first read of one key throws, as a value the file could not decode would.</summary>
+    private sealed class ThrowingStore(IPreferenceStore inner, string key) : IPreferenceStore
+    {
+        private bool _thrown;
+        public bool HasKey(string k) => inner.HasKey(k);
+        public string GetString(string k, string defaultValue = "")
+        {
+            if (k == key && !_thrown)
+            {
+                _thrown = true;
+                throw new InvalidOperationException("Cannot transcode invalid UTF-8 JSON text to UTF-16 string.");
+            }
+            return inner.GetString(k, defaultValue);
+        }
+        public void SetString(string k, string value) => inner.SetString(k, value);
+        public void DeleteKey(string k) => inner.DeleteKey(k);
+        public void DeleteAll() => inner.DeleteAll();
+        public bool Save() => inner.Save();
+    }
+
+    [Fact]
+    public void AThrowingReadAtTheLoadersStartIsLoggedAndLoadingGoesOn()
+    {
+        Launch(Keys(TERMS, SETTINGS), () => PreferenceStore.Current = new ThrowingStore(PreferenceStore.Current, PlayerSettings.PREFS_KEY));
+        RunToFinished();
+        Assert.Contains(Logs.Messages(LogLevel.Error), e => e.Contains("ChooseLanguage"));
+    }
+
+    [Fact]
+    public void AClockTurnedBackADayAndForwardAgainCreditsOnlyTheRealTimeAway()
+    {
+        PlayedGame();
+        Relaunch(TimeSpan.FromDays(-1), RecordingModels);
+        RunToFinished();
+        Assert.Equal(0f, Loader.OfflineTime);
+        Frames(300);
+        Assert.True(GameSave.Save());
+
+        // the clock is right again an hour after the first save
+        Relaunch(TimeSpan.FromDays(1) + TimeSpan.FromHours(1) - TimeSpan.FromSeconds(5), RecordingModels);
+        RunToFinished();
+        Assert.InRange(Loader.OfflineTime, 3590f, 3610f);
+    }
+
+    public static TheoryData<string, string> Notices => new()
+    {
+        { "unreadable", "The saved town could not be read, so a new town was started" },
+        { "repaired", "they were repaired" },
+        { "full", "Progress cannot be saved: the disk is full" },
+    };
+
+    [Theory, MemberData(nameof(Notices))]
+    public void ThePlayerIsToldOnceWhenTheTownWasReplacedRepairedOrCannotBeSaved(string what, string notice)
+    {
+        PlayedGame();
+        var document = Store.Saved[GameSave.META_KEY_NEW];
+        if (what == "unreadable") document = document[..(document.Length / 2)];
+        if (what == "repaired")
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(document)!;
+            var data = System.Text.Json.Nodes.JsonNode.Parse(node["_dataStr"]!.GetValue<string>())!;
+            data["Currencies"]![0]!["CurrentValue"] = -5;
+            node["_dataStr"] = data.ToJsonString();
+            document = node.ToJsonString();
+        }
+        Relaunch(TimeSpan.FromMinutes(1), () => Store.SetString(GameSave.META_KEY_NEW, document));
+        RunToFinished();
+        if (what == "full")
+        {
+            Store.FailWrites = true;
+            for (int i = 0; i < 3; i++) GameSave.Update(GameSave.SAVE_DELAY + 0.1f);
+        }
+
+        var told = Assert.Single(Toasts(), t => t.Contains(notice));
+        if (what == "unreadable") Assert.EndsWith(Path.GetFileName(Assert.Single(Directory.GetFiles(Dir, "meta_new.corrupt-*.json"))), told);
+        Assert.Equal(what == "full" ? 1 : 0, Toasts().Count(t => t.StartsWith("Progress cannot be saved")));
     }
 
     [Fact]

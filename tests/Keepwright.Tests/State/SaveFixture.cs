@@ -68,9 +68,10 @@ public class SaveFixture : StateFixture
 
     /// <summary>A new launch: fresh models on what the store last wrote, the load step run.</summary>
     protected bool Relaunch(bool resetSave = false, IEnumerable<System.Collections.Generic.KeyValuePair<string, string>>? stored = null,
-        Action? beforeLoad = null, Action? newGame = null)
+        Action? beforeLoad = null, Action? newGame = null, IReadOnlyDictionary<string, string>? storeBackup = null)
     {
         Store = stored == null ? Store.Reopen() : new MemoryPreferenceStore(stored);
+        if (storeBackup != null) Store.Backup = storeBackup;
         PreferenceStore.Current = Store;
         GameSave.Reset();
         ModelManager.Reset();

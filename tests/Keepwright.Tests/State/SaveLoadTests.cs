@@ -6,6 +6,7 @@ using System.Runtime.CompilerServices;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.State;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Tests.State;
 
@@ -16,6 +17,15 @@ public class SaveLoadTests : SaveFixture
         => Path.Combine(Path.GetDirectoryName(here)!, "Golden", "SaveDocument.json");
 
     private static readonly string Golden = File.ReadAllText(GoldenPath()).TrimEnd('\n', '\r');
+
+    public override void Dispose()
+    {
+        // a test that made the design data current leaves none behind
+        GameBalanceContainer.Reset();
+        BalanceFixture.Reset();
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private static readonly JsonSerializerOptions Relaxed = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -34,9 +44,28 @@ public class SaveLoadTests : SaveFixture
         return With("_dataStr", data.ToJsonString(Relaxed));
     }
 
+    /// <summary>The golden document with one more building of the given type.</summary>
+    private static string WithBuilding(int type)
+    {
+        var buildings = JsonNode.Parse(JsonNode.Parse(Golden)!["_buildingsStr"]!.GetValue<string>())!.AsObject();
+        var extra = buildings["All"]![0]!.DeepClone();
+        extra["Type"] = type;
+        buildings["All"]!.AsArray().Add(extra);
+        return With("_buildingsStr", buildings.ToJsonString(Relaxed));
+    }
+
+    /// <summary>A document of a tutorial not finished whose one building was never built.</summary>
+    private static string NothingBuilt()
+    {
+        var node = JsonNode.Parse(WithData(d => d["Flags"] = 16))!.AsObject();
+        node["_buildingsStr"] = "{\"All\":[{\"Type\":2,\"IsUnlock\":false,\"Dwellers\":0}],\"Unlocked\":[]}";
+        return node.ToJsonString(Relaxed);
+    }
+
     public enum Outcome { NewGame, Restored }
 
-    public sealed record LoadCase(string Name, Func<string> Document, string? Backup, bool ResetSave, Outcome Outcome, int Copies)
+    public sealed record LoadCase(string Name, Func<string> Document, string? Backup, bool ResetSave, Outcome Outcome, int Copies,
+        string? StoreBackup = null, int Replaced = 0)
     {
         public override string ToString() => Name;
     }
@@ -44,13 +73,22 @@ public class SaveLoadTests : SaveFixture
     public static TheoryData<LoadCase> LoadCases => new()
     {
         new LoadCase("no key", () => "", null, false, Outcome.NewGame, 0),
-        new LoadCase("reset switch", () => Golden, null, true, Outcome.NewGame, 0),
-        new LoadCase("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0),
+        new LoadCase("no key beside a good backup", () => "", Golden, false, Outcome.Restored, 0),
+        new LoadCase("no key beside the store's backup", () => "", null, false, Outcome.Restored, 0, StoreBackup: Golden),
+        new LoadCase("unreadable document beside the store's backup", () => "{\"_dataStr\":", null, false, Outcome.Restored, 1, StoreBackup: Golden),
+        new LoadCase("unreadable everywhere", () => "{\"_dataStr\":", "[", false, Outcome.NewGame, 3, StoreBackup: "{"),
+        new LoadCase("reset switch", () => Golden, null, true, Outcome.NewGame, 0, Replaced: 1),
+        new LoadCase("reset switch beside a backup", () => Golden, Golden[..100], true, Outcome.NewGame, 0, Replaced: 2),
+        new LoadCase("tutorial not finished", () => WithData(d => d["Flags"] = 16), null, false, Outcome.NewGame, 0, Replaced: 1),
+        new LoadCase("tutorial not finished, nothing built", NothingBuilt, null, false, Outcome.NewGame, 0),
+        new LoadCase("no flags", () => WithData(d => d.Remove("Flags")), null, false, Outcome.NewGame, 0, Replaced: 1),
         new LoadCase("unreadable document", () => Golden[..(Golden.Length / 2)], null, false, Outcome.NewGame, 1),
         new LoadCase("empty record text", () => With("_dataStr", ""), null, false, Outcome.NewGame, 1),
         new LoadCase("unreadable record text", () => WithData(d => d["Flags"] = "many"), null, false, Outcome.NewGame, 1),
         new LoadCase("record text is not text", () => With("_dataStr", 12), null, false, Outcome.NewGame, 1),
-        new LoadCase("unreadable buildings", () => With("_buildingsStr", "{\"All\":[{\"Type\":\"big\"}]}"), null, false, Outcome.Restored, 1),
+        new LoadCase("unreadable buildings", () => With("_buildingsStr", "{\"All\":\"big\"}"), null, false, Outcome.Restored, 1),
+        new LoadCase("unreadable buildings beside a good backup", () => With("_buildingsStr", "{\"All\":\"big\"}"), Golden, false, Outcome.Restored, 1),
+        new LoadCase("a building of an unknown type", () => WithBuilding(999), null, false, Outcome.Restored, 0),
         new LoadCase("bad save time", () => With("_timeStr", "yesterday"), null, false, Outcome.Restored, 0),
         new LoadCase("good backup", () => "{\"_dataStr\":", Golden, false, Outcome.Restored, 1),
         new LoadCase("bad backup", () => "[]", "{\"_dataStr\":\"{}\"", false, Outcome.NewGame, 2),
@@ -67,11 +105,14 @@ public class SaveLoadTests : SaveFixture
             [GameSave.TERMS_KEY] = "", [GameSave.PLAYER_SETTINGS_KEY] = "{\"_language\":1}", [GameSave.META_KEY] = "{\"Data\":[]}",
             [GameSave.FIRST_SESSION] = "yep", ["IsAppRated"] = "",
         };
-        if (c.Name != "no key") stored[GameSave.META_KEY_NEW] = document;
+        if (!c.Name.StartsWith("no key")) stored[GameSave.META_KEY_NEW] = document;
         if (c.Backup != null) File.WriteAllText(GameSave.BackupPath, c.Backup);
         var team = new List<WorkerTypes> { WorkerTypes.King };
 
-        Assert.True(Relaunch(c.ResetSave, stored, beforeLoad: () => BattleModel._workers.AddRange(team)));
+        Assert.True(Relaunch(c.ResetSave, stored, beforeLoad: () => BattleModel._workers.AddRange(team),
+            storeBackup: c.StoreBackup == null ? null : new Dictionary<string, string> { [GameSave.META_KEY_NEW] = c.StoreBackup }));
+        // a new game keeps every copy that held the town aside before it deletes it
+        Assert.Equal(c.Replaced, Directory.GetFiles(Dir, "meta_new.replaced-*.json").Length);
 
         Assert.Equal(c.Outcome == Outcome.NewGame ? 1 : 0, NewGames);
         Assert.True(GameSave.CanSave);
@@ -79,6 +120,7 @@ public class SaveLoadTests : SaveFixture
         Assert.Equal(c.Copies, copies.Length);
         Assert.Equal(c.Copies > 0 ? document : null, copies.Length > 0 ? File.ReadAllText(copies[0]) : null);
         if (c.Copies == 2) Assert.Equal(c.Backup, File.ReadAllText(copies[1]));
+        if (c.Copies == 3) Assert.Equal([document, c.StoreBackup, c.Backup], copies.Select(File.ReadAllText));
 
         if (c.Outcome == Outcome.NewGame)
         {
@@ -98,9 +140,11 @@ public class SaveLoadTests : SaveFixture
         Assert.Equal(c.Name == "bad save time" ? null : new DateTime(2024, 3, 7, 17, 5, 9), loaded.Time);
         Assert.Equal(c.Name == "empty battle part" ? team : [WorkerTypes.Baker], BattleModel.Workers);
         // the backup holds the last document that loaded whole
-        Assert.Equal(c.Copies == 0 || c.Name == "good backup" ? c.Backup ?? document : null,
+        Assert.Equal(c.Copies == 0 || c.Backup == Golden || c.StoreBackup != null ? c.Backup ?? c.StoreBackup ?? document : null,
             File.Exists(GameSave.BackupPath) ? File.ReadAllText(GameSave.BackupPath) : null);
         if (c.Name == "unreadable buildings") Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("save part Buildings"));
+        if (c.Name == "a building of an unknown type")
+            Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains("Buildings: entry 1 of All") && m.Contains("dropped"));
         if (c.Name == "bad save time") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("no offline progress"));
         if (c.Name == "good backup") Assert.Contains(Log.Messages(LogLevel.Warning), m => m.Contains("progress since the last launch was lost"));
     }
@@ -197,6 +241,75 @@ public class SaveLoadTests : SaveFixture
             new JsonObject { ["Type"] = 2, ["CurrentValue"] = 1e308 }))));
         Assert.Equal([0, 1e308], Record.Currencies.Select(c => c.CurrentValue));
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains("NaN"));
+    }
+
+    private static string WithFirst(string key, string list, string field, JsonNode value)
+    {
+        var part = JsonNode.Parse(JsonNode.Parse(Golden)!["_" + key + "Str"]!.GetValue<string>())!.AsObject();
+        foreach (var entry in part[list]!.AsArray()) entry![field] = value.DeepClone();
+        return With("_" + key + "Str", part.ToJsonString(Relaxed));
+    }
+
+    /// <summary>A value no play gives, injected into the golden document, and what the load makes of it.</summary>
+    public static TheoryData<string, string, double> Repairs => new()
+    {
+        { "negative money", "money:-5", 0 },
+        { "infinite money", "money:Infinity", 0 },
+        { "a wallet entry held twice", "twice:10", 1_234_567.5 },
+        { "act 0", "act:0", 1 },
+        { "act 99", "act:99", 3 },
+        { "negative dwellers", "buildings:All:Dwellers:-3", 0 },
+        { "dwellers above the cap", "buildings:All:Dwellers:9999", 25 },
+        { "level 0", "buildings:All:Level:0", 1 },
+        { "level 99", "buildings:All:Level:99", 10 },
+        { "NaN timer", "buildings:All:_productionTimer:NaN", 0 },
+        { "negative timer", "buildings:All:_productionTimer:-4", 0 },
+        { "infinite offer time", "offer:All:Time:-Infinity", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repairs))]
+    public void ValuesNoPlayGivesAreRepairedOnLoadAndTheOriginalKeptOnce(string name, string change, double expected)
+    {
+        // the acts, the dweller caps and the level table come from the design data
+        BalanceFixture.MakeCurrent();
+        var c = change.Split(':');
+        JsonNode Value(string v) => double.TryParse(v, System.Globalization.CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(v);
+        var document = c[0] switch
+        {
+            "money" => WithData(d => d["Currencies"]![0]!["CurrentValue"] = Value(c[1])),
+            "twice" => WithData(d => d["Currencies"]!.AsArray().Add(new JsonObject { ["Type"] = 1, ["CurrentValue"] = double.Parse(c[1]) })),
+            "act" => WithData(d => d["CurrentAct"] = int.Parse(c[1])),
+            _ => WithFirst(c[0], c[1], c[2], Value(c[3])),
+        };
+
+        Assert.True(LaunchWith(document), name);
+
+        Assert.NotNull(GameSave.LastLoaded);
+        Assert.True(GameSave.Repaired);
+        double actual = c[0] switch
+        {
+            "money" or "twice" => Record.Currencies.Single().CurrentValue,
+            "act" => Record.CurrentAct,
+            "offer" => Offers.All[0].Time,
+            _ => c[2] switch
+            {
+                "Dwellers" => Buildings.All[0].Dwellers,
+                "Level" => Buildings.All[0].Level,
+                _ => Buildings.All[0]._productionTimer,
+            },
+        };
+        Assert.Equal(expected, actual);
+        var field = c[0] is "money" or "twice" ? "Currencies" : c[0] == "act" ? "CurrentAct" : c[2];
+        Assert.Single(Log.Messages(LogLevel.Warning), m => m.Contains("no play gives") && m.Contains(field));
+        Assert.Equal([document], Directory.GetFiles(Dir, "meta_new.repaired-*.json").Select(f => File.ReadAllText(f)));
+        Assert.Empty(CorruptCopies());
+
+        // the repaired town is what is saved: the next launch has nothing to repair
+        Assert.True(GameSave.Save());
+        Relaunch();
+        Assert.False(GameSave.Repaired);
+        Assert.Single(Directory.GetFiles(Dir, "meta_new.repaired-*.json"));
     }
 
     [Fact]

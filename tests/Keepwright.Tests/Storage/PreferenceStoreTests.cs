@@ -68,6 +68,51 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(keptAside, Errors);
     }
 
+    [Theory]
+    // a main file that parses but whose values cannot be read: the backup is read and the file kept aside
+    [InlineData("invalid UTF-8 in a value")]
+    [InlineData("invalid UTF-8 in a key")]
+    public void A_value_that_cannot_be_decoded_makes_the_file_unreadable(string what)
+    {
+        byte[] bad = what.Contains("key")
+            ? [.. "{\""u8, 0xC3, 0x28, .. "\":\"main\"}"u8]
+            : [.. "{\"k\":\"ma"u8, 0xFF, 0xFE, .. "in\"}"u8];
+        File.WriteAllBytes(Main, bad);
+        File.WriteAllText(Main + ".bak", "{\"k\":\"backup\"}");
+
+        var store = new FilePreferenceStore(Main);
+
+        Assert.Equal("backup", store.GetString("k", "none"));
+        Assert.Equal(bad, File.ReadAllBytes(Assert.Single(Corrupt)));
+        Assert.Equal(1, Errors);
+    }
+
+    [Theory]
+    // which of the store's names is a folder -> the value read at open
+    [InlineData("", "backup")]
+    [InlineData(".bak", "main")]
+    [InlineData(".tmp", "main")]
+    public void A_folder_under_one_of_the_stores_names_is_moved_aside_and_saving_works(string suffix, string expected)
+    {
+        File.WriteAllText(Main, "{\"k\":\"main\"}");
+        File.WriteAllText(Main + ".bak", "{\"k\":\"backup\"}");
+        var folder = Main + suffix;
+        if (File.Exists(folder)) File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside"), "kept");
+
+        var store = new FilePreferenceStore(Main);
+
+        Assert.Equal(expected, store.GetString("k"));
+        Assert.Equal("not a file", store.OpenProblem);
+        var aside = Assert.Single(Directory.GetDirectories(_dir));
+        Assert.StartsWith(folder + ".corrupt-", aside);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        store.SetString("k", "new");
+        Assert.True(store.Save());
+        Assert.Equal("new", new FilePreferenceStore(Main).GetString("k"));
+    }
+
     [Fact]
     public void A_store_that_cannot_be_read_twice_in_one_second_keeps_both_files()
     {
@@ -129,10 +174,10 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.False(store.Save());
         Assert.Equal(1, Errors);
-        Assert.Equal("old", new FilePreferenceStore(Main).GetString("k"));
         Assert.True(store.IsDirty);
-
         Directory.Delete(Main + ".tmp");
+        Assert.Equal("old", new FilePreferenceStore(Main).GetString("k"));
+
         Assert.True(store.Save());
         Assert.Equal("new", new FilePreferenceStore(Main).GetString("k"));
     }
