@@ -122,8 +122,10 @@ public sealed class BuildingProductionTests : EconomyFixture
     [InlineData(true, BuildingState.Production, 0f, 0d, 22f, 10d, 2f, BuildingState.Production)]
     [InlineData(true, BuildingState.Production, 2.4f, 0d, 22f, 10d, 0f, BuildingState.Production)]
     [InlineData(false, BuildingState.Production, 0f, 0d, 22f, 2d, 4f, BuildingState.Wait)]
+    // a waiting bag is kept; a whole cycle away fills its bar, less than one keeps the reading
     [InlineData(false, BuildingState.Wait, 4.5f, 7d, 2f, 7d, 4.5f, BuildingState.Wait)]
-    [InlineData(false, BuildingState.Wait, 4.5f, 7d, 22f, 7d, 4.5f, BuildingState.Wait)]
+    [InlineData(false, BuildingState.Wait, 4.5f, 7d, 22f, 7d, 4f, BuildingState.Wait)]
+    [InlineData(false, BuildingState.Wait, 2f, 7d, 4f, 7d, 4f, BuildingState.Wait)] // filled under a speed boost now gone
     [InlineData(false, BuildingState.Production, 1f, 0d, 2f, 0d, 3f, BuildingState.Production)]
     [InlineData(true, BuildingState.Production, 1f, 5d, 2f, 5d, 3f, BuildingState.Production)]
     // 30 days at 7 s a cycle: 370285 cycles and 5 s over
@@ -141,7 +143,7 @@ public sealed class BuildingProductionTests : EconomyFixture
         b.CalculateOffline(offline);
 
         Assert.Equal((expectedBag, expectedTimer, expectedState), (b.IncomeTotalValue, b._productionTimer, b.State));
-        if (expectedState == BuildingState.Wait && state != BuildingState.Wait) Assert.Equal(1f, b.ProductionTimerValue);
+        if (expectedState == BuildingState.Wait) Assert.Equal(expectedTimer / cycle, b.ProductionTimerValue);
         Assert.Equal(expectedBag > 0 ? ["bubble True", "open", "update"] : ["open", "update"], view.Calls);
     }
 
