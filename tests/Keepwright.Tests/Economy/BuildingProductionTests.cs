@@ -47,6 +47,34 @@ public sealed class BuildingProductionTests : EconomyFixture
         { [100f, 100f, 100f], [BuildingState.FinishConstruction, BuildingState.FinishAddedEffects, BuildingState.Production] },
     };
 
+    // a building built in an earlier act, reset at the act change and bought again, plays every phase anew
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ruin_bought_again_plays_its_construction_phases_in_full(bool builtBefore)
+    {
+        var b = new BuildingModel(BuildingTypes.Building1, Links);
+        Soft.SetValue(1000);
+        if (builtBefore)
+        {
+            Assert.True(b.OnPressDwellerButton());
+            for (int i = 0; i < 5; i++) b.Update(100);
+            Assert.Equal(BuildingState.Wait, b.State);
+            b.DeactivateModel();
+        }
+
+        Assert.True(b.UnlockNewBuilding());
+        var seen = new List<BuildingState>();
+        foreach (var dt in new[] { 1.9f, 0.2f, 1.9f, 0.2f, 0.9f, 0.2f })
+        {
+            b.Update(dt);
+            seen.Add(b.State);
+        }
+
+        Assert.Equal([BuildingState.UnderConstruction, BuildingState.FinishConstruction, BuildingState.FinishConstruction,
+            BuildingState.FinishAddedEffects, BuildingState.FinishAddedEffects, BuildingState.Production], seen);
+    }
+
     [Theory]
     [MemberData(nameof(PhaseFrames))]
     public void Construction_passes_three_phases_one_per_frame_at_least(float[] frames, BuildingState[] states)
