@@ -322,7 +322,8 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
         figure.SetModel(this);
         Bind(figure, owned: false);
         figure.Unlock();
-        figure.SetActive(true);
+        // a ruin shows no figure: buying the building shows it
+        figure.SetActive(building!.IsUnlock);
     }
 
     /// <summary>Makes the figure of a courier, shown or hidden.</summary>

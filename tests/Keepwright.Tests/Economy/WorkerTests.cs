@@ -49,6 +49,26 @@ public class WorkerTests : WorkerFixture
         Assert.Single(Events, "WorkerAdded Baker");
     }
 
+    // a worker without a spot of its own stands at its building's figure, shown only once the building is bought
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_worker_at_its_buildings_figure_is_hidden_beside_a_ruin(bool bought)
+    {
+        Workers.AddWorker(WorkerTypes.Baker);
+        var baker = Workers.GetWorkerModel(WorkerTypes.Baker)!;
+        var building = new BuildingModel(baker.BuildingType, Links) { IsUnlock = bought };
+        var figure = new FakeWorkerView();
+        building.View = new FakeBuildingView { WorkerView = figure };
+        Buildings.All.Add(building);
+        Buildings.Unlocked.Add(building);
+
+        baker.InitViewModel();
+
+        Assert.Same(figure, baker.View);
+        Assert.Equal(bought, figure.IsActive);
+    }
+
     [Fact]
     public void Cards_to_an_owned_worker_count_as_cards_and_to_a_missing_type_only_recount_the_badge()
     {
