@@ -47,6 +47,8 @@ public class LoaderModel : BaseModel, ILoaderModel
     private Language _systemLanguage;
     private bool _failed;
     private bool _saveUnreadable;
+    // the moment up to which the time away is credited; null until the start-up credit
+    private DateTime? _creditedUntil;
 
     public LoaderModel()
     {
@@ -185,7 +187,7 @@ public class LoaderModel : BaseModel, ILoaderModel
                 Queue(("LoadSave", LoadSave));
                 break;
             case LoaderState.Calculating:
-                Queue(("CalculateOffline", () => CalculateOffline(true)));
+                Queue(("CalculateOffline", CalculateStartupOffline));
                 break;
             case LoaderState.Finishing:
                 Queue(
@@ -267,31 +269,43 @@ public class LoaderModel : BaseModel, ILoaderModel
         _saveUnreadable = GameSave.KeptAside;
     }
 
-    /// <summary>The offline credit on the return from the background: the time since the game went there.</summary>
-    public void CalculateOffline() => CalculateOffline(State != LoaderState.Finished);
-
-    private void CalculateOffline(bool atStartup)
+    /// <summary>
+    /// The offline credit on the return from the background: the time since the game went there, or since
+    /// the start-up credit when that came later. Before the start-up credit nothing: it measures from the
+    /// loaded document's time, which covers this absence too.
+    /// </summary>
+    public void CalculateOffline()
     {
-        DateTime origin;
-        if (atStartup)
-        {
-            var loaded = GameSave.LastLoaded;
-            if (loaded == null)
-            {
-                _fastForwardTime = 0f;
-                return;
-            }
-            if (loaded.Time is not { } saved) return;
-            origin = GameSave.AwayFrom(saved);
-        }
-        else
-        {
-            var gameModel = ModelManager.Get<GameModel>();
-            if (gameModel == null) return;
-            origin = gameModel.WentBackgroundTime;
-        }
+        if (_creditedUntil is not { } credited) return;
+        var gameModel = ModelManager.Get<GameModel>();
+        if (gameModel == null) return;
+        var origin = gameModel.WentBackgroundTime;
+        if (SaveDates.SecondsBetween(origin, credited) > 0) origin = credited;
+        Credit(origin, atStartup: false);
+    }
 
-        float offline = (float)SaveDates.SecondsBetween(origin, SaveDates.Now);
+    /// <summary>The document is loaded into the models but its time away not yet credited: nothing may be saved.</summary>
+    public bool HoldsUncreditedDocument => _creditedUntil == null && State >= LoaderState.LoadingSave && State < LoaderState.Finished;
+
+    /// <summary>The start-up credit: the time since the loaded document was saved.</summary>
+    private void CalculateStartupOffline()
+    {
+        _creditedUntil = SaveDates.Now;
+        var loaded = GameSave.LastLoaded;
+        if (loaded == null)
+        {
+            _fastForwardTime = 0f;
+            return;
+        }
+        if (loaded.Time is not { } saved) return;
+        Credit(GameSave.AwayFrom(saved), atStartup: true);
+    }
+
+    private void Credit(DateTime origin, bool atStartup)
+    {
+        var now = SaveDates.Now;
+        _creditedUntil = now;
+        float offline = (float)SaveDates.SecondsBetween(origin, now);
         Log.Info($"Offline time: {offline}");
         if (offline < MIN_OFFLINE_TIME) return;
         OfflineTime = offline;

@@ -15,12 +15,7 @@ public sealed class TownUiLink : ITownUiLink
 
     public void OpenBuildingComplete(BuildingModel building) => GameGUI.Get<NotificationUI>()?.OpenBuildingComplete(building);
 
-    public void OpenNewWorker(WorkerModel worker)
-    {
-        var cards = GameGUI.Get<NotificationUI>();
-        if (cards != null) cards.OpenNewWorker(worker);
-        else worker.ShowWorker();
-    }
+    public void OpenNewWorker(WorkerModel worker) => GameGUI.Get<NotificationUI>()?.OpenNewWorker(worker);
 
     public void FocusOnTarget(TargetElementType type, Vector2 position, bool convertToScreen) =>
         GameGUI.Get<TargetFrame>()?.FocusOnTarget(type, position, convertToScreen);

@@ -66,6 +66,9 @@ public class BoostModel : BaseModel
 
     public bool IsTemporal => _isTemporal != 0;
 
+    /// <summary>A temporary boost with no time left no longer counts, though it leaves only at the container's pass.</summary>
+    public bool Counts => _isTemporal == 0 || Time > 0;
+
     public void SetValue(float newValue)
     {
         Value = newValue;

@@ -45,6 +45,10 @@ public partial class BuildingModel
         IsUnlock = true;
         _dwellersProgress = 1;
         ChangePriceUpdate(Links.GameModel.IncreaseType);
+        // the phases of an earlier build (a former act's) ran out: this one plays them all
+        _constructionTimer = CONSTRUCTION_TIME;
+        _finishConstructionTimer = FINISH_CONSTRUCTION_TIME;
+        _addedEffectTimer = ADDED_EFFECT_TIME;
         SetState(BuildingState.UnderConstruction);
         Links.GameModel.SendMetaScores(ScoreType.NewBuilding);
         AppEventsProvider.TriggerEvent(MetaEvents.AddDweller, Type, 1);

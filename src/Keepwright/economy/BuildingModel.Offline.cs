@@ -35,7 +35,11 @@ public partial class BuildingModel
         bool keepsBag = State == BuildingState.Wait && !CollectorIsAssigned;
         double n = Math.Floor((double)deltaTime / cycle);
         if (keepsBag)
+        {
+            // a whole cycle away fills the bar, whatever cycle the timer ran under
+            if (n >= 1) _productionTimer = cycle;
             ProductionTimerValue = _productionTimer / cycle;
+        }
         else if (n < 1)
         {
             _productionTimer += deltaTime;

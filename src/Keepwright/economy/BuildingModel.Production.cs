@@ -19,9 +19,9 @@ public partial class BuildingModel
         if (_boosts != null)
         {
             foreach (var b in _boosts.All)
-                if (b.BuildingType == Type && b.Type == BoostTypes.IncreaseIncomeValue) v *= b.Value;
+                if (b.BuildingType == Type && b.Type == BoostTypes.IncreaseIncomeValue && b.Counts) v *= b.Value;
             foreach (var b in _boosts.All)
-                if (b.BuildingType == BuildingTypes.None && b.Type == BoostTypes.IncreaseIncomeValue) v *= b.Value;
+                if (b.BuildingType == BuildingTypes.None && b.Type == BoostTypes.IncreaseIncomeValue && b.Counts) v *= b.Value;
         }
         if (Links.Talents.GetTalentValue(TalentType.IncreaseIncomeValue) is int talent)
             v = v + v * talent / 100f;
@@ -42,9 +42,9 @@ public partial class BuildingModel
         if (_boosts != null)
         {
             foreach (var b in _boosts.All)
-                if (b.BuildingType == Type && b.Type == BoostTypes.DecreaseIncomeCD) c /= b.Value;
+                if (b.BuildingType == Type && b.Type == BoostTypes.DecreaseIncomeCD && b.Counts) c /= b.Value;
             foreach (var b in _boosts.All)
-                if (b.BuildingType == BuildingTypes.None && b.Type == BoostTypes.DecreaseIncomeCD) c /= b.Value;
+                if (b.BuildingType == BuildingTypes.None && b.Type == BoostTypes.DecreaseIncomeCD && b.Counts) c /= b.Value;
         }
         if (Links.Talents.GetTalentValue(TalentType.DecreaseIncomeCD) is int talent)
             c = c - c * talent / 100f;

@@ -23,7 +23,7 @@ public interface ITownUiLink
     /// <summary>A world point in screen pixels through the game camera.</summary>
     Vector2 WorldToScreen(Vector3 world);
 
-    /// <summary>Queues the new-worker card; the card calls <see cref="WorkerModel.ShowWorker"/>.</summary>
+    /// <summary>Queues the new-worker card, which only shows the worker.</summary>
     void OpenNewWorker(WorkerModel worker);
 
     /// <summary>A toast with the localized text of the key.</summary>

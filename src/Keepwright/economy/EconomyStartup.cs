@@ -65,22 +65,40 @@ public static class EconomyStartup
     }
 
     /// <summary>
-    /// Credits the time away (seconds, measured in UTC): every building in closed form, then every boost's
-    /// and every offer's countdown. Nothing below 3 s or for a time that is not a number; false then.
+    /// Credits the time away (seconds, measured in UTC): every building in closed form, piece by piece
+    /// between the ends of the temporary boosts (each piece with the boosts that still ran), then every
+    /// boost's and every offer's countdown. Nothing below 3 s or for a time that is not a number; false then.
     /// </summary>
     public static bool CreditOffline(double seconds)
     {
         if (!double.IsFinite(seconds) || seconds < MIN_OFFLINE_TIME) return false;
         float t = (float)seconds;
-        // buildings before boosts: a boost that runs out while away counts for the whole time
-        if (ModelManager.Get<BuildingContainer>() is { } buildings)
+        var buildings = ModelManager.Get<BuildingContainer>();
+        var boosts = ModelManager.Get<BoostContainer>();
+        // a boost must not pay for time after it ended: each end inside the span starts a new piece
+        var running = new List<(BoostModel Boost, float Time)>();
+        if (boosts != null)
+            foreach (var b in boosts.All)
+                if (b.IsTemporal && b.Time > 0) running.Add((b, b.Time));
+        var ends = running.Select(r => r.Time).Where(e => e < t).Distinct().Order().ToList();
+        float done = 0;
+        foreach (var end in ends)
         {
-            var all = buildings.All;
-            for (int i = 0; i < all.Count; i++)
-                ErrorGuard.Run("BuildingModel.CalculateOffline", (all[i], t), static s => s.Item1.CalculateOffline(s.t));
+            CreditBuildings(buildings, end - done);
+            done = end;
+            foreach (var (b, time) in running) b.Time = time - done;
+            if (buildings != null)
+                foreach (var b in buildings.All)
+                {
+                    b.SetIncomeValue();
+                    b.SetIncomeCD();
+                }
         }
-        // a boost that runs out is only queued here: the list stays as it is while it is walked
-        if (ModelManager.Get<BoostContainer>() is { } boosts)
+        CreditBuildings(buildings, t - done);
+        // the countdown over the whole span; a boost that runs out is only queued here, so the list
+        // stays as it is while it is walked
+        foreach (var (b, time) in running) b.Time = time;
+        if (boosts != null)
         {
             var all = boosts.All;
             for (int i = 0; i < all.Count; i++)
@@ -93,6 +111,14 @@ public static class EconomyStartup
                 ErrorGuard.Run("OfferModel.Update", (all[i], t), static s => s.Item1.Update(s.t));
         }
         return true;
+    }
+
+    private static void CreditBuildings(BuildingContainer? buildings, float seconds)
+    {
+        if (buildings == null) return;
+        var all = buildings.All;
+        for (int i = 0; i < all.Count; i++)
+            ErrorGuard.Run("BuildingModel.CalculateOffline", (all[i], seconds), static s => s.Item1.CalculateOffline(s.seconds));
     }
 
     private static bool Copy<T>(string part, T? saved, T? model, Action<T, T> copy) where T : class

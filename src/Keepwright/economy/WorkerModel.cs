@@ -175,8 +175,9 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
     }
 
     /// <summary>
-    /// Adds cards. A grant that makes the worker owned places its figure, scores, marks it new and queues
-    /// the new-worker card (whose <see cref="ShowWorker"/> gives the boost); any other grant counts as cards.
+    /// Adds cards. A grant that makes the worker owned places its figure, scores, marks it new, gives its
+    /// boost and raises its event (<see cref="ShowWorker"/>), then queues the new-worker card, which only
+    /// shows it; any other grant counts as cards.
     /// </summary>
     public void AddCard(int value)
     {
@@ -189,6 +190,8 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
             else if (IsNew) view.Unlock();
             Links.GameModel.SendMetaScores(ScoreType.NewCharacter);
             IsNew = true;
+            // now, not when the card is continued: the card queue is not saved
+            ShowWorker();
             Links.TownUi.OpenNewWorker(this);
             return;
         }
@@ -256,7 +259,7 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
         return true;
     }
 
-    /// <summary>The new-worker card: the worker's permanent boost, then the announcement.</summary>
+    /// <summary>The worker is gained: its permanent boost, then the announcement.</summary>
     public virtual void ShowWorker()
     {
         if (_hasRow && BoostType != BoostTypes.None)
@@ -319,7 +322,8 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
         figure.SetModel(this);
         Bind(figure, owned: false);
         figure.Unlock();
-        figure.SetActive(true);
+        // a ruin shows no figure: buying the building shows it
+        figure.SetActive(building!.IsUnlock);
     }
 
     /// <summary>Makes the figure of a courier, shown or hidden.</summary>

@@ -112,7 +112,8 @@ public class AnimatedValueTextUI : BaseGUIBehaviour
     {
         _tweener?.Kill();
         Tween<float>? tween = null;
-        tween = Tween.Float(() => _value, show, endValue, COUNT_DURATION)
+        // the steps between show whole numbers, as the formatting shows an amount; the end shows itself
+        tween = Tween.Float(() => _value, v => show(v == endValue ? v : MathF.Round(v)), endValue, COUNT_DURATION)
             .SetEase(Ease.Linear)
             .SetUpdate(TweenChannel.Manual)
             .SetTarget(this, TweenProperty.Value)

@@ -52,9 +52,7 @@ public class NotificationUI : ScreenSpaceGUI
     public void OpenNewWorker(WorkerModel worker)
     {
         var card = GetWidget<NotificationsNewWorker>();
-        // without a card the worker's boost is still given
-        if (card == null) worker.ShowWorker();
-        else Open(card.InitParams(_btnContinue, worker));
+        if (card != null) Open(card.InitParams(_btnContinue, worker));
     }
 
     public void OpenBuildingComplete(BuildingModel building)

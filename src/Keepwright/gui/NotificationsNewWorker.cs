@@ -5,7 +5,7 @@ using Keepwright.Engine.Ui;
 
 namespace Keepwright.Gui;
 
-/// <summary>The card of a newly revealed worker; its boost is given only after the cards are dismissed.</summary>
+/// <summary>The card of a newly revealed worker; the worker had its boost when it was gained.</summary>
 public class NotificationsNewWorker : NotificationsWidget
 {
     public Image? _boostImage;
@@ -43,9 +43,9 @@ public class NotificationsNewWorker : NotificationsWidget
         base.Close();
     }
 
-    /// <summary>Shows the next worker of the queue, in queue order; after the last one the queue is emptied.</summary>
+    /// <summary>Moves on to the next worker of the queue; after the last one the queue is emptied.</summary>
     public override void Execute()
-        => AnnounceDismissed(_workers, ref _currentWorker, w => w.ShowWorker());
+        => AnnounceDismissed(_workers, ref _currentWorker, static _ => { });
 
     private void Fill(WorkerModel worker)
     {

@@ -96,16 +96,20 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDi
         return null;
     }
 
-    /// <summary>Opens the layer when it is closed and shows the panel of that type alone.</summary>
+    /// <summary>
+    /// Opens the layer when it is closed and shows the panel of that type alone. Without that panel the
+    /// request is logged and ignored: an empty layer would cover the town with nothing to close it.
+    /// </summary>
     protected T? ShowDialog<T>() where T : BaseDialog
     {
-        if (IsClosed) Open();
+        if (IsNotInitialized) Init();
         var dialog = GetDialogWindow<T>();
         if (dialog == null)
         {
             Log.Warning($"DialogWindowGUI: there is no {typeof(T).Name} panel");
             return null;
         }
+        if (IsClosed) Open();
         CloseDialogs();
         dialog.Open();
         _current = dialog;

@@ -30,7 +30,8 @@ public partial class GameModel
                 _runningInBackground = true;
                 _wentBackgroundTime = SaveDates.Now;
                 FlushPendingRewards();
-                GameSave.Save();
+                // the loaded document stays as stored until its time away is credited
+                if (_loader?.HoldsUncreditedDocument != true) GameSave.Save();
                 return;
             }
             if (_loadingUI?.IsOpened == true) return;

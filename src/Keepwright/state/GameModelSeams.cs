@@ -97,11 +97,14 @@ public interface IGameCamera
 /// <summary>The staged loader.</summary>
 public interface ILoaderModel
 {
-    /// <summary>Credits the time away; on a return it measures from <see cref="GameModel.WentBackgroundTime"/>.</summary>
+    /// <summary>Credits a return: the time since <see cref="GameModel.WentBackgroundTime"/>, once the start-up credit has run.</summary>
     void CalculateOffline();
 
     /// <summary>Seconds credited by the last offline calculation.</summary>
     float OfflineTime { get; }
+
+    /// <summary>The loaded document's time away is not yet credited: a save now would stamp it credited.</summary>
+    bool HoldsUncreditedDocument => false;
 }
 
 /// <summary>The toast layer.</summary>

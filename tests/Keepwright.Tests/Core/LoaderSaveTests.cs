@@ -243,6 +243,38 @@ public sealed class LoaderSaveTests : LoaderFixture
         Assert.False(Game.IsInBackground);
     }
 
+    // the loader's state at the focus loss; whether the loss writes the document
+    [Theory]
+    [InlineData(LoaderState.InitializingComponents, false)]
+    [InlineData(LoaderState.LoadingSave, false)]
+    [InlineData(LoaderState.Calculating, false)] // loaded, not yet credited
+    [InlineData(LoaderState.Finishing, true)]
+    [InlineData(LoaderState.Finished, true)]
+    public void AnAbsenceDuringLoadingIsCreditedOnceAndNoUncreditedDocumentIsSaved(LoaderState state, bool lossWrites)
+    {
+        PlayedGame();
+        Relaunch(TimeSpan.FromSeconds(600), RecordingModels);
+        Frame();
+        for (int i = 0; i < 200 && Loader.State != state; i++) Frame();
+        Assert.Equal(state, Loader.State);
+        int writes = Store.WriteCount;
+
+        MainApp.Instance!.OnApplicationFocus(false);
+        bool wrote = Store.WriteCount > writes;
+
+        Clock.Advance(TimeSpan.FromSeconds(100));
+        MainApp.Instance!.OnApplicationFocus(true);
+        if (Loader.State != LoaderState.Finished) RunToFinished();
+
+        Assert.Equal(lossWrites, wrote);
+        Assert.Equal(700f, Adventure.Offline.Sum(), 1);
+        // the document written at the end of loading carries the credited town
+        Assert.True(GameSave.Save());
+        Relaunch(TimeSpan.FromSeconds(10), RecordingModels);
+        RunToFinished();
+        Assert.Equal(new[] { 10f }, Adventure.Offline.Select(t => MathF.Round(t, 1)));
+    }
+
     [Fact]
     public void ADaylightSavingChangeWhileAwayAddsAndRemovesNothing()
     {

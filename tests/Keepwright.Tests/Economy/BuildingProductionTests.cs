@@ -47,6 +47,34 @@ public sealed class BuildingProductionTests : EconomyFixture
         { [100f, 100f, 100f], [BuildingState.FinishConstruction, BuildingState.FinishAddedEffects, BuildingState.Production] },
     };
 
+    // a building built in an earlier act, reset at the act change and bought again, plays every phase anew
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ruin_bought_again_plays_its_construction_phases_in_full(bool builtBefore)
+    {
+        var b = new BuildingModel(BuildingTypes.Building1, Links);
+        Soft.SetValue(1000);
+        if (builtBefore)
+        {
+            Assert.True(b.OnPressDwellerButton());
+            for (int i = 0; i < 5; i++) b.Update(100);
+            Assert.Equal(BuildingState.Wait, b.State);
+            b.DeactivateModel();
+        }
+
+        Assert.True(b.UnlockNewBuilding());
+        var seen = new List<BuildingState>();
+        foreach (var dt in new[] { 1.9f, 0.2f, 1.9f, 0.2f, 0.9f, 0.2f })
+        {
+            b.Update(dt);
+            seen.Add(b.State);
+        }
+
+        Assert.Equal([BuildingState.UnderConstruction, BuildingState.FinishConstruction, BuildingState.FinishConstruction,
+            BuildingState.FinishAddedEffects, BuildingState.FinishAddedEffects, BuildingState.Production], seen);
+    }
+
     [Theory]
     [MemberData(nameof(PhaseFrames))]
     public void Construction_passes_three_phases_one_per_frame_at_least(float[] frames, BuildingState[] states)
@@ -122,8 +150,10 @@ public sealed class BuildingProductionTests : EconomyFixture
     [InlineData(true, BuildingState.Production, 0f, 0d, 22f, 10d, 2f, BuildingState.Production)]
     [InlineData(true, BuildingState.Production, 2.4f, 0d, 22f, 10d, 0f, BuildingState.Production)]
     [InlineData(false, BuildingState.Production, 0f, 0d, 22f, 2d, 4f, BuildingState.Wait)]
+    // a waiting bag is kept; a whole cycle away fills its bar, less than one keeps the reading
     [InlineData(false, BuildingState.Wait, 4.5f, 7d, 2f, 7d, 4.5f, BuildingState.Wait)]
-    [InlineData(false, BuildingState.Wait, 4.5f, 7d, 22f, 7d, 4.5f, BuildingState.Wait)]
+    [InlineData(false, BuildingState.Wait, 4.5f, 7d, 22f, 7d, 4f, BuildingState.Wait)]
+    [InlineData(false, BuildingState.Wait, 2f, 7d, 4f, 7d, 4f, BuildingState.Wait)] // filled under a speed boost now gone
     [InlineData(false, BuildingState.Production, 1f, 0d, 2f, 0d, 3f, BuildingState.Production)]
     [InlineData(true, BuildingState.Production, 1f, 5d, 2f, 5d, 3f, BuildingState.Production)]
     // 30 days at 7 s a cycle: 370285 cycles and 5 s over
@@ -141,7 +171,7 @@ public sealed class BuildingProductionTests : EconomyFixture
         b.CalculateOffline(offline);
 
         Assert.Equal((expectedBag, expectedTimer, expectedState), (b.IncomeTotalValue, b._productionTimer, b.State));
-        if (expectedState == BuildingState.Wait && state != BuildingState.Wait) Assert.Equal(1f, b.ProductionTimerValue);
+        if (expectedState == BuildingState.Wait) Assert.Equal(expectedTimer / cycle, b.ProductionTimerValue);
         Assert.Equal(expectedBag > 0 ? ["bubble True", "open", "update"] : ["open", "update"], view.Calls);
     }
 

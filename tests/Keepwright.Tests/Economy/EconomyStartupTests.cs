@@ -68,6 +68,41 @@ public class EconomyStartupTests : WorkerFixture
         Assert.Equal(360 * 220, building.IncomeTotalValue);
     }
 
+    // 100 per 10 s; "i600" is an income x2 for 600 s, "s1200" a speed x2 for 1200 s, "p" a permanent income x2
+    [Theory]
+    [InlineData("", 3600, true, 36000)]
+    [InlineData("i600", 300, true, 6000)]   // shorter than the boost
+    [InlineData("i600", 600, true, 12000)]  // as long
+    [InlineData("i600", 3600, true, 42000)] // longer: 60 cycles at 200, then 300 at 100
+    [InlineData("i600 s1200", 3600, true, 60000)] // 120 at 200, 120 at 100, 240 at 100
+    [InlineData("p i600", 3600, true, 84000)] // the permanent boost counts throughout
+    [InlineData("i600", 3600, false, 200)]  // without a collector the bag filled under the boost waits
+    public void A_temporary_boost_pays_only_for_the_time_it_ran(string boosts, double away, bool collector, double credited)
+    {
+        var saved = new BoostContainer();
+        foreach (var b in boosts.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (type, source) = b[0] switch
+            {
+                'i' => (BoostTypes.IncreaseIncomeValue, BoostSource.AdsBuildingIncomeValue),
+                's' => (BoostTypes.DecreaseIncomeCD, BoostSource.AdsBuildingDecreaseCd),
+                _ => (BoostTypes.IncreaseIncomeValue, BoostSource.Worker),
+            };
+            var boost = SavedBoost(BuildingTypes.Building1, source, 2, b.Length > 1 ? float.Parse(b[1..]) : 0);
+            boost.Type = type;
+            saved.All.Add(boost);
+        }
+        var building = SavedBuilding();
+        building.CollectorIsAssigned = collector;
+        Assert.True(EconomyStartup.Restore(new BuildingContainer { All = { building } }, null, saved, null, null));
+
+        Assert.True(EconomyStartup.CreditOffline(away));
+
+        Assert.Equal(credited, Container.All.Single().IncomeTotalValue);
+        // the countdown is over the whole span: what ended leaves in the first frame
+        Assert.Equal(saved.All.Select(b => b.IsTemporal ? b.Time - (float)away : 0), Boosts.All.Select(b => b.Time));
+    }
+
     [Fact]
     public void An_ad_boost_that_ran_out_away_leaves_in_the_first_frame()
     {

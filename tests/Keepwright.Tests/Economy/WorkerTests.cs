@@ -22,7 +22,7 @@ public class WorkerTests : WorkerFixture
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void A_first_grant_owns_the_worker_with_figure_and_notice_and_the_card_gives_the_boost(int cards)
+    public void A_first_grant_owns_the_worker_with_figure_notice_and_boost_before_any_card_is_continued(int cards)
     {
         var baker = Baker();
         Workers.AddWorkerCard(WorkerTypes.Baker, cards);
@@ -34,15 +34,39 @@ public class WorkerTests : WorkerFixture
         Assert.Contains("init 3 4 90", Figures.Made[0].Calls);
         Assert.Equal(["new worker Baker"], Ui.Calls);
         Assert.Single(Game.Calls, "scores NewCharacter");
-        Assert.Empty(Boosts.All);
         Assert.DoesNotContain(Events, e => e.StartsWith("WorkerCardCollected"));
         Assert.Equal(1, Badges.GetCount(BadgeNotificationType.Workers));
-
-        baker.ShowWorker();
+        // a quit while the card is up must not lose the boost: it is given with the worker
         var boost = Assert.Single(Boosts.All);
         Assert.Equal((baker.BuildingType, BoostTypes.IncreaseIncomeValue, BoostSource.Worker, baker.Boost, 0f),
             (boost.BuildingType, boost.Type, boost.Source, boost.Value, boost.Time));
-        Assert.Contains("WorkerAdded Baker", Events);
+        Assert.Single(Events, "WorkerAdded Baker");
+
+        // a second grant is only cards: no second boost or event
+        baker.IsNew = false;
+        Workers.AddWorkerCard(WorkerTypes.Baker, 1);
+        Assert.Single(Boosts.All);
+        Assert.Single(Events, "WorkerAdded Baker");
+    }
+
+    // a worker without a spot of its own stands at its building's figure, shown only once the building is bought
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_worker_at_its_buildings_figure_is_hidden_beside_a_ruin(bool bought)
+    {
+        Workers.AddWorker(WorkerTypes.Baker);
+        var baker = Workers.GetWorkerModel(WorkerTypes.Baker)!;
+        var building = new BuildingModel(baker.BuildingType, Links) { IsUnlock = bought };
+        var figure = new FakeWorkerView();
+        building.View = new FakeBuildingView { WorkerView = figure };
+        Buildings.All.Add(building);
+        Buildings.Unlocked.Add(building);
+
+        baker.InitViewModel();
+
+        Assert.Same(figure, baker.View);
+        Assert.Equal(bought, figure.IsActive);
     }
 
     [Fact]

@@ -307,6 +307,27 @@ public sealed class ConfirmDialog : BaseDialog
 
 public class DialogWindowTests : GuiFixture
 {
+    // a request for a panel the layer lacks must not leave an empty layer over the town
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDialogLayerOpensOnlyWithAPanelToShow(bool hasPanel)
+    {
+        LoadScenes(main => AddWindow<Keepwright.Screens.DialogWindowGUI>(main, 30, b => b.Content((panel, _) =>
+        {
+            panel.AddChild("Info").Add<InfoDialog>();
+            if (hasPanel) panel.AddChild("Boost").Add<Keepwright.Screens.DoubleSpeedDialogWindow>();
+        })));
+        GameGUI.Init();
+        var window = GameGUI.Get<Keepwright.Screens.DialogWindowGUI>()!;
+
+        var dialog = window.OpenDoubleSpeedDialogWindow(false);
+
+        Assert.Equal(hasPanel, dialog != null);
+        Assert.Equal(hasPanel, window.IsOpened);
+        Assert.Equal(hasPanel ? 0 : 1, Log.Messages(LogLevel.Warning).Count(m => m.Contains("no DoubleSpeedDialogWindow panel")));
+    }
+
     [Fact]
     public void TheDialogWindowFindsItsPanelsInChildOrderAndHidesThem()
     {

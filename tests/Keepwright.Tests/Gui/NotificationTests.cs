@@ -67,11 +67,12 @@ public class NotificationTests : GuiFixture
     }
 
     // b1/b2 finish a building, q1/q2 queue a quest, w a worker; u is a frame of 1.1 s, c a tap on continue
-    // (a tap on a hidden button is "!"), ? looks. R is a quest announced, S a worker shown, X the overlay closed.
+    // (a tap on a hidden button is "!"), ? looks. R is a quest announced, S a worker's boost given (never by
+    // its card: the worker had it when gained), X the overlay closed.
     [Theory]
     [InlineData("b1 b2 u c u c u", "[B1c] [B2] [B2c] [-] X[-]")]
     [InlineData("q1 q2 u c u c u", "[Q1c] [Q2] [Q2c] [-] R1R2X[-]")]
-    [InlineData("q1 u w ? u c ? u c u", "[Q1c] [Q1] [Q1c] [W] [W] [Wc] [-] R1SX[-]")]
+    [InlineData("q1 u w ? u c ? u c u", "[Q1c] [Q1] [Q1c] [W] [W] [Wc] [-] R1X[-]")]
     [InlineData("q1 u c q2 ? u c u", "[Q1c] [-] [Q2] [Q2c] [-] R1R2X[-]")]
     [InlineData("q1 u c u q2 ? u c u", "[Q1c] [-] R1X[-] [Q2] [Q2c] [-] R2X[-]")]
     [InlineData("b1 c c ? u c", "! ! [B1] [B1c] [-]")]
@@ -227,7 +228,7 @@ public class NotificationTests : GuiFixture
 public class BareNotificationTests : GuiFixture
 {
     [Fact]
-    public void Without_a_card_kind_nothing_is_queued_but_the_worker_still_gets_its_boost()
+    public void Without_a_card_kind_nothing_is_queued_and_the_worker_is_not_given_its_boost_twice()
     {
         LoadScenes(meta: meta => AddWindow<NotificationUI>(meta, 40));
         GameGUI.Init();
@@ -238,7 +239,7 @@ public class BareNotificationTests : GuiFixture
         bare.Close(); // a tap with no card does nothing
         Assert.False(bare.IsOpened);
         Assert.Empty(bare._widgetsStack);
-        Assert.Equal(1, shown);
+        Assert.Equal(0, shown);
         Assert.Equal(2, Log.Count(LogLevel.Error));
         Assert.Contains(Log.Messages(LogLevel.Error), m => m.Contains(nameof(NotificationsNewBuilding)));
     }

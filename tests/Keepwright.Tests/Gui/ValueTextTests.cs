@@ -38,6 +38,28 @@ public class ValueTextTests : WidgetFixture
         "nothing moves without the channel",
     };
 
+    // every step of a count reads as the formatting reads a whole amount: no raw fractions below 10000
+    [Theory]
+    [InlineData(0f, 12500f)]
+    [InlineData(9000f, 20000f)]
+    [InlineData(0f, 7.5f)] // the end keeps its fraction
+    public void EveryStepOfACountShowsAFormattedWholeAmount(float start, float end)
+    {
+        var s = new Scenario(Canvas, slider: false);
+        s.Text.Value = start;
+        s.Text.Animate(end, null);
+        for (int i = 0; i < 70; i++)
+        {
+            Frames(1);
+            float v = s.Text.Value;
+            Assert.True(v == end || v == MathF.Round(v), $"step {i} shows {s.Label}");
+            Assert.Equal(R(v), s.Label);
+            if (v != end && v < 10000f)
+                Assert.DoesNotContain(System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator, s.Label);
+        }
+        Assert.Equal(R(end), s.Label);
+    }
+
     [Theory]
     [MemberData(nameof(Timelines))]
     public void ValueTextsCountOnTheManualChannel(string name)

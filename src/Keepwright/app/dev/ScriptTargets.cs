@@ -68,8 +68,11 @@ public static class ScriptTargets
                 }
                 var hud = FindGui<MetaHUD>();
                 if (hud == null) break;
+                // the town's centre button is drawn as the ads button while it reads Ads
+                bool castleIsAds = hud.CastleButtonToken == Tokens.Ads;
                 button = hud._bottomMenuButtons.Concat(hud._eventBottomMenuButtons)
-                    .Where(b => b != null && b.MetaHudItem == item)
+                    .Where(b => b != null && (b.MetaHudItem == item
+                        || (item == MetaHudItem.AdsButton && castleIsAds && b.MetaHudItem == MetaHudItem.BuildingModeButton)))
                     .OrderByDescending(b => b.SceneObject.ActiveInHierarchy)
                     .FirstOrDefault();
                 break;
