@@ -19,6 +19,7 @@ public partial class HeadlessBackend : IBackend
 {
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<int, (int W, int H)> _textures = new();
+    private readonly Dictionary<int, byte[]> _pixels = new();
     private int _nextTexture = 1;
     private string _clipboard = string.Empty;
 
@@ -84,10 +85,18 @@ public partial class HeadlessBackend : IBackend
     {
         var id = _nextTexture++;
         _textures[id] = (width, height);
+        if (KeepsPixels) _pixels[id] = rgba.ToArray();
         return new TextureId(id);
     }
 
-    public void DestroyTexture(TextureId texture) => _textures.Remove(texture.Value);
+    public void DestroyTexture(TextureId texture)
+    {
+        _textures.Remove(texture.Value);
+        _pixels.Remove(texture.Value);
+    }
+
+    /// <summary>The uploaded RGBA8 rows (top first) when <see cref="KeepsPixels"/> is on.</summary>
+    public byte[]? TexturePixels(TextureId texture) => _pixels.GetValueOrDefault(texture.Value);
     public (int W, int H)? TextureSize(TextureId texture) => _textures.TryGetValue(texture.Value, out var s) ? s : null;
 
     public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
