@@ -106,6 +106,7 @@ public partial class HeadlessBackend : IBackend
     }
 
     public bool SaveScreenshot(string path) => false;
+    public Action? DrawContent { get; set; }
     public string GetClipboard() => _clipboard;
     public void SetClipboard(string text) => _clipboard = text;
     public void Dispose() => HasWindow = false;

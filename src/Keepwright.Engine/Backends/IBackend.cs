@@ -47,8 +47,14 @@ public partial interface IBackend : IDisposable
     void PushClip(Rect rect);
     void PopClip();
 
-    /// <summary>Writes the last drawn frame as a PNG; false when it could not.</summary>
+    /// <summary>
+    /// Writes the current frame as a PNG; false when it could not. A backend that draws straight to the window
+    /// draws <see cref="DrawContent"/> again into an image for it, with the clear colour of the last frame.
+    /// </summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Draws the frame's content (everything between BeginFrame and EndFrame); the host sets it.</summary>
+    Action? DrawContent { get; set; }
 
     string GetClipboard();
     void SetClipboard(string text);
