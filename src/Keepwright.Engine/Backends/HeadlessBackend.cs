@@ -20,6 +20,10 @@ public partial class HeadlessBackend : IBackend
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<int, (int W, int H)> _textures = new();
     private readonly Dictionary<int, byte[]> _pixels = new();
+    private readonly HashSet<int> _mipmapped = new();
+
+    /// <summary>True when the texture was uploaded for trilinear sampling with mipmaps.</summary>
+    public bool HasMipmaps(TextureId texture) => _mipmapped.Contains(texture.Value);
     private int _nextTexture = 1;
     private string _clipboard = string.Empty;
 
@@ -81,9 +85,10 @@ public partial class HeadlessBackend : IBackend
     public void DrawTexturedQuad(TextureId texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint) =>
         DrawList.Add(new DrawCommand(DrawKind.TexturedQuad, p0, p1, p2, p3, tint, CurrentClip) { Texture = texture, Source = source });
 
-    public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         var id = _nextTexture++;
+        if (mipmaps) _mipmapped.Add(id);
         _textures[id] = (width, height);
         if (KeepsPixels) _pixels[id] = rgba.ToArray();
         return new TextureId(id);

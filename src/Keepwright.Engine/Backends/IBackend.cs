@@ -39,8 +39,11 @@ public partial interface IBackend : IDisposable
     void FillQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color);
     /// <summary>A textured quad. <paramref name="source"/> is in texture pixels, y down from the top row.</summary>
     void DrawTexturedQuad(TextureId texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint);
-    /// <summary>Uploads an RGBA8 image whose first row is the top row.</summary>
-    TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>
+    /// Uploads an RGBA8 image whose first row is the top row: with <paramref name="mipmaps"/> sampled trilinear
+    /// (for drawing much smaller than its pixels), else bilinear.
+    /// </summary>
+    TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true);
     void DestroyTexture(TextureId texture);
 
     /// <summary>Clips drawing to the intersection of every pushed rectangle.</summary>

@@ -233,7 +233,7 @@ public sealed partial class RaylibBackend : IBackend
 
     private void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, FlipY(p.Y));
 
-    public unsafe TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public unsafe TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("pixel buffer too small", nameof(rgba));
         Texture2D tex;
@@ -242,9 +242,10 @@ public sealed partial class RaylibBackend : IBackend
             var img = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        // mipmaps keep sprites smooth in windows smaller than the reference
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // mipmaps keep sprites smooth where they are drawn much smaller than painted; at about 1:1 plain bilinear
+        // is as sharp, and cheaper to sample and to make
+        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         var id = _nextTexture++;
         _textures[id] = tex;
         return new TextureId(id);

@@ -119,7 +119,16 @@ public sealed class SpriteAtlas
     public int PagesFromCache { get; private set; }
     public int PagesPainted { get; private set; }
 
-    private sealed record Page(List<(Entry E, int X, int Y)> Items, int Width, int Height);
+    private sealed record Page(List<(Entry E, int X, int Y)> Items, int Width, int Height)
+    {
+        public bool Mipmaps { get; init; }
+    }
+
+    /// <summary>
+    /// Below this many window pixels per reference pixel sprites are drawn much smaller than painted and every page
+    /// gets mipmaps (trilinear); at about 1:1 pages are bilinear without them, but for sprites drawn small.
+    /// </summary>
+    public const float MIPMAP_BELOW_SCALE = 0.75f;
 
     /// <summary>Paints and uploads every sprite defined since the last upload. Cheap when nothing is pending.</summary>
     public void Upload(IBackend backend)
@@ -129,17 +138,20 @@ public sealed class SpriteAtlas
         _uploadedTo = backend;
         var batch = _pending.ToArray();
         _pending.Clear();
-        var pages = Layout(batch);
+        // the window's size when the art is uploaded decides; a later resize keeps the pages as they are
+        bool allMipmaps = Ui.Canvas.ScaleFactorFor(Platform.Screen.Width, Platform.Screen.Height) < MIPMAP_BELOW_SCALE;
+        var pages = allMipmaps ? Layout(batch, true) : Layout(batch.Where(e => !e.Sprite.DrawnSmall).ToArray(), false)
+            .Concat(Layout(batch.Where(e => e.Sprite.DrawnSmall).ToArray(), true)).ToList();
         PagesFromCache = PagesPainted = 0;
         if (!backend.KeepsPixels)
         {
-            foreach (var p in pages) Place(p, backend.CreateTexture(p.Width, p.Height, Array.Empty<byte>()));
+            foreach (var p in pages) Place(p, backend.CreateTexture(p.Width, p.Height, Array.Empty<byte>(), p.Mipmaps));
             return;
         }
 
         var watch = Stopwatch.StartNew();
         var folder = CacheFolder;
-        byte[]? key = folder != null ? Key(batch) : null;
+        byte[]? key = folder != null ? Key(pages) : null;
         string? file = key != null ? AtlasCache.FileFor(folder!, key) : null;
         var reader = file != null ? AtlasCache.Reader.Open(file, key!, pages.Count) : null;
         AtlasCache.Writer? writer = null;
@@ -170,7 +182,7 @@ public sealed class SpriteAtlas
                 PagesPainted++;
                 if (writer != null && !writer.Write(p.Width, p.Height, pixels)) writer = null;
             }
-            Place(p, backend.CreateTexture(p.Width, p.Height, pixels));
+            Place(p, backend.CreateTexture(p.Width, p.Height, pixels, p.Mipmaps));
         }
         reader?.Dispose();
         if (PagesFromCache == pages.Count) Touch(file!);
@@ -183,7 +195,7 @@ public sealed class SpriteAtlas
 
     // tallest first onto shelves, names breaking ties so that the same sprites always get the same places;
     // a sprite larger than a page gets a texture of its own; each page is as tall as its content
-    private static List<Page> Layout(Entry[] batch)
+    private static List<Page> Layout(Entry[] batch, bool mipmaps)
     {
         Array.Sort(batch, (a, b) =>
         {
@@ -198,7 +210,7 @@ public sealed class SpriteAtlas
             int w = e.Sprite.Width + PADDING, h = e.Sprite.Height + PADDING;
             if (w > PAGE_SIZE || h > PAGE_SIZE)
             {
-                pages.Add(new Page(new() { (e, 0, 0) }, e.Sprite.Width, e.Sprite.Height));
+                pages.Add(new Page(new() { (e, 0, 0) }, e.Sprite.Width, e.Sprite.Height) { Mipmaps = mipmaps });
                 continue;
             }
             if (x + w > PAGE_SIZE)
@@ -209,7 +221,7 @@ public sealed class SpriteAtlas
             }
             if (y + h > PAGE_SIZE)
             {
-                pages.Add(new Page(page, Align(right), Align(y)));
+                pages.Add(new Page(page, Align(right), Align(y)) { Mipmaps = mipmaps });
                 page = new List<(Entry, int, int)>();
                 x = y = shelf = right = 0;
             }
@@ -218,7 +230,7 @@ public sealed class SpriteAtlas
             right = Math.Max(right, x);
             shelf = Math.Max(shelf, h);
         }
-        if (page.Count > 0) pages.Add(new Page(page, Align(right), Align(y + shelf)));
+        if (page.Count > 0) pages.Add(new Page(page, Align(right), Align(y + shelf)) { Mipmaps = mipmaps });
         return pages;
     }
 
@@ -246,16 +258,20 @@ public sealed class SpriteAtlas
 
     // what decides the pixels: the layout, every sprite's name and size, and the code that paints them
     // (a build of the same sources keeps its module ids, any change of code gives new ones)
-    private static byte[] Key(Entry[] batch)
+    private static byte[] Key(List<Page> pages)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string s) => hash.AppendData(Encoding.UTF8.GetBytes(s + "\n"));
         Add($"atlas 2 {PAGE_SIZE} {PADDING}");
         var modules = new SortedSet<string> { typeof(SpriteAtlas).Module.ModuleVersionId.ToString() };
-        foreach (var e in batch)
+        foreach (var p in pages)
         {
-            modules.Add(e.Paint.Method.Module.ModuleVersionId.ToString());
-            Add($"{e.Sprite.Name}|{e.Sprite.Width}|{e.Sprite.Height}|{e.Fallback}|{e.Content}");
+            Add($"page {p.Width} {p.Height} {p.Items.Count}");
+            foreach (var (e, x, y) in p.Items)
+            {
+                modules.Add(e.Paint.Method.Module.ModuleVersionId.ToString());
+                Add($"{e.Sprite.Name}|{e.Sprite.Width}|{e.Sprite.Height}|{x}|{y}|{e.Fallback}|{e.Content}");
+            }
         }
         foreach (var m in modules) Add(m);
         return hash.GetHashAndReset();
