@@ -1,10 +1,25 @@
 using BenchmarkDotNet.Running;
+using Keepwright.Engine.Backends;
 
 namespace Keepwright.Benchmarks;
 
 public static class Program
 {
-    // without arguments every benchmark runs; --filter '*Name*' picks some
-    public static void Main(string[] args)
-        => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? new[] { "--filter", "*" } : args);
+    // without arguments every benchmark runs; --filter '*Name*' picks some;
+    // --empty-window opens the bare Raylib window, shows one cleared frame and quits: the start-up reference
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "--empty-window") return EmptyWindow();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? new[] { "--filter", "*" } : args);
+        return 0;
+    }
+
+    private static int EmptyWindow()
+    {
+        using var backend = new RaylibBackend();
+        backend.OpenWindow(540, 1170, "empty");
+        backend.DrawBareFrame(Keepwright.Engine.Color.Black);
+        backend.CloseWindow();
+        return 0;
+    }
 }

@@ -25,6 +25,7 @@ internal sealed class LateGameTown
     private const float FRAME = 1f / 60f;
 
     public EngineHost Host { get; }
+    public int DwellerCount { get; }
     private float _sinceBurst;
 
     public LateGameTown(IBackend backend)
@@ -52,9 +53,12 @@ internal sealed class LateGameTown
             var card = GameGUI.Get<NotificationUI>();
             if (card != null && card.IsOpened) card.Close();
         }
-        for (int guard = 0; guard < 10000 && buildings.GetAllDwellers() < DWELLERS; guard++)
+        // counted on the buildings themselves: GetAllDwellers sums their income, not their dwellers
+        int Dwellers() => buildings.Unlocked.Where(b => b.IsUnlock).Sum(b => b.Dwellers);
+        for (int guard = 0; guard < 10000 && Dwellers() < DWELLERS; guard++)
             foreach (var b in buildings.Unlocked)
-                if (b.IsUnlock && b.Type != BuildingTypes.GypsyCart) b.BuyDweller();
+                if (b.IsUnlock && b.Type != BuildingTypes.GypsyCart && Dwellers() < DWELLERS) b.BuyDweller();
+        DwellerCount = Dwellers();
         for (int i = 0; i < 3; i++) MessageContainer.ShowToast("toast " + (i + 1));
         for (int i = 0; i < 120; i++) Frame();
     }
@@ -72,7 +76,10 @@ internal sealed class LateGameTown
     }
 }
 
-/// <summary>The window frames: poll, clear, draw into the render texture and present, without and with the town.</summary>
+/// <summary>
+/// The window frames, in one run: Raylib alone (begin, clear, end: the reference), the engine with nothing to
+/// draw, and the late-game town.
+/// </summary>
 [MemoryDiagnoser]
 [InProcess]
 public class WindowFrameBenchmarks
@@ -88,6 +95,9 @@ public class WindowFrameBenchmarks
         backend.SetTargetFps(0);
         return backend;
     }
+
+    [GlobalSetup(Target = nameof(RaylibFrame))]
+    public void SetupRaylib() => _backend = Open();
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty()
@@ -110,10 +120,13 @@ public class WindowFrameBenchmarks
         _backend = null;
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "empty Raylib frame, direct")]
+    public void RaylibFrame() => _backend!.DrawBareFrame(Keepwright.Engine.Color.Black);
+
+    [Benchmark(Description = "empty engine frame")]
     public void EmptyFrame() => _empty!.RunFrame(1f / 60f);
 
-    [Benchmark]
+    [Benchmark(Description = "late-game town frame")]
     public void TownFrame() => _town!.Frame();
 }
 

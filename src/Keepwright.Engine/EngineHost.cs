@@ -44,6 +44,7 @@ public sealed class EngineHost
         Current = this;
         EngineParts.Attach(this);
         AddRenderPass(Rendering.WorldRenderer.PASS_ORDER, () => Rendering.WorldRenderer.Draw(Backend));
+        backend.DrawContent = DrawPasses;
     }
 
     public void AddRenderPass(int order, Action draw)
@@ -96,10 +97,15 @@ public sealed class EngineHost
         }
 
         Backend.BeginFrame(ClearColor);
-        for (int i = 0; i < _passes.Count; i++) Guard("draw", _passes[i].Draw);
+        DrawPasses();
         Backend.EndFrame();
         DestroyQueue.Flush();
         FramesRun++;
+    }
+
+    private void DrawPasses()
+    {
+        for (int i = 0; i < _passes.Count; i++) Guard("draw", _passes[i].Draw);
     }
 
     // the frame's steps as delegates made once, so a steady frame allocates nothing

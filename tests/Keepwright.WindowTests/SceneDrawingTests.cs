@@ -97,6 +97,65 @@ public class SceneDrawingTests
         Is("placeholder cell beside it", -150 - 4, -200 - 12, EngineColor.White);
     }
 
+    [Fact]
+    public void TheDirectFrameHasThePixelsOfTheScreenshotFrameAndTheScreenshotStaysOpaque()
+    {
+        GameProcess.RequireDisplay();
+        SceneRegistry.Reset();
+        var atlas = new SpriteAtlas();
+        // soft edges, translucent fills, a turned and a shrunken sprite: every way a pixel gets blended
+        atlas.Define("glow", 200, 200, img => img.FillCircle(new Vector2(100, 100), 90, new EngineColor(1f, 0.9f, 0.3f, 0.5f)));
+        atlas.Define("card", 160, 100, img => img.FillRect(new Rect(0, 0, 160, 100), new EngineColor(0.2f, 0.5f, 0.9f, 0.8f), radius: 30));
+        atlas.Define("ring", 300, 300, img => img.StrokeCircle(new Vector2(150, 150), 120, new EngineColor(0.9f, 0.2f, 0.3f), 6));
+        var backend = new RaylibBackend();
+        try
+        {
+            backend.OpenWindow(W, H, "direct frame test");
+            var host = new EngineHost(backend) { ClearColor = new EngineColor(0.3f, 0.35f, 0.4f) };
+            SceneRegistry.Register("test", scene =>
+            {
+                var cam = new SceneObject("camera");
+                cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+                cam.AddComponent<Camera2D>().OrthographicSize = H / 2f;
+                scene.AddRoot(cam);
+                var world = new SceneObject("world");
+                scene.AddRoot(world);
+                Put(world, atlas.Get("glow"), 0, -40, 60);
+                Put(world, atlas.Get("card"), 1, 30, 20).Transform.LocalEulerAngles = new Vector3(0, 0, 27);
+                Put(world, atlas.Get("ring"), 2, 0, -150).Transform.LocalScale = new Vector3(0.37f, 0.37f, 1);
+                Put(world, atlas.Get("glow"), 3, 60, -120).GetComponent<SpriteRenderer>()!.Color = new EngineColor(0.4f, 1f, 0.6f, 0.6f);
+            });
+            SceneRegistry.LoadAdditive("test");
+            for (int i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+            backend.ReadNextFrame = true;
+            host.RunFrame(0f);
+            var direct = backend.LastFramePixels!;
+            var shot = backend.ReadTargetFrame()!;
+
+            Assert.Equal(W * H * 4, direct.Length);
+            Assert.Equal(direct.Length, shot.Length);
+            int differing = 0, translucent = 0, worst = 0;
+            for (int i = 0; i < shot.Length; i += 4)
+            {
+                int d = Math.Max(Math.Abs(direct[i] - shot[i]), Math.Max(Math.Abs(direct[i + 1] - shot[i + 1]), Math.Abs(direct[i + 2] - shot[i + 2])));
+                if (d > 0) differing++;
+                worst = Math.Max(worst, d);
+                if (shot[i + 3] != 255) translucent++;
+            }
+            Assert.True(differing == 0, $"{differing} pixels differ, by up to {worst}");
+            Assert.Equal(0, translucent);
+            // the scene was really drawn: the ring's stroke at its left edge, shrunk to about 44 px across
+            int ringLeft = ((H / 2 + 150) * W + (W / 2 - 44)) * 4;
+            Assert.True(shot[ringLeft] > shot[ringLeft + 2], "the ring is not where it was put");
+        }
+        finally
+        {
+            backend.Dispose();
+            SceneRegistry.Reset();
+            EngineHost.ResetForTests();
+        }
+    }
+
     private static SceneObject Put(SceneObject parent, Sprite sprite, int order, float x, float y)
     {
         var obj = new SceneObject(sprite.Name, parent: parent);

@@ -19,6 +19,11 @@ public partial class HeadlessBackend : IBackend
 {
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<int, (int W, int H)> _textures = new();
+    private readonly Dictionary<int, byte[]> _pixels = new();
+    private readonly HashSet<int> _mipmapped = new();
+
+    /// <summary>True when the texture was uploaded for trilinear sampling with mipmaps.</summary>
+    public bool HasMipmaps(TextureId texture) => _mipmapped.Contains(texture.Value);
     private int _nextTexture = 1;
     private string _clipboard = string.Empty;
 
@@ -80,14 +85,23 @@ public partial class HeadlessBackend : IBackend
     public void DrawTexturedQuad(TextureId texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint) =>
         DrawList.Add(new DrawCommand(DrawKind.TexturedQuad, p0, p1, p2, p3, tint, CurrentClip) { Texture = texture, Source = source });
 
-    public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         var id = _nextTexture++;
+        if (mipmaps) _mipmapped.Add(id);
         _textures[id] = (width, height);
+        if (KeepsPixels) _pixels[id] = rgba.ToArray();
         return new TextureId(id);
     }
 
-    public void DestroyTexture(TextureId texture) => _textures.Remove(texture.Value);
+    public void DestroyTexture(TextureId texture)
+    {
+        _textures.Remove(texture.Value);
+        _pixels.Remove(texture.Value);
+    }
+
+    /// <summary>The uploaded RGBA8 rows (top first) when <see cref="KeepsPixels"/> is on.</summary>
+    public byte[]? TexturePixels(TextureId texture) => _pixels.GetValueOrDefault(texture.Value);
     public (int W, int H)? TextureSize(TextureId texture) => _textures.TryGetValue(texture.Value, out var s) ? s : null;
 
     public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
@@ -97,6 +111,7 @@ public partial class HeadlessBackend : IBackend
     }
 
     public bool SaveScreenshot(string path) => false;
+    public Action? DrawContent { get; set; }
     public string GetClipboard() => _clipboard;
     public void SetClipboard(string text) => _clipboard = text;
     public void Dispose() => HasWindow = false;

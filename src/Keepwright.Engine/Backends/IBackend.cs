@@ -39,16 +39,25 @@ public partial interface IBackend : IDisposable
     void FillQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color);
     /// <summary>A textured quad. <paramref name="source"/> is in texture pixels, y down from the top row.</summary>
     void DrawTexturedQuad(TextureId texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint);
-    /// <summary>Uploads an RGBA8 image whose first row is the top row.</summary>
-    TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>
+    /// Uploads an RGBA8 image whose first row is the top row: with <paramref name="mipmaps"/> sampled trilinear
+    /// (for drawing much smaller than its pixels), else bilinear.
+    /// </summary>
+    TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true);
     void DestroyTexture(TextureId texture);
 
     /// <summary>Clips drawing to the intersection of every pushed rectangle.</summary>
     void PushClip(Rect rect);
     void PopClip();
 
-    /// <summary>Writes the last drawn frame as a PNG; false when it could not.</summary>
+    /// <summary>
+    /// Writes the current frame as a PNG; false when it could not. A backend that draws straight to the window
+    /// draws <see cref="DrawContent"/> again into an image for it, with the clear colour of the last frame.
+    /// </summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Draws the frame's content (everything between BeginFrame and EndFrame); the host sets it.</summary>
+    Action? DrawContent { get; set; }
 
     string GetClipboard();
     void SetClipboard(string text);

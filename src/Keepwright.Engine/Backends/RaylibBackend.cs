@@ -9,7 +9,8 @@ namespace Keepwright.Engine.Backends;
 
 /// <summary>
 /// The desktop window through Raylib. Every call happens on the thread that opened the window.
-/// The frame is drawn into a render texture at window size, then presented; screenshots read that texture.
+/// The frame is drawn straight to the window's back buffer; a screenshot draws the frame's content again into a
+/// window-sized render texture (<see cref="DrawContent"/>) and reads that, so it keeps the frame's exact pixels.
 /// </summary>
 public sealed partial class RaylibBackend : IBackend
 {
@@ -22,6 +23,14 @@ public sealed partial class RaylibBackend : IBackend
     private readonly Stack<Rect> _clips = new();
     private int _fps = 60;
     private bool _background;
+    private Color _clear;
+
+    public Action? DrawContent { get; set; }
+
+    /// <summary>For the window tests: the next frame's pixels are read from the back buffer before it is shown.</summary>
+    internal bool ReadNextFrame { get; set; }
+    /// <summary>RGBA8 rows, top first, of the frame read when <see cref="ReadNextFrame"/> was set.</summary>
+    internal byte[]? LastFramePixels { get; private set; }
 
     public string Name => "raylib";
     public bool HasWindow { get; private set; }
@@ -70,7 +79,6 @@ public sealed partial class RaylibBackend : IBackend
         HasWindow = true;
         Width = Raylib.GetScreenWidth();
         Height = Raylib.GetScreenHeight();
-        RecreateTarget();
         OnWindowOpened();
     }
 
@@ -78,8 +86,10 @@ public sealed partial class RaylibBackend : IBackend
     partial void OnWindowClosing();
     partial void PollInput();
 
-    private void RecreateTarget()
+    // made on the first screenshot and again when the window's size has changed since
+    private void EnsureTarget()
     {
+        if (_targetValid && _target.Texture.Width == Math.Max(1, Width) && _target.Texture.Height == Math.Max(1, Height)) return;
         if (_targetValid) Raylib.UnloadRenderTexture(_target);
         _target = Raylib.LoadRenderTexture(Math.Max(1, Width), Math.Max(1, Height));
         _targetValid = true;
@@ -108,7 +118,6 @@ public sealed partial class RaylibBackend : IBackend
         {
             Width = w;
             Height = h;
-            RecreateTarget();
         }
         bool background = !IsFocused || IsMinimized;
         if (background != _background)
@@ -127,8 +136,14 @@ public sealed partial class RaylibBackend : IBackend
 
     public void BeginFrame(Color clear)
     {
+        _clear = clear;
+        Raylib.BeginDrawing();
+        BeginContent(clear);
+    }
+
+    private void BeginContent(Color clear)
+    {
         _clips.Clear();
-        Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRl(clear));
         // colours blend as usual, but the frame's own alpha only grows: a soft edge drawn over an opaque pixel
         // must not let the black behind the presented frame (or a viewer's backdrop behind a screenshot) show through
@@ -140,18 +155,65 @@ public sealed partial class RaylibBackend : IBackend
 
     public void EndFrame()
     {
+        EndContent();
+        if (ReadNextFrame)
+        {
+            ReadNextFrame = false;
+            LastFramePixels = ReadImage(Raylib.LoadImageFromScreen());
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void EndContent()
+    {
         if (_clips.Count > 0)
         {
             _clips.Clear();
             Raylib.EndScissorMode();
         }
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The current content drawn into the render texture, as a screenshot takes it; false without a drawer.</summary>
+    private bool DrawIntoTarget()
+    {
+        if (DrawContent == null || !HasWindow) return false;
+        EnsureTarget();
+        Raylib.BeginTextureMode(_target);
+        BeginContent(_clear);
+        try { DrawContent(); }
+        finally
+        {
+            EndContent();
+            Raylib.EndTextureMode();
+        }
+        return true;
+    }
+
+    /// <summary>For the window tests: the current content drawn as a screenshot draws it, RGBA8 rows top first.</summary>
+    internal byte[]? ReadTargetFrame()
+    {
+        if (!DrawIntoTarget()) return null;
+        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        return ReadImage(img);
+    }
+
+    private static unsafe byte[] ReadImage(RlImage img)
+    {
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>For the benchmarks' reference: a frame of Raylib alone, begun, cleared and shown.</summary>
+    internal void DrawBareFrame(Color clear)
+    {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        // render textures are stored bottom-up: a negative source height presents them upright
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        Raylib.DrawTextureRec(_target.Texture, src, Vector2.Zero, RlColor.White);
+        Raylib.ClearBackground(ToRl(clear));
         Raylib.EndDrawing();
     }
 
@@ -190,7 +252,7 @@ public sealed partial class RaylibBackend : IBackend
 
     private void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, FlipY(p.Y));
 
-    public unsafe TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    public unsafe TextureId CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps = true)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("pixel buffer too small", nameof(rgba));
         Texture2D tex;
@@ -199,9 +261,10 @@ public sealed partial class RaylibBackend : IBackend
             var img = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        // mipmaps keep sprites smooth in windows smaller than the reference
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // mipmaps keep sprites smooth where they are drawn much smaller than painted; at about 1:1 plain bilinear
+        // is as sharp, and cheaper to sample and to make
+        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         var id = _nextTexture++;
         _textures[id] = tex;
         return new TextureId(id);
@@ -239,12 +302,12 @@ public sealed partial class RaylibBackend : IBackend
 
     public bool SaveScreenshot(string path)
     {
-        if (!_targetValid) return false;
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!DrawIntoTarget()) return false;
             var img = Raylib.LoadImageFromTexture(_target.Texture);
             Raylib.ImageFlipVertical(ref img);
             bool ok = Raylib.ExportImage(img, full);

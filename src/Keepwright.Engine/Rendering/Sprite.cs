@@ -26,6 +26,12 @@ public sealed class Sprite
     public SpriteAtlas? Atlas { get; internal set; }
     public bool IsPlaceholder { get; internal set; }
 
+    /// <summary>
+    /// Drawn much smaller than its pixels even in a window at the reference size (an icon in a line of text,
+    /// a spark): its page keeps mipmaps. Set before the atlas uploads it.
+    /// </summary>
+    public bool DrawnSmall { get; set; }
+
     public Sprite(string name, int width, int height, Vector2? pivot = null, float pixelsPerUnit = 1f)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs a positive size");

@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
 
@@ -15,7 +18,8 @@ public sealed class SpriteAtlas
     private const int PADDING = 4; // room for the smaller mip levels
     public const string PLACEHOLDER_NAME = "Placeholder";
 
-    private sealed record Entry(Sprite Sprite, Action<PixelImage> Paint, bool Fallback = false);
+    // Content: a digest of the pixels of a ready image (a painting from code is known by its code)
+    private sealed record Entry(Sprite Sprite, Action<PixelImage> Paint, bool Fallback = false, string? Content = null);
 
     private readonly Dictionary<string, Entry> _entries = new();
     private readonly List<Entry> _pending = new();
@@ -66,8 +70,13 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>Adds a ready image as a sprite.</summary>
-    public Sprite Add(string name, PixelImage image, Vector2? pivot = null, float pixelsPerUnit = 1f, Vector4 border = default) =>
-        Define(name, image.Width, image.Height, img => img.Draw(image, 0, 0), pivot, pixelsPerUnit, border);
+    public Sprite Add(string name, PixelImage image, Vector2? pivot = null, float pixelsPerUnit = 1f, Vector4 border = default)
+    {
+        var sprite = Define(name, image.Width, image.Height, img => img.Draw(image, 0, 0), pivot, pixelsPerUnit, border);
+        _entries[name] = _entries[name] with { Content = Convert.ToHexString(SHA256.HashData(image.ToRgba8())) };
+        _pending[^1] = _entries[name];
+        return sprite;
+    }
 
     public bool Contains(string? name) => name != null && _entries.ContainsKey(name);
 
@@ -100,6 +109,27 @@ public sealed class SpriteAtlas
         return sprite;
     }
 
+    /// <summary>
+    /// Where painted pages are kept between launches (null: nowhere). An upload whose sprites, sizes and painting
+    /// code match a cached file takes the pages from it instead of painting; any other upload paints and writes one.
+    /// </summary>
+    public static string? CacheFolder { get; set; }
+
+    /// <summary>How the last upload got its pixels, for the log and the tests.</summary>
+    public int PagesFromCache { get; private set; }
+    public int PagesPainted { get; private set; }
+
+    private sealed record Page(List<(Entry E, int X, int Y)> Items, int Width, int Height)
+    {
+        public bool Mipmaps { get; init; }
+    }
+
+    /// <summary>
+    /// Below this many window pixels per reference pixel sprites are drawn much smaller than painted and every page
+    /// gets mipmaps (trilinear); at about 1:1 pages are bilinear without them, but for sprites drawn small.
+    /// </summary>
+    public const float MIPMAP_BELOW_SCALE = 0.75f;
+
     /// <summary>Paints and uploads every sprite defined since the last upload. Cheap when nothing is pending.</summary>
     public void Upload(IBackend backend)
     {
@@ -108,16 +138,79 @@ public sealed class SpriteAtlas
         _uploadedTo = backend;
         var batch = _pending.ToArray();
         _pending.Clear();
-        // tallest first onto shelves; a sprite larger than a page gets a texture of its own
-        Array.Sort(batch, (a, b) => b.Sprite.Height.CompareTo(a.Sprite.Height));
+        // the window's size when the art is uploaded decides; a later resize keeps the pages as they are
+        bool allMipmaps = Ui.Canvas.ScaleFactorFor(Platform.Screen.Width, Platform.Screen.Height) < MIPMAP_BELOW_SCALE;
+        var pages = allMipmaps ? Layout(batch, true) : Layout(batch.Where(e => !e.Sprite.DrawnSmall).ToArray(), false)
+            .Concat(Layout(batch.Where(e => e.Sprite.DrawnSmall).ToArray(), true)).ToList();
+        PagesFromCache = PagesPainted = 0;
+        if (!backend.KeepsPixels)
+        {
+            foreach (var p in pages) Place(p, backend.CreateTexture(p.Width, p.Height, Array.Empty<byte>(), p.Mipmaps));
+            return;
+        }
+
+        var watch = Stopwatch.StartNew();
+        var folder = CacheFolder;
+        byte[]? key = folder != null ? Key(pages) : null;
+        string? file = key != null ? AtlasCache.FileFor(folder!, key) : null;
+        var reader = file != null ? AtlasCache.Reader.Open(file, key!, pages.Count) : null;
+        AtlasCache.Writer? writer = null;
+        var buffer = new byte[pages.Max(p => p.Width * p.Height) * 4];
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var p = pages[i];
+            var pixels = buffer.AsSpan(0, p.Width * p.Height * 4);
+            if (reader != null && !reader.TryRead(p.Width, p.Height, pixels))
+            {
+                Log.Warning($"The art cache '{file}' is damaged: the art is painted again");
+                reader.Dispose();
+                reader = null;
+                // the new file needs the pages already uploaded from the old one as well
+                writer = AtlasCache.Writer.Open(file!, key!, pages.Count);
+                for (int j = 0; j < i && writer != null; j++)
+                {
+                    var earlier = buffer.AsSpan(0, pages[j].Width * pages[j].Height * 4);
+                    PaintPage(pages[j], earlier);
+                    if (!writer.Write(pages[j].Width, pages[j].Height, earlier)) writer = null;
+                }
+            }
+            if (reader != null) PagesFromCache++;
+            else
+            {
+                if (i == 0 && file != null) writer = AtlasCache.Writer.Open(file, key!, pages.Count);
+                PaintPage(p, pixels);
+                PagesPainted++;
+                if (writer != null && !writer.Write(p.Width, p.Height, pixels)) writer = null;
+            }
+            Place(p, backend.CreateTexture(p.Width, p.Height, pixels, p.Mipmaps));
+        }
+        reader?.Dispose();
+        if (PagesFromCache == pages.Count) Touch(file!);
+        writer?.Commit();
+        writer?.Dispose();
+        Log.Info(PagesFromCache == pages.Count
+            ? $"Art: {batch.Length} sprites on {pages.Count} pages from the art cache in {watch.Elapsed.TotalMilliseconds:0} ms"
+            : $"Art: {batch.Length} sprites painted on {pages.Count} pages in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    // tallest first onto shelves, names breaking ties so that the same sprites always get the same places;
+    // a sprite larger than a page gets a texture of its own; each page is as tall as its content
+    private static List<Page> Layout(Entry[] batch, bool mipmaps)
+    {
+        Array.Sort(batch, (a, b) =>
+        {
+            int c = b.Sprite.Height.CompareTo(a.Sprite.Height);
+            return c != 0 ? c : string.CompareOrdinal(a.Sprite.Name, b.Sprite.Name);
+        });
+        var pages = new List<Page>();
         var page = new List<(Entry E, int X, int Y)>();
-        int x = 0, y = 0, shelf = 0;
+        int x = 0, y = 0, shelf = 0, right = 0;
         foreach (var e in batch)
         {
             int w = e.Sprite.Width + PADDING, h = e.Sprite.Height + PADDING;
             if (w > PAGE_SIZE || h > PAGE_SIZE)
             {
-                Flush(backend, new List<(Entry, int, int)> { (e, 0, 0) }, e.Sprite.Width, e.Sprite.Height);
+                pages.Add(new Page(new() { (e, 0, 0) }, e.Sprite.Width, e.Sprite.Height) { Mipmaps = mipmaps });
                 continue;
             }
             if (x + w > PAGE_SIZE)
@@ -128,31 +221,66 @@ public sealed class SpriteAtlas
             }
             if (y + h > PAGE_SIZE)
             {
-                Flush(backend, page, PAGE_SIZE, PAGE_SIZE);
+                pages.Add(new Page(page, Align(right), Align(y)) { Mipmaps = mipmaps });
                 page = new List<(Entry, int, int)>();
-                x = y = shelf = 0;
+                x = y = shelf = right = 0;
             }
             page.Add((e, x, y));
             x += w;
+            right = Math.Max(right, x);
             shelf = Math.Max(shelf, h);
         }
-        if (page.Count > 0) Flush(backend, page, PAGE_SIZE, Math.Min(PAGE_SIZE, NextPow2(y + shelf)));
+        if (page.Count > 0) pages.Add(new Page(page, Align(right), Align(y + shelf)) { Mipmaps = mipmaps });
+        return pages;
     }
 
-    private void Flush(IBackend backend, List<(Entry E, int X, int Y)> items, int width, int height)
+    // whole blocks of 64 keep every mip level of a page an exact half of the one above it
+    private static int Align(int v) => Math.Min(PAGE_SIZE, (v + 63) & ~63);
+
+    private void PaintPage(Page page, Span<byte> pixels)
     {
-        byte[] pixels = backend.KeepsPixels ? new byte[width * height * 4] : Array.Empty<byte>();
-        if (backend.KeepsPixels)
-        {
-            // painting is pure CPU work on separate images, so the entries of a page paint side by side
-            var images = new PixelImage[items.Count];
-            Parallel.For(0, items.Count, i => images[i] = Paint(items[i].E));
-            for (int i = 0; i < items.Count; i++) images[i].CopyRgba8(pixels, width * 4, items[i].X, items[i].Y);
-        }
-        foreach (var (e, x, y) in items) e.Sprite.TextureRect = new Rect(x, y, e.Sprite.Width, e.Sprite.Height);
-        var tex = backend.CreateTexture(width, height, pixels);
+        pixels.Clear();
+        // painting is pure CPU work on separate images, so the entries of a page paint side by side
+        var images = new PixelImage[page.Items.Count];
+        Parallel.For(0, images.Length, i => images[i] = Paint(page.Items[i].E));
+        for (int i = 0; i < images.Length; i++) images[i].CopyRgba8(pixels, page.Width * 4, page.Items[i].X, page.Items[i].Y);
+    }
+
+    private void Place(Page page, TextureId tex)
+    {
         _pages.Add(tex);
-        foreach (var (e, _, _) in items) e.Sprite.Texture = tex;
+        foreach (var (e, x, y) in page.Items)
+        {
+            e.Sprite.TextureRect = new Rect(x, y, e.Sprite.Width, e.Sprite.Height);
+            e.Sprite.Texture = tex;
+        }
+    }
+
+    // what decides the pixels: the layout, every sprite's name and size, and the code that paints them
+    // (a build of the same sources keeps its module ids, any change of code gives new ones)
+    private static byte[] Key(List<Page> pages)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        void Add(string s) => hash.AppendData(Encoding.UTF8.GetBytes(s + "\n"));
+        Add($"atlas 2 {PAGE_SIZE} {PADDING}");
+        var modules = new SortedSet<string> { typeof(SpriteAtlas).Module.ModuleVersionId.ToString() };
+        foreach (var p in pages)
+        {
+            Add($"page {p.Width} {p.Height} {p.Items.Count}");
+            foreach (var (e, x, y) in p.Items)
+            {
+                modules.Add(e.Paint.Method.Module.ModuleVersionId.ToString());
+                Add($"{e.Sprite.Name}|{e.Sprite.Width}|{e.Sprite.Height}|{x}|{y}|{e.Fallback}|{e.Content}");
+            }
+        }
+        foreach (var m in modules) Add(m);
+        return hash.GetHashAndReset();
+    }
+
+    private static void Touch(string file)
+    {
+        try { File.SetLastWriteTimeUtc(file, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private PixelImage Paint(Entry e)
@@ -165,13 +293,6 @@ public sealed class SpriteAtlas
             PaintChecker(img);
         }
         return img;
-    }
-
-    private static int NextPow2(int v)
-    {
-        int p = 1;
-        while (p < v) p <<= 1;
-        return p;
     }
 
     /// <summary>Drops the uploaded textures; everything is painted and uploaded again on the next upload.</summary>

@@ -31,6 +31,14 @@ public readonly struct UiView
     public Vector2 ToScreen(Vector2 world) => world * Scale + Offset;
     public Vector2 ToWorld(Vector2 screen) => Scale != 0 ? (screen - Offset) / Scale : screen;
     public Rect ToScreen(Rect world) => Rect.FromMinMax(ToScreen(world.Min), ToScreen(world.Max));
+
+    /// <summary>False when the quad (window pixels) lies wholly outside the window: it would not touch a pixel.</summary>
+    public bool IsOnScreen(ReadOnlySpan<Vector2> quad)
+    {
+        var min = Vector2.Min(Vector2.Min(quad[0], quad[1]), Vector2.Min(quad[2], quad[3]));
+        var max = Vector2.Max(Vector2.Max(quad[0], quad[1]), Vector2.Max(quad[2], quad[3]));
+        return max.X >= 0 && max.Y >= 0 && min.X <= Backend.Width && min.Y <= Backend.Height;
+    }
 }
 
 /// <summary>Something a canvas draws in its rect and the raycaster can hit.</summary>

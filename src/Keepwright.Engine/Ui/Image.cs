@@ -70,6 +70,8 @@ public sealed class Image : Graphic
         if (local.Width <= 0 || local.Height <= 0) return;
         Span<Vector2> q = stackalloc Vector2[4];
         Quad(view, m, local, q);
+        // a part wholly outside the window is not submitted (world canvases of the town lie mostly off screen)
+        if (!view.IsOnScreen(q)) return;
         if (Sprite != null) view.Backend.DrawSprite(Sprite, uv, q[0], q[1], q[2], q[3], color);
         else view.Backend.FillQuad(q[0], q[1], q[2], q[3], color);
     }

@@ -5,6 +5,7 @@ using Keepwright.Economy;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Storage;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
@@ -58,6 +59,7 @@ public static class GameBoot
         GameSave.CannotSave = why => MessageContainer.ShowToast(Localization.Localized(CannotSaveText(why)));
         ApplyClockOffset(options.ClockOffset);
         var host = StartEngine(backend);
+        if (backend.KeepsPixels) SpriteAtlas.CacheFolder = ArtCacheFolder();
         host.InputScript = options.Script;
         if (options.Seed.HasValue) Random.Seed(options.Seed.Value);
         if (options.Language != null) LoaderModel.ForcedLanguage = options.Language;
@@ -87,6 +89,17 @@ public static class GameBoot
         "not a file" => "save_failing_notafile",
         _ => "save_failing_error",
     };
+
+    // the painted art is kept beside the saves: it is the player's machine's, rebuilt whenever the art changes
+    private static string? ArtCacheFolder()
+    {
+        try { return Path.Combine(Application.PersistentDataPath, "cache"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning($"No art cache this run: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>The engine as the game runs it: the host on the backend, the screen size and the UI system.</summary>
     public static EngineHost StartEngine(IBackend backend)

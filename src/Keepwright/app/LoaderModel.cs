@@ -1,3 +1,4 @@
+using System.Runtime;
 using Random = Keepwright.Core.Random;
 using Keepwright.Core;
 using Keepwright.Battle;
@@ -348,6 +349,11 @@ public class LoaderModel : BaseModel, ILoaderModel
         if (GameSave.Repaired) MessageContainer.ShowToast(Localization.Localized("save_repaired"));
         if ((PreferenceStore.Current as PreferenceStoreBase)?.OpenProblem != null) MessageContainer.ShowToast(Localization.Localized("save_moved_aside"));
         if (_failed) MessageContainer.ShowToast(Localization.Localized("save_disabled"));
+        // the start leaves its garbage behind (painted art, parsed data, page buffers): one full collection
+        // before the town's first frame, so the game does not carry it, nor pay for it later in a frame
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Log.Info($"Managed heap after start: {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MiB");
     }
 
     private void Fail(string action)

@@ -172,7 +172,8 @@ public class MessageUI : BaseGUIBehaviour
         var atlas = SpriteAtlas.Shared;
         if (atlas.Contains(PILL_SPRITE)) return;
         const int size = 96, radius = 44;
+        // its rounded ends are drawn at a quarter of their pixels
         atlas.Define(PILL_SPRITE, size, size, img => img.FillRect(new Rect(0, 0, size, size), PILL_COLOR, radius),
-            border: new Vector4(radius, radius, radius, radius));
+            border: new Vector4(radius, radius, radius, radius)).DrawnSmall = true;
     }
 }

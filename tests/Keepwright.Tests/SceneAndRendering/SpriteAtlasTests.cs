@@ -53,6 +53,32 @@ public class SpriteAtlasTests
 }
 
 [Collection(EngineStatics.NAME)]
+public class AtlasFilteringTests : IDisposable
+{
+    public void Dispose() => Screen.Reset();
+
+    // at the reference size sprites are drawn about 1:1 and only those drawn small keep mipmaps;
+    // in a window half that size everything is drawn small
+    [Theory]
+    [InlineData(1242, 2688, false)]
+    [InlineData(540, 1170, true)]
+    public void PagesKeepMipmapsOnlyWhereSpritesAreDrawnMuchSmallerThanPainted(int width, int height, bool allMipmapped)
+    {
+        Screen.SetSize(width, height);
+        var atlas = new SpriteAtlas();
+        var house = atlas.Define("house", 300, 200, _ => { });
+        var icon = atlas.Define("icon", 128, 128, _ => { });
+        icon.DrawnSmall = true;
+        var backend = new HeadlessBackend(width, height);
+        atlas.Upload(backend);
+
+        Assert.True(backend.HasMipmaps(icon.Texture));
+        Assert.Equal(allMipmapped, backend.HasMipmaps(house.Texture));
+        Assert.Equal(allMipmapped, house.Texture == icon.Texture);
+    }
+}
+
+[Collection(EngineStatics.NAME)]
 public class HeadlessInputTests : IDisposable
 {
     public HeadlessInputTests() => Input.Reset();

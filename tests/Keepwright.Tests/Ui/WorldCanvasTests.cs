@@ -48,4 +48,39 @@ public class WorldCanvasTests : UiFixture
         Assert.Equal(1, clicks);
         Assert.Empty(UiRaycaster.RaycastAll(new Vector2(270 + 80 + 110, 585)));
     }
+
+    // two pixels per unit: the 540 x 1170 window sees x -135..135 and y -292.5..292.5; the sprite is 20 units
+    [Theory]
+    [InlineData(124f, 0f, true)]    // just inside
+    [InlineData(135f, 0f, true)]    // across the right edge
+    [InlineData(146f, 0f, false)]   // just outside
+    [InlineData(-146f, 0f, false)]
+    [InlineData(0f, 282f, true)]
+    [InlineData(0f, 303f, false)]
+    public void WhatLiesWhollyOutsideTheViewIsNotSubmittedAndAPartlyVisibleCanvasDrawsItsVisibleImages(float x, float y, bool spriteDrawn)
+    {
+        var sprite = DefineSprite("Probe", Color.Red);
+        SceneRegistry.Register("town", scene =>
+        {
+            var cam = new SceneObject("camera");
+            cam.AddComponent<Camera2D>().OrthographicSize = 1170 / 4f;
+            scene.AddRoot(cam);
+            var probe = new SceneObject("probe");
+            probe.AddComponent<SpriteRenderer>().Sprite = sprite;
+            probe.Transform.LocalPosition = new Vector3(x, y, 0);
+            scene.AddRoot(probe);
+            // a 100 x 50 canvas centred on the right edge: one image inside the view, one beyond it
+            var view = UiBuilder.Canvas("view", mode: RenderMode.World, scene: scene).Pivot(0.5f, 0.5f).Size(100, 50);
+            view.Object.Transform.LocalPosition = new Vector3(135, -100, 0);
+            Box(view, "in view", 0, 0, 45, 50).Image(Color.Green);
+            Box(view, "beyond", 55, 0, 45, 50).Image(Color.Blue);
+        });
+        SceneRegistry.LoadAdditive("town");
+        Frame();
+
+        var drawn = Backend.DrawList.Where(d => d.Kind != Keepwright.Engine.Backends.DrawKind.Clear).ToList();
+        Assert.Equal(spriteDrawn, drawn.Any(d => d.Sprite == "Probe"));
+        Assert.Contains(drawn, d => d.Color == Color.Green);
+        Assert.DoesNotContain(drawn, d => d.Color == Color.Blue);
+    }
 }

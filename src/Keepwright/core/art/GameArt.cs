@@ -83,7 +83,9 @@ public static class GameArt
     public static bool Define(SpriteAtlas atlas, string name)
     {
         if (!TryGet(name, out var e)) return false;
-        atlas.Define(e.Name, e.Width, e.Height, e.Paint, e.Pivot, 1f, e.Border);
+        var sprite = atlas.Define(e.Name, e.Width, e.Height, e.Paint, e.Pivot, 1f, e.Border);
+        // icons, the pictures of text lines and sparks are drawn at a fraction of their pixels in any window
+        sprite.DrawnSmall = e.Family == "icons" || Array.IndexOf(INLINE_NAMES, e.Name) >= 0 || e.Name.StartsWith("fx/", StringComparison.Ordinal);
         return true;
     }
 
