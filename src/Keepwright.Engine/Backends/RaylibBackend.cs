@@ -44,27 +44,12 @@ public sealed partial class RaylibBackend : IBackend
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        // the window library dies of a segmentation fault on a display that refuses it: ask first
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // without the X library the window library cannot reach the display either
-            return false;
-        }
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        // the window library dies of a segmentation fault on a display that refuses it: knock first. Not through
+        // Xlib: an Xlib call made before the window library starts its threads crashes it now and then.
+        return X11Display.Accepts(display);
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 
     public void OpenWindow(int width, int height, string title)
     {
