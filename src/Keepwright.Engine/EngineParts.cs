@@ -17,6 +17,8 @@ internal static class EngineParts
         host.EngineUpdate += Update;
         AudioSystem.SetDevice(host.Backend.CreateAudioDevice());
         host.Closing += AudioSystem.Shutdown;
+        // the closed game's objects must not outlive it in the engine's lists (a relaunch in one process)
+        host.Closing += EngineAnimation.Release;
         Application.FocusChanged -= AudioSystem.OnFocusChanged;
         Application.FocusChanged += AudioSystem.OnFocusChanged;
     }

@@ -65,7 +65,7 @@ public static class BalanceImport
                 report.Error($"{type.Name}/", "the workbook folder is missing");
                 continue;
             }
-            var book = WorkbookReader.ReadFolder(folder);
+            var book = WorkbookReader.ReadFolder(folder, report);
             ValuesImporter.Import(target, book, report);
             summary.Add(SummaryLine(book));
         }
@@ -73,7 +73,7 @@ public static class BalanceImport
         if (Directory.Exists(localizationFolder))
         {
             localization = new LocalizationsContainer();
-            var book = WorkbookReader.ReadFolder(localizationFolder);
+            var book = WorkbookReader.ReadFolder(localizationFolder, report);
             ValuesImporter.Import(localization, book, report);
             summary.Add(SummaryLine(book));
         }

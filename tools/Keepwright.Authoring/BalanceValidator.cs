@@ -26,7 +26,7 @@ public static class BalanceValidator
     [
         ConstantsCheck.Run, ActsCheck.Run, BuildingsCheck.Run, EventsCheck.Run, ItemsCheck.Run, OffersCheck.Run,
         DailyRewardsCheck.Run, BoostsAndAdsCheck.Run, TalentsCheck.Run, ScoresCheck.Run, QuestsCheck.Run,
-        TutorialCheck.Run, BattleCheck.Run, MailCheck.Run, WorkersCheck.Run, LocalizationCheck.Run,
+        TutorialCheck.Run, BattleCheck.Run, MailCheck.Run, AmountsCheck.Run, WorkersCheck.Run, LocalizationCheck.Run,
     ];
 
     public static void Validate(BalanceParts parts, LocalizationsContainer? texts, ImportReport report, int? maxActs)

@@ -30,7 +30,7 @@ public static class LocalizationImport
             report.Error(FOLDER, "the workbook folder is missing");
             return container;
         }
-        ValuesImporter.Import(container, WorkbookReader.ReadFolder(folder), report);
+        ValuesImporter.Import(container, WorkbookReader.ReadFolder(folder, report), report);
         return container;
     }
 

@@ -87,6 +87,14 @@ public static class EngineAnimation
         if (_reported.Add("warn|" + message)) Log.Warning(message);
     }
 
+    /// <summary>Forgets every registered item: the game that made them has closed.</summary>
+    public static void Release()
+    {
+        _items.Clear();
+        _members.Clear();
+        _dirty = false;
+    }
+
     public static void ResetForTests()
     {
         _items.Clear();

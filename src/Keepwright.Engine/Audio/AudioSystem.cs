@@ -59,6 +59,8 @@ public static class AudioSystem
         try { Device.Dispose(); }
         catch (Exception e) { Log.Warning($"Closing the audio device failed: {e.Message}"); }
         Device = new NullAudio();
+        // the sources belong to the closed game's scenes
+        _sources.Clear();
     }
 
     public static void ResetForTests()

@@ -158,6 +158,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
                 if (!File.Exists(target))
                 {
                     File.Move(path, target, overwrite: false);
+                    KeptAsideAtOpen ??= target;
                     Log.Error($"Preferences file {path} could not be read ({problem}); kept as {target}");
                     return;
                 }

@@ -99,6 +99,9 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     /// <summary>Why the store's own file could not be used when it was opened; null when it could.</summary>
     public string? OpenProblem { get; protected set; }
 
+    /// <summary>The first file that opening the store could not read and moved aside; null when none was.</summary>
+    public string? KeptAsideAtOpen { get; protected set; }
+
     /// <summary>Stores every value; false (after logging why) when it could not.</summary>
     protected abstract bool Write(IReadOnlyDictionary<string, string> values);
 

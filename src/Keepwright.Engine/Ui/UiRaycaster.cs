@@ -22,6 +22,19 @@ public static class UiRaycaster
 
     public static void RaycastAll(Vector2 screenPoint, List<Graphic> results)
     {
+        try
+        {
+            Collect(screenPoint, results);
+        }
+        finally
+        {
+            // the scratch list must not keep a closed game's canvases alive
+            _canvases.Clear();
+        }
+    }
+
+    private static void Collect(Vector2 screenPoint, List<Graphic> results)
+    {
         results.Clear();
         Canvas.CollectDrawn(_canvases, RenderMode.ScreenSpace);
         for (int i = _canvases.Count - 1; i >= 0; i--) CollectCanvas(_canvases[i], screenPoint, results);

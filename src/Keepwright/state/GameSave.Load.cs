@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Keepwright.Core;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
 using Keepwright.State.Balance;
 
 namespace Keepwright.State;
@@ -70,7 +71,8 @@ public static partial class GameSave
             var (snapshot, text) = resetSave ? (null, null) : ReadBestCopy();
             if (snapshot == null)
             {
-                NewTownKeptAs = _firstKeptAside;
+                // a store whose files could not be read kept them aside itself
+                NewTownKeptAs = _firstKeptAside ?? (Store as PreferenceStoreBase)?.KeptAsideAtOpen;
                 newGame();
                 ClearSave();
                 return OpenGate();

@@ -129,6 +129,8 @@ public class AuthoringCommandTests
         { "BattleBalance/PVE.csv", 2, 9, "brown_pig;wolfie", "BattleBalance/PVE.csv line 2, column 9 (UnitSkinsString): \"wolfie\" names no enemy skin" },
         { "BattleBalance/EnemiesId.csv", 3, 1, "1", "BattleBalance/EnemiesId.csv line 3, column 1 (LocationId): locations must ascend" },
         { "GlobalBalance/ActsData.csv", 2, 2, "act_x", "GlobalBalance/ActsData.csv line 2, column 2 (Name): the text key \"act_x\" is not in the localization table" },
+        { "BuildingBalance/Values.csv", 2, 6, "-10", "BuildingBalance/Values.csv line 2, column 6 (Price): Price is -10: a cost or a quantity cannot be negative" },
+        { "BuildingBalance/Values.csv", 2, 8, "-1", "BuildingBalance/Values.csv line 2, column 8 (IncomeValue): IncomeValue is -1: a cost or a quantity cannot be negative" },
         { "LocalizationsContainer/Localization.csv", 3, 1, "BUILD", "LocalizationsContainer/Localization.csv line 3, column 1 (Token): the token \"build\" appears more than once" },
     };
 
@@ -145,6 +147,32 @@ public class AuthoringCommandTests
             var result = BalanceImport.Run(root);
             Assert.True(result.Report.Errors.Any(e => e.Contains(expected, StringComparison.Ordinal)),
                 $"expected \"{expected}\" among:\n{string.Join("\n", result.Report.Errors)}");
+            Assert.Empty(result.Assets);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Theory]
+    // a fault of the text itself: one error at its sheet and line, and no other
+    [InlineData("short row", "BuildingBalance/Values.csv", 3, "BuildingBalance/Values.csv line 3: the row has 9 cells, the header 10")]
+    [InlineData("open quote", "GlobalBalance/ActsData.csv", 3, "GlobalBalance/ActsData.csv line 3, column 1: this quote is never closed")]
+    public void AFaultOfTheSheetsTextIsOneErrorAtItsLine(string fault, string sheet, int line, string expected)
+    {
+        using var log = new LogCapture();
+        var root = CopyData();
+        try
+        {
+            var path = Path.Combine(root, BalanceImport.DATA, sheet);
+            var lines = File.ReadAllLines(path);
+            lines[line - 1] = fault == "short row" ? lines[line - 1][..lines[line - 1].LastIndexOf(',')] : "\"" + lines[line - 1];
+            File.WriteAllLines(path, lines);
+
+            var result = BalanceImport.Run(root);
+
+            Assert.Equal(expected, Assert.Single(result.Report.Errors, e => e.StartsWith(sheet, StringComparison.Ordinal)));
             Assert.Empty(result.Assets);
         }
         finally

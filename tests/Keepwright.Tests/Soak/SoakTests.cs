@@ -165,6 +165,8 @@ public class SoakTests : LoaderFixture
         Step();
     }
 
+    private readonly List<long> _heapAfterRelaunch = new();
+
     private void RelaunchAndCompare()
     {
         _relaunches++;
@@ -177,6 +179,13 @@ public class SoakTests : LoaderFixture
         Assert.False(firstWrite == null, "the loader's finishing save wrote nothing");
         var differences = SaveDifferences(atQuit!, firstWrite!);
         Assert.True(differences.Count == 0, "the document after loading differs from the one written at the quit: " + string.Join("; ", differences));
+
+        // the closed launches are released, so the live heap does not grow from relaunch to relaunch
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        _heapAfterRelaunch.Add(GC.GetTotalMemory(forceFullCollection: true));
+        Assert.True(_heapAfterRelaunch[^1] - _heapAfterRelaunch[0] < 2 << 20,
+            $"the live heap grew from {_heapAfterRelaunch[0] >> 20} MB to {_heapAfterRelaunch[^1] >> 20} MB over {_heapAfterRelaunch.Count} relaunches");
     }
 
     /// <summary>The paths where two documents differ, the inner documents read as JSON; "Unlocked" of the building list is derived and ignored.</summary>
@@ -316,6 +325,8 @@ public class SoakTests : LoaderFixture
         _report.Clear();
         _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
+        if (_heapAfterRelaunch.Count > 0)
+            _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
         var buildings = ModelManager.Get<BuildingContainer>();
         if (buildings != null)
         {

@@ -83,6 +83,19 @@ public class SaveFixture : StateFixture
         return GameSave.LoadIntoModels(newGame ?? NewGame, resetSave);
     }
 
+    /// <summary>A new launch on the given store (a file store in the data folder, say).</summary>
+    protected bool RelaunchOn(IPreferenceStore store)
+    {
+        PreferenceStore.Current = store;
+        GameSave.Reset();
+        ModelManager.Reset();
+        ModelManager.Add(Wired(new GameModel()), false);
+        ModelManager.Add(new GameData(), false);
+        RegisterContainers();
+        NewGames = 0;
+        return GameSave.LoadIntoModels(NewGame, resetSave: false);
+    }
+
     /// <summary>A launch on exactly this stored document.</summary>
     protected bool LaunchWith(string document, params (string Key, string Value)[] more)
     {
