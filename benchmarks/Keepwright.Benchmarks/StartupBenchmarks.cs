@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 
 namespace Keepwright.Benchmarks;
 
@@ -9,8 +8,11 @@ namespace Keepwright.Benchmarks;
 /// waits for the loader and quits), with the art cache kept from the last launch and with it deleted, beside
 /// a bare Raylib window that shows one frame and quits. Needs a display and a Release build of the game.
 /// </summary>
+// each operation is a whole process of a second or more: a few runs after one warm-up, as a stopwatch would
 [InProcess]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
+[WarmupCount(1)]
+[IterationCount(7)]
+[InvocationCount(1)]
 public class StartupBenchmarks
 {
     private string _game = null!, _script = null!, _dataDir = null!;

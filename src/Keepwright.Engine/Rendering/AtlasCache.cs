@@ -69,11 +69,21 @@ internal static class AtlasCache
         public void Dispose() => _in.Dispose();
     }
 
+    /// <summary>
+    /// Writes pages in order on a worker, so that a first launch does not wait for the packing: the temporary file
+    /// replaces the cache file only once every page is in it, and a launch that quits before then leaves no cache.
+    /// </summary>
     public sealed class Writer : IDisposable
     {
         private readonly string _file, _temp;
         private FileStream? _out;
         private readonly BinaryWriter? _w;
+        private Task _tail = Task.CompletedTask;
+        private volatile bool _failed;
+        private bool _closed;
+
+        /// <summary>Done when the file is written (or given up).</summary>
+        public Task Done => _tail;
 
         private Writer(string file, string temp, FileStream output)
         {
@@ -104,33 +114,46 @@ internal static class AtlasCache
             }
         }
 
-        /// <summary>Appends a page; false (and the writer is spent) when the disk refuses.</summary>
+        /// <summary>Queues a page (copied); false once the disk has refused.</summary>
         public bool Write(int width, int height, ReadOnlySpan<byte> rgba)
         {
-            if (_w == null || _out == null) return false;
+            if (_failed || _closed) return false;
+            var copy = rgba[..(width * height * 4)].ToArray();
+            _tail = _tail.ContinueWith(_ => WriteNow(width, height, copy), TaskScheduler.Default);
+            return true;
+        }
+
+        private void WriteNow(int width, int height, byte[] rgba)
+        {
+            if (_failed || _w == null) return;
             try
             {
                 var packed = new MemoryStream();
                 using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                    z.Write(rgba[..(width * height * 4)]);
+                    z.Write(rgba);
                 _w.Write(width);
                 _w.Write(height);
                 _w.Write((int)packed.Length);
                 _w.Write(packed.GetBuffer(), 0, (int)packed.Length);
-                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"The art cache '{_file}' could not be written: {e.Message}");
                 Abandon();
-                return false;
             }
         }
 
-        /// <summary>Puts the finished file in place of the old one, then drops the oldest files of earlier art.</summary>
+        /// <summary>Once the queued pages are written, puts the file in place of the old one and drops the oldest files of earlier art.</summary>
         public void Commit()
         {
-            if (_out == null) return;
+            if (_closed) return;
+            _closed = true;
+            _tail = _tail.ContinueWith(_ => CommitNow(), TaskScheduler.Default);
+        }
+
+        private void CommitNow()
+        {
+            if (_failed || _out == null) return;
             try
             {
                 _w!.Flush();
@@ -149,6 +172,7 @@ internal static class AtlasCache
 
         private void Abandon()
         {
+            _failed = true;
             try
             {
                 _out?.Dispose();
@@ -158,7 +182,13 @@ internal static class AtlasCache
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
 
-        public void Dispose() => Abandon();
+        /// <summary>Gives the file up unless it was committed.</summary>
+        public void Dispose()
+        {
+            if (_closed) return;
+            _closed = true;
+            _tail = _tail.ContinueWith(_ => Abandon(), TaskScheduler.Default);
+        }
 
         private static void Prune(string folder)
         {

@@ -119,6 +119,9 @@ public sealed class SpriteAtlas
     public int PagesFromCache { get; private set; }
     public int PagesPainted { get; private set; }
 
+    /// <summary>Done when the cache file of the last upload is written (it is written beside the game, not in the frame).</summary>
+    internal Task CacheWritten { get; private set; } = Task.CompletedTask;
+
     private sealed record Page(List<(Entry E, int X, int Y)> Items, int Width, int Height)
     {
         public bool Mipmaps { get; init; }
@@ -187,7 +190,7 @@ public sealed class SpriteAtlas
         reader?.Dispose();
         if (PagesFromCache == pages.Count) Touch(file!);
         writer?.Commit();
-        writer?.Dispose();
+        if (writer != null) CacheWritten = writer.Done;
         Log.Info(PagesFromCache == pages.Count
             ? $"Art: {batch.Length} sprites on {pages.Count} pages from the art cache in {watch.Elapsed.TotalMilliseconds:0} ms"
             : $"Art: {batch.Length} sprites painted on {pages.Count} pages in {watch.Elapsed.TotalMilliseconds:0} ms");

@@ -40,6 +40,7 @@ public sealed class AtlasCacheTests : IDisposable
         var atlas = Art(extra);
         var backend = new HeadlessBackend { KeepsPixels = true };
         atlas.Upload(backend);
+        atlas.CacheWritten.Wait();
         return (atlas, backend);
     }
 
