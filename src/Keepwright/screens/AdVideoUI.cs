@@ -17,7 +17,7 @@ namespace Keepwright.Screens;
 public class AdVideoUI : ScreenSpaceGUI, IAdVideoPanel
 {
     public const int SORTING_ORDER = 200;
-    public static readonly Color FACE = new(0.07f, 0.08f, 0.12f, 0.97f);
+    public static readonly Color FACE = new(0.07f, 0.08f, 0.12f, 1f);
 
     public Label? _title;
     public Label? _seconds;
