@@ -74,4 +74,24 @@ public class AdsPlayTests : LoaderFixture
         Assert.True(GameGUI.Get<AdWatchRewardUI>()!.IsOpened);
         Assert.DoesNotContain(Logs.Entries, e => e.Message.Contains("rewarded ad", StringComparison.OrdinalIgnoreCase) && e.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void AnAdPaidOfferReachesTheAdsModelAndItsWatchedVideoPaysTheOffer()
+    {
+        Launch(Keys(TERMS, SETTINGS), loader: () => new LoaderModel());
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(FRAME);
+        var offer = ModelManager.Get<OfferContainer>()!.All.Find(o => o.OfferData.AdsCount > 0 && o.Time <= 0 && !o.Finished);
+        Assert.NotNull(offer);
+        var events = new List<string>();
+        AppEventsProvider.Action += (e, args) => { if (e is MetaEvents.RewardVideoAdStarted) events.Add($"{args[0]}"); };
+
+        Assert.True(offer!.Buy(default));
+        var ads = ModelManager.Get<AdsModel>()!;
+        Assert.Equal((true, AdsTypes.AdsChest), (ads.IsAdInProgress, ads.Placement));
+        Step(60);
+        Tap("video.close");
+        Assert.Equal(["AdsChest"], events);
+        Assert.Equal(1, ads.ShowsPaid);
+        AppEventsProvider.Reset();
+    }
 }
