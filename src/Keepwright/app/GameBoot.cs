@@ -135,9 +135,12 @@ public static class GameBoot
         ModelManager.AddIfNotExists<TimingsModel>();
         ModelManager.AddIfNotExists<AnalyticsModel>();
         var ads = ModelManager.AddIfNotExists<AdsModel>();
+        ads.AdService ??= new LocalRewardedAdService(new AdVideoPanelLink());
+        ads.AdWatch ??= new AdWatchPanelLink();
         ModelManager.AddIfNotExists<MailboxContainer>();
         ModelManager.AddIfNotExists<GameServicesModel>();
         var events = ModelManager.AddIfNotExists<EventContainer>();
+        ads.IsEventActive ??= () => events.IsActive;
         var battle = ModelManager.AddIfNotExists<BattleModel>();
         battle.Screens ??= new BattleScreensLink();
         ModelManager.AddIfNotExists<IdleBattleModel>();

@@ -68,3 +68,34 @@ internal sealed class AdsLink(AdsModel ads) : IAdsLink
 
     public void ShowAd(AdsTypes type, Action onWatched) => ads.ShowAd(type, onWatched);
 }
+
+/// <summary>The simulated video's panel, found when a video starts.</summary>
+internal sealed class AdVideoPanelLink : IAdVideoPanel
+{
+    private static AdVideoUI? Panel
+    {
+        get
+        {
+            var panel = GameGUI.Get<AdVideoUI>();
+            if (panel == null) LogOnce.Warning("ad video", "There is no panel to show a rewarded video in");
+            return panel;
+        }
+    }
+
+    public void Show(float duration, Action onClose)
+    {
+        var panel = Panel;
+        // without a panel nobody could close the video: it ends as closed at once
+        if (panel != null) panel.Show(duration, onClose);
+        else onClose();
+    }
+
+    public void SetRemaining(float seconds) => GameGUI.Get<AdVideoUI>()?.SetRemaining(seconds);
+    public void Hide() => GameGUI.Get<AdVideoUI>()?.Hide();
+}
+
+/// <summary>The ad-view reward panel, found when a view is counted.</summary>
+internal sealed class AdWatchPanelLink : IAdWatchRewardPanel
+{
+    public void Open(int count) => GameGUI.Get<AdWatchRewardUI>()?.Open(count);
+}

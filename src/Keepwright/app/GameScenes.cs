@@ -59,6 +59,7 @@ public static class GameScenes
         // hidden until the loader opens it
         WelcomeUI.Build(ui).SceneObject.SetActive(false);
         BuildDevOverlay(ui);
+        AdVideoUI.Build(ui);
         ui.AddComponent<GameGUI>();
     }
 
@@ -81,6 +82,8 @@ public static class GameScenes
         ResourceBubblesContainer.Build(ui);
         NotificationUI.Build(ui);
         DialogWindowGUI.Build(ui);
+        ConfirmWatchAd.Build(ui);
+        AdWatchRewardUI.Build(ui);
         TargetFrame.Build(ui);
         RateGameUI.Build(ui);
         ui.AddComponent<GameGUI>();

@@ -425,6 +425,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     public BaseButton? GetProductionButton() => _btnBubble;
     public BaseButton? GetCollectButton() => _btnSetCollector;
     public BaseButton? GetDwellerButton() => _btnAddDweller;
+    public BaseButton? GetAdBubbleButton() => _btnAdBubble;
 
     // the listeners read the model at the press, so a view bound again later calls its new model
     private void OnPressDweller() => Model?.OnPressDwellerButton();

@@ -8,6 +8,8 @@ public class GoldReceivedWindow : ScreenSpaceGUI
     public override BaseGUI Open()
     {
         GameGUI.Get<MetaHUD>()?.HideDoubleIncomeButton();
+        // the button comes back after the next stretch of town time
+        Core.ModelManager.Get<Services.AdsModel>()?.StartDoubleIncomeTimer();
         return base.Open();
     }
 }

@@ -8,11 +8,16 @@ public class CrownModel : BaseModel
     public virtual bool IsShown => false;
 
     public virtual void OnPressedCrown() { }
+
+    /// <summary>Shows or hides the crown, only while one is spawned.</summary>
+    public virtual void ActivateView(bool flag) { }
 }
 
 /// <summary>The flying crown over a timed event's map.</summary>
 public class EventCrownModel : BaseModel
 {
+    public EventCrown? View { get; set; }
+
     public virtual bool IsShown => false;
 
     public virtual void OnPressedCrown() { }
@@ -25,4 +30,7 @@ public class AdChestModel : BaseModel
 
     /// <summary>Offers the chest's ad of its kind.</summary>
     public virtual void OnPressedCrown() { }
+
+    /// <summary>Takes the chest off the map and starts its pause.</summary>
+    public virtual void HideChest() { }
 }

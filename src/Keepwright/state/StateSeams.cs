@@ -37,6 +37,9 @@ public interface IMetaHud
 
     /// <summary>The tutorial opens a bottom-menu button.</summary>
     void UnlockHudBottomButton(MetaHudItem button);
+
+    /// <summary>Offers the double-income ad again.</summary>
+    void ShowDoubleIncomeButton();
 }
 
 /// <summary>The HUD of a timed event.</summary>

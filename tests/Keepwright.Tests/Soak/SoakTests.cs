@@ -35,6 +35,8 @@ public class SoakTests : LoaderFixture
     private int _seed;
     private int _logChecked;
     private int _taps, _bursts, _absences, _relaunches, _actChanges, _frames;
+    // ads of earlier launches; each launch's model counts its own
+    private int _adsWatched, _adCycles;
     private DateTime _start;
 
     public SoakTests(ITestOutputHelper output) => _output = output;
@@ -67,6 +69,8 @@ public class SoakTests : LoaderFixture
         Launch(Keys(SETTINGS), BeforeScenes, () => new LoaderModel());
         Keepwright.Core.Random.Seed(_seed);
         AcceptTerms();
+        // the tutorial would open the ads; the soak's taps should meet them from the start
+        Game.SetFlag(MetaFlag.BuildingAdsIsOpened);
         Check("first launch");
 
         double nextRelaunch = RandomHours(2, 5);
@@ -148,12 +152,47 @@ public class SoakTests : LoaderFixture
             elapsed += FRAME;
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
+            // the ads draw the eye: a shown ad bubble or a confirmation is often tapped before anything else
+            if (_rng.NextDouble() < 0.3 && TapAd())
+            {
+                _taps++;
+                continue;
+            }
             var candidates = Tappable();
             if (candidates.Count == 0) continue;
             Backend.Click(candidates[_rng.Next(candidates.Count)].Point);
             _taps++;
         }
+        CloseRunningVideo();
     }
+
+    private bool TapAd()
+    {
+        var targets = new List<string> { "ad.ok" };
+        foreach (var b in ModelManager.Get<BuildingContainer>()!.All)
+            if (b.LiveView is BuildingView { AdBubbleIsActive: true }) targets.Add($"building.{b.Type}.ad");
+        foreach (var target in targets)
+        {
+            var button = ScriptTargets.Resolve(target, out _);
+            if (button == null || !ScriptTargets.TryTapPoint(button, out var point, out _)) continue;
+            Backend.Click(point);
+            return true;
+        }
+        return false;
+    }
+
+    // a player who walks away from a running video closes it first
+    private void CloseRunningVideo()
+    {
+        for (int i = 0; i < 10 && Ads?.IsAdInProgress == true; i++)
+        {
+            var close = ScriptTargets.Resolve("video.close", out _);
+            if (close != null && ScriptTargets.TryTapPoint(close, out var point, out _) && Backend.QueuedInput == 0) Backend.Click(point);
+            Step();
+        }
+    }
+
+    private static Keepwright.Services.AdsModel? Ads => ModelManager.Get<Keepwright.Services.AdsModel>();
 
     private void Away(TimeSpan span)
     {
@@ -170,6 +209,8 @@ public class SoakTests : LoaderFixture
     private void RelaunchAndCompare()
     {
         _relaunches++;
+        _adsWatched += Ads?.ShowsPaid ?? 0;
+        _adCycles += Ads?.CyclesCompleted ?? 0;
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
         Assert.False(string.IsNullOrEmpty(atQuit), "the quit wrote no document");
@@ -312,6 +353,12 @@ public class SoakTests : LoaderFixture
             Finite(bad, $"offer {offer.Type} time", offer.Time);
             Finite(bad, $"offer {offer.Type} duration", offer.Duration);
         }
+        var ads = Ads;
+        if (ads != null)
+        {
+            if (ads.IsAdInProgress) bad.Add($"an ad for {ads.Placement} is still in progress");
+            if (ads.ShowsPaid > ads.ShowsStarted) bad.Add($"{ads.ShowsPaid} ads paid for {ads.ShowsStarted} shows");
+        }
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
     }
 
@@ -336,6 +383,7 @@ public class SoakTests : LoaderFixture
         }
         var data = ModelManager.Get<GameData>();
         if (data != null) _report.AppendLine("  wallet " + string.Join(", ", data.Currencies.Select(c => $"{c.Type} {c.CurrentValue:0.##}")));
+        _report.AppendLine($"  ads watched {_adsWatched + (Ads?.ShowsPaid ?? 0)}, ad-view cycles paid {_adCycles + (Ads?.CyclesCompleted ?? 0)}");
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");
         return _report.ToString();

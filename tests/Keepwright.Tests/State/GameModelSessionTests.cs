@@ -411,6 +411,7 @@ public class GameModelSessionTests : GameModelFixture
         public void UnlockItems() { }
         public void HideEventItems() { }
         public void UnlockHudBottomButton(MetaHudItem button) { }
+        public void ShowDoubleIncomeButton() { }
         public SceneObject SceneObject { get; } = new("HUD");
     }
 }

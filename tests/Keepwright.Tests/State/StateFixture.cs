@@ -95,6 +95,7 @@ public sealed class FakeHud : IMetaHud
     public void UnlockItems() { }
     public void HideEventItems() { }
     public void UnlockHudBottomButton(MetaHudItem button) => Calls.Add($"unlock {button}");
+    public void ShowDoubleIncomeButton() => Calls.Add("double income button");
     public SceneObject SceneObject { get; } = new("HUD");
 }
 

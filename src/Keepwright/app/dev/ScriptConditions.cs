@@ -7,7 +7,7 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "window NAME open" and "window NAME closed".
+/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running" and "ad idle".
 /// </summary>
 public static class ScriptConditions
 {
@@ -23,6 +23,7 @@ public static class ScriptConditions
         int n = args[start].ToLowerInvariant() switch
         {
             "loader" => 2,
+            "ad" => 2,
             "window" => 3,
             "building" => 4,
             _ => 0,
@@ -45,6 +46,15 @@ public static class ScriptConditions
                     return false;
                 }
                 return ModelManager.Get<LoaderModel>()?.State == state;
+            case "ad":
+                var ads = ModelManager.Get<Services.AdsModel>();
+                switch (c[1].ToLowerInvariant())
+                {
+                    case "running": return ads?.IsAdInProgress == true;
+                    case "idle": return ads?.IsAdInProgress != true;
+                }
+                error = "an ad is running or idle";
+                return false;
             case "window":
                 var which = c[2].ToLowerInvariant();
                 if (which != "open" && which != "closed")

@@ -47,6 +47,7 @@ public static class ScriptSnapshot
             WritePanels(w, opened);
             WriteDialog(w);
             WriteServices(w);
+            WriteAds(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -102,6 +103,33 @@ public static class ScriptSnapshot
         if (services != null)
             foreach (var (board, best) in services.LocalBestValues().OrderBy(e => e.Key, StringComparer.Ordinal)) w.WriteNumber(board, best);
         w.WriteEndObject();
+    }
+
+    // the rewarded ads: the running show, the cycle, and where their windows are (null when closed)
+    private static void WriteAds(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("ads");
+        var ads = ModelManager.Get<AdsModel>();
+        var data = ModelManager.Get<GameData>();
+        w.WriteBoolean("inProgress", ads?.IsAdInProgress == true);
+        w.WriteString("placement", (ads?.Placement ?? AdsTypes.None).ToString());
+        w.WriteNumber("viewsCounted", ads?.ViewsCounted ?? 0);
+        w.WriteNumber("showsStarted", ads?.ShowsStarted ?? 0);
+        w.WriteNumber("showsPaid", ads?.ShowsPaid ?? 0);
+        w.WriteNumber("cycleCounter", data?.AdRewardCounter ?? 0);
+        if (data != null) w.WriteString("nextRewardDate", SaveDates.Format(data.NextAdRewardDate));
+        else w.WriteNull("nextRewardDate");
+        WriteRect(w, "confirm", PanelRect(ScriptTargets.FindGui<ConfirmWatchAd>()));
+        WriteRect(w, "video", PanelRect(ScriptTargets.FindGui<AdVideoUI>()));
+        WriteRect(w, "reward", PanelRect(ScriptTargets.FindGui<AdWatchRewardUI>()));
+        w.WriteEndObject();
+    }
+
+    private static Rect? PanelRect(BaseGUI? gui)
+    {
+        if (gui == null || !gui.IsOpened) return null;
+        var panel = gui.SceneObject.Children.FirstOrDefault(c => c.Name == "Panel");
+        return ScriptTargets.ScreenRect((panel ?? gui.SceneObject).Transform as RectTransform);
     }
 
     private static void WriteWallet(Utf8JsonWriter w)

@@ -14,7 +14,8 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// Finds the buttons a play script names, through the screens, the building views and the camera, so a
 /// script survives layout changes: welcome.accept, notification.continue, dialog.close, hud.toggle,
-/// hud.bottom.ITEM, building.TYPE.dweller and building.TYPE.bag.
+/// hud.bottom.ITEM, building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close,
+/// adreward.ok and adreward.hide.
 /// </summary>
 public static class ScriptTargets
 {
@@ -57,6 +58,17 @@ public static class ScriptTargets
             case "dialog" when parts.Length == 2 && Is(parts[1], "close"):
                 button = ChildButton(FindGui("DialogWindowGUI"), "Close");
                 break;
+            case "ad" when parts.Length == 2 && (Is(parts[1], "ok") || Is(parts[1], "close")):
+                var confirm = FindGui<ConfirmWatchAd>();
+                button = Is(parts[1], "ok") ? confirm?._btnOk : confirm?._btnNo;
+                break;
+            case "video" when parts.Length == 2 && Is(parts[1], "close"):
+                button = FindGui<AdVideoUI>()?._btnClose;
+                break;
+            case "adreward" when parts.Length == 2 && (Is(parts[1], "ok") || Is(parts[1], "hide")):
+                var reward = FindGui<AdWatchRewardUI>();
+                button = Is(parts[1], "ok") ? reward?._btnReceive : reward?._btnHide;
+                break;
             case "hud" when parts.Length == 2 && Is(parts[1], "toggle"):
                 button = FindGui<MetaHUD>()?._btnIncreaseDwellers;
                 break;
@@ -85,6 +97,7 @@ public static class ScriptTargets
                 var view = ModelManager.Get<BuildingContainer>()?.GetBuildingModel(type)?.LiveView as BuildingView;
                 if (Is(parts[2], "dweller")) button = view?.GetDwellerButton();
                 else if (Is(parts[2], "bag")) button = view?.GetProductionButton();
+                else if (Is(parts[2], "ad")) button = view?.GetAdBubbleButton();
                 else
                 {
                     error = $"unknown target '{target}'";
