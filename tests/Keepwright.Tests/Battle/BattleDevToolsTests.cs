@@ -1,10 +1,12 @@
 using Keepwright.App.Dev;
+using Keepwright.Battle;
 using Keepwright.Core;
+using Keepwright.State;
 
 namespace Keepwright.Tests.Battle;
 
-/// <summary>The play script's "battle STATE" condition on a battle that is opened and fought.</summary>
-public class BattleScriptConditionTests : BattleFixture
+/// <summary>The developer's ways into a battle: the play script's "battle STATE" condition and the kill cheat.</summary>
+public class BattleDevToolsTests : BattleFixture
 {
     [Theory]
     [InlineData("none", false, true, null)]
@@ -21,5 +23,20 @@ public class BattleScriptConditionTests : BattleFixture
         Assert.Equal(holds, ScriptConditions.Holds(["battle", state], out var found));
         if (error == null) Assert.Null(found);
         else Assert.StartsWith(error, found);
+    }
+
+    [Fact]
+    public void TheKillCheatFellsEveryEnemyAndTheFightIsWon()
+    {
+        // a team that cannot win point 4 on its own
+        OpenWith(4, Worker(WorkerTypes.Bear, attack: 1, health: 5000));
+        Assert.True(Battle.StartBattle());
+        for (int i = 0; i < 5; i++) ModelManager.Update(0.1f);
+        Assert.Equal(BattleModel.State.Battle, Battle.CurrentState);
+        Cheats.KillAllUnits();
+        Assert.All(Battle.Enemies, e => Assert.Equal(UnitStates.Death, e.State));
+        Assert.True(RunToFinish());
+        Assert.True(Battle.IsWin);
+        Assert.Equal("result True", Screens.Calls[^1]);
     }
 }
