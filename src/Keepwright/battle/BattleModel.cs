@@ -436,9 +436,8 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
 
     private void RaiseRedraw()
     {
-        var handlers = BattleRedraw;
-        if (handlers == null) return;
-        foreach (Action h in handlers.GetInvocationList())
+        // every strike redraws: walked without copying the list
+        foreach (var h in Delegate.EnumerateInvocationList(BattleRedraw))
             ErrorGuard.Run("BattleModel.BattleRedraw", h);
     }
 

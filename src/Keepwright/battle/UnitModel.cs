@@ -31,6 +31,9 @@ public class UnitModel : ModelWithView<UnitView>
     private Vector3 _dashStart;
     private BattleModel? _battleModel;
     private Action? _updateDashForward, _updateDashBack, _completeDashForward, _completeDashBack;
+    // made once: a fight starts a dash every few strikes
+    private Func<float>? _getDashProgress;
+    private Action<float>? _setDashProgress;
 
     public Vector3 Position => _position;
     public float AttackTimer => _attackTimer;
@@ -181,7 +184,7 @@ public class UnitModel : ModelWithView<UnitView>
     {
         KillDash();
         _timerTweenProgress = 0f;
-        _timerTween = Tween.Float(() => _timerTweenProgress, v => _timerTweenProgress = v, _dashTime, _dashTime)
+        _timerTween = Tween.Float(_getDashProgress ??= () => _timerTweenProgress, _setDashProgress ??= v => _timerTweenProgress = v, _dashTime, _dashTime)
             .From(0f)
             .SetEase(Ease.Linear)
             .SetUpdate(TweenChannel.Manual)
