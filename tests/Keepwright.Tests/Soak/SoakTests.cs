@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
+using Keepwright.Authoring;
+using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.App.Dev;
 using Keepwright.Economy;
@@ -19,13 +21,16 @@ namespace Keepwright.Tests.Soak;
 
 /// <summary>
 /// The whole game on the headless host with the packaged data for a simulated day: bursts of play that
-/// tap what a player could tap, long absences, relaunches, and the act changes a boss fight would bring.
+/// tap what a player could tap, unit battles won and lost, long absences, relaunches, and the act changes a
+/// boss fight would bring.
 /// KEEPWRIGHT_SOAK_SEED replays a run; KEEPWRIGHT_SOAK_HOURS runs a longer one.
 /// </summary>
 [Trait("Category", "Soak")]
 public class SoakTests : LoaderFixture
 {
     private const float FRAME = 0.1f;
+    /// <summary>The longest a fight may take, from Fight to its result.</summary>
+    private const float FIGHT_SECONDS = 180f;
     private static readonly double[] ACT_CHANGES_AT_HOURS = { 8, 16 };
 
     private readonly ITestOutputHelper _output;
@@ -35,6 +40,7 @@ public class SoakTests : LoaderFixture
     private int _seed;
     private int _logChecked;
     private int _taps, _bursts, _absences, _relaunches, _actChanges, _frames;
+    private int _fights, _wins, _losses, _refused;
     private DateTime _start;
 
     public SoakTests(ITestOutputHelper output) => _output = output;
@@ -83,6 +89,8 @@ public class SoakTests : LoaderFixture
             }
             Burst(_rng.Next(1, 16) * 60);
             Check($"burst {_bursts}");
+            Fight();
+            Check($"fight {_fights + _refused}");
             if (Hours >= nextRelaunch)
             {
                 RelaunchAndCompare();
@@ -153,6 +161,57 @@ public class SoakTests : LoaderFixture
             Backend.Click(candidates[_rng.Next(candidates.Count)].Point);
             _taps++;
         }
+    }
+
+    private sealed class Point(int id) : BaseBattleModel
+    {
+        public override int GetId() => id;
+    }
+
+    // a battle on one of the first points with every battle worker that fits, paid with energy or free as after an ad
+    private void Fight()
+    {
+        var battle = ModelManager.Get<BattleModel>()!;
+        // strikes land a frame after they start: the figures that play them are not part of the headless host
+        battle.ViewFactory = HeadlessUnitView.Make;
+        // the team slots come with the first talent a player buys for the battles
+        var talents = ModelManager.Get<TalentContainer>()!;
+        if (talents.GetTalent(TalentType.BattleSlot) == null) talents.AddTalent(TalentType.BattleSlot);
+        int point = _rng.Next(1, 7);
+        bool pay = _rng.Next(3) == 0;
+        battle.Open(new Point(point), point, pay);
+        Assert.Equal(BattleModel.State.Started, battle.CurrentState);
+        foreach (var worker in ModelManager.Get<WorkerContainer>()!.AllWorkers)
+            if (worker.IsBattle && battle.CanAddPlayerUnit()) battle.AddPlayerUnit(worker);
+        if (!battle.StartBattle())
+        {
+            // no team slot or no energy: the fight is refused and nothing was paid
+            _refused++;
+            battle.Close();
+        }
+        else
+        {
+            _fights++;
+            float time = 0;
+            for (; time < FIGHT_SECONDS && battle.CurrentState != BattleModel.State.Finish; time += FRAME)
+            {
+                Step();
+                CheckUnits(battle, $"fight {_fights} at {time:0.0} s");
+            }
+            Assert.True(battle.CurrentState == BattleModel.State.Finish, $"fight {_fights} on point {point} did not end within {FIGHT_SECONDS} s");
+            if (battle.IsWin) _wins++;
+            else _losses++;
+            battle.Close();
+        }
+        Step();
+        Assert.True(Game.IsActive, "the town is not active after the battle closed");
+    }
+
+    private static void CheckUnits(BattleModel battle, string when)
+    {
+        foreach (var unit in battle.PlayerUnits.Concat(battle.Enemies))
+            if (unit.Hp < 0 || unit.Hp > unit.MaxHp)
+                throw new Xunit.Sdk.XunitException($"{when}: the {unit.Type} unit has {unit.Hp} of {unit.MaxHp} hit points");
     }
 
     private void Away(TimeSpan span)
@@ -303,6 +362,8 @@ public class SoakTests : LoaderFixture
             Finite(bad, $"offer {offer.Type} time", offer.Time);
             Finite(bad, $"offer {offer.Type} duration", offer.Duration);
         }
+        var battle = ModelManager.Get<BattleModel>();
+        if (battle != null) CheckUnits(battle, $"after {period}");
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
     }
 
@@ -316,6 +377,7 @@ public class SoakTests : LoaderFixture
         _report.Clear();
         _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
+        _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
         var buildings = ModelManager.Get<BuildingContainer>();
         if (buildings != null)
         {
