@@ -13,6 +13,7 @@ using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
 using Keepwright.Screens;
+using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.Tests.Core;
 using SystemRandom = System.Random;
@@ -22,7 +23,7 @@ namespace Keepwright.Tests.Soak;
 /// <summary>
 /// The whole game on the headless host with the packaged data for a simulated day: bursts of play that
 /// tap what a player could tap, unit battles won and lost, long absences, relaunches, and the act changes a
-/// boss fight would bring.
+/// boss fight would bring. Analytics and the leaderboards are written to the run's data folder and read back.
 /// KEEPWRIGHT_SOAK_SEED replays a run; KEEPWRIGHT_SOAK_HOURS runs a longer one.
 /// </summary>
 [Trait("Category", "Soak")]
@@ -41,6 +42,12 @@ public class SoakTests : LoaderFixture
     private int _logChecked;
     private int _taps, _bursts, _absences, _relaunches, _actChanges, _frames;
     private int _fights, _wins, _losses, _refused;
+    /// <summary>All the data folder's analytics and leaderboard files may hold together.</summary>
+    private const long SERVICE_FILES_LIMIT = 2 * 1024 * 1024;
+    private readonly Dictionary<string, int> _analytics = new(StringComparer.Ordinal);
+    // the play-time minutes this launch reported: a second listener after a relaunch would report each twice
+    private readonly HashSet<long> _playMinutes = new();
+    private long _analyticsRead;
     private DateTime _start;
 
     public SoakTests(ITestOutputHelper output) => _output = output;
@@ -227,13 +234,17 @@ public class SoakTests : LoaderFixture
     private void RelaunchAndCompare()
     {
         _relaunches++;
+        ReadAnalytics("before relaunch " + _relaunches);
+        long rating = BestRating();
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
+        _playMinutes.Clear();
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
         Assert.False(string.IsNullOrEmpty(atQuit), "the quit wrote no document");
         var clock = Clock.UtcNow;
         LoadToFinished(out var firstWrite);
         Assert.Equal(clock, Clock.UtcNow);
         Assert.False(firstWrite == null, "the loader's finishing save wrote nothing");
+        Assert.True(BestRating() >= rating, $"the best rating {rating} was not kept across the relaunch: {BestRating()}");
         var differences = SaveDifferences(atQuit!, firstWrite!);
         Assert.True(differences.Count == 0, "the document after loading differs from the one written at the quit: " + string.Join("; ", differences));
     }
@@ -364,7 +375,57 @@ public class SoakTests : LoaderFixture
         }
         var battle = ModelManager.Get<BattleModel>();
         if (battle != null) CheckUnits(battle, $"after {period}");
+        ReadAnalytics(period);
+        long files = new[] { JsonLinesAnalyticsReporter.FILE_NAME, JsonLinesAnalyticsReporter.OLDER_FILE_NAME, LocalLeaderboardStore.FILE_NAME }
+            .Select(f => new FileInfo(Path.Combine(Dir, f))).Where(f => f.Exists).Sum(f => f.Length);
+        if (files > SERVICE_FILES_LIMIT) bad.Add($"the analytics and leaderboard files hold {files} bytes");
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
+    }
+
+    private static long BestRating() =>
+        ModelManager.Get<GameServicesModel>()?.LocalBestValues().GetValueOrDefault("playerrating") ?? 0;
+
+    // the lines written since the last read, each parsed; a rotation leaves the rest of them in the older file
+    private void ReadAnalytics(string period)
+    {
+        var path = Path.Combine(Dir, JsonLinesAnalyticsReporter.FILE_NAME);
+        long length = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (length < _analyticsRead)
+        {
+            ReadLines(Path.Combine(Dir, JsonLinesAnalyticsReporter.OLDER_FILE_NAME), _analyticsRead, period);
+            _analyticsRead = 0;
+        }
+        _analyticsRead = ReadLines(path, _analyticsRead, period);
+    }
+
+    private long ReadLines(string path, long from, string period)
+    {
+        if (!File.Exists(path)) return from;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        stream.Position = Math.Min(from, stream.Length);
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var text = reader.ReadToEnd();
+        // a line still being written is read next time
+        int end = text.LastIndexOf('\n') + 1;
+        foreach (var line in text[..end].Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            JsonObject e;
+            try
+            {
+                e = JsonNode.Parse(line)!.AsObject();
+            }
+            catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException)
+            {
+                throw new Xunit.Sdk.XunitException($"after {period}: the analytics line {Cut(line)} does not parse: {ex.Message}");
+            }
+            var name = e["name"]?.GetValue<string>();
+            if (name == null || e["t"] == null || e["params"] is not JsonObject parameters)
+                throw new Xunit.Sdk.XunitException($"after {period}: the analytics line {Cut(line)} lacks its time, name or parameters");
+            _analytics[name] = _analytics.GetValueOrDefault(name) + 1;
+            if (name == "PlayTime" && parameters["time"]?.GetValue<long>() is long minute && !_playMinutes.Add(minute))
+                throw new Xunit.Sdk.XunitException($"after {period}: the play time of minute {minute} was written twice in one launch");
+        }
+        return from + Encoding.UTF8.GetByteCount(text.AsSpan(0, end));
     }
 
     private static void Finite(List<string> bad, string what, double value)
@@ -378,6 +439,8 @@ public class SoakTests : LoaderFixture
         _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
+        _report.AppendLine($"  analytics: {_analytics.Values.Sum()} events, best rating {BestRating()}");
+        foreach (var (name, count) in _analytics.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal)) _report.AppendLine($"    {count} x {name}");
         var buildings = ModelManager.Get<BuildingContainer>();
         if (buildings != null)
         {
