@@ -14,8 +14,8 @@ namespace Keepwright.Benchmarks;
 
 /// <summary>
 /// One frame of a fight that never ends: five team units against five enemies, each strike landing a frame
-/// after it starts, on the shipped battle settings. Melee, a steady frame should allocate nothing; with the
-/// team dashing, each run out starts a tween of the engine.
+/// after it starts, on the shipped battle settings, melee or with the team dashing. A steady frame should
+/// allocate nothing either way.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleBenchmarks
