@@ -178,6 +178,29 @@ public class AuthoringCommandTests
     }
 
     [Fact]
+    public void AnEnemyThatDashesOrABattleWorkerWithoutALookFails()
+    {
+        using var log = new LogCapture();
+        var root = CopyData();
+        try
+        {
+            var path = Path.Combine(root, Assets.FOLDER, BalanceImport.BATTLE_SETTINGS + Assets.EXTENSION);
+            var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            settings["_enemyUnitConfigs"]![0]!["Dash"] = true;
+            var players = settings["_playerUnitConfigs"]!.AsArray();
+            players.Remove(players.First(c => c!["Worker"]!.GetValue<int>() == (int)Keepwright.Core.WorkerTypes.Dragon));
+            File.WriteAllText(path, settings.ToJsonString());
+            var errors = BalanceImport.Run(root).Report.Errors;
+            Assert.Contains(errors, e => e.EndsWith("the enemy skin scarecrow dashes; only team units may", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.Contains("(IsBattle): the battle worker Dragon has no unit record", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void MissingAndStrayWorkbooksAndSheets()
     {
         using var log = new LogCapture();
