@@ -11,7 +11,8 @@ namespace Keepwright.WindowTests;
 /// <summary>
 /// The built game played by script in the real window on the packaged data, in a fresh data folder:
 /// the first launch through the welcome screen, a building, its card, a collected bag and three dweller
-/// batches, then a relaunch two hours later with the return panel and the credited income.
+/// batches, then a relaunch two hours later with the return panel and the credited income; both runs leave
+/// their analytics lines and the player's best rating in the data folder.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class PlayThroughTests
@@ -190,6 +191,30 @@ public class PlayThroughTests
         Assert.Equal(Soft(back) + farm["incomeTotalValue"]!.GetValue<double>(), Soft(credited));
         Assert.Equal(JsonValueKind.Null, credited.Json["dialog"]?.GetValueKind() ?? JsonValueKind.Null);
 
+        // both runs reported to the analytics file, one parsable line per event
+        var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
+        var events = lines.Select(line =>
+        {
+            var e = JsonNode.Parse(line)!.AsObject();
+            Assert.True(DateTimeOffset.TryParse(e["t"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _), line);
+            Assert.Equal(JsonValueKind.Object, e["params"]!.GetValueKind());
+            return (Name: e["name"]!.GetValue<string>(), Params: e["params"]!.AsObject());
+        }).ToList();
+        // the first run plays past its first minute, which the first session reports
+        Assert.True(events.Any(e => e.Name == "PlayTime" && e.Params["time"]!.GetValue<int>() >= 1 && e.Params["firstSession"]!.GetValue<bool>()),
+            "the play time was not reported:\n" + string.Join("\n", lines));
+        Assert.Contains(events, e => e.Name == "TutorialStepFinished" && e.Params["step_name"]!.GetValue<string>().Length > 0);
+        // the screenshot counts what its own run wrote: the return's tutorial line
+        Assert.True(credited.Json["analytics"]!["TutorialStepFinished"]?.GetValue<int>() >= 1, "the screenshot counts no analytics line of its run");
+
+        // the best rating is on the local board, and the second run read it back
+        var boards = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "leaderboards.json")))!;
+        long rating = boards["playerrating"]!["value"]!.GetValue<long>();
+        Assert.True(rating > 0, "the player's rating was not kept");
+        Assert.Equal(rating, credited.Json["scores"]!["playerrating"]!.GetValue<long>());
+
         Console.WriteLine("play-through screenshots: " + dir);
+        Console.WriteLine($"analytics ({lines.Length} lines), among them:\n  " + string.Join("\n  ", lines.Take(3)));
+        Console.WriteLine($"best rating {rating}");
     }
 }

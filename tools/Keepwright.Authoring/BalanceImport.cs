@@ -27,6 +27,7 @@ public static class BalanceImport
 {
     public const string DATA = "data";
     public const string META_SETTINGS = "Settings/MetaSettings";
+    public const string BATTLE_SETTINGS = "Settings/BattleSettings";
 
     /// <summary>The balance classes in the order of the tree, each read from the workbook of its name.</summary>
     public static readonly Type[] BalanceTypes =
@@ -86,7 +87,7 @@ public static class BalanceImport
         var container = new GameBalanceContainer(balance);
         // the checks of values make sense only on tables that were read whole
         if (!report.Failed)
-            BalanceValidator.Validate(p, localization, report, MaxMapLocations(root));
+            BalanceValidator.Validate(p, localization, report, MaxMapLocations(root), BattleSettingsOf(root));
 
         var result = new ImportResult { Container = container, Localization = localization, Report = report };
         result.Summary.AddRange(summary);
@@ -105,6 +106,21 @@ public static class BalanceImport
     {
         int rows = book.Tables.Sum(t => Math.Max(0, t.RowsCount - 1));
         return $"{book.Name}: {book.Tables.Count} sheets, {rows} rows";
+    }
+
+    /// <summary>The battle settings asset, when it exists and reads.</summary>
+    public static BattleSettings? BattleSettingsOf(string root)
+    {
+        var path = Path.Combine(root, Assets.FOLDER, BATTLE_SETTINGS + Assets.EXTENSION);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return FieldJson.FromJson<BattleSettings>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The act count of the map settings asset, when it exists and names one.</summary>

@@ -29,9 +29,9 @@ public static class BalanceValidator
         TutorialCheck.Run, BattleCheck.Run, MailCheck.Run, AmountsCheck.Run, WorkersCheck.Run, LocalizationCheck.Run,
     ];
 
-    public static void Validate(BalanceParts parts, LocalizationsContainer? texts, ImportReport report, int? maxActs)
+    public static void Validate(BalanceParts parts, LocalizationsContainer? texts, ImportReport report, int? maxActs, BattleSettings? battle = null)
     {
-        var context = new ValidationContext(parts, texts, report, maxActs);
+        var context = new ValidationContext(parts, texts, report, maxActs) { BattleSettings = battle };
         foreach (var check in Checks) check(context);
     }
 

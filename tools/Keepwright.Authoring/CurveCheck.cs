@@ -50,8 +50,18 @@ public static class CurveCheck
     public const double SECONDS = 3 * 3600;
     public static readonly int[] Marks = { 15 * 60, 30 * 60, 3600, 2 * 3600, 3 * 3600 };
 
+    /// <summary>The worker levels the battle line fights at: a new worker, and one levelled through the acts.</summary>
+    public static readonly int[] BattleLevels = { 1, 3, 5, 10, 20 };
+
     /// <summary>Loads the packaged tree under <paramref name="root"/> and plays every act of it; null when it does not load.</summary>
-    public static List<ActCurve>? Run(string root, TextWriter? errors = null, double seconds = SECONDS)
+    public static List<ActCurve>? Run(string root, TextWriter? errors = null, double seconds = SECONDS) =>
+        OnPackagedData(root, errors, () => GameBalance.Global.ActsData.Select(a => Play(a.Act, seconds)).ToList());
+
+    /// <summary>Loads the packaged tree and fights every battle point at each of <see cref="BattleLevels"/>; null when it does not load.</summary>
+    public static List<FightResult>? Battles(string root, TextWriter? errors = null) =>
+        OnPackagedData(root, errors, () => HeadlessFight.All(BattleLevels));
+
+    private static T? OnPackagedData<T>(string root, TextWriter? errors, Func<T> play) where T : class
     {
         var engineConsole = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
@@ -64,7 +74,7 @@ public static class CurveCheck
                 errors?.WriteLine($"error: {GameBalanceContainer.LoadError}");
                 return null;
             }
-            return GameBalance.Global.ActsData.Select(a => Play(a.Act, seconds)).ToList();
+            return play();
         }
         finally
         {

@@ -33,7 +33,10 @@ public static class Program
         var curves = CurveCheck.Run(root, errorOutput);
         if (curves == null) return 1;
         output.Write(CurveCheck.Format(curves));
-        return curves.Any(c => c.Fault != null || c.Errors.Count > 0) ? 1 : 0;
+        var battles = CurveCheck.Battles(root, errorOutput);
+        if (battles == null) return 1;
+        output.Write(HeadlessFight.Format(battles));
+        return curves.Any(c => c.Fault != null || c.Errors.Count > 0) || battles.Any(b => !b.Finished) ? 1 : 0;
     }
 
     public static int Run(string root, bool check = false) => Run(root, check, Console.Out, Console.Error);

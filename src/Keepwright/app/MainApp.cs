@@ -78,6 +78,7 @@ public sealed class MainApp : BaseBehaviour
         ErrorGuard.Run("MainApp: GameGUI.UpdateMe", deltaTime, GameGUI.UpdateMe);
         ErrorGuard.Run("MainApp: GameInput.Update", deltaTime, GameInput.Update);
         ErrorGuard.Run("MainApp: ModelManager.Update", deltaTime, ModelManager.Update);
+        ErrorGuard.Run("MainApp: DevKeys.Update", DevKeys.Update);
         ErrorGuard.Run("MainApp: GameSave.Update", deltaTime, GameSave.Update);
     }
 

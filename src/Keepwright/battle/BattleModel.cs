@@ -14,7 +14,7 @@ namespace Keepwright.Battle;
 /// The team is kept between battles and saved as the list of its workers' types.
 /// </summary>
 [Serializable]
-public class BattleModel : BaseModel, ISerializationHooks
+public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
 {
     public const int MAX_SLOTS = 5;
     public const float END_DELAY = 1.0f;
@@ -436,9 +436,8 @@ public class BattleModel : BaseModel, ISerializationHooks
 
     private void RaiseRedraw()
     {
-        var handlers = BattleRedraw;
-        if (handlers == null) return;
-        foreach (Action h in handlers.GetInvocationList())
+        // every strike redraws: walked without copying the list
+        foreach (var h in Delegate.EnumerateInvocationList(BattleRedraw))
             ErrorGuard.Run("BattleModel.BattleRedraw", h);
     }
 

@@ -31,6 +31,14 @@ public class UnitModel : ModelWithView<UnitView>
     private Vector3 _dashStart;
     private BattleModel? _battleModel;
     private Action? _updateDashForward, _updateDashBack, _completeDashForward, _completeDashBack;
+    // made once: a fight starts a dash every few strikes
+    private Func<float>? _getDashProgress;
+    private Action<float>? _setDashProgress;
+    private Action? _stepDash, _dashUpdate, _dashComplete;
+    private float _dashStartedAt;
+    // long enough never to run out within a fight
+    private const float DASH_TWEEN_SECONDS = 100_000f;
+    private const float DASH_EPSILON = 1e-5f;
 
     public Vector3 Position => _position;
     public float AttackTimer => _attackTimer;
@@ -177,17 +185,36 @@ public class UnitModel : ModelWithView<UnitView>
 
     public void DashBack() => StartDash(_updateDashBack ??= UpdateDashBack, _completeDashBack ??= OnCompleteDashBack);
 
+    // One tween serves every run of the unit: a fight dashes every few strikes and a new tween each time
+    // would allocate in the steady frame. Between runs it is paused; a run ends after the dash time.
     private void StartDash(Action onUpdate, Action onComplete)
     {
-        KillDash();
-        _timerTweenProgress = 0f;
-        _timerTween = Tween.Float(() => _timerTweenProgress, v => _timerTweenProgress = v, _dashTime, _dashTime)
-            .From(0f)
-            .SetEase(Ease.Linear)
-            .SetUpdate(TweenChannel.Manual)
-            .SetTarget(View, TweenProperty.Value)
-            .OnUpdate(onUpdate)
-            .OnComplete(onComplete);
+        _dashUpdate = onUpdate;
+        _dashComplete = onComplete;
+        if (_timerTween is not { IsActive: true })
+        {
+            _timerTweenProgress = 0f;
+            _timerTween = Tween.Float(_getDashProgress ??= () => _timerTweenProgress, _setDashProgress ??= v => _timerTweenProgress = v, DASH_TWEEN_SECONDS, DASH_TWEEN_SECONDS)
+                .From(0f)
+                .SetEase(Ease.Linear)
+                .SetUpdate(TweenChannel.Manual)
+                .SetTarget(View, TweenProperty.Value)
+                .OnUpdate(_stepDash ??= StepDash);
+        }
+        _dashStartedAt = _timerTween.Elapsed;
+        _timerTween.Play();
+    }
+
+    private void StepDash()
+    {
+        var tween = _timerTween;
+        if (tween == null || _dashUpdate == null) return;
+        _dashUpdate();
+        if (tween.Elapsed - _dashStartedAt < _dashTime - DASH_EPSILON) return;
+        tween.Pause();
+        var done = _dashComplete;
+        _dashUpdate = _dashComplete = null;
+        done?.Invoke();
     }
 
     public void UpdateDashForward() => MoveBy(-_dashSpeed);
@@ -203,7 +230,6 @@ public class UnitModel : ModelWithView<UnitView>
     // a target that fell during the run is replaced; with nobody left the unit runs back
     public void OnCompleteDashForward()
     {
-        _timerTween = null;
         if (Enemy == null || Enemy.Hp <= 0) SetEnemy();
         if (Enemy == null)
         {
@@ -216,7 +242,6 @@ public class UnitModel : ModelWithView<UnitView>
     // back where the run began, whatever the number of steps each way
     public void OnCompleteDashBack()
     {
-        _timerTween = null;
         _position = _dashStart;
         if (HasView) View!.SetPosition(_position);
         if (State != UnitStates.Death) SetState(UnitStates.Attack);
@@ -233,6 +258,7 @@ public class UnitModel : ModelWithView<UnitView>
     {
         _timerTween?.Kill();
         _timerTween = null;
+        _dashUpdate = _dashComplete = null;
     }
 
     public void SetDamage(int dmg) => Hp = Math.Max(0, Hp - dmg);

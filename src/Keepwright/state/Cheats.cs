@@ -3,7 +3,14 @@ using Keepwright.State;
 
 namespace Keepwright.State;
 
-/// <summary>The currency shortcuts behind the developer buttons.</summary>
+/// <summary>The battle's developer shortcut, answered by the battle model.</summary>
+public interface IBattleCheats
+{
+    /// <summary>Ends the fight under way: every enemy falls.</summary>
+    void KillAllUnits();
+}
+
+/// <summary>The currency shortcuts behind the developer buttons, and the battle's.</summary>
 public static class Cheats
 {
     /// <summary>Read beside the skip switch by the tutorial start.</summary>
@@ -22,6 +29,8 @@ public static class Cheats
     public static void AddPotion() => Add(CurrencyTypes.Potion, 255);
     public static void AddTalents() => Add(CurrencyTypes.Skull, 100);
     public static void AddHard125() => Add(CurrencyTypes.Hard, 125);
+
+    public static void KillAllUnits() => ModelManager.Find<IBattleCheats>()?.KillAllUnits();
 
     private static void Add(CurrencyTypes type, double value) => ModelManager.Get<GameModel>()?.AddCurrency(type, value);
 }

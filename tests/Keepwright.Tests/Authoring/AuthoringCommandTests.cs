@@ -128,6 +128,13 @@ public class AuthoringCommandTests
         { "BattleBalance/PVE.csv", 2, 9, "brown_pig;wolf;ogre", "BattleBalance/PVE.csv line 2, column 7 (UnitHpString): 2 health values for 3 enemies" },
         { "BattleBalance/PVE.csv", 2, 9, "brown_pig;wolfie", "BattleBalance/PVE.csv line 2, column 9 (UnitSkinsString): \"wolfie\" names no enemy skin" },
         { "BattleBalance/EnemiesId.csv", 3, 1, "1", "BattleBalance/EnemiesId.csv line 3, column 1 (LocationId): locations must ascend" },
+        { "BattleBalance/PVE.csv", 2, 7, "100;0", "BattleBalance/PVE.csv line 2, column 7 (UnitHpString): every enemy needs hit points above 0" },
+        { "BattleBalance/PVE.csv", 2, 8, "0;12", "BattleBalance/PVE.csv line 2, column 8 (UnitDmgString): every enemy needs damage above 0" },
+        { "BattleBalance/PVE.csv", 2, 9, "", "BattleBalance/PVE.csv line 2, column 9 (UnitSkinsString): 0 enemies; a point has 1 to 5" },
+        { "BattleBalance/PVE.csv", 3, 1, "4", "BattleBalance/PVE.csv: battle point ids run from 1 without gaps; 2 is missing" },
+        { "WorkerBalance/AllWorkers.csv", 6, 8, "-100", "WorkerBalance/AllWorkers.csv line 6, column 8 (Attack): the battle worker Dragon has attack -90 and health 700 at level 1" },
+        { "GlobalBalance/Talents.csv", 2, 3, "2", "GlobalBalance/Talents.csv line 2, column 3 (Value): the team grows to 7 units at the talent's last level" },
+        { "GlobalBalance/Constants.csv", 17, 3, "11", "a fight costs 11 energy but the player starts with 10" },
         { "GlobalBalance/ActsData.csv", 2, 2, "act_x", "GlobalBalance/ActsData.csv line 2, column 2 (Name): the text key \"act_x\" is not in the localization table" },
         { "BuildingBalance/Values.csv", 2, 6, "-10", "BuildingBalance/Values.csv line 2, column 6 (Price): Price is -10: a cost or a quantity cannot be negative" },
         { "BuildingBalance/Values.csv", 2, 8, "-1", "BuildingBalance/Values.csv line 2, column 8 (IncomeValue): IncomeValue is -1: a cost or a quantity cannot be negative" },
@@ -199,6 +206,29 @@ public class AuthoringCommandTests
     }
 
     [Fact]
+    public void AnEnemyThatDashesOrABattleWorkerWithoutALookFails()
+    {
+        using var log = new LogCapture();
+        var root = CopyData();
+        try
+        {
+            var path = Path.Combine(root, Assets.FOLDER, BalanceImport.BATTLE_SETTINGS + Assets.EXTENSION);
+            var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            settings["_enemyUnitConfigs"]![0]!["Dash"] = true;
+            var players = settings["_playerUnitConfigs"]!.AsArray();
+            players.Remove(players.First(c => c!["Worker"]!.GetValue<int>() == (int)Keepwright.Core.WorkerTypes.Dragon));
+            File.WriteAllText(path, settings.ToJsonString());
+            var errors = BalanceImport.Run(root).Report.Errors;
+            Assert.Contains(errors, e => e.EndsWith("the enemy skin scarecrow dashes; only team units may", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.Contains("(IsBattle): the battle worker Dragon has no unit record", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void MissingAndStrayWorkbooksAndSheets()
     {
         using var log = new LogCapture();
@@ -248,6 +278,10 @@ public class AuthoringCommandTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        // the checks of the units' look records read the battle settings
+        var settings = BalanceImport.BATTLE_SETTINGS + Assets.EXTENSION;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, Assets.FOLDER, settings))!);
+        File.Copy(Path.Combine(Root, Assets.FOLDER, settings), Path.Combine(root, Assets.FOLDER, settings));
         return root;
     }
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
+using Keepwright.Authoring;
+using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.App.Dev;
 using Keepwright.Economy;
@@ -11,6 +13,7 @@ using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
 using Keepwright.Screens;
+using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.Tests.Core;
 using SystemRandom = System.Random;
@@ -19,13 +22,16 @@ namespace Keepwright.Tests.Soak;
 
 /// <summary>
 /// The whole game on the headless host with the packaged data for a simulated day: bursts of play that
-/// tap what a player could tap, long absences, relaunches, and the act changes a boss fight would bring.
+/// tap what a player could tap, unit battles won and lost, long absences, relaunches, and the act changes a
+/// boss fight would bring. Analytics and the leaderboards are written to the run's data folder and read back.
 /// KEEPWRIGHT_SOAK_SEED replays a run; KEEPWRIGHT_SOAK_HOURS runs a longer one.
 /// </summary>
 [Trait("Category", "Soak")]
 public class SoakTests : LoaderFixture
 {
     private const float FRAME = 0.1f;
+    /// <summary>The longest a fight may take, from Fight to its result.</summary>
+    private const float FIGHT_SECONDS = 180f;
     private static readonly double[] ACT_CHANGES_AT_HOURS = { 8, 16 };
 
     private readonly ITestOutputHelper _output;
@@ -37,6 +43,13 @@ public class SoakTests : LoaderFixture
     private int _taps, _bursts, _absences, _relaunches, _actChanges, _frames;
     // ads of earlier launches; each launch's model counts its own
     private int _adsWatched, _adCycles;
+    private int _fights, _wins, _losses, _refused;
+    /// <summary>All the data folder's analytics and leaderboard files may hold together.</summary>
+    private const long SERVICE_FILES_LIMIT = 2 * 1024 * 1024;
+    private readonly Dictionary<string, int> _analytics = new(StringComparer.Ordinal);
+    // the play-time minutes this launch reported: a second listener after a relaunch would report each twice
+    private readonly HashSet<long> _playMinutes = new();
+    private long _analyticsRead;
     private DateTime _start;
 
     public SoakTests(ITestOutputHelper output) => _output = output;
@@ -87,6 +100,8 @@ public class SoakTests : LoaderFixture
             }
             Burst(_rng.Next(1, 16) * 60);
             Check($"burst {_bursts}");
+            Fight();
+            Check($"fight {_fights + _refused}");
             if (Hours >= nextRelaunch)
             {
                 RelaunchAndCompare();
@@ -193,6 +208,56 @@ public class SoakTests : LoaderFixture
     }
 
     private static Keepwright.Services.AdsModel? Ads => ModelManager.Get<Keepwright.Services.AdsModel>();
+    private sealed class Point(int id) : BaseBattleModel
+    {
+        public override int GetId() => id;
+    }
+
+    // a battle on one of the first points with every battle worker that fits, paid with energy or free as after an ad
+    private void Fight()
+    {
+        var battle = ModelManager.Get<BattleModel>()!;
+        // strikes land a frame after they start: the figures that play them are not part of the headless host
+        battle.ViewFactory = HeadlessUnitView.Make;
+        // the team slots come with the first talent a player buys for the battles
+        var talents = ModelManager.Get<TalentContainer>()!;
+        if (talents.GetTalent(TalentType.BattleSlot) == null) talents.AddTalent(TalentType.BattleSlot);
+        int point = _rng.Next(1, 7);
+        bool pay = _rng.Next(3) == 0;
+        battle.Open(new Point(point), point, pay);
+        Assert.Equal(BattleModel.State.Started, battle.CurrentState);
+        foreach (var worker in ModelManager.Get<WorkerContainer>()!.AllWorkers)
+            if (worker.IsBattle && battle.CanAddPlayerUnit()) battle.AddPlayerUnit(worker);
+        if (!battle.StartBattle())
+        {
+            // no team slot or no energy: the fight is refused and nothing was paid
+            _refused++;
+            battle.Close();
+        }
+        else
+        {
+            _fights++;
+            float time = 0;
+            for (; time < FIGHT_SECONDS && battle.CurrentState != BattleModel.State.Finish; time += FRAME)
+            {
+                Step();
+                CheckUnits(battle, $"fight {_fights} at {time:0.0} s");
+            }
+            Assert.True(battle.CurrentState == BattleModel.State.Finish, $"fight {_fights} on point {point} did not end within {FIGHT_SECONDS} s");
+            if (battle.IsWin) _wins++;
+            else _losses++;
+            battle.Close();
+        }
+        Step();
+        Assert.True(Game.IsActive, "the town is not active after the battle closed");
+    }
+
+    private static void CheckUnits(BattleModel battle, string when)
+    {
+        foreach (var unit in battle.PlayerUnits.Concat(battle.Enemies))
+            if (unit.Hp < 0 || unit.Hp > unit.MaxHp)
+                throw new Xunit.Sdk.XunitException($"{when}: the {unit.Type} unit has {unit.Hp} of {unit.MaxHp} hit points");
+    }
 
     private void Away(TimeSpan span)
     {
@@ -211,13 +276,17 @@ public class SoakTests : LoaderFixture
         _relaunches++;
         _adsWatched += Ads?.ShowsPaid ?? 0;
         _adCycles += Ads?.CyclesCompleted ?? 0;
+        ReadAnalytics("before relaunch " + _relaunches);
+        long rating = BestRating();
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
+        _playMinutes.Clear();
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
         Assert.False(string.IsNullOrEmpty(atQuit), "the quit wrote no document");
         var clock = Clock.UtcNow;
         LoadToFinished(out var firstWrite);
         Assert.Equal(clock, Clock.UtcNow);
         Assert.False(firstWrite == null, "the loader's finishing save wrote nothing");
+        Assert.True(BestRating() >= rating, $"the best rating {rating} was not kept across the relaunch: {BestRating()}");
         var differences = SaveDifferences(atQuit!, firstWrite!);
         Assert.True(differences.Count == 0, "the document after loading differs from the one written at the quit: " + string.Join("; ", differences));
 
@@ -359,7 +428,59 @@ public class SoakTests : LoaderFixture
             if (ads.IsAdInProgress) bad.Add($"an ad for {ads.Placement} is still in progress");
             if (ads.ShowsPaid > ads.ShowsStarted) bad.Add($"{ads.ShowsPaid} ads paid for {ads.ShowsStarted} shows");
         }
+        var battle = ModelManager.Get<BattleModel>();
+        if (battle != null) CheckUnits(battle, $"after {period}");
+        ReadAnalytics(period);
+        long files = new[] { JsonLinesAnalyticsReporter.FILE_NAME, JsonLinesAnalyticsReporter.OLDER_FILE_NAME, LocalLeaderboardStore.FILE_NAME }
+            .Select(f => new FileInfo(Path.Combine(Dir, f))).Where(f => f.Exists).Sum(f => f.Length);
+        if (files > SERVICE_FILES_LIMIT) bad.Add($"the analytics and leaderboard files hold {files} bytes");
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
+    }
+
+    private static long BestRating() =>
+        ModelManager.Get<GameServicesModel>()?.LocalBestValues().GetValueOrDefault("playerrating") ?? 0;
+
+    // the lines written since the last read, each parsed; a rotation leaves the rest of them in the older file
+    private void ReadAnalytics(string period)
+    {
+        var path = Path.Combine(Dir, JsonLinesAnalyticsReporter.FILE_NAME);
+        long length = File.Exists(path) ? new FileInfo(path).Length : 0;
+        if (length < _analyticsRead)
+        {
+            ReadLines(Path.Combine(Dir, JsonLinesAnalyticsReporter.OLDER_FILE_NAME), _analyticsRead, period);
+            _analyticsRead = 0;
+        }
+        _analyticsRead = ReadLines(path, _analyticsRead, period);
+    }
+
+    private long ReadLines(string path, long from, string period)
+    {
+        if (!File.Exists(path)) return from;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        stream.Position = Math.Min(from, stream.Length);
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var text = reader.ReadToEnd();
+        // a line still being written is read next time
+        int end = text.LastIndexOf('\n') + 1;
+        foreach (var line in text[..end].Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            JsonObject e;
+            try
+            {
+                e = JsonNode.Parse(line)!.AsObject();
+            }
+            catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException)
+            {
+                throw new Xunit.Sdk.XunitException($"after {period}: the analytics line {Cut(line)} does not parse: {ex.Message}");
+            }
+            var name = e["name"]?.GetValue<string>();
+            if (name == null || e["t"] == null || e["params"] is not JsonObject parameters)
+                throw new Xunit.Sdk.XunitException($"after {period}: the analytics line {Cut(line)} lacks its time, name or parameters");
+            _analytics[name] = _analytics.GetValueOrDefault(name) + 1;
+            if (name == "PlayTime" && parameters["time"]?.GetValue<long>() is long minute && !_playMinutes.Add(minute))
+                throw new Xunit.Sdk.XunitException($"after {period}: the play time of minute {minute} was written twice in one launch");
+        }
+        return from + Encoding.UTF8.GetByteCount(text.AsSpan(0, end));
     }
 
     private static void Finite(List<string> bad, string what, double value)
@@ -374,6 +495,9 @@ public class SoakTests : LoaderFixture
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
         if (_heapAfterRelaunch.Count > 0)
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
+        _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
+        _report.AppendLine($"  analytics: {_analytics.Values.Sum()} events, best rating {BestRating()}");
+        foreach (var (name, count) in _analytics.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal)) _report.AppendLine($"    {count} x {name}");
         var buildings = ModelManager.Get<BuildingContainer>();
         if (buildings != null)
         {

@@ -16,6 +16,8 @@ internal sealed class ValidationContext
     public ImportReport Report { get; }
     /// <summary>The act count of the map settings, when known; otherwise the tables decide it.</summary>
     public int? MaxActs { get; }
+    /// <summary>The battle settings asset, when known; the checks of the units' look records need it.</summary>
+    public BattleSettings? BattleSettings { get; init; }
 
     /// <summary>1 to the act count; set by the acts check, which runs before every check that reads it.</summary>
     public List<int> Acts { get; set; } = new();

@@ -1,3 +1,4 @@
+using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.State;
 using Keepwright.Economy;
@@ -7,7 +8,8 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running" and "ad idle".
+/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running", "ad idle" and
+/// "battle STATE" (the phase of the unit battle).
 /// </summary>
 public static class ScriptConditions
 {
@@ -24,6 +26,7 @@ public static class ScriptConditions
         {
             "loader" => 2,
             "ad" => 2,
+            "battle" => 2,
             "window" => 3,
             "building" => 4,
             _ => 0,
@@ -55,6 +58,14 @@ public static class ScriptConditions
                 }
                 error = "an ad is running or idle";
                 return false;
+            case "battle":
+                var phase = Enum.GetNames<BattleModel.State>().FirstOrDefault(n => string.Equals(n, c[1], StringComparison.OrdinalIgnoreCase));
+                if (phase == null)
+                {
+                    error = $"no battle state '{c[1]}'; one of {string.Join(", ", Enum.GetNames<BattleModel.State>())}";
+                    return false;
+                }
+                return (ModelManager.Get<BattleModel>()?.CurrentState ?? BattleModel.State.None) == Enum.Parse<BattleModel.State>(phase);
             case "window":
                 var which = c[2].ToLowerInvariant();
                 if (which != "open" && which != "closed")

@@ -1,3 +1,4 @@
+using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Screens;
 using Keepwright.Services;
@@ -16,7 +17,7 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// What a screenshot shows, as JSON: the loader state, the open windows in opening order and the top
 /// one, the HUD items shown, the wallet, the current act's buildings with their screen rectangles, the
-/// panels of the open windows and the last warnings. Rectangles are window pixels, origin lower left.
+/// panels of the open windows, the unit battle and the last warnings. Rectangles are window pixels, origin lower left.
 /// </summary>
 public static class ScriptSnapshot
 {
@@ -48,6 +49,7 @@ public static class ScriptSnapshot
             WriteDialog(w);
             WriteServices(w);
             WriteAds(w);
+            WriteBattle(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -130,6 +132,37 @@ public static class ScriptSnapshot
         if (gui == null || !gui.IsOpened) return null;
         var panel = gui.SceneObject.Children.FirstOrDefault(c => c.Name == "Panel");
         return ScriptTargets.ScreenRect((panel ?? gui.SceneObject).Transform as RectTransform);
+    }
+
+    // the battle's phase and point, and each unit with its hit points and where its figure stands
+    private static void WriteBattle(Utf8JsonWriter w)
+    {
+        var battle = ModelManager.Get<BattleModel>();
+        if (battle == null)
+        {
+            w.WriteNull("battle");
+            return;
+        }
+        w.WriteStartObject("battle");
+        w.WriteString("state", battle.CurrentState.ToString());
+        w.WriteNumber("point", battle.LocationId);
+        w.WriteStartArray("units");
+        foreach (var unit in battle.PlayerUnits) WriteUnit(w, unit);
+        foreach (var unit in battle.Enemies) WriteUnit(w, unit);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteUnit(Utf8JsonWriter w, UnitModel unit)
+    {
+        w.WriteStartObject();
+        w.WriteString("side", unit.Type.ToString());
+        w.WriteString("type", unit.Type == UnitTypes.Enemy ? unit.Skin.ToString() : (unit.Worker?.Type ?? WorkerTypes.None).ToString());
+        w.WriteNumber("hp", unit.Hp);
+        w.WriteNumber("maxHp", unit.MaxHp);
+        var view = unit.View;
+        WriteRect(w, "rect", view != null && view.SceneObject is { IsAlive: true } obj ? ScriptTargets.ScreenRect(obj.GetComponentInChildren<SpriteRenderer>()) : null);
+        w.WriteEndObject();
     }
 
     private static void WriteWallet(Utf8JsonWriter w)
