@@ -102,7 +102,7 @@ public static class GameBoot
         ModelManager.AddIfNotExists<GameData>();
         var buildings = ModelManager.AddIfNotExists<BuildingContainer>();
         var workers = ModelManager.AddIfNotExists<WorkerContainer>();
-        ModelManager.AddIfNotExists<BoostContainer>();
+        var boosts = ModelManager.AddIfNotExists<BoostContainer>();
         var offers = ModelManager.AddIfNotExists<OfferContainer>();
         var talents = ModelManager.AddIfNotExists<TalentContainer>();
         var tutorial = ModelManager.AddIfNotExists<TutorialModel>();
@@ -113,8 +113,9 @@ public static class GameBoot
         ModelManager.AddIfNotExists<AnalyticsModel>();
         var ads = ModelManager.AddIfNotExists<AdsModel>();
         ModelManager.AddIfNotExists<MailboxContainer>();
-        ModelManager.AddIfNotExists<GameServicesModel>();
+        var services = ModelManager.AddIfNotExists<GameServicesModel>();
         var events = ModelManager.AddIfNotExists<EventContainer>();
+        events.Links ??= new EventScreensLink(() => ModelManager.Get<GameModel>(), workers, boosts, tutorial, services);
         var battle = ModelManager.AddIfNotExists<BattleModel>();
         battle.Screens ??= new BattleScreensLink();
         ModelManager.AddIfNotExists<IdleBattleModel>();
