@@ -59,6 +59,8 @@ public class EventContainer : BaseModel, IEventContainer
     {
         _gameModel = ModelManager.Get<GameModel>();
         _gameData = ModelManager.Get<GameData>();
+        foreach (var e in Events)
+            if (e != null) e.Links ??= _links;
         var rows = GameBalance.Global?.Events;
         if (rows != null)
         {
