@@ -101,14 +101,17 @@ public class EventBuildingModel : ModelWithView<IEventBuildingView>
     }
 
     /// <summary>Input, boosted output, upgrade price and cycle of its type at its level.</summary>
-    public virtual void FillAllValues()
+    public virtual void FillAllValues() => FillAllValues(Links?.EventIncomeFactor ?? 1f);
+
+    /// <summary>As <see cref="FillAllValues()"/> under that boost factor (a stretch of the time away).</summary>
+    public void FillAllValues(float boostFactor)
     {
         var balance = GameBalance.Buildings;
         if (balance == null) return;
         try
         {
             Income = balance.GetEventBuildingIncomeValue(Type, Level);
-            Outcome = (Links?.EventIncomeFactor ?? 1f) * balance.GetEventBuildingOutcomeValue(Type, Level);
+            Outcome = boostFactor * balance.GetEventBuildingOutcomeValue(Type, Level);
             Upgrade = balance.GetEventBuildingPriceUpgrade(Type, Level);
             Cd = balance.GetEventBuildingCd(Type);
         }

@@ -88,6 +88,46 @@ public class EventContainer : BaseModel, IEventContainer
         base.Start();
     }
 
+    /// <summary>
+    /// Every event credits the time away, in list order. The event income boosts that ran at the start
+    /// (seconds left, with +infinity for a permanent one, and value) split the time at each end, so each
+    /// stretch pays under the boosts that ran through it.
+    /// </summary>
+    public void CalculateOffline(float seconds, IReadOnlyList<(float Left, float Value)> eventBoosts)
+    {
+        if (eventBoosts.Count == 0)
+        {
+            foreach (var e in Events.ToArray())
+                if (e != null) ErrorGuard.Run("EventModel.CalculateOffline", () => e.CalculateOffline(seconds));
+            return;
+        }
+        var ends = new List<float>();
+        foreach (var (left, _) in eventBoosts)
+            if (left > 0f && left < seconds && !ends.Contains(left)) ends.Add(left);
+        ends.Sort();
+        ends.Add(seconds);
+        float from = 0f;
+        foreach (var end in ends)
+        {
+            float sum = 0f;
+            foreach (var (left, value) in eventBoosts)
+                if (left > from) sum += value;
+            float factor = sum > 0f ? sum : 1f;
+            foreach (var e in Events)
+            {
+                if (e == null) continue;
+                foreach (var b in e.Buildings) b.FillAllValues(factor);
+                float span = end - from;
+                ErrorGuard.Run("EventModel.CalculateOffline", () => e.CalculateOffline(span));
+            }
+            from = end;
+        }
+        // back to the boosts as they stand now
+        foreach (var e in Events)
+            if (e != null)
+                foreach (var b in e.Buildings) b.FillAllValues();
+    }
+
     public override void Update(float deltaTime)
     {
         for (int i = 0; i < Events.Count; i++)

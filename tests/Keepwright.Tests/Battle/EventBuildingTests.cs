@@ -67,6 +67,26 @@ public sealed class EventBuildingTests : EventFixture
         Assert.Equal(timer, consumer.ProductionTimer, 3);
     }
 
+    [Theory]
+    // event income boost running at the start (seconds left, value; none): output of 600 s of 5 s cycles
+    [InlineData(300f, 2f, 180d)]
+    [InlineData(float.PositiveInfinity, 2f, 240d)]
+    [InlineData(900f, 2f, 240d)]
+    [InlineData(0f, 0f, 120d)]
+    public void Offline_time_is_split_where_an_event_income_boost_ended(float left, float value, double output)
+    {
+        var e = RunningEvent();
+        e.Buildings.RemoveRange(1, 4);
+        e.Buildings[0].ProductionTimer = e.Buildings[0].Cd;
+        var boosts = value > 0f ? new[] { (left, value) } : [];
+
+        Container.CalculateOffline(600f, boosts);
+
+        Assert.Equal(output, Wallet(S1));
+        // the values follow the boosts as they stand now
+        Assert.Equal(1f, e.Buildings[0].Outcome);
+    }
+
     [Fact]
     public void The_score_building_offline_raises_the_score_without_a_submission()
     {
