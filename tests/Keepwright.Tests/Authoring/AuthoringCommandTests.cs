@@ -240,6 +240,9 @@ public class AuthoringCommandTests
             places.Append($"100,Building1001_{i},0,{200 * i},{300 * i},0,{200 * i},{300 * i + 120},{200 * i},{300 * i},0,{200 * i},{300 * i + 80},{200 * i + 60},{300 * i + 80},0,0\n");
         }
         Write("BuildingBalance/EventBuildings.csv", stalls.ToString());
+        // the shipped event's placements go with its rows: the test event takes their lines
+        var unlocks = Path.Combine(root, BalanceImport.DATA, "BuildingBalance/BuildingUnlock.csv");
+        File.WriteAllLines(unlocks, File.ReadAllLines(unlocks).Where(l => !l.StartsWith("101,", StringComparison.Ordinal)));
         Append("BuildingBalance/BuildingUnlock.csv", places.ToString());
         Write("BattleBalance/PVE.csv", "Id,CustomName,IsActive,IsBoss,CustomReward,Item,UnitHpString,UnitDmgString,UnitSkinsString\n"
             + "1,location,true,false,\"Soft_100,Potion_1\",BattleRewards,100;120,10;12,brown_pig;wolf\n"
