@@ -48,6 +48,7 @@ public class EventBuildingModel : ModelWithView<IEventBuildingView>
     [NonSerialized] private BadgesModel? _badges;
     // deliveries so far: tells a load carried off by a courier from one its empty path delivered at once
     [NonSerialized] private int _deliveries;
+    [NonSerialized] private bool _noCycleReported;
 
     /// <summary>Raised every frame while it produces, and when production starts or it is upgraded.</summary>
     public event Action? BuildingParamChanged;
@@ -139,10 +140,7 @@ public class EventBuildingModel : ModelWithView<IEventBuildingView>
                 }
                 RaiseBuildingParamChanged();
             }
-            else
-            {
-                LogOnce.Error($"event building cd {Type}", $"Event building {Type} has a cycle of {Cd} s; it produces nothing");
-            }
+            else ReportNoCycle();
         }
         if (View is { IsAlive: true } view) view.UpdateView(deltaTime);
     }
@@ -260,7 +258,7 @@ public class EventBuildingModel : ModelWithView<IEventBuildingView>
     {
         if (!(Cd > 0f))
         {
-            LogOnce.Error($"event building cd {Type}", $"Event building {Type} has a cycle of {Cd} s; it produces nothing");
+            ReportNoCycle();
             return;
         }
         double cd = Cd;
@@ -290,6 +288,14 @@ public class EventBuildingModel : ModelWithView<IEventBuildingView>
     public void DeliverPending()
     {
         if (_courierSpawned == 1) AddIncomeCurrency();
+    }
+
+    // once, and without building the message every frame
+    private void ReportNoCycle()
+    {
+        if (_noCycleReported) return;
+        _noCycleReported = true;
+        LogOnce.Error($"event building cd {Type}", $"Event building {Type} has a cycle of {Cd} s; it produces nothing");
     }
 
     private void EnterWait()
