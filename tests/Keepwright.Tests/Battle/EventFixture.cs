@@ -42,8 +42,12 @@ public sealed class FakeEventLinks : IEventLinks
 
     public void RaiseBoostsChanged() => BoostsChanged?.Invoke(BuildingTypes.None);
 
+    /// <summary>Makes the views in place of the recording ones.</summary>
+    public Func<BuildingTypes, IEventBuildingView?>? ViewMaker;
+
     public IEventBuildingView? CreateView(BuildingTypes type)
     {
+        if (ViewMaker != null) return ViewMaker(type);
         var view = new FakeEventView();
         Views.Add(view);
         return view;
