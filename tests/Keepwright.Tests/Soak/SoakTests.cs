@@ -27,6 +27,9 @@ public class SoakTests : LoaderFixture
 {
     private const float FRAME = 0.1f;
     private static readonly double[] ACT_CHANGES_AT_HOURS = { 8, 16 };
+    // a day inside the shipped event's dates, so it runs
+    private static readonly DateTime EVENT_DAY = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+    private readonly Dictionary<int, double> _eventScores = new();
 
     private readonly ITestOutputHelper _output;
     private readonly Dictionary<string, int> _warnings = new();
@@ -48,6 +51,7 @@ public class SoakTests : LoaderFixture
         double hours = double.TryParse(Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 24;
         _output.WriteLine($"soak seed {_seed}, {hours} h");
         _rng = new SystemRandom(_seed);
+        Clock.SetUtc(EVENT_DAY);
         _start = Clock.UtcNow;
         try
         {
@@ -80,6 +84,7 @@ public class SoakTests : LoaderFixture
                 Game.IncreaseAct();
                 _actChanges++;
                 Check($"act change to {Record.CurrentAct}");
+                if (Record.CurrentAct == 3) EnterAndLeaveTheEvent();
             }
             Burst(_rng.Next(1, 16) * 60);
             Check($"burst {_bursts}");
@@ -95,6 +100,17 @@ public class SoakTests : LoaderFixture
                 Check($"absence {_absences}");
             }
         }
+    }
+
+    private void EnterAndLeaveTheEvent()
+    {
+        var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
+        events.OpenEvent();
+        Assert.True(events.IsActive, "the event map did not open");
+        Burst(120);
+        Check("on the event map");
+        if (events.IsActive) events.StopEvent();
+        Check("back from the event map");
     }
 
     private double RandomHours(double min, double max) => min + _rng.NextDouble() * (max - min);
@@ -230,15 +246,30 @@ public class SoakTests : LoaderFixture
         }
         var sx = x?.ToJsonString() ?? "null";
         var sy = y?.ToJsonString() ?? "null";
-        if (sx != sy && !IsNamedDifference(path, sx)) into.Add($"{path}: {Cut(sx)} against {Cut(sy)}");
+        if (sx != sy && !IsNamedDifference(path, sx) && !IsLoadedWait(path, x, y)) into.Add($"{path}: {Cut(sx)} against {Cut(sy)}");
     }
 
     /// <summary>
     /// Differences with a reason: an act change resets the previous act's buildings with their unrounded
-    /// dweller price at 0, and a building's start computes a price of 0 anew from the design data.
+    /// dweller price at 0, a building's start computes a price of 0 anew from the design data, and an
+    /// event's score flag is not read back.
     /// </summary>
     private static bool IsNamedDifference(string path, string atQuit) =>
-        path.StartsWith("._buildingsStr.All[", StringComparison.Ordinal) && path.EndsWith("]._currentFloatPrice", StringComparison.Ordinal) && atQuit == "0";
+        path.StartsWith("._buildingsStr.All[", StringComparison.Ordinal) && path.EndsWith("]._currentFloatPrice", StringComparison.Ordinal) && atQuit == "0"
+        // an event's badge flag is written and never read back: a load starts without it
+        || path.StartsWith("._eventsStr.Events[", StringComparison.Ordinal) && path.EndsWith("].ScoreChanged", StringComparison.Ordinal);
+
+    // a loaded event building with an input waits until the fast-forward after the loader's save resumes it
+    private static bool IsLoadedWait(string path, JsonNode? atQuit, JsonNode? loaded)
+    {
+        if (!path.StartsWith("._eventsStr.Events[", StringComparison.Ordinal) || !path.Contains("]._buildings[", StringComparison.Ordinal)) return false;
+        if (atQuit is not JsonValue a || loaded is not JsonValue b || !a.TryGetValue<string>(out var ta) || !b.TryGetValue<string>(out var tb)) return false;
+        if (JsonNode.Parse(ta) is not JsonObject oa || JsonNode.Parse(tb) is not JsonObject ob) return false;
+        if (ob["_state"]?.GetValue<int>() != 1) return false;
+        oa.Remove("_state");
+        ob.Remove("_state");
+        return oa.ToJsonString() == ob.ToJsonString();
+    }
 
     private static string Cut(string s) => s.Length > 80 ? s[..80] + "..." : s;
 
@@ -302,6 +333,16 @@ public class SoakTests : LoaderFixture
         {
             Finite(bad, $"offer {offer.Type} time", offer.Time);
             Finite(bad, $"offer {offer.Type} duration", offer.Duration);
+        }
+        var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
+        foreach (var e in events.Events)
+        {
+            Finite(bad, $"event {e.Id} score", e.CurrentValue);
+            if (_eventScores.TryGetValue(e.Id, out var before) && e.CurrentValue < before) bad.Add($"event {e.Id} score fell from {before} to {e.CurrentValue}");
+            _eventScores[e.Id] = e.CurrentValue;
+            if (events.IsActive) continue;
+            foreach (var b in e.Buildings)
+                if (b.View is BuildingEventView { IsAlive: true } view && view.SceneObject.ActiveInHierarchy) bad.Add($"event building {b.Type} shown in town");
         }
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
     }
