@@ -125,7 +125,7 @@ public static class GameBoot
         ModelManager.AddIfNotExists<GameData>();
         var buildings = ModelManager.AddIfNotExists<BuildingContainer>();
         var workers = ModelManager.AddIfNotExists<WorkerContainer>();
-        ModelManager.AddIfNotExists<BoostContainer>();
+        var boosts = ModelManager.AddIfNotExists<BoostContainer>();
         var offers = ModelManager.AddIfNotExists<OfferContainer>();
         var talents = ModelManager.AddIfNotExists<TalentContainer>();
         var tutorial = ModelManager.AddIfNotExists<TutorialModel>();
@@ -138,9 +138,10 @@ public static class GameBoot
         ads.AdService ??= new LocalRewardedAdService(new AdVideoPanelLink());
         ads.AdWatch ??= new AdWatchPanelLink();
         ModelManager.AddIfNotExists<MailboxContainer>();
-        ModelManager.AddIfNotExists<GameServicesModel>();
+        var services = ModelManager.AddIfNotExists<GameServicesModel>();
         var events = ModelManager.AddIfNotExists<EventContainer>();
         ads.IsEventActive ??= () => events.IsActive;
+        events.Links ??= new EventScreensLink(() => ModelManager.Get<GameModel>(), workers, boosts, tutorial, services);
         var battle = ModelManager.AddIfNotExists<BattleModel>();
         battle.Screens ??= new BattleScreensLink();
         ModelManager.AddIfNotExists<IdleBattleModel>();

@@ -310,13 +310,26 @@ public class LoaderModel : BaseModel, ILoaderModel
         Log.Info($"Offline time: {offline}");
         if (offline < MIN_OFFLINE_TIME) return;
         OfflineTime = offline;
+        // the event income boosts as they ran before the credit counts them down
+        var eventBoosts = EventIncomeBoosts();
         // buildings, then boosts, then offers
         Guard("EconomyStartup.CreditOffline", () => EconomyStartup.CreditOffline(OfflineTime));
         // at start-up the fast-forward makes up the last 3 seconds; on a return nothing follows
         float eventTime = atStartup ? offline - FAST_FORWARD_DURATION : offline;
         if (ModelManager.Get<EventContainer>() is { } events)
-            foreach (var e in events.Events.ToArray()) Guard("EventModel.CalculateOffline", () => e.CalculateOffline(eventTime));
+            Guard("EventContainer.CalculateOffline", () => events.CalculateOffline(eventTime, eventBoosts));
         if (ModelManager.Get<IdleBattleModel>() is { } idle) Guard("IdleBattleModel.CalculateOffline", () => idle.CalculateOffline(OfflineTime));
+    }
+
+    /// <summary>(seconds left, value) of every event income boost; a permanent one never ends.</summary>
+    private static List<(float Left, float Value)> EventIncomeBoosts()
+    {
+        var result = new List<(float, float)>();
+        if (ModelManager.Get<BoostContainer>() is not { } boosts) return result;
+        foreach (var b in boosts.All)
+            if (b != null && b.BuildingType == BuildingTypes.None && b.Type == BoostTypes.IncreaseEventIncomeValue)
+                result.Add((b.IsTemporal ? b.Time : float.PositiveInfinity, b.Value));
+        return result;
     }
 
     /// <summary>Steps the started, unfinished events by 0.02 s until the counter reaches the fast-forward time.</summary>

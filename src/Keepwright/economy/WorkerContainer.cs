@@ -160,20 +160,22 @@ public class WorkerContainer : EconomyContainer<WorkerModel>, IModelsContainer, 
 
     /// <summary>
     /// Sends courier <paramref name="id"/> along the current location's path of that id toward the event
-    /// building. A courier still walking delivers its load first. Without a path nothing is sent.
+    /// building. A courier still walking delivers its load first. Without a path nothing is sent (false),
+    /// and the building delivers itself.
     /// </summary>
-    public void SpawnCourier(int id, BuildingTypes type)
+    public bool SpawnCourier(int id, BuildingTypes type)
     {
         if (id < 0 || id >= _couriers.Count)
         {
             LogOnce.Error($"courier {id}", $"Courier {id}: there is no such courier");
-            return;
+            return false;
         }
         var nodes = Links.WorkerViews.GetMapNodes(id);
-        if (nodes == null) return;
+        if (nodes == null) return false;
         var courier = _couriers[id];
         if (courier.IsMoving) courier.OnMovementFinished();
         courier.RunBetweenBuildings(nodes, type);
+        return true;
     }
 
     /// <summary>Shows exactly the couriers that walk (the event map opened).</summary>

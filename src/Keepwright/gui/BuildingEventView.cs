@@ -18,7 +18,7 @@ namespace Keepwright.Gui;
 /// button and level, the production slider, the stock of its input currency, the recipe box and a worker
 /// silhouette. It redraws whenever its model says its values changed; the model calls the rest.
 /// </summary>
-public class BuildingEventView : ViewWithModel<EventBuildingModel>
+public class BuildingEventView : ViewWithModel<EventBuildingModel>, IEventBuildingView
 {
     public const string MEDAL_HASH = "<sprite name=Medal> ";
     public const string ARROW_HASH = "<sprite name=Arrow>";
@@ -90,6 +90,15 @@ public class BuildingEventView : ViewWithModel<EventBuildingModel>
         RedrawBuildingView();
         return this;
     }
+
+    void IEventBuildingView.Bind(EventBuildingModel model, Vector4 position, Vector4 silhouettePosition, Vector2 nameplatePosition, Vector2 bagPosition)
+        => SetModel(model).Init(position, silhouettePosition, nameplatePosition, bagPosition);
+
+    void IEventBuildingView.SetShown(bool shown) => SceneObject.SetActive(shown);
+
+    void IEventBuildingView.UpdateView(float deltaTime) => UpdateMe(deltaTime);
+
+    void IEventBuildingView.Destroy() => SceneObject.Destroy();
 
     /// <summary>The sprite tags of the input and output currencies by type; a type outside the chain keeps both.</summary>
     public void GetCurrencyHash()

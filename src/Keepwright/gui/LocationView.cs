@@ -100,7 +100,16 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
     public static readonly Color DEFAULT_GROUND = Color.FromBytes(0x6F, 0xA8, 0x4A);
 
     /// <summary>The map ids that have a location: the acts of the design data (events join with their rows).</summary>
-    public static readonly int[] Ids = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static readonly int[] Ids = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, EVENT_ID };
+
+    /// <summary>The first timed event's map.</summary>
+    public const int EVENT_ID = 101;
+
+    // the event chain's spots, as its placement rows put them: each courier walks from its building to the next
+    private static readonly Vector2[] EventChain =
+    {
+        new(-250f, 520f), new(250f, 980f), new(-250f, 1440f), new(250f, 1900f), new(0f, 2400f), new(0f, 2850f),
+    };
 
     /// <summary>The first act whose location holds the cart.</summary>
     public const int CART_ACT = 3;
@@ -176,6 +185,11 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
         var d = new Dictionary<int, LocationLayout>();
         foreach (var id in Ids)
         {
+            if (id == EVENT_ID)
+            {
+                d[id] = EventLayout();
+                continue;
+            }
             int count = 3 + id % 3;
             var points = new Vector2[count];
             float side = id % 2 == 0 ? 1f : -1f;
@@ -188,6 +202,20 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
             d[id] = new LocationLayout(id, cart, points, Array.Empty<Path>(), ArtPalette.ForLocation(id).Ground.Base);
         }
         return d;
+    }
+
+    // couriers leave the building's front, cross the road between the two rows and arrive at the next one's front
+    private static LocationLayout EventLayout()
+    {
+        var paths = new Path[EventChain.Length - 1];
+        for (int i = 0; i < paths.Length; i++)
+        {
+            var from = EventChain[i];
+            var to = EventChain[i + 1];
+            paths[i] = new Path(i, [from + new Vector2(0f, -40f), new Vector2((from.X + to.X) / 2f, (from.Y + to.Y) / 2f), to + new Vector2(0f, -40f)]);
+        }
+        Vector2[] chests = [new(420f, 700f), new(-420f, 2150f)];
+        return new LocationLayout(EVENT_ID, null, chests, paths, ArtPalette.ForLocation(EVENT_ID).Ground.Base);
     }
 
     public static LocationLayout? Of(int id) => _layouts.GetValueOrDefault(id);

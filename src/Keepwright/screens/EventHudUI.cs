@@ -16,4 +16,13 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
     public virtual void HideEventButton() { }
 
     public virtual void RedrawCurrency() { }
+
+    /// <summary>The event whose map is shown; couriers walk only while this HUD is open.</summary>
+    public Battle.EventModel? Model { get; private set; }
+
+    public virtual void Open(Battle.EventModel model)
+    {
+        Model = model;
+        Open();
+    }
 }

@@ -89,6 +89,11 @@ public class AuthoringCommandTests
         { "GlobalBalance/Events.csv", 2, 1, "3", "GlobalBalance/Events.csv line 2, column 1 (EventID): 3 is also an act number" },
         { "BuildingBalance/EventBuildings.csv", 2, 11, "1", "BuildingBalance/EventBuildings.csv line 2, column 11 (IncomeK1): a curve factor K1 of 1" },
         { "BuildingBalance/EventBuildings.csv", 3, 2, "Building1001_1", "needs one Building1001_2 row" },
+        { "GlobalBalance/EventRewardCaps.csv", 3, 3, "50", "GlobalBalance/EventRewardCaps.csv line 3, column 3 (Value): a cumulative target must rise; 50 follows 100" },
+        { "GlobalBalance/EventRewardItems.csv", 3, 2, "5", "step 2 of event 101 needs one reward row" },
+        { "GlobalBalance/Events.csv", 2, 3, "12/01/2029 00:00:00", "the event ends at or before its start" },
+        { "BuildingBalance/EventBuildings.csv", 4, 4, "Building1001_1", "Building1001_3 takes Building1001_1; the building before it makes Building1001_2" },
+        { "BuildingBalance/EventBuildings.csv", 2, 5, "None", "Building1001_1 makes nothing" },
         { "GlobalBalance/EventRewardItems.csv", 3, 2, "1", "GlobalBalance/EventRewardItems.csv line 3, column 2 (Id): steps must ascend" },
         { "WorkerBalance/AllWorkers.csv", 6, 2, "Bear", "WorkerBalance/AllWorkers.csv: no row for Dragon" },
         { "WorkerBalance/AllWorkers.csv", 3, 2, "Bear", "the worker Baker has no row in WorkerBalance/AllWorkers.csv" },
@@ -290,18 +295,21 @@ public class AuthoringCommandTests
     {
         void Write(string sheet, string rows) => File.WriteAllText(Path.Combine(root, BalanceImport.DATA, sheet), rows);
         void Append(string sheet, string rows) => File.AppendAllText(Path.Combine(root, BalanceImport.DATA, sheet), rows);
-        Write("GlobalBalance/Events.csv", "EventID,StartDate,EndDate,TutorialStep\n100,01/01/2030 00:00:00,01/08/2030 00:00:00,0\n");
-        Write("GlobalBalance/EventRewardItems.csv", "Act,Id,CustomReward,ExtraCustomReward\n100,1,Potion_10,worker_Baker_2\n100,2,Hard_10,\n");
-        Write("GlobalBalance/EventRewardCaps.csv", "EventID,Id,Value\n100,1,100\n100,2,250\n");
+        Write("GlobalBalance/Events.csv", "EventID,StartDate,EndDate,TutorialStep\n101,01/01/2030 00:00:00,01/08/2030 00:00:00,0\n");
+        Write("GlobalBalance/EventRewardItems.csv", "Act,Id,CustomReward,ExtraCustomReward\n101,1,Potion_10,worker_Baker_2\n101,2,Hard_10,\n");
+        Write("GlobalBalance/EventRewardCaps.csv", "EventID,Id,Value\n101,1,100\n101,2,250\n");
         var stalls = new StringBuilder("Name,Type,ActId,CurrencyIncome,CurrencyOutcome,CurrencyUpgrade,Income,Upgrade,Outcome,CD,IncomeK1,IncomeK2,IncomeBuildingK,OutcomeK1,OutcomeK2,OutcomeBuildingK,UpgradeK1,UpgradeK2,UpgradeBuildingK\n");
         var places = new StringBuilder();
         for (int i = 1; i <= 5; i++)
         {
             var input = i == 1 ? "None" : $"Building1001_{i - 1}";
-            stalls.Append($"Stall {i},Building1001_{i},100,{input},Building1001_{i},Soft,{(i == 1 ? 0 : 2)},50,1,{4 + i},1.5,1,1,1.5,1,1,2,10,1\n");
-            places.Append($"100,Building1001_{i},0,{200 * i},{300 * i},0,{200 * i},{300 * i + 120},{200 * i},{300 * i},0,{200 * i},{300 * i + 80},{200 * i + 60},{300 * i + 80},0,0\n");
+            stalls.Append($"Stall {i},Building1001_{i},101,{input},Building1001_{i},Soft,{(i == 1 ? 0 : 2)},50,1,{4 + i},1.5,1,1,1.5,1,1,2,10,1\n");
+            places.Append($"101,Building1001_{i},0,{200 * i},{300 * i},0,{200 * i},{300 * i + 120},{200 * i},{300 * i},0,{200 * i},{300 * i + 80},{200 * i + 60},{300 * i + 80},0,0\n");
         }
         Write("BuildingBalance/EventBuildings.csv", stalls.ToString());
+        // the test event replaces the shipped one (whose location it walks): its placements take their lines
+        var unlocks = Path.Combine(root, BalanceImport.DATA, "BuildingBalance/BuildingUnlock.csv");
+        File.WriteAllLines(unlocks, File.ReadAllLines(unlocks).Where(l => !l.StartsWith("101,", StringComparison.Ordinal)));
         Append("BuildingBalance/BuildingUnlock.csv", places.ToString());
         Write("BattleBalance/PVE.csv", "Id,CustomName,IsActive,IsBoss,CustomReward,Item,UnitHpString,UnitDmgString,UnitSkinsString\n"
             + "1,location,true,false,\"Soft_100,Potion_1\",BattleRewards,100;120,10;12,brown_pig;wolf\n"

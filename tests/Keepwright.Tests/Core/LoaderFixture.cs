@@ -63,6 +63,9 @@ public sealed class RecordingEvents : EventContainer
         }
     }
     public RecordingEvent At(int i) => (RecordingEvent)Events[i];
+
+    // the balance's own event row joins the saved ones at the first launch
+    public RecordingEvent ById(int id) => (RecordingEvent)Events.Find(e => e.Id == id)!;
 }
 
 public sealed class RecordingAdventure : IdleBattleModel

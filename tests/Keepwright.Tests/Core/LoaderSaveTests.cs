@@ -55,11 +55,11 @@ public sealed class LoaderSaveTests : LoaderFixture
 
         float offline = (float)seconds;
         Assert.Equal(credited ? offline : 0f, Loader.OfflineTime, 3);
-        Assert.Equal(credited ? new[] { offline - 3f } : Array.Empty<float>(), Events.At(0).Offline.ToArray());
+        Assert.Equal(credited ? new[] { offline - 3f } : Array.Empty<float>(), Events.ById(1).Offline.ToArray());
         Assert.Equal(credited ? new[] { offline } : Array.Empty<float>(), Adventure.Offline.ToArray());
         // a single-precision counter below 3 in steps of 0.02 runs 151 times
-        Assert.Equal((151, 151), (Events.At(0).FastForwards, Events.At(0).Updates));
-        Assert.Equal((0, 0), (Events.At(1).FastForwards, Events.At(2).FastForwards));
+        Assert.Equal((151, 151), (Events.ById(1).FastForwards, Events.ById(1).Updates));
+        Assert.Equal((0, 0), (Events.ById(2).FastForwards, Events.ById(3).FastForwards));
         Assert.Contains(Logs.Messages(LogLevel.Info), m => m.StartsWith("Offline time: "));
     }
 
@@ -226,7 +226,10 @@ public sealed class LoaderSaveTests : LoaderFixture
         Launch(Keys(TERMS, SETTINGS), RecordingModels);
         RunToFinished();
         Game.SetFlag(MetaFlag.TutorialFinished);
-        ModelManager.Get<EventContainer>()!.Events.Add(new RecordingEvent { Started = true });
+        // the balance's own event row is already there: the recording event comes after it
+        var events = ModelManager.Get<EventContainer>()!;
+        events.Events.Add(new RecordingEvent { Started = true });
+        var recording = events.Events.Count - 1;
 
         // away twice without coming back in between, then back: one absence
         Backend.IsFocused = false;
@@ -237,9 +240,9 @@ public sealed class LoaderSaveTests : LoaderFixture
         Frame();
 
         Assert.Equal(100f, Loader.OfflineTime, 3);
-        Assert.Equal(new[] { 100f }, Events.At(0).Offline);
+        Assert.Equal(new[] { 100f }, Events.At(recording).Offline);
         Assert.Equal(new[] { 100f }, Adventure.Offline);
-        Assert.Equal(0, Events.At(0).FastForwards);
+        Assert.Equal(0, Events.At(recording).FastForwards);
         Assert.False(Game.IsInBackground);
     }
 

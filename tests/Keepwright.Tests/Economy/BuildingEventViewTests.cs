@@ -8,6 +8,7 @@ using Keepwright.Economy;
 using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
 using Keepwright.State;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Tests.Economy;
 
@@ -40,6 +41,51 @@ public sealed class BuildingEventViewTests : ViewFixture
         Scene.AddRoot(view.SceneObject);
         view.SetModel(model).Init(new Vector4(100f, 900f, 0f, 180f), new Vector4(-150f, 10f, 0f, 180f), new Vector2(0f, -90f), new Vector2(160f, 300f));
         return (view, model);
+    }
+
+    [Fact]
+    public void A_filled_event_building_binds_places_and_drives_its_view_and_takes_it_away()
+    {
+        Keepwright.Tests.State.BalanceFixture.MakeCurrent();
+        try
+        {
+            var links = new Keepwright.Tests.Battle.FakeEventLinks
+            {
+                ViewMaker = t =>
+                {
+                    var v = BuildingEventView.Build(t);
+                    Scene.AddRoot(v.SceneObject);
+                    return v;
+                },
+            };
+            var now = SaveDates.Now;
+            var e = new EventModel(new Keepwright.State.Balance.EventData(Keepwright.Tests.State.BalanceFixture.EVENT_ID,
+                SaveDates.Format(now.AddDays(-1)), SaveDates.Format(now.AddDays(9)))) { Links = links, Started = true };
+            e.Start();
+            e.InitViewsModels();
+            var first = e.Buildings[0];
+            var view = Assert.IsType<BuildingEventView>(first.View);
+            Assert.Same(first, view.Model);
+            var row = GameBalance.Buildings.BuildingUnlock.Single(r => r.Act == e.Id && r.Type == first.Type);
+            Assert.Equal(new Vector3(row.PosX, row.PosY, 0f), view.transform.LocalPosition);
+
+            // a cycle ends on the first update; halfway through the next the slider stands at half
+            first.Update(0.01f);
+            first.Update(first.Cd / 2f);
+            Assert.Equal(0.5f, view._productionSlider!.Value, 3);
+
+            e.DeactivateViewsModels();
+            Assert.False(view.SceneObject.ActiveSelf);
+            e.ActivateViewsModels();
+            Assert.True(view.SceneObject.ActiveSelf);
+            first.DestroyView();
+            Assert.False(view.IsAlive);
+            Assert.Null(first.View);
+        }
+        finally
+        {
+            Keepwright.Tests.State.BalanceFixture.Reset();
+        }
     }
 
     private static string R(double v) => TimeAndValuesDrawer.GetRoundedValueStr(v);

@@ -40,6 +40,30 @@ public sealed class TownDataTests : IDisposable
     }
 
     [Fact]
+    public void Every_event_has_a_location_with_a_courier_path_per_building_in_walking_order_and_a_bound()
+    {
+        var meta = Meta();
+        var events = GameBalance.Global!.Events;
+        Assert.NotEmpty(events);
+        foreach (var e in events)
+        {
+            var layout = LocationLayout.Of(e.EventID);
+            Assert.NotNull(layout);
+            Assert.Null(layout.CartSpot);
+            var spots = GameBalance.Buildings!.BuildingUnlock.Where(r => r.Act == e.EventID).Select(r => new System.Numerics.Vector2(r.PosX, r.PosY)).ToList();
+            Assert.Equal(Enumerable.Range(0, spots.Count), layout.Paths.Select(p => p.Id));
+            // each courier sets out at its own building and ends at the next one's
+            for (int i = 0; i + 1 < spots.Count; i++)
+            {
+                Assert.InRange(System.Numerics.Vector2.Distance(spots[i], layout.Paths[i].Points[0]), 0f, 60f);
+                Assert.InRange(System.Numerics.Vector2.Distance(spots[i + 1], layout.Paths[i].Points[^1]), 0f, 60f);
+            }
+            Assert.Equal(2, layout.AdChestPoints.Length);
+            Assert.Equal(LocationLayout.CameraBound(e.EventID), meta.GetMaxCamPosition(e.EventID).Y);
+        }
+    }
+
+    [Fact]
     public void Every_element_lies_in_the_band_and_the_first_building_in_the_start_view()
     {
         var band = LocationLayout.Band;

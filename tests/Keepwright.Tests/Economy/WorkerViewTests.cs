@@ -263,7 +263,9 @@ public sealed class WorkerViewTests : ViewFixture
         Assert.InRange(container._workersConfigs.Count(c => c.WorkerView != null), 2, 3);
         Assert.Contains(container._workersConfigs, c => c.WorkerView == null);
 
-        var acts = GameBalance.Buildings.BuildingUnlock.Select(r => r.Act).Distinct().ToList();
+        // the event maps hide the town's figures: only the acts' own locations must leave them room
+        var eventIds = GameBalance.Global.Events.Select(e => e.EventID).ToHashSet();
+        var acts = GameBalance.Buildings.BuildingUnlock.Select(r => r.Act).Distinct().Where(a => !eventIds.Contains(a)).ToList();
         foreach (var config in container._workersConfigs)
         {
             var area = new Rect(config.Position.X - WorkerView.TAP_WIDTH / 2f, config.Position.Y - 10f, WorkerView.TAP_WIDTH, WorkerView.TAP_HEIGHT);

@@ -33,6 +33,9 @@ public class SoakTests : LoaderFixture
     /// <summary>The longest a fight may take, from Fight to its result.</summary>
     private const float FIGHT_SECONDS = 180f;
     private static readonly double[] ACT_CHANGES_AT_HOURS = { 8, 16 };
+    // a day inside the shipped event's dates, so it runs
+    private static readonly DateTime EVENT_DAY = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+    private readonly Dictionary<int, double> _eventScores = new();
 
     private readonly ITestOutputHelper _output;
     private readonly Dictionary<string, int> _warnings = new();
@@ -63,6 +66,7 @@ public class SoakTests : LoaderFixture
         double hours = double.TryParse(Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 24;
         _output.WriteLine($"soak seed {_seed}, {hours} h");
         _rng = new SystemRandom(_seed);
+        Clock.SetUtc(EVENT_DAY);
         _start = Clock.UtcNow;
         try
         {
@@ -97,6 +101,7 @@ public class SoakTests : LoaderFixture
                 Game.IncreaseAct();
                 _actChanges++;
                 Check($"act change to {Record.CurrentAct}");
+                if (Record.CurrentAct == 3) EnterAndLeaveTheEvent();
             }
             Burst(_rng.Next(1, 16) * 60);
             Check($"burst {_bursts}");
@@ -114,6 +119,17 @@ public class SoakTests : LoaderFixture
                 Check($"absence {_absences}");
             }
         }
+    }
+
+    private void EnterAndLeaveTheEvent()
+    {
+        var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
+        events.OpenEvent();
+        Assert.True(events.IsActive, "the event map did not open");
+        Burst(120);
+        Check("on the event map");
+        if (events.IsActive) events.StopEvent();
+        Check("back from the event map");
     }
 
     private double RandomHours(double min, double max) => min + _rng.NextDouble() * (max - min);
@@ -349,15 +365,30 @@ public class SoakTests : LoaderFixture
         }
         var sx = x?.ToJsonString() ?? "null";
         var sy = y?.ToJsonString() ?? "null";
-        if (sx != sy && !IsNamedDifference(path, sx)) into.Add($"{path}: {Cut(sx)} against {Cut(sy)}");
+        if (sx != sy && !IsNamedDifference(path, sx) && !IsLoadedWait(path, x, y)) into.Add($"{path}: {Cut(sx)} against {Cut(sy)}");
     }
 
     /// <summary>
     /// Differences with a reason: an act change resets the previous act's buildings with their unrounded
-    /// dweller price at 0, and a building's start computes a price of 0 anew from the design data.
+    /// dweller price at 0, a building's start computes a price of 0 anew from the design data, and an
+    /// event's score flag is not read back.
     /// </summary>
     private static bool IsNamedDifference(string path, string atQuit) =>
-        path.StartsWith("._buildingsStr.All[", StringComparison.Ordinal) && path.EndsWith("]._currentFloatPrice", StringComparison.Ordinal) && atQuit == "0";
+        path.StartsWith("._buildingsStr.All[", StringComparison.Ordinal) && path.EndsWith("]._currentFloatPrice", StringComparison.Ordinal) && atQuit == "0"
+        // an event's badge flag is written and never read back: a load starts without it
+        || path.StartsWith("._eventsStr.Events[", StringComparison.Ordinal) && path.EndsWith("].ScoreChanged", StringComparison.Ordinal);
+
+    // a loaded event building with an input waits until the fast-forward after the loader's save resumes it
+    private static bool IsLoadedWait(string path, JsonNode? atQuit, JsonNode? loaded)
+    {
+        if (!path.StartsWith("._eventsStr.Events[", StringComparison.Ordinal) || !path.Contains("]._buildings[", StringComparison.Ordinal)) return false;
+        if (atQuit is not JsonValue a || loaded is not JsonValue b || !a.TryGetValue<string>(out var ta) || !b.TryGetValue<string>(out var tb)) return false;
+        if (JsonNode.Parse(ta) is not JsonObject oa || JsonNode.Parse(tb) is not JsonObject ob) return false;
+        if (ob["_state"]?.GetValue<int>() != 1) return false;
+        oa.Remove("_state");
+        ob.Remove("_state");
+        return oa.ToJsonString() == ob.ToJsonString();
+    }
 
     private static string Cut(string s) => s.Length > 80 ? s[..80] + "..." : s;
 
@@ -434,6 +465,16 @@ public class SoakTests : LoaderFixture
         long files = new[] { JsonLinesAnalyticsReporter.FILE_NAME, JsonLinesAnalyticsReporter.OLDER_FILE_NAME, LocalLeaderboardStore.FILE_NAME }
             .Select(f => new FileInfo(Path.Combine(Dir, f))).Where(f => f.Exists).Sum(f => f.Length);
         if (files > SERVICE_FILES_LIMIT) bad.Add($"the analytics and leaderboard files hold {files} bytes");
+        var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
+        foreach (var e in events.Events)
+        {
+            Finite(bad, $"event {e.Id} score", e.CurrentValue);
+            if (_eventScores.TryGetValue(e.Id, out var before) && e.CurrentValue < before) bad.Add($"event {e.Id} score fell from {before} to {e.CurrentValue}");
+            _eventScores[e.Id] = e.CurrentValue;
+            if (events.IsActive) continue;
+            foreach (var b in e.Buildings)
+                if (b.View is BuildingEventView { IsAlive: true } view && view.SceneObject.ActiveInHierarchy) bad.Add($"event building {b.Type} shown in town");
+        }
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
     }
 

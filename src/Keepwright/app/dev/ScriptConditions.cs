@@ -8,8 +8,9 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running", "ad idle" and
-/// "battle STATE" (the phase of the unit battle).
+/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running", "ad idle",
+/// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown) and "event level N" (the
+/// current event's level is at least N).
 /// </summary>
 public static class ScriptConditions
 {
@@ -29,6 +30,7 @@ public static class ScriptConditions
             "battle" => 2,
             "window" => 3,
             "building" => 4,
+            "event" => (start + 1 < args.Length && string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)) ? 3 : 2,
             _ => 0,
         };
         if (n == 0) error = $"unknown condition '{args[start]}'";
@@ -101,6 +103,22 @@ public static class ScriptConditions
                         return building != null && building.Dwellers >= count;
                 }
                 error = $"a building has no '{c[2]}'";
+                return false;
+            case "event":
+                var events = ModelManager.Get<Battle.EventContainer>();
+                switch (c[1].ToLowerInvariant())
+                {
+                    case "active":
+                        return events?.IsActive == true;
+                    case "level":
+                        if (!int.TryParse(c[2], out var level))
+                        {
+                            error = "an event level is a whole number";
+                            return false;
+                        }
+                        return events?.GetCurrentEventModel() is { } current && current.CurrentItemId >= level;
+                }
+                error = $"an event has no '{c[1]}'";
                 return false;
         }
         error = $"unknown condition '{c[0]}'";

@@ -45,6 +45,7 @@ public static class ScriptSnapshot
             WriteHud(w);
             WriteWallet(w);
             WriteBuildings(w);
+            WriteEvent(w);
             WritePanels(w, opened);
             WriteDialog(w);
             WriteServices(w);
@@ -211,6 +212,51 @@ public static class ScriptSnapshot
             }
         }
         w.WriteEndArray();
+    }
+
+    // the current event: its score and level, each building's state and view, and the couriers on their way
+    private static void WriteEvent(Utf8JsonWriter w)
+    {
+        var current = ModelManager.Get<Battle.EventContainer>()?.GetCurrentEventModel();
+        if (current == null)
+        {
+            w.WriteNull("event");
+            return;
+        }
+        w.WriteStartObject("event");
+        w.WriteNumber("id", current.Id);
+        w.WriteNumber("level", current.CurrentItemId);
+        w.WriteNumber("score", current.CurrentValue);
+        w.WriteNumber("target", current.NeedValue);
+        w.WriteStartArray("buildings");
+        foreach (var b in current.Buildings)
+        {
+            w.WriteStartObject();
+            w.WriteString("type", b.Type.ToString());
+            w.WriteString("state", b.CurrentState.ToString());
+            w.WriteNumber("level", b.Level);
+            var view = b.View as BuildingEventView;
+            bool shown = view != null && view.IsAlive && view.SceneObject.ActiveInHierarchy;
+            WriteRect(w, "rect", shown ? ScriptTargets.ScreenRect(view!._building?.GetComponent<SpriteRenderer>()) : null);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("couriers");
+        var workers = ModelManager.Get<WorkerContainer>();
+        if (workers != null)
+        {
+            for (int i = 0; i < workers.Couriers.Count; i++)
+            {
+                var c = workers.Couriers[i];
+                if (!c.IsMoving || c.LiveView is not WorkerView figure || !figure.SceneObject.ActiveInHierarchy) continue;
+                w.WriteStartObject();
+                w.WriteNumber("id", i);
+                WriteRect(w, "rect", ScriptTargets.ScreenRect(figure.SceneObject.GetComponentInChildren<SpriteRenderer>()));
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     private static void WritePanels(Utf8JsonWriter w, IReadOnlyList<ScreenSpaceGUI> opened)

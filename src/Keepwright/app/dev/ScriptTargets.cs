@@ -15,7 +15,7 @@ namespace Keepwright.App.Dev;
 /// Finds the buttons a play script names, through the screens, the building views and the camera, so a
 /// script survives layout changes: welcome.accept, notification.continue, dialog.close, hud.toggle,
 /// hud.bottom.ITEM, building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close,
-/// adreward.ok and adreward.hide.
+/// adreward.ok, adreward.hide and event.building.TYPE.upgrade.
 /// </summary>
 public static class ScriptTargets
 {
@@ -108,6 +108,20 @@ public static class ScriptTargets
                     error = $"{type} has no view in the current act";
                     return null;
                 }
+                break;
+            case "event" when parts.Length == 4 && Is(parts[1], "building") && Is(parts[3], "upgrade"):
+                if (!Enum.TryParse<BuildingTypes>(parts[2], true, out var eventType))
+                {
+                    error = $"no building type '{parts[2]}'";
+                    return null;
+                }
+                var eventBuilding = ModelManager.Get<Battle.EventContainer>()?.GetCurrentEventModel()?.Buildings.Find(b => b.Type == eventType);
+                if (eventBuilding?.View is not BuildingEventView eventView)
+                {
+                    error = $"{eventType} has no view on the event map";
+                    return null;
+                }
+                button = eventView._btnUpgrade;
                 break;
             default:
                 error = $"unknown target '{target}'";

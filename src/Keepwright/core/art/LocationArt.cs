@@ -30,7 +30,7 @@ public static class LocationArt
     public static string GroundName(int id) => $"locations/Ground{id}";
 
     /// <summary>The location ids drawn: the acts and the events of the design data.</summary>
-    public static readonly int[] Ids = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 1001 };
+    public static readonly int[] Ids = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 101 };
 
     /// <summary>The shared prop sprites (about 25), each with its footprint radius in world units.</summary>
     public static readonly IReadOnlyDictionary<string, float> Props = new Dictionary<string, float>(StringComparer.Ordinal)

@@ -15,7 +15,7 @@ internal static class OfferArt
     public static readonly string[] All =
     {
         "offers/CommonChest", "offers/RareChest", "offers/EpicChest", "offers/Coins", "offers/Potions",
-        "offers/Energy", "offers/Gems", "offers/BestDeal", "offers/Dragon",
+        "offers/Energy", "offers/Gems", "offers/BestDeal", "offers/Dragon", "offers/Medals",
     };
 
     public static ArtEntry? Get(string name, string key) =>
@@ -34,6 +34,7 @@ internal static class OfferArt
         "Gems" => p => { Tile(p, ClothTeal); Gems(p); },
         "BestDeal" => p => { Tile(p, Gold); BestDeal(p); },
         "Dragon" => p => { Tile(p, RoofGreen); Dragon(p); },
+        "Medals" => p => { Tile(p, ClothRed); Medals(p); },
         _ => null,
     };
 
@@ -58,6 +59,14 @@ internal static class OfferArt
         float left = 50 - (grade - 1) * 12;
         for (int i = 0; i < grade; i++)
             p.Draw(S.Star(left + i * 24, 86, 8, 3.6f, 5, 0.8f), EnergyYellow);
+    }
+
+    // the event's medals: one large in front of two smaller ones
+    private static void Medals(Pen p)
+    {
+        Glyphs.Medal(p.Sub(8, 30, 0.4f));
+        Glyphs.Medal(p.Sub(52, 30, 0.4f));
+        Glyphs.Medal(p.Sub(22, 8, 0.56f));
     }
 
     private static void Coins(Pen p)
