@@ -34,7 +34,7 @@ public class ScriptRunnerTests : LoaderFixture
     [Theory]
     [InlineData("wait-loader Finished\ntap nothing.here", 2, "unknown target")]
     [InlineData("wait-loader Finished\n# the terms were accepted before\n\ntap welcome.accept", 4, "is hidden")]
-    [InlineData("wait-loader Finished\nwait-until window NotificationUI open", 2, "timed out")]
+    [InlineData("wait-loader Finished\nwait-until window RateGameUI open", 2, "timed out")]
     [InlineData("wait-loader Finished\nloop\nwait 1\nuntil building Building1 dwellers 5 10", 4, "timed out")]
     public void AFailedStepEndsTheRunWithThreeAndItsLine(string script, int line, string reason)
     {
