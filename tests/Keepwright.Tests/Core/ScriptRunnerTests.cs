@@ -51,6 +51,44 @@ public class ScriptRunnerTests : LoaderFixture
     }
 
     [Fact]
+    public void TheFirstTaskRunsAndTheScreenshotListsTheQuestsAndTheNewQuestCard()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play("""
+            wait-loader Finished
+            wait-until quest 1 InProgress
+            wait-until quest 13 InProgress
+            screenshot quests
+            """);
+        RunUntilClosed(runner);
+
+        Assert.True(runner.ExitCode == 0, string.Join("\n", Logs.Messages(LogLevel.Error).Concat(Logs.Messages(LogLevel.Warning))));
+        var quests = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Dir, "quests.json"))).RootElement.GetProperty("quests");
+        var active = quests.GetProperty("active").EnumerateArray().ToList();
+        // the fixture's act 1 opens with one task; the others wait for it as their unlocker
+        Assert.Equal(new[] { 1 }, active.Select(q => q.GetProperty("id").GetInt32()));
+        Assert.Equal(("BuildBuilding", "InProgress", 0f, 1f), (active[0].GetProperty("action").GetString(), active[0].GetProperty("state").GetString(),
+            active[0].GetProperty("count").GetSingle(), active[0].GetProperty("need").GetSingle()));
+        // its hidden task is no finish counter
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, quests.GetProperty("hidden").ValueKind);
+        var card = quests.GetProperty("card");
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, card.ValueKind);
+        Assert.NotEqual("", card.GetProperty("description").GetString());
+    }
+
+    [Theory]
+    [InlineData("wait-until quest x InProgress", "whole-number ID")]
+    [InlineData("wait-until quest 101 1", "no quest state")]
+    public void AQuestConditionNamesAnIdAndAStateByName(string script, string reason)
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play("wait-loader Finished\n" + script);
+        RunUntilClosed(runner, 0.3f);
+        Assert.Equal(ScriptRunner.FAILED, runner.ExitCode);
+        Assert.Contains(Logs.Messages(LogLevel.Error), m => m.StartsWith("Script failed") && m.Contains(reason));
+    }
+
+    [Fact]
     public void TheFirstLaunchIsPlayedThroughTheWelcomeScreenAndEndsWithZero()
     {
         Launch(Keys(SETTINGS));
