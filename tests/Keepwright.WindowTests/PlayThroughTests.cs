@@ -10,7 +10,7 @@ namespace Keepwright.WindowTests;
 
 /// <summary>
 /// The built game played by script in the real window on the packaged data, in a fresh data folder:
-/// the first launch through the welcome screen, a building, its card, a collected bag and three dweller
+/// the first launch through the welcome screen and the new-quest cards, a building, its card, a collected bag and three dweller
 /// batches, then a relaunch two hours later with the return panel and the credited income.
 /// </summary>
 [Collection(WindowCollection.NAME)]
@@ -23,6 +23,11 @@ public class PlayThroughTests
         screenshot 01-welcome
         tap welcome.accept
         wait-loader Finished
+        wait-until window NotificationUI open
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
         wait 1
         screenshot 02-town
         tap building.Building1.dweller
