@@ -10,9 +10,9 @@ namespace Keepwright.WindowTests;
 
 /// <summary>
 /// The built game played by script in the real window on the packaged data, in a fresh data folder:
-/// the first launch through the welcome screen, a building, its card, a collected bag and three dweller
-/// batches, then a relaunch two hours later with the return panel and the credited income; both runs leave
-/// their analytics lines and the player's best rating in the data folder.
+/// the first launch through the welcome screen and the new-quest cards, a building, its card, a collected bag and
+/// three dweller batches, then a relaunch two hours later with the return panel and the credited income; both runs
+/// leave their analytics lines and the player's best rating in the data folder.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class PlayThroughTests
@@ -24,6 +24,11 @@ public class PlayThroughTests
         screenshot 01-welcome
         tap welcome.accept
         wait-loader Finished
+        wait-until window NotificationUI open
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
         wait 1
         screenshot 02-town
         tap building.Building1.dweller

@@ -26,6 +26,7 @@ public partial class BuildingContainer : EconomyContainer<BuildingModel>, IModel
     public IReadOnlyList<BuildingModel> AllBuildings => All;
     IReadOnlyList<IBuildingInfo> IBuildingContainer.AllBuildings => All;
     IBuildingInfo? IBuildingContainer.FindBuilding(BuildingTypes type) => GetBuildingModel(type);
+    int IBuildingContainer.GetAllDwellers() => GetAllDwellers();
 
     private GameData? _gameData;
     private BoostContainer? _boosts;

@@ -58,6 +58,8 @@ public partial class BuildingModel : ModelWithView<IBuildingView>, ISerializatio
     bool IBuildingInfo.IsNew => IsNew;
     int IBuildingInfo.Level => Level;
     int IBuildingInfo.Dwellers => Dwellers;
+    bool IBuildingInfo.IsUnlock => IsUnlock;
+    bool IBuildingInfo.CollectorIsAssigned => CollectorIsAssigned;
     [SerializeField] internal int _dwellersProgress;
     [SerializeField] internal float _productionTimer;
     [SerializeField] internal float _currentFloatPrice;

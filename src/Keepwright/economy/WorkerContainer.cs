@@ -28,6 +28,7 @@ public class WorkerContainer : EconomyContainer<WorkerModel>, IModelsContainer, 
 
     public IReadOnlyList<WorkerModel> AllWorkers => All;
     IReadOnlyList<IWorkerInfo> IWorkerContainer.AllWorkers => All;
+    IWorkerInfo? IWorkerContainer.FindWorker(WorkerTypes type) => GetWorkerModel(type);
 
     /// <summary>Once, after loading: a worker for every row the list lacks, every worker re-read, the couriers made.</summary>
     public override void Start()

@@ -13,7 +13,7 @@ namespace Keepwright.Gui;
 /// and show one after another on the shared continue button; each kind's deferred action runs once
 /// the whole queue is dismissed. While the cards are open the tutorial gate is not applied.
 /// </summary>
-public class NotificationUI : ScreenSpaceGUI
+public class NotificationUI : ScreenSpaceGUI, INewQuestNotifier
 {
     public const int SORTING_ORDER = 40;
     public const float CARD_WIDTH = 1000f;

@@ -4,11 +4,12 @@ using Keepwright.Engine;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Storage;
 using Keepwright.Engine.Ui;
+using Keepwright.Progress;
 
 namespace Keepwright.Gui;
 
 /// <summary>Asks for one to five stars; the rating goes to the event hub and five stars open the store page.</summary>
-public class RateGameUI : ScreenSpaceGUI
+public class RateGameUI : ScreenSpaceGUI, IRateWindow
 {
     public const int SORTING_ORDER = 30;
     public const string SHOWED_KEY = "IsAppRatedShowed";
@@ -48,6 +49,8 @@ public class RateGameUI : ScreenSpaceGUI
     }
 
     /// <summary>Resets the choice and opens; every opening counts as shown.</summary>
+    void IRateWindow.Open() => Open();
+
     public override BaseGUI Open()
     {
         if (_title != null) _title.Text = Localization.Localized("rate_title");

@@ -55,6 +55,11 @@ public interface IBuildingInfo
     bool IsNew { get; }
     int Level { get; }
     int Dwellers { get; }
+
+    /// <summary>Bought (built) in the current act.</summary>
+    bool IsUnlock => true;
+
+    bool CollectorIsAssigned => false;
 }
 
 /// <summary>What the rating and the battles read of one worker.</summary>
@@ -92,6 +97,9 @@ public interface IBuildingContainer
     /// <summary>The first unlocked building of the type, or null.</summary>
     IBuildingInfo? FindBuilding(BuildingTypes type);
 
+    /// <summary>The truncated uncollected income of the act's bought buildings (the dweller-collect goal).</summary>
+    int GetAllDwellers() => 0;
+
     /// <summary>Empties the list for a new game.</summary>
     void Clear();
 
@@ -115,6 +123,9 @@ public interface IWorkerContainer
 
     /// <summary>Every worker of the game, in list order.</summary>
     IReadOnlyList<IWorkerInfo> AllWorkers { get; }
+
+    /// <summary>The worker of the type, or null.</summary>
+    IWorkerInfo? FindWorker(WorkerTypes type) => null;
 
     void Clear();
 

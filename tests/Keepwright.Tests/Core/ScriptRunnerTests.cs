@@ -34,7 +34,7 @@ public class ScriptRunnerTests : LoaderFixture
     [Theory]
     [InlineData("wait-loader Finished\ntap nothing.here", 2, "unknown target")]
     [InlineData("wait-loader Finished\n# the terms were accepted before\n\ntap welcome.accept", 4, "is hidden")]
-    [InlineData("wait-loader Finished\nwait-until window NotificationUI open", 2, "timed out")]
+    [InlineData("wait-loader Finished\nwait-until window RateGameUI open", 2, "timed out")]
     [InlineData("wait-loader Finished\nloop\nwait 1\nuntil building Building1 dwellers 5 10", 4, "timed out")]
     public void AFailedStepEndsTheRunWithThreeAndItsLine(string script, int line, string reason)
     {
@@ -48,6 +48,44 @@ public class ScriptRunnerTests : LoaderFixture
         var error = Assert.Single(Logs.Messages(LogLevel.Error), m => m.StartsWith("Script failed"));
         Assert.Contains($"line {line}: ", error);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void TheFirstTaskRunsAndTheScreenshotListsTheQuestsAndTheNewQuestCard()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play("""
+            wait-loader Finished
+            wait-until quest 1 InProgress
+            wait-until quest 13 InProgress
+            screenshot quests
+            """);
+        RunUntilClosed(runner);
+
+        Assert.True(runner.ExitCode == 0, string.Join("\n", Logs.Messages(LogLevel.Error).Concat(Logs.Messages(LogLevel.Warning))));
+        var quests = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Dir, "quests.json"))).RootElement.GetProperty("quests");
+        var active = quests.GetProperty("active").EnumerateArray().ToList();
+        // the fixture's act 1 opens with one task; the others wait for it as their unlocker
+        Assert.Equal(new[] { 1 }, active.Select(q => q.GetProperty("id").GetInt32()));
+        Assert.Equal(("BuildBuilding", "InProgress", 0f, 1f), (active[0].GetProperty("action").GetString(), active[0].GetProperty("state").GetString(),
+            active[0].GetProperty("count").GetSingle(), active[0].GetProperty("need").GetSingle()));
+        // its hidden task is no finish counter
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, quests.GetProperty("hidden").ValueKind);
+        var card = quests.GetProperty("card");
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, card.ValueKind);
+        Assert.NotEqual("", card.GetProperty("description").GetString());
+    }
+
+    [Theory]
+    [InlineData("wait-until quest x InProgress", "whole-number ID")]
+    [InlineData("wait-until quest 101 1", "no quest state")]
+    public void AQuestConditionNamesAnIdAndAStateByName(string script, string reason)
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play("wait-loader Finished\n" + script);
+        RunUntilClosed(runner, 0.3f);
+        Assert.Equal(ScriptRunner.FAILED, runner.ExitCode);
+        Assert.Contains(Logs.Messages(LogLevel.Error), m => m.StartsWith("Script failed") && m.Contains(reason));
     }
 
     [Fact]

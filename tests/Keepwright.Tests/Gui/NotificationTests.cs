@@ -51,8 +51,9 @@ public class NotificationTests : GuiFixture
         base.Dispose();
     }
 
-    private static QuestData Row(int id, QuestAction action = QuestAction.BuildBuilding, int count = 5, string var2 = "", string name = "") =>
-        new() { ID = id, QuestAction = action, ActionCount = count, Var2 = var2, CustomName = name, QuestType = QuestType.Task, Act = 1 };
+    private static QuestData Row(int id, QuestAction action = QuestAction.BuildBuilding, int count = 5, string var2 = "", string name = "",
+        string var1 = "") =>
+        new() { ID = id, QuestAction = action, ActionCount = count, Var1 = var1, Var2 = var2, CustomName = name, QuestType = QuestType.Task, Act = 1 };
 
     private string Visible()
     {
@@ -158,19 +159,23 @@ public class NotificationTests : GuiFixture
         return data;
     }
 
-    private static BaseQuestHandler Handler(string row) => row switch
+    // every card reads a quest that runs, with its status attached
+    private static BaseQuestHandler Handler(string row) =>
+        Quest(row).SetStatus(new QuestStatus(QuestType.Task, 1, 1, QuestState.InProgress));
+
+    private static BaseQuestHandler Quest(string row) => row switch
     {
-        "production" or "production done" => new ProductionCompletedQuestHandler(Row(1, QuestAction.ProductionCompleted)) { BuildingType = BuildingTypes.Building3 },
-        "currency" => new CollectCurrencyQuestHandler(Row(1, QuestAction.CollectCurrency, 5, "25000")) { CurrencyType = CurrencyTypes.Potion },
-        "currency bad goal" => new CollectCurrencyQuestHandler(Row(1, QuestAction.CollectCurrency, 5, "lots")) { CurrencyType = CurrencyTypes.Potion },
-        "build" => new BuildBuildingQuestHandler(Row(1)) { BuildingType = BuildingTypes.Building3 },
+        "production" or "production done" => new ProductionCompletedQuestHandler(Row(1, QuestAction.ProductionCompleted, var1: "Building3")),
+        "currency" => new CollectCurrencyQuestHandler(Row(1, QuestAction.CollectCurrency, 5, "25000", var1: "Potion")),
+        "currency bad goal" => new CollectCurrencyQuestHandler(Row(1, QuestAction.CollectCurrency, 5, "lots", var1: "Potion")),
+        "build" => new BuildBuildingQuestHandler(Row(1, var1: "Building3")),
         "dwellers several" => new AddDwellerQuestHandler(Row(1, QuestAction.AddDweller)),
         "dwellers one" => new OneBuildingDwellerQuest(Row(1, QuestAction.AddDweller), new BuildingModel { Type = BuildingTypes.Building4, Dwellers = 7 }),
         "dwellers one missing" => new OneBuildingDwellerQuest(Row(1, QuestAction.AddDweller), null),
         "boss" => new BaseQuestHandler(Row(1, QuestAction.DefeatBoss)),
         "collector" => new SetCollectorQuestHandler(Row(1, QuestAction.SetCollector, name: "my_collector_quest")),
-        "worker" => new WorkerUpgradeQuestHandler(Row(1, QuestAction.UpgradeWorker)) { WorkerType = WorkerTypes.Buffoon },
-        "upgrade" => new BuildingUpgradeQuestHandler(Row(1, QuestAction.UpgradeBuilding)) { BuildingType = BuildingTypes.Building3 },
+        "worker" => new WorkerUpgradeQuestHandler(Row(1, QuestAction.UpgradeWorker, var1: "Buffoon")),
+        "upgrade" => new BuildingUpgradeQuestHandler(Row(1, QuestAction.UpgradeBuilding, var1: "Building3")),
         "building cards" => new BaseQuestHandler(Row(1, QuestAction.CollectBuildingCard)),
         "worker cards" => new BaseQuestHandler(Row(1, QuestAction.CollectWorkerCard)),
         "unhandled" => new BaseQuestHandler(Row(1, QuestAction.FinishQuest)),
@@ -187,7 +192,7 @@ public class NotificationTests : GuiFixture
         card.Image!.Sprite = GameResourcesTools.GetIconSprite("IconKing");
         var quest = Handler(row);
         quest.CurrentCount = row.StartsWith("currency") ? 1500f : 3f;
-        if (row.EndsWith("done")) quest.Status.State = QuestState.Completed;
+        if (row.EndsWith("done")) quest.Status!.State = QuestState.Completed;
         card.Fill(quest);
         Assert.Equal((label, description, sprite), (card.Label.Text, card.Description.Text, card.Image.Sprite!.Name));
     }

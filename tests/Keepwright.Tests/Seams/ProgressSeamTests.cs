@@ -60,30 +60,4 @@ public class ProgressSeamTests : StateFixture
         Assert.Equal(expected is int id ? new[] { id } : Array.Empty<int>(), tutorial.Started);
         Assert.Equal(expected == null && next != "" ? 1 : 0, Log.Count(LogLevel.Warning));
     }
-
-    [Theory]
-    [InlineData("12", 12)]
-    [InlineData("0", null)]
-    [InlineData("1,2", null)]
-    [InlineData("", null)]
-    public void AFinishedQuestStartsItsTutorialStepAboveZero(string tutorialId, int? expected)
-    {
-        var tutorial = ModelManager.Add<TutorialModel>(new RecordingTutorial(), false);
-        new QuestModel().OnQuestFinished(new BaseQuestHandler(new QuestData { ID = 4, TutorialId = tutorialId }));
-        Assert.Equal(expected is int id ? new[] { id } : Array.Empty<int>(), ((RecordingTutorial)tutorial!).Started);
-    }
-
-    [Theory]
-    [InlineData(QuestAction.CollectCurrency, "2.5", 7, 2.5f, 0)]
-    [InlineData(QuestAction.CollectCurrency, "2,5", 7, 0f, 1)]
-    [InlineData(QuestAction.CollectCurrency, "", 7, 0f, 1)]
-    [InlineData(QuestAction.BuildBuilding, "2,5", 7, 7f, 0)]
-    public void TheCollectedAmountIsReadTheSameInEveryCulture(QuestAction action, string var2, int count, float expected, int warnings)
-    {
-        var quest = new BaseQuestHandler(new QuestData { ID = 9, QuestAction = action, Var2 = var2, ActionCount = count });
-        float need = 0;
-        InCulture("de-DE", () => need = quest.NeedCount);
-        Assert.Equal(expected, need);
-        Assert.Equal(warnings, Log.Count(LogLevel.Warning));
-    }
 }

@@ -52,7 +52,14 @@ public class AdsPlayTests : LoaderFixture
         Assert.NotNull(offered);
         // the bubble's pop-in, then the new building's card
         Step(20);
-        while (ScriptTargets.FindGui("NotificationUI")?.IsOpened == true) Tap("notification.continue");
+        // the new building's and the new quests' cards, each continued once it can be tapped
+        for (int i = 0; i < 600 && ScriptTargets.FindGui("NotificationUI")?.IsOpened == true; i++)
+        {
+            var next = ScriptTargets.Resolve("notification.continue", out _);
+            if (next != null && ScriptTargets.TryTapPoint(next, out var point, out _)) Backend.Click(point);
+            Step();
+        }
+        Assert.False(ScriptTargets.FindGui("NotificationUI")?.IsOpened == true, "the cards were never all continued");
 
         // the bubble's own press: its place on the screen depends on the camera, the rest is taps
         ScriptTargets.Resolve($"building.{offered!.Type}.ad", out _)!.SimulateClick();

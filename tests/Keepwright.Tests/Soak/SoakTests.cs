@@ -12,6 +12,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
+using Keepwright.Progress;
 using Keepwright.Screens;
 using Keepwright.Services;
 using Keepwright.State;
@@ -54,6 +55,7 @@ public class SoakTests : LoaderFixture
     private readonly HashSet<long> _playMinutes = new();
     private long _analyticsRead;
     private DateTime _start;
+    private readonly Dictionary<int, int> _questsFinished = new();
 
     public SoakTests(ITestOutputHelper output) => _output = output;
 
@@ -102,8 +104,11 @@ public class SoakTests : LoaderFixture
                 _actChanges++;
                 Check($"act change to {Record.CurrentAct}");
                 if (Record.CurrentAct == 3) EnterAndLeaveTheEvent();
+                var left = Record.QuestsStatuses.Where(q => q.Type == QuestType.Task && q.Act < Record.CurrentAct && q.State == QuestState.InProgress).ToList();
+                if (left.Count > 0) throw new Xunit.Sdk.XunitException($"the act change left earlier tasks running: {string.Join(", ", left)}");
             }
             Burst(_rng.Next(1, 16) * 60);
+            CollectQuests();
             Check($"burst {_bursts}");
             Fight();
             Check($"fight {_fights + _refused}");
@@ -273,6 +278,21 @@ public class SoakTests : LoaderFixture
         foreach (var unit in battle.PlayerUnits.Concat(battle.Enemies))
             if (unit.Hp < 0 || unit.Hp > unit.MaxHp)
                 throw new Xunit.Sdk.XunitException($"{when}: the {unit.Type} unit has {unit.Hp} of {unit.MaxHp} hit points");
+    }
+
+    // the random taps cannot reach the quest chest: pay each Completed task as its Continue does
+    private void CollectQuests()
+    {
+        var quests = ModelManager.Get<QuestModel>();
+        if (quests == null) return;
+        foreach (var quest in quests.ActiveQuests.ToList())
+        {
+            if (quest.Type != QuestType.Task || !quest.IsCompleted || quest.ActionType == Keepwright.State.Balance.QuestAction.DefeatBoss) continue;
+            Game.ReceiveRewards(quest.Rewards, false, Vector2.Zero);
+            quest.Finish();
+            AppEventsProvider.TriggerEvent(GlobalEvents.QuestFinished, quest.Type, quest.ID);
+            _questsFinished[quest.Act] = _questsFinished.GetValueOrDefault(quest.Act) + 1;
+        }
     }
 
     private void Away(TimeSpan span)
@@ -475,6 +495,13 @@ public class SoakTests : LoaderFixture
             foreach (var b in e.Buildings)
                 if (b.View is BuildingEventView { IsAlive: true } view && view.SceneObject.ActiveInHierarchy) bad.Add($"event building {b.Type} shown in town");
         }
+        foreach (var q in Record.QuestsStatuses)
+        {
+            if (!float.IsFinite(q.CurrentCount)) bad.Add($"quest {q} count = {q.CurrentCount}");
+            else if (q.CurrentCount < 0) bad.Add($"quest {q} count below 0");
+        }
+        int open = Record.QuestsStatuses.Count(q => q.Type == QuestType.Task && q.Act == Record.CurrentAct && q.State == QuestState.InProgress);
+        if (open > 3) bad.Add($"{open} tasks of act {Record.CurrentAct} run at once");
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
     }
 
@@ -549,6 +576,7 @@ public class SoakTests : LoaderFixture
         var data = ModelManager.Get<GameData>();
         if (data != null) _report.AppendLine("  wallet " + string.Join(", ", data.Currencies.Select(c => $"{c.Type} {c.CurrentValue:0.##}")));
         _report.AppendLine($"  ads watched {_adsWatched + (Ads?.ShowsPaid ?? 0)}, ad-view cycles paid {_adCycles + (Ads?.CyclesCompleted ?? 0)}");
+        _report.AppendLine("  quests finished per act: " + string.Join(", ", _questsFinished.OrderBy(p => p.Key).Select(p => $"act {p.Key} {p.Value}")));
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");
         return _report.ToString();

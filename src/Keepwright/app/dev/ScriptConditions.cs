@@ -3,14 +3,15 @@ using Keepwright.Core;
 using Keepwright.State;
 using Keepwright.Economy;
 using Keepwright.Gui;
+using Keepwright.Progress;
 
 namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
 /// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running", "ad idle",
-/// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown) and "event level N" (the
-/// current event's level is at least N).
+/// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
+/// current event's level is at least N) and "quest ID STATE" (the task, else the hidden task, of that ID is in that state).
 /// </summary>
 public static class ScriptConditions
 {
@@ -29,6 +30,7 @@ public static class ScriptConditions
             "ad" => 2,
             "battle" => 2,
             "window" => 3,
+            "quest" => 3,
             "building" => 4,
             "event" => (start + 1 < args.Length && string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)) ? 3 : 2,
             _ => 0,
@@ -78,6 +80,20 @@ public static class ScriptConditions
                 bool open = which == "open";
                 var gui = ScriptTargets.FindGui(c[1]);
                 return open ? gui?.IsOpened == true : gui?.IsOpened != true;
+            case "quest":
+                if (!int.TryParse(c[1], out var id))
+                {
+                    error = "a quest is named by its whole-number ID";
+                    return false;
+                }
+                if (!Enum.TryParse<QuestState>(c[2], true, out var qs) || char.IsDigit(c[2][0]))
+                {
+                    error = $"no quest state '{c[2]}'";
+                    return false;
+                }
+                var quests = ModelManager.Get<QuestModel>()?.ActiveQuests;
+                var quest = quests?.Find(q => q.ID == id && q.Type == QuestType.Task) ?? quests?.Find(q => q.ID == id);
+                return (quest?.State ?? QuestState.None) == qs;
             case "building":
                 if (!Enum.TryParse<BuildingTypes>(c[1], true, out var type))
                 {

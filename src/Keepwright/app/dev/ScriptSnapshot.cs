@@ -10,6 +10,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
+using Keepwright.Progress;
 using Keepwright.State;
 
 namespace Keepwright.App.Dev;
@@ -17,7 +18,8 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// What a screenshot shows, as JSON: the loader state, the open windows in opening order and the top
 /// one, the HUD items shown, the wallet, the current act's buildings with their screen rectangles, the
-/// panels of the open windows, the unit battle and the last warnings. Rectangles are window pixels, origin lower left.
+/// panels of the open windows, the unit battle, the running quests with the new-quest card's texts and the last
+/// warnings. Rectangles are window pixels, origin lower left.
 /// </summary>
 public static class ScriptSnapshot
 {
@@ -51,6 +53,7 @@ public static class ScriptSnapshot
             WriteServices(w);
             WriteAds(w);
             WriteBattle(w);
+            WriteQuests(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -91,6 +94,49 @@ public static class ScriptSnapshot
                 if (b != null && b.SceneObject.ActiveInHierarchy && b.Interactable) w.WriteStringValue("bottom." + b.MetaHudItem);
         }
         w.WriteEndArray();
+    }
+
+    // each handler of the act with its count and goal, the act's hidden progress and the new-quest card
+    private static void WriteQuests(Utf8JsonWriter w)
+    {
+        var quests = ModelManager.Get<QuestModel>();
+        int act = ModelManager.Get<GameData>()?.CurrentAct ?? 0;
+        w.WriteStartObject("quests");
+        w.WriteStartArray("active");
+        if (quests != null)
+            foreach (var q in quests.ActiveQuests)
+            {
+                if (q.Type != QuestType.Task || q.State is QuestState.Finished or QuestState.None) continue;
+                w.WriteStartObject();
+                w.WriteNumber("id", q.ID);
+                w.WriteString("action", q.ActionType.ToString());
+                w.WriteString("state", q.State.ToString());
+                w.WriteNumber("count", q.CurrentCount);
+                w.WriteNumber("need", q.NeedCount);
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
+        var hidden = quests?.ActiveQuests.Find(q => q.Type == QuestType.HiddenTask && q.Act == act && q.ActionType == Keepwright.State.Balance.QuestAction.FinishQuest);
+        if (hidden != null)
+        {
+            w.WriteStartObject("hidden");
+            w.WriteNumber("id", hidden.ID);
+            w.WriteString("state", hidden.State.ToString());
+            w.WriteNumber("count", hidden.CurrentCount);
+            w.WriteNumber("need", hidden.NeedCount);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("hidden");
+        var card = GameGUI.Find<NotificationUI>()?._widgets.OfType<NotificationsNewQuest>().FirstOrDefault();
+        if (card != null && card.SceneObject.ActiveInHierarchy)
+        {
+            w.WriteStartObject("card");
+            w.WriteString("label", card.Label?.Text ?? string.Empty);
+            w.WriteString("description", card.Description?.Text ?? string.Empty);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("card");
+        w.WriteEndObject();
     }
 
     // what the run reported to analytics and what the local boards hold
