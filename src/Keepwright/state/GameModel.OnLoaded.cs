@@ -36,6 +36,7 @@ public partial class GameModel
             else UpdateMetaScores();
         });
         Step("town", () => ActivateGameModel(false));
+        Step("start view", () => MapViewContainer?.ShowStartView(data.CurrentAct));
         Step("lists", () =>
         {
             Gui.Find<IStoreGUI>()?.FillOffers(false);
