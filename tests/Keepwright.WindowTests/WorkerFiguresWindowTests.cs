@@ -155,6 +155,8 @@ public class WorkerFiguresWindowTests
                 data.CurrentAct = act;
                 map.FillMap(act);
                 buildings.InitView();
+                // the act change left ruins; a figure stands only at a bought building
+                foreach (var b in buildings.Unlocked) { b.IsUnlock = true; b.Dwellers = 5; }
                 workers.InitView();
                 Frames(30);
                 string png = Path.Combine(dir, $"figures-act{act}.png");

@@ -82,14 +82,33 @@ public class GameCamera : BaseBehaviour, ICameraDrag
         Screen.Resized += FitSize;
     }
 
-    // always from the authored size, so any number of resizes gives what one would
+    // always from the authored size, so any number of resizes gives what one would. The reference area
+    // fits inside the window whatever its aspect, as the interface does: a window wider than the
+    // reference shows more ground at the sides rather than a larger world
     private static void FitSize()
     {
         var camera = ViewCamera;
         if (camera == null || !camera.IsAlive || _initialSize <= 0f) return;
         float aspect = camera.Aspect;
         if (aspect <= 0f) return;
-        camera.OrthographicSize = _initialSize * (_targetAspect / aspect);
+        camera.OrthographicSize = _initialSize * MathF.Max(1f, _targetAspect / aspect);
+    }
+
+    /// <summary>
+    /// Moves the camera up or down as little as shows the world rectangle clear of the bands the
+    /// interface covers at the top and the bottom of the view (world units); the bottom wins when both
+    /// cannot hold.
+    /// </summary>
+    public static void ShowClear(Engine.Rect area, float coveredTop, float coveredBottom)
+    {
+        var camera = ViewCamera;
+        if (camera == null || !camera.IsAlive || Transform == null) return;
+        float size = camera.OrthographicSize;
+        var position = Transform.Position;
+        float y = position.Y;
+        if (area.YMax > y + size - coveredTop) y = area.YMax - size + coveredTop;
+        if (area.YMin < y - size + coveredBottom) y = area.YMin + size - coveredBottom;
+        SetPosition(position with { Y = y });
     }
 
     public static void SetPosition(Vector3 position)

@@ -146,11 +146,31 @@ public sealed class GameGUI : Component
     }
 
     /// <summary>
+    /// Esc does what a tap on the backdrop of the window drawn on top does: closes it where it has a
+    /// close button, and nothing where it has none.
+    /// </summary>
+    public static void CloseTopWindowByBackdrop()
+    {
+        ScreenSpaceGUI? top = null;
+        int best = int.MinValue;
+        foreach (var g in ScreenSpaceGUI.AllOpened)
+        {
+            if (g == null || !g.IsAlive) continue;
+            int order = g.SceneObject.GetComponent<Engine.Ui.Canvas>()?.EffectiveSortingOrder ?? 0;
+            if (order < best) continue;
+            best = order;
+            top = g;
+        }
+        if (top?.WindowBack is { } back && back.SceneObject.ActiveInHierarchy) back.OnClick();
+    }
+
+    /// <summary>
     /// Updates each updatable screen at most once: those listed at the start that are still listed,
     /// then those that joined during the walk.
     /// </summary>
     public static void UpdateMe(float deltaTime)
     {
+        if (Input.KeyPressed(Key.Escape)) CloseTopWindowByBackdrop();
         _updateWalk.Clear();
         _updateWalk.AddRange(_updatableGuis);
         _updated.Clear();

@@ -1,5 +1,6 @@
 using Keepwright.Economy;
 using Keepwright.State;
+using Keepwright.State.Balance;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Engine;
@@ -36,6 +37,34 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
             return;
         }
         if (EngineHost.Current is { } host) host.ClearColor = _currentLocation.GroundColor;
+    }
+
+    /// <summary>World units the HUD covers at the top of the view: the top bar and a margin.</summary>
+    public const float COVERED_TOP = 210f + 30f;
+    /// <summary>World units the HUD covers at the bottom: the menu's tallest (centre) button and a margin.</summary>
+    public const float COVERED_BOTTOM = 16f + 320f + 30f;
+
+    /// <summary>
+    /// The act's start view: the camera moves as little as shows the plate of the act's first unbought
+    /// ruin between the HUD's bars; with every building bought it stays.
+    /// </summary>
+    public void ShowStartView(int act)
+    {
+        var rows = GameBalance.Buildings?.BuildingUnlock;
+        if (rows == null) return;
+        var buildings = ModelManager.Get<BuildingContainer>();
+        foreach (var row in rows)
+        {
+            if (row.Act != act || row.Type == BuildingTypes.GypsyCart) continue;
+            if (buildings?.GetBuildingModel(row.Type)?.IsUnlock == true) continue;
+            foreach (var e in LocationLayout.Elements(act))
+            {
+                if (e.Kind != "nameplate" || e.Type != row.Type) continue;
+                GameCamera.ShowClear(e.Area, COVERED_TOP, COVERED_BOTTOM);
+                return;
+            }
+            return;
+        }
     }
 
     /// <summary>The nodes (not a copy) of the shown location's first path of that courier number; null without one.</summary>

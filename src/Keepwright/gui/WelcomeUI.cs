@@ -41,10 +41,11 @@ public class WelcomeUI : ScreenSpaceGUI
 
     /// <summary>
     /// Fills the texts, remembers what to do on acceptance and opens. The loader asks for the screen
-    /// before the screens are initialised, so this opening initialises it (with the window's warning).
+    /// before the screens are initialised, so it is initialised first, as the loading screen is.
     /// </summary>
     public virtual void Open(Action accepted)
     {
+        if (IsNotInitialized) Init();
         _accepted = accepted;
         if (_title != null) _title.Text = Localization.Localized("welcome");
         if (_text1 != null) _text1.Text = Localization.Localized("we_have_updated_our_terms");

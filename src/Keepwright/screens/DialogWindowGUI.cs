@@ -113,7 +113,16 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDi
         CloseDialogs();
         dialog.Open();
         _current = dialog;
+        // a tap on the backdrop (and Esc) acts as the shown panel's close button; a panel without one stays
+        if (WindowBack != null) WindowBack._closeWindowButton = CloseButtonOf(dialog);
         return dialog;
+    }
+
+    private static BaseButton? CloseButtonOf(BaseDialog dialog)
+    {
+        foreach (var button in dialog.SceneObject.GetComponentsInChildren<BaseButton>(includeInactive: true))
+            if (button.SceneObject.Name == "Close") return button;
+        return null;
     }
 
     private void CloseDialogs()

@@ -21,6 +21,7 @@ public partial class GameModel
         MapViewContainer?.FillMap(data.CurrentAct);
         Buildings?.InitView();
         Workers?.InitView();
+        MapViewContainer?.ShowStartView(data.CurrentAct);
         MetaHud?.RedrawEpisode();
         var quests = Quests;
         quests?.ClearPreviewActQuests();

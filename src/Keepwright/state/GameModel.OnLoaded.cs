@@ -25,6 +25,8 @@ public partial class GameModel
         });
         Step("music", () => Music.PlayMusic(MusicTypes.Meta, true, 0f));
         Step("worker views", () => Workers?.InitView());
+        // before the tutorial or the return panel, which may move the camera themselves
+        Step("start view", () => MapViewContainer?.ShowStartView(data.CurrentAct));
         Step("return", () =>
         {
             if (!GameSave.IsFirstSession && HasFlag(MetaFlag.TutorialFinished)) OpenReturnDialog();

@@ -158,6 +158,9 @@ public interface IMapViewContainer
 {
     /// <summary>Shows the location of that act number or event id.</summary>
     void FillMap(int id);
+
+    /// <summary>Moves the camera to show the act's first unbought ruin clear of the interface.</summary>
+    void ShowStartView(int act) { }
 }
 
 /// <summary>The parent of the building and event-building views.</summary>

@@ -75,15 +75,19 @@ public sealed class CameraAndInputTests : StateFixture
         foreach (var s in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Frame(s);
     }
 
+    // the reference area fits inside the window, as the interface does: one scale for world and interface
     [Theory]
     [InlineData(1242, 2688, 1f)]
-    [InlineData(900, 1600, 0.8214f)]   // 9:16 shows more height
-    [InlineData(1242, 1242, 0.4621f)]  // wider shows less
-    public void TheViewKeepsTheReferenceWidth(int width, int height, float ratio)
+    [InlineData(900, 1600, 1f)]        // wider: the reference height, more ground at the sides
+    [InlineData(1280, 1024, 1f)]
+    [InlineData(400, 900, 1.0398f)]    // narrower: the reference width, more height
+    public void TheViewFitsTheReferenceArea(int width, int height, float ratio)
     {
         Screen.SetSize(width, height);
         GameCamera.Init();
         Assert.Equal(1344f * ratio, _camera.OrthographicSize, 0.5f);
+        float pixelsPerUnit = height / (2f * _camera.OrthographicSize);
+        Assert.Equal(MathF.Min(width / 1242f, height / 2688f), pixelsPerUnit, 3);
         Assert.True(GameCamera.CameraDrag);
     }
 
@@ -91,12 +95,26 @@ public sealed class CameraAndInputTests : StateFixture
     public void AResizeFitsFromTheAuthoredSizeEveryTime()
     {
         GameCamera.Init();
-        Screen.SetSize(900, 1600);
+        Screen.SetSize(400, 900);
         float once = _camera.OrthographicSize;
         Screen.SetSize(1000, 1000);
-        Screen.SetSize(900, 1600);
+        Screen.SetSize(400, 900);
         Assert.Equal(once, _camera.OrthographicSize, 3);
-        Assert.Equal(1344f * 0.8214f, once, 0.5f);
+        Assert.Equal(1344f * 1.0398f, once, 0.5f);
+    }
+
+    // the plate of the first ruin is moved clear of the bars by as little as it takes, the bottom first
+    [Theory]
+    [InlineData(1344f, 900f, 100f, 1344f)]   // already clear: the camera stays
+    [InlineData(1344f, 100f, 100f, 100f + 1344f - 366f)] // under the bottom menu: the camera goes down
+    [InlineData(1344f, 2600f, 100f, 2700f - 1344f + 240f)] // under the top bar: up
+    public void ShowClearMovesTheCameraAsLittleAsShowsTheArea(float start, float y, float h, float expected)
+    {
+        Screen.SetSize(1242, 2688);
+        GameCamera.Init();
+        GameCamera.SetPosition(new Vector3(0, start, -10));
+        GameCamera.ShowClear(new Keepwright.Engine.Rect(-100f, y, 200f, h), 240f, 366f);
+        Assert.Equal(expected, GameCamera.Transform!.Position.Y, 2);
     }
 
     [Fact]

@@ -73,6 +73,8 @@ public sealed class LoaderTests : LoaderFixture
         var welcome = GameGUI.Get<WelcomeUI>()!;
         Assert.Equal(LoaderState.AcceptTerms, Loader.State);
         Assert.True(welcome.IsOpened);
+        // opened initialised, without the noise of a window opened before its screens were
+        Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.Contains("not initialized"));
         Frames(30);
         Assert.Equal(LoaderState.AcceptTerms, Loader.State);
 

@@ -122,10 +122,31 @@ public class ScriptRunnerTests : LoaderFixture
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 
+    // a value the game does not know is refused with the list of the ones it does
+    [Theory]
+    [InlineData("building Building99 state Wait", "no building type 'Building99' (one of: None, Building1,")]
+    [InlineData("building Building1 state Sleeping", "no building state 'Sleeping' (one of: Destroyed, UnderConstruction,")]
+    [InlineData("loader Sideways", "no loader state 'Sideways' (one of: None,")]
+    public void AConditionNamingAnUnknownValueListsTheValidOnes(string condition, string reason)
+    {
+        Assert.False(ScriptConditions.Holds(condition.Split(' '), out var error));
+        Assert.StartsWith(reason, error);
+    }
+
+    [Theory]
+    [InlineData("hud.bottom.Castle", "no HUD item 'Castle' (one of: ")]
+    [InlineData("building.Building99.bag", "no building type 'Building99' (one of: ")]
+    public void ATargetNamingAnUnknownValueListsTheValidOnes(string target, string reason)
+    {
+        Assert.Null(ScriptTargets.Resolve(target, out var error));
+        Assert.StartsWith(reason, error);
+    }
+
     [Theory]
     [InlineData("jump 3", "unknown step")]
     [InlineData("wait soon", "wait needs")]
-    [InlineData("wait-loader Sideways", "no loader state")]
+    [InlineData("wait-loader Sideways", "no loader state 'Sideways' (one of: None, Started, InitializingComponents, AcceptTerms,")]
+    [InlineData("wait-loader 99", "no loader state '99'")]
     [InlineData("loop\nwait 1", "not closed")]
     [InlineData("until loader Finished", "without loop")]
     [InlineData("screenshot a/b", "plain file name")]

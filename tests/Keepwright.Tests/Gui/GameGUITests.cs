@@ -328,6 +328,40 @@ public class DialogWindowTests : GuiFixture
         Assert.Equal(hasPanel ? 0 : 1, Log.Messages(LogLevel.Warning).Count(m => m.Contains("no DoubleSpeedDialogWindow panel")));
     }
 
+    public sealed class IncomeDialogLayer : Keepwright.Screens.DialogWindowGUI
+    {
+        protected override double GetTotalIncomeValues() => 100;
+    }
+
+    // Esc and a tap on the backdrop close the shown panel where it has a close button, and only there
+    [Theory]
+    [InlineData("return", "esc", false)]
+    [InlineData("return", "backdrop", false)]
+    [InlineData("boost", "esc", true)]      // a panel without a close button stays
+    [InlineData("boost", "backdrop", true)]
+    public void EscAndTheBackdropCloseTheShownPanelWhereItHasAClose(string panel, string how, bool staysOpen)
+    {
+        LoadScenes(main => AddWindow<IncomeDialogLayer>(main, 30, b => b.Backdrop().Content((p, _) =>
+        {
+            Keepwright.Screens.ReturnToGameDialogWindow.Build(p);
+            p.AddChild("Boost").Add<Keepwright.Screens.DoubleSpeedDialogWindow>();
+        })));
+        GameGUI.Init();
+        var layer = GameGUI.Get<IncomeDialogLayer>()!;
+        if (panel == "return") layer.OpenReturnToGameDialogWindow();
+        else Assert.NotNull(layer.OpenDoubleSpeedDialogWindow(false));
+        Assert.True(layer.IsOpened);
+
+        if (how == "esc")
+        {
+            Input.SetFrame(new InputFrame { KeysPressed = [Key.Escape] });
+            GameGUI.UpdateMe(0.1f);
+        }
+        else layer.WindowBack!.OnClick();
+
+        Assert.Equal(staysOpen, layer.IsOpened);
+    }
+
     [Fact]
     public void TheDialogWindowFindsItsPanelsInChildOrderAndHidesThem()
     {

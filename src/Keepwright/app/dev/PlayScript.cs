@@ -35,6 +35,19 @@ public static class PlayScript
     };
 
     /// <summary>The steps of the text, or null with the first faulty line in <paramref name="error"/>.</summary>
+    /// <summary>
+    /// Reads a named value of the enum (any case, names only); a wrong one gives the reason with the
+    /// valid names, so a script's author sees at once what was meant.
+    /// </summary>
+    public static bool TryValue<T>(string text, string kind, out T value, out string? error) where T : struct, Enum
+    {
+        error = null;
+        if (!int.TryParse(text, out _) && Enum.TryParse(text, true, out value) && Enum.IsDefined(value)) return true;
+        value = default;
+        error = $"no {kind} '{text}' (one of: {string.Join(", ", Enum.GetNames<T>())})";
+        return false;
+    }
+
     public static List<ScriptStep>? Parse(string text, out string? error)
     {
         error = null;
@@ -71,9 +84,9 @@ public static class PlayScript
                 error = $"{at}: drag needs two numbers";
                 return null;
             }
-            if (verb == "wait-loader" && !Enum.TryParse<LoaderState>(args[0], true, out _))
+            if (verb == "wait-loader" && !TryValue<LoaderState>(args[0], "loader state", out _, out var unknown))
             {
-                error = $"{at}: no loader state '{args[0]}'";
+                error = $"{at}: {unknown}";
                 return null;
             }
             if (verb == "screenshot" && args[0].IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)

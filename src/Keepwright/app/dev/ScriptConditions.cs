@@ -47,11 +47,7 @@ public static class ScriptConditions
         switch (c[0].ToLowerInvariant())
         {
             case "loader":
-                if (!Enum.TryParse<LoaderState>(c[1], true, out var state))
-                {
-                    error = $"no loader state '{c[1]}'";
-                    return false;
-                }
+                if (!PlayScript.TryValue<LoaderState>(c[1], "loader state", out var state, out error)) return false;
                 return ModelManager.Get<LoaderModel>()?.State == state;
             case "ad":
                 var ads = ModelManager.Get<Services.AdsModel>();
@@ -95,20 +91,12 @@ public static class ScriptConditions
                 var quest = quests?.Find(q => q.ID == id && q.Type == QuestType.Task) ?? quests?.Find(q => q.ID == id);
                 return (quest?.State ?? QuestState.None) == qs;
             case "building":
-                if (!Enum.TryParse<BuildingTypes>(c[1], true, out var type))
-                {
-                    error = $"no building type '{c[1]}'";
-                    return false;
-                }
+                if (!PlayScript.TryValue<BuildingTypes>(c[1], "building type", out var type, out error)) return false;
                 var building = ModelManager.Get<BuildingContainer>()?.GetBuildingModel(type);
                 switch (c[2].ToLowerInvariant())
                 {
                     case "state":
-                        if (!Enum.TryParse<BuildingState>(c[3], true, out var bs))
-                        {
-                            error = $"no building state '{c[3]}'";
-                            return false;
-                        }
+                        if (!PlayScript.TryValue<BuildingState>(c[3], "building state", out var bs, out error)) return false;
                         return building?.State == bs;
                     case "dwellers":
                         if (!int.TryParse(c[3], out var count))

@@ -73,11 +73,7 @@ public static class ScriptTargets
                 button = FindGui<MetaHUD>()?._btnIncreaseDwellers;
                 break;
             case "hud" when parts.Length == 3 && Is(parts[1], "bottom"):
-                if (!Enum.TryParse<MetaHudItem>(parts[2], true, out var item))
-                {
-                    error = $"no HUD item '{parts[2]}'";
-                    return null;
-                }
+                if (!PlayScript.TryValue<MetaHudItem>(parts[2], "HUD item", out var item, out error)) return null;
                 var hud = FindGui<MetaHUD>();
                 if (hud == null) break;
                 // the town's centre button is drawn as the ads button while it reads Ads
@@ -89,11 +85,7 @@ public static class ScriptTargets
                     .FirstOrDefault();
                 break;
             case "building" when parts.Length == 3:
-                if (!Enum.TryParse<BuildingTypes>(parts[1], true, out var type))
-                {
-                    error = $"no building type '{parts[1]}'";
-                    return null;
-                }
+                if (!PlayScript.TryValue<BuildingTypes>(parts[1], "building type", out var type, out error)) return null;
                 var view = ModelManager.Get<BuildingContainer>()?.GetBuildingModel(type)?.LiveView as BuildingView;
                 if (Is(parts[2], "dweller")) button = view?.GetDwellerButton();
                 else if (Is(parts[2], "bag")) button = view?.GetProductionButton();
