@@ -17,7 +17,13 @@ public class BottomMenuWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        var script = new List<string> { "wait-loader AcceptTerms", "tap welcome.accept", "wait-loader Finished", "wait 1" };
+        // a new game opens with the new-quest cards over the town: they are continued first
+        var script = new List<string>
+        {
+            "wait-loader AcceptTerms", "tap welcome.accept", "wait-loader Finished",
+            "wait-until window NotificationUI open", "loop", "tap-if notification.continue", "wait 0.3", "until window NotificationUI closed",
+            "wait 1",
+        };
         foreach (var b in BUTTONS)
             script.AddRange([$"tap-if hud.bottom.{b}", "wait 1", $"screenshot {b}", $"tap-if hud.bottom.{b}", "wait 1", $"screenshot {b}-back"]);
         script.AddRange(["tap building.Building1.dweller", "wait-until building Building1 state UnderConstruction", "quit"]);

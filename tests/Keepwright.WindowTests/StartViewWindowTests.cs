@@ -4,7 +4,8 @@ namespace Keepwright.WindowTests;
 
 /// <summary>
 /// The town's start view at phone, desktop and narrow window sizes: the first ruin's plate lies in the
-/// free area between the HUD's bars, and a drag to the top shows the highest plate clear of the top bar.
+/// free area between the HUD's bars, and once the new game's quest cards are continued, a drag to the top
+/// shows the highest plate clear of the top bar.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class StartViewWindowTests
@@ -18,6 +19,11 @@ public class StartViewWindowTests
         wait-loader Finished
         wait 1
         screenshot start
+        wait-until window NotificationUI open
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
         drag 0 -3000
         wait 2
         drag 0 -3000

@@ -79,6 +79,7 @@ public class ScriptRunnerTests : LoaderFixture
     [Theory]
     [InlineData("wait-until quest x InProgress", "whole-number ID")]
     [InlineData("wait-until quest 101 1", "no quest state")]
+    [InlineData("wait-until window NoSuchWindow open", "no window 'NoSuchWindow'; one of ")]
     public void AQuestConditionNamesAnIdAndAStateByName(string script, string reason)
     {
         Launch(Keys(TERMS, SETTINGS));

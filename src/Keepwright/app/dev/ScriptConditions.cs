@@ -40,6 +40,11 @@ public static class ScriptConditions
         return n;
     }
 
+    // every screen the game has, built yet or not: what a script may wait for
+    private static readonly Lazy<HashSet<string>> WindowNames = new(() => typeof(BaseGUI).Assembly.GetTypes()
+        .Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(BaseGUI)))
+        .Select(t => t.Name).ToHashSet(StringComparer.OrdinalIgnoreCase));
+
     /// <summary>True when the condition holds; an ill-formed one sets <paramref name="error"/>.</summary>
     public static bool Holds(string[] c, out string? error)
     {
@@ -74,6 +79,11 @@ public static class ScriptConditions
                     return false;
                 }
                 bool open = which == "open";
+                if (!WindowNames.Value.Contains(c[1]))
+                {
+                    error = $"no window '{c[1]}'; one of {string.Join(", ", WindowNames.Value.Order(StringComparer.Ordinal))}";
+                    return false;
+                }
                 var gui = ScriptTargets.FindGui(c[1]);
                 return open ? gui?.IsOpened == true : gui?.IsOpened != true;
             case "quest":
