@@ -124,7 +124,7 @@ public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
     /// <summary>The fourth press and every later one share the developer log.</summary>
     public virtual void OnPressedSendLog()
     {
-        if (++_pressCounterLog > 3) ModelManager.Get<DevToolsModel>()?.SendLog();
+        if (++_pressCounterLog > 3) ModelManager.Find<ILogSender>()?.SendLog();
     }
 
     public virtual void OnPressedSendSave()
