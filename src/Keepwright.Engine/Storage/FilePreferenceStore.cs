@@ -149,31 +149,16 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
     private void KeepAside(string path, string problem)
     {
-        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; ; n++)
+        try
         {
-            try
-            {
-                if (!File.Exists(target))
-                {
-                    File.Move(path, target, overwrite: false);
-                    KeptAsideAtOpen ??= target;
-                    Log.Error($"Preferences file {path} could not be read ({problem}); kept as {target}");
-                    return;
-                }
-            }
-            catch (IOException) when (File.Exists(target) && File.Exists(path))
-            {
-                // taken between the test and the move: try the next name
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Preferences file {path} could not be read ({problem}) nor moved aside ({e.Message})");
-                if (path == FilePath) _unreadableInPlace = path;
-                return;
-            }
-            target = $"{path}.corrupt-{stamp}-{n}";
+            var target = FileAside.Move(path);
+            KeptAsideAtOpen ??= target;
+            Log.Error($"Preferences file {path} could not be read ({problem}); kept as {target}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file {path} could not be read ({problem}) nor moved aside ({e.Message})");
+            if (path == FilePath) _unreadableInPlace = path;
         }
     }
 

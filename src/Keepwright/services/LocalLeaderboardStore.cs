@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
 
 namespace Keepwright.Services;
 
@@ -131,30 +132,15 @@ public sealed class LocalLeaderboardStore : IGameServicesKit
 
     private void KeepAside(string path, string problem)
     {
-        var stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; ; n++)
+        try
         {
-            try
-            {
-                if (!File.Exists(target))
-                {
-                    File.Move(path, target, overwrite: false);
-                    Log.Error($"Leaderboards file {path} could not be read ({problem}); kept as {target}, the boards start empty");
-                    return;
-                }
-            }
-            catch (IOException) when (File.Exists(target) && File.Exists(path))
-            {
-                // taken between the test and the move: try the next name
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Leaderboards file {path} could not be read ({problem}) nor moved aside ({e.Message}); scores are not saved");
-                if (path == FilePath) _unreadableInPlace = true;
-                return;
-            }
-            target = $"{path}.corrupt-{stamp}-{n}";
+            var target = FileAside.Move(path);
+            Log.Error($"Leaderboards file {path} could not be read ({problem}); kept as {target}, the boards start empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Leaderboards file {path} could not be read ({problem}) nor moved aside ({e.Message}); scores are not saved");
+            if (path == FilePath) _unreadableInPlace = true;
         }
     }
 
