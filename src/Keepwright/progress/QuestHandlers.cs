@@ -36,11 +36,12 @@ public class ProductionCompletedQuestHandler : BaseQuestHandler
     }
 }
 
-public class CollectCurrencyQuestHandler : BaseQuestHandler
+/// <summary>Counts the amounts of one currency that its event reports (collected or spent).</summary>
+public abstract class CurrencyQuestHandler : BaseQuestHandler
 {
     private readonly CurrencyTypes _currencyType;
 
-    public CollectCurrencyQuestHandler(QuestData data) : base(data) =>
+    protected CurrencyQuestHandler(QuestData data) : base(data) =>
         _currencyType = QuestArgs.ReadName<CurrencyTypes>(data.Var1, data.ID);
 
     public CurrencyTypes CurrencyType => _currencyType;
@@ -55,24 +56,9 @@ public class CollectCurrencyQuestHandler : BaseQuestHandler
         Localization.Localized(DescriptionToken, Town.LowerName(_currencyType));
 }
 
-public class SpentCurrencyQuestHandler : BaseQuestHandler
-{
-    private readonly CurrencyTypes _currencyType;
+public class CollectCurrencyQuestHandler(QuestData data) : CurrencyQuestHandler(data);
 
-    public SpentCurrencyQuestHandler(QuestData data) : base(data) =>
-        _currencyType = QuestArgs.ReadName<CurrencyTypes>(data.Var1, data.ID);
-
-    public CurrencyTypes CurrencyType => _currencyType;
-
-    public override void Process(object[] parameters)
-    {
-        if (QuestArgs.Differs(parameters, _currencyType)) return;
-        if (QuestArgs.TryGet<float>(parameters, 1, this, out var amount) && float.IsFinite(amount)) Increment(amount);
-    }
-
-    public override string GetLocalizedDescription() =>
-        Localization.Localized(DescriptionToken, Town.LowerName(_currencyType));
-}
+public class SpentCurrencyQuestHandler(QuestData data) : CurrencyQuestHandler(data);
 
 public class FinishQuestQuestHandler : BaseQuestHandler
 {
