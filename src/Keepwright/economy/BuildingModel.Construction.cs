@@ -10,6 +10,9 @@ public partial class BuildingModel
     /// <summary>Sorting order of a building under construction, above its neighbours.</summary>
     internal const int ORDER_BUILDING_LAYER = 60;
 
+    /// <summary>In one of the three construction phases.</summary>
+    public bool IsBeingBuilt => State is BuildingState.UnderConstruction or BuildingState.FinishConstruction or BuildingState.FinishAddedEffects;
+
     /// <summary>Stores the state and plays the view effects of entering it.</summary>
     public void SetState(BuildingState state)
     {

@@ -124,10 +124,14 @@ public partial class BuildingModel
         }
     }
 
-    /// <summary>The bag bubble: pays out the waiting income and, without a collector, starts the next cycle.</summary>
+    /// <summary>
+    /// The bag bubble: pays out the waiting income and, without a collector, starts the next cycle. A building
+    /// still in its construction phases has no bag: the press is ignored, so the phases run out and announce
+    /// the finished building, and nothing counts as a production.
+    /// </summary>
     public void OnPressBubble()
     {
-        if (!_initialised) return;
+        if (!_initialised || IsBeingBuilt) return;
         if (!CollectorIsAssigned)
         {
             _productionTimer = 0;

@@ -202,6 +202,43 @@ public sealed class BuildingProductionTests : EconomyFixture
         Assert.Empty(((FakeBuildingView)cart.View!).Calls);
     }
 
+    // what the player may do while the building is being built: its completion is still announced once,
+    // and a tap on the empty bag neither ends the phases early nor counts as a production
+    [Theory]
+    [InlineData(BuildingState.UnderConstruction, "bag")]
+    [InlineData(BuildingState.FinishConstruction, "bag")]
+    [InlineData(BuildingState.FinishAddedEffects, "bag")]
+    [InlineData(BuildingState.FinishConstruction, "dweller")]
+    [InlineData(BuildingState.FinishAddedEffects, "dweller")]
+    [InlineData(BuildingState.UnderConstruction, "dweller")]
+    [InlineData(BuildingState.FinishConstruction, "collector,bag")]
+    [InlineData(BuildingState.UnderConstruction, "offline")]
+    public void What_the_player_does_during_construction_leaves_one_completion(BuildingState phase, string actions)
+    {
+        var b = new BuildingModel(BuildingTypes.Building1, Links) { View = new FakeBuildingView() };
+        Soft.SetValue(1000);
+        Assert.True(b.OnPressDwellerButton());
+        while (b.State != phase) b.Update(1.1f);
+
+        foreach (var action in actions.Split(','))
+        {
+            switch (action)
+            {
+                case "bag": b.OnPressBubble(); break;
+                case "dweller": b.OnPressDwellerButton(); break;
+                case "collector": b.SetCollector(0); break;
+                case "offline": b.CalculateOffline(0.5f); break;
+            }
+        }
+        for (int i = 0; i < 10 && b.State != BuildingState.Production; i++) b.Update(1.1f);
+
+        Assert.Equal(BuildingState.Production, b.State);
+        Assert.Equal(1, Events.Count(e => e == "BuildBuilding Building1"));
+        Assert.Equal(1, Ui.Calls.Count(c => c == "complete Building1"));
+        Assert.False(b.IsNew);
+        Assert.DoesNotContain("ProductionCompleted Building1", Events);
+    }
+
     [Fact]
     public void A_building_under_construction_completes_offline_once_and_is_then_credited()
     {
