@@ -5,6 +5,7 @@ using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
+using Keepwright.Progress;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
@@ -29,6 +30,16 @@ public sealed class ActCurve
     /// <summary>Errors the game logged while the act played.</summary>
     public List<string> Errors { get; } = new();
 
+    /// <summary>The act's tasks in row order (the boss quest left out), with the second of the quest road each completed at.</summary>
+    public List<QuestMark> Quests { get; } = new();
+    /// <summary>The second of the quest road the act's hidden finish counter completed at; null: never.</summary>
+    public double? HiddenTime { get; set; }
+    /// <summary>The second of the quest road the act's boss quest opened at; null: never.</summary>
+    public double? BossTime { get; set; }
+
+    /// <summary>Every task, and then the hidden finish counter, completed within the act's time.</summary>
+    public bool QuestsDone => Quests.All(q => q.Time != null) && (Quests.Count == 0 || HiddenTime != null);
+
     public bool AllBought => Purchases.Count == Buildings.Count;
     public double? AllBoughtTime => AllBought && Purchases.Count > 0 ? Purchases[^1].Time : null;
     public double? FirstTime => Purchases.Count > 0 ? Purchases[0].Time : null;
@@ -37,14 +48,21 @@ public sealed class ActCurve
     public IEnumerable<double> Gaps => Purchases.Select((p, i) => p.Time - (i == 0 ? 0 : Purchases[i - 1].Time));
 }
 
+/// <summary>One task of an act's quest line; <see cref="Time"/> null: it never completed.</summary>
+public sealed record QuestMark(int Id, QuestAction Action, string Subject)
+{
+    public double? Time { get; set; }
+}
+
 /// <summary>
 /// The curve check: the packaged design data played by an attentive player on the real building models and
 /// container, an act at a time from the act's start amount. Each step of at most a second the buildings run,
 /// every waiting bag is collected, the act's next ruin in row order is bought as soon as it is affordable, and
 /// otherwise the one dweller with the best income gain per coin is bought once it is affordable. No collector,
-/// boost, talent, worker or ad takes part, and nothing is random.
+/// boost, talent, worker or ad takes part, and nothing is random. The quest road then plays the acts again
+/// with their quests (see <see cref="PlayRoad"/>).
 /// </summary>
-public static class CurveCheck
+public static partial class CurveCheck
 {
     public const float STEP = 0.5f;
     public const double SECONDS = 3 * 3600;
@@ -55,7 +73,12 @@ public static class CurveCheck
 
     /// <summary>Loads the packaged tree under <paramref name="root"/> and plays every act of it; null when it does not load.</summary>
     public static List<ActCurve>? Run(string root, TextWriter? errors = null, double seconds = SECONDS) =>
-        OnPackagedData(root, errors, () => GameBalance.Global.ActsData.Select(a => Play(a.Act, seconds)).ToList());
+        OnPackagedData(root, errors, () =>
+        {
+            var curves = GameBalance.Global.ActsData.Select(a => Play(a.Act, seconds)).ToList();
+            PlayRoad(curves, seconds);
+            return curves;
+        });
 
     /// <summary>Loads the packaged tree and fights every battle point at each of <see cref="BattleLevels"/>; null when it does not load.</summary>
     public static List<FightResult>? Battles(string root, TextWriter? errors = null) =>
@@ -120,7 +143,7 @@ public static class CurveCheck
                 container.Update(STEP);
                 foreach (var b in act_)
                     if (b.State == BuildingState.Wait) b.OnPressBubble();
-                Buy(act_, wallet, curve, time);
+                Buy(act_, wallet, curve.Purchases, time, false);
                 if (curve.Fault == null) curve.Fault = FaultOf(act_, wallet, time);
                 while (mark < Marks.Length && Marks[mark] <= time + 1e-9)
                 {
@@ -139,7 +162,7 @@ public static class CurveCheck
     }
 
     // the next ruin first, then the best dweller per coin, as long as the wallet pays
-    private static void Buy(List<BuildingModel> act, Currency wallet, ActCurve curve, double time)
+    private static void Buy(List<BuildingModel> act, Currency wallet, List<(BuildingTypes Type, double Time)> purchases, double time, bool saving)
     {
         while (true)
         {
@@ -147,9 +170,11 @@ public static class CurveCheck
             if (ruin != null && ruin.CanBuyDweller())
             {
                 if (!ruin.OnPressDwellerButton()) return;
-                curve.Purchases.Add((ruin.Type, time));
+                purchases.Add((ruin.Type, time));
                 continue;
             }
+            // coins put by for a task's purchase buy no dwellers
+            if (saving) return;
             BuildingModel? best = null;
             double bestGain = 0;
             foreach (var b in act)
@@ -203,6 +228,17 @@ public static class CurveCheck
             foreach (var (mark, value) in c.Wallet) s.Append(CultureInfo.InvariantCulture, $" {Clock(mark)} {Amount(value)};");
             s.Append('\n');
             s.Append("  dwellers at the end: ").Append(string.Join(", ", c.Dwellers.Select(d => $"{d.Key} {d.Value}"))).Append('\n');
+            if (c.Quests.Count > 0)
+            {
+                s.Append("  quest road:");
+                foreach (var q in c.Quests)
+                    s.Append(CultureInfo.InvariantCulture, $" {q.Id} {q.Action}{(q.Subject.Length > 0 ? " " + q.Subject : "")} {(q.Time is double t ? Clock(t) : "never")};");
+                s.Append('\n');
+                s.Append("  finish counter ").Append(c.HiddenTime is double h ? Clock(h) : "never")
+                    .Append(", boss quest opens ").Append(c.BossTime is double boss ? Clock(boss) : "never").Append('\n');
+                if (!c.QuestsDone)
+                    s.Append(CultureInfo.InvariantCulture, $"  QUESTS: {c.Quests.Count(q => q.Time == null)} of {c.Quests.Count} tasks{(c.HiddenTime == null ? " and the finish counter" : "")} never complete\n");
+            }
             if (c.Fault != null) s.Append("  FAULT: ").Append(c.Fault).Append('\n');
             foreach (var e in c.Errors.Distinct()) s.Append("  error logged: ").Append(e).Append('\n');
         }

@@ -27,7 +27,7 @@ public static class Program
     /// <summary>The command word of the curve check.</summary>
     public const string CURVE = "curve";
 
-    /// <summary>Plays the committed assets' acts and prints the curve; 1 when the assets do not load or an act faulted.</summary>
+    /// <summary>Plays the committed assets' acts and prints the curve; 1 when the assets do not load, an act faulted or a task of its quest road never completed.</summary>
     public static int Curve(string root, TextWriter output, TextWriter errorOutput)
     {
         var curves = CurveCheck.Run(root, errorOutput);
@@ -36,7 +36,7 @@ public static class Program
         var battles = CurveCheck.Battles(root, errorOutput);
         if (battles == null) return 1;
         output.Write(HeadlessFight.Format(battles));
-        return curves.Any(c => c.Fault != null || c.Errors.Count > 0) || battles.Any(b => !b.Finished) ? 1 : 0;
+        return curves.Any(c => c.Fault != null || c.Errors.Count > 0 || !c.QuestsDone) || battles.Any(b => !b.Finished) ? 1 : 0;
     }
 
     public static int Run(string root, bool check = false) => Run(root, check, Console.Out, Console.Error);

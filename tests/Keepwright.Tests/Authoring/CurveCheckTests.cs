@@ -42,6 +42,41 @@ public class CurveCheckTests
         Assert.True(act.AllBoughtTime > Act(number - 1).AllBoughtTime, report);
     }
 
+    // the quest road: the attentive player works each task (collectors, levels, rewards) through the act
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryTaskOfTheActCompletesOnTheQuestRoadAndTheFinishCounterFollows(int number)
+    {
+        var act = Act(number);
+        var report = CurveCheck.Format([act]);
+        Assert.True(act.Fault == null && act.Errors.Count == 0, report);
+        Assert.InRange(act.Quests.Count, 10, 12);
+        Assert.True(act.QuestsDone, report);
+        double last = act.Quests.Max(q => q.Time!.Value);
+        Assert.True(last <= CurveCheck.SECONDS, report);
+        // the last task is paid within a step of completing, and its finish completes the counter
+        Assert.InRange(act.HiddenTime!.Value, last, last + 1);
+        Assert.True(act.BossTime <= act.HiddenTime, report);
+    }
+
+    [Fact]
+    public void AnActTooShortForItsTasksReportsTheTasksThatNeverComplete()
+    {
+        var root = Keepwright.Authoring.Program.FindRepositoryRoot(AppContext.BaseDirectory)!;
+        var curves = CurveCheck.Run(root, seconds: 60)!;
+        var act = curves.Single(c => c.Act == 1);
+        var report = CurveCheck.Format([act]);
+
+        Assert.False(act.QuestsDone, report);
+        Assert.Null(act.HiddenTime);
+        Assert.InRange(act.Quests.Single(q => q.Id == 101).Time!.Value, 0, 5);
+        Assert.Contains("111 BuildBuilding Building5 never;", report);
+        Assert.Contains("finish counter never", report);
+        Assert.Contains("QUESTS:", report);
+    }
+
     [Fact]
     public void EveryActIsPlayedWithItsRowsAndReported()
     {
@@ -52,5 +87,7 @@ public class CurveCheckTests
         var text = CurveCheck.Format(curves);
         Assert.Contains("Act 1: starts with 30 Soft", text);
         Assert.Contains("wallet: 15m00s", text);
+        Assert.Contains("quest road: 101 BuildBuilding Building1 ", text);
+        Assert.Equal(1230, Act(1).Quests[5].Id);
     }
 }
