@@ -33,7 +33,7 @@ public static partial class CurveCheck
         {
             Reset();
             BalanceContext.Random = new InTurn();
-            var town = new Town(curves.Count > 0 ? curves[0].Act : 1);
+            var town = new Town();
             foreach (var curve in curves)
             {
                 var row = GameBalance.Global.GetActData(curve.Act) ?? throw new ArgumentException($"act {curve.Act} has no row", nameof(curves));
@@ -98,9 +98,9 @@ public static partial class CurveCheck
         private ActCurve? _curve;
         private bool _started;
 
-        public Town(int firstAct)
+        public Town()
         {
-            Data = ModelManager.Add(new GameData { CurrentAct = firstAct }, false)!;
+            Data = ModelManager.Add(new GameData(), false)!;
             foreach (var type in new[] { CurrencyTypes.Soft, CurrencyTypes.Potion, CurrencyTypes.Hard }) Data.Currencies.Add(new Currency(type));
             Buildings = ModelManager.Add(new BuildingContainer(), false)!;
             ModelManager.Add(new BoostContainer(), false);
@@ -121,7 +121,7 @@ public static partial class CurveCheck
             return entry;
         }
 
-        /// <summary>The act begins: a new game for the first, else the game model's act change.</summary>
+        /// <summary>The act begins: a new game for the first, else the game model's act change; its tasks are listed on the curve.</summary>
         public void Enter(int act, ActData row, ActCurve curve)
         {
             _curve = curve;
@@ -129,18 +129,17 @@ public static partial class CurveCheck
             foreach (var q in GameBalance.Quests?.Data ?? [])
                 if (q.Act == act && q.QuestType == QuestType.Task && q.QuestAction != QuestAction.DefeatBoss)
                     curve.Quests.Add(new QuestMark(q.ID, q.QuestAction, string.Join(" ", new[] { q.Var1, q.Var2 }.Where(v => !string.IsNullOrEmpty(v)))));
+            Data.CurrentAct = act;
+            Wallet(row.CurrencyType).SetValue(row.CurrencyValue);
             if (!_started)
             {
                 _started = true;
-                Data.CurrentAct = act;
-                Wallet(row.CurrencyType).SetValue(row.CurrencyValue);
                 Buildings.Start();
                 Workers.Start();
                 Quests.Start();
                 return;
             }
-            Data.CurrentAct = act;
-            Wallet(row.CurrencyType).SetValue(row.CurrencyValue);
+            // the game model's act change: the town rebuilt, the earlier act's tasks closed, the new act's started
             Buildings.InitView();
             Quests.ClearPreviewActQuests();
             Quests.RunTasksWithoutLockers();
