@@ -24,6 +24,7 @@ public class SaveNoticeUI : ScreenSpaceGUI
 
     /// <summary>The shown text, one told notice a paragraph.</summary>
     public string Text => _text?.Text ?? string.Empty;
+    public string Title => _title?.Text ?? string.Empty;
 
     public SaveNoticeUI()
     {
@@ -80,12 +81,12 @@ public class SaveNoticeUI : ScreenSpaceGUI
         var window = WindowBuilder<SaveNoticeUI>.Create(nameof(SaveNoticeUI), SORTING_ORDER, parent)
             .Flags(addToOpenedStack: false, aboveWindowOpened: false, metaHUDWindow: false, cameraLock: true, updatable: false)
             .Backdrop(new Color(0f, 0f, 0f, 0.45f))
-            .PlacePanel(p => ScreenParts.Framed(p.Anchors(new(0.07f, 0.35f), new(0.93f, 0.65f)).Offsets(default, default)))
+            .PlacePanel(p => ScreenParts.Framed(p.Anchors(new(0.07f, 0.38f), new(0.93f, 0.62f)).Offsets(default, default)))
             .Scale(0.6f, 0.6f, 0.25f, 0.1f)
             .Content((panel, w) =>
             {
-                w._title = ScreenParts.Text(panel, "Title", new(0f, 0.80f), new(1f, 0.94f), 72f, ScreenParts.TITLE, 200f, wrap: false);
-                w._text = ScreenParts.Text(panel, "Text", new(0f, 0.06f), new(1f, 0.78f), 50f, margin: 70f);
+                w._title = ScreenParts.Text(panel, "Title", new(0f, 0.76f), new(1f, 0.93f), 72f, ScreenParts.TITLE, 200f, wrap: false);
+                w._text = ScreenParts.Text(panel, "Text", new(0f, 0.06f), new(1f, 0.74f), 50f, margin: 70f);
                 var close = panel.AddChild("Close").Anchor(1f, 1f).Pivot(1f, 1f).Position(-36f, -36f).Size(150f, 150f)
                     .Image(Color.White, ScreenParts.Ui(UiSprites.ButtonClose)).Button();
                 var button = close.Object.AddComponent<CloseButton>();

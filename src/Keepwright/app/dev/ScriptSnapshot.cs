@@ -45,7 +45,11 @@ public static class ScriptSnapshot
             else w.WriteNull("top");
 
             // the save notice's text while it is shown
-            if (ScriptTargets.FindGui<SaveNoticeUI>() is { IsOpened: true } notice) w.WriteString("notice", notice.Text);
+            if (ScriptTargets.FindGui<SaveNoticeUI>() is { IsOpened: true } notice)
+            {
+                w.WriteString("notice", notice.Text);
+                w.WriteString("noticeTitle", notice.Title);
+            }
             else w.WriteNull("notice");
             WriteHud(w);
             WriteWallet(w);
