@@ -221,8 +221,13 @@ public sealed class LoaderSaveTests : LoaderFixture
         if (what == "unreadable") Assert.EndsWith(Path.GetFileName(Assert.Single(Directory.GetFiles(Dir, "meta_new.corrupt-*.json"))), told);
         Assert.Equal(what == "full" ? 1 : 0, told.Split("\n\n").Count(t => t.StartsWith("Progress cannot be saved")));
         Assert.Empty(Toasts());
-        // the close button closes it, and the next failing autosave does not open it again
+        // the close button closes it while the tutorial holds another button, and leaves that button held;
+        // the next failing autosave does not open it again
+        var held = GameGUI.Get<Keepwright.Screens.MetaHUD>()!._btnIncreaseDwellers!;
+        BaseButton.AllowedTutorialButton = held;
         GameGUI.Get<Keepwright.Screens.SaveNoticeUI>()!._btnClose!.SimulateClick();
+        Assert.Same(held, BaseButton.AllowedTutorialButton);
+        BaseButton.AllowedTutorialButton = null;
         Assert.Equal(string.Empty, Notice());
         if (what == "full") GameSave.Update(GameSave.SAVE_DELAY + 0.1f);
         Assert.Equal(string.Empty, Notice());
