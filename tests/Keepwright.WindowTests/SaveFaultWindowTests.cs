@@ -168,7 +168,7 @@ public class SaveFaultWindowTests
         { "folder in place", IN_BAK, "A folder stood where the save file belongs" },
         { "invalid UTF-8", 0, "so a new town was started" },
         { "missing key", IN_BACKUP, null },
-        { "wrong type", IN_BACKUP, null },
+        { "wrong type", IN_BACKUP, "could not be read: it was kept aside" },
         { "non-finite", IN_STORE, "they were repaired" },
     };
 

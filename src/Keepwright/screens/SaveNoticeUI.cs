@@ -97,6 +97,9 @@ public class SaveNoticeUI : ScreenSpaceGUI
             .Build();
         // a tap beside the panel closes it as the button does
         window.SceneObject.GetComponentInChildren<WindowBack>(includeInactive: true)?.Init(window._btnClose!);
+        // it draws above the loading screen: hidden from the start, its open animation found while it is still shown
+        window.CacheInfo();
+        window.SceneObject.SetActive(false);
         return window;
     }
 }
