@@ -65,6 +65,8 @@ public static class GameBoot
 
         var context = new GameContext(host, backend);
         GameSave.CannotSave = why => context.SaveNotice.Tell(CannotSaveText(why));
+        // the closed launch's context must not outlive it in the save's static slot
+        host.Closing += () => GameSave.CannotSave = null;
         var createLoader = options.CreateLoader ?? (() => new LoaderModel());
         MainApp.CreateLoader = () =>
         {
