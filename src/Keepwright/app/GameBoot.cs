@@ -56,7 +56,6 @@ public static class GameBoot
         if (options.Store != null) PreferenceStore.Current = options.Store;
         // before the loader runs: nothing is loaded or saved without the save's parts
         SaveParts.Register();
-        GameSave.CannotSave = why => MessageContainer.ShowToast(Localization.Localized(CannotSaveText(why)));
         ApplyClockOffset(options.ClockOffset);
         var host = StartEngine(backend);
         if (backend.KeepsPixels) SpriteAtlas.CacheFolder = ArtCacheFolder();
@@ -65,6 +64,9 @@ public static class GameBoot
         if (options.Language != null) LoaderModel.ForcedLanguage = options.Language;
 
         var context = new GameContext(host, backend);
+        GameSave.CannotSave = why => context.SaveNotice.Tell(CannotSaveText(why));
+        // the closed launch's context must not outlive it in the save's static slot
+        host.Closing += () => GameSave.CannotSave = null;
         var createLoader = options.CreateLoader ?? (() => new LoaderModel());
         MainApp.CreateLoader = () =>
         {

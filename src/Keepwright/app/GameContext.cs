@@ -23,6 +23,9 @@ public sealed class GameContext
     public EngineHost Host { get; }
     public IBackend Backend { get; }
 
+    /// <summary>Tells the player what became of the save.</summary>
+    public ISaveNotice SaveNotice { get; internal set; } = new SaveNoticeLink();
+
     /// <summary>The economy's links; null until the loader has created the models.</summary>
     public EconomyLinks? Links { get; internal set; }
 

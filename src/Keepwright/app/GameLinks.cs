@@ -22,6 +22,12 @@ internal sealed class GameGuiLink : IGameGUI
     public T? Find<T>() where T : class => GameGUI.Find<T>();
 }
 
+/// <summary>The save's notice panel.</summary>
+internal sealed class SaveNoticeLink : ISaveNotice
+{
+    public void Tell(string key, string? detail = null) => GameGUI.Get<SaveNoticeUI>()?.Tell(key, detail);
+}
+
 /// <summary>The sound manager and the resource catalogue.</summary>
 internal sealed class SoundManagerLink : IMusicPlayer
 {

@@ -356,11 +356,14 @@ public class LoaderModel : BaseModel, ILoaderModel
         if (_loadingGui != null) Guard("LoadingGUI.Close", _loadingGui.Close);
         if (!Guard("GameModel.OnLoaded", () => ModelManager.Get<GameModel>()?.OnLoaded())) Fail("GameModel.OnLoaded");
         // the player hears of every copy the game had to set aside or mend
-        if (GameSave.NewTownKeptAs is { } kept)
-            MessageContainer.ShowToast(Localization.Localized("save_new_town") + "\n" + Path.GetFileName(kept));
-        else if (_saveUnreadable) MessageContainer.ShowToast(Localization.Localized("save_unreadable"));
-        if (GameSave.Repaired) MessageContainer.ShowToast(Localization.Localized("save_repaired"));
-        if ((PreferenceStore.Current as PreferenceStoreBase)?.OpenProblem != null) MessageContainer.ShowToast(Localization.Localized("save_moved_aside"));
+        var notice = Context?.SaveNotice;
+        if (notice != null) Guard("SaveNotice", () =>
+        {
+            if (GameSave.NewTownKeptAs is { } kept) notice.Tell("save_new_town", Path.GetFileName(kept));
+            else if (_saveUnreadable) notice.Tell("save_unreadable");
+            if (GameSave.Repaired) notice.Tell("save_repaired");
+            if ((PreferenceStore.Current as PreferenceStoreBase)?.OpenProblem != null) notice.Tell("save_moved_aside");
+        });
         if (_failed) MessageContainer.ShowToast(Localization.Localized("save_disabled"));
         // the start leaves its garbage behind (painted art, parsed data, page buffers): one full collection
         // before the town's first frame, so the game does not carry it, nor pay for it later in a frame

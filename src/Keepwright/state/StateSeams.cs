@@ -162,3 +162,13 @@ public interface IEventContainer
     /// <summary>What a new game does to the events: they are kept.</summary>
     void Clear();
 }
+
+/// <summary>
+/// The small panel that tells the player what became of the save: a new town in place of one that could not
+/// be read, a mended load, a save that fails. Only the load step and the save raise it.
+/// </summary>
+public interface ISaveNotice
+{
+    /// <summary>Tells the text of the key, with a detail line shown as it stands (a file name); an open notice gains the line.</summary>
+    void Tell(string key, string? detail = null);
+}

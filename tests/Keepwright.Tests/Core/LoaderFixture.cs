@@ -217,4 +217,7 @@ public abstract class LoaderFixture : IDisposable
 
     protected IEnumerable<string> Toasts() =>
         GameGUI.Get<MessageContainer>()!.Messages.Select(m => m._text?.Text ?? string.Empty);
+
+    /// <summary>The save notice's text while it is open, else empty.</summary>
+    protected string Notice() => GameGUI.Get<Keepwright.Screens.SaveNoticeUI>() is { IsOpened: true } n ? n.Text : string.Empty;
 }

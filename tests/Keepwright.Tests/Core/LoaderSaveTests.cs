@@ -132,13 +132,13 @@ public sealed class LoaderSaveTests : LoaderFixture
     }
 
     [Fact]
-    public void AnUnreadableDocumentEndsInANewGameAndTheToastAfterFinished()
+    public void AnUnreadableDocumentEndsInANewGameAndTheNoticeAfterFinished()
     {
         Launch(Keys(TERMS, SETTINGS, (GameSave.META_KEY_NEW, "{ this is not a save")));
         RunToFinished();
         Assert.Equal(1, Record.CurrentAct);
         Assert.Single(Directory.GetFiles(Dir, "meta_new.corrupt-*.json"));
-        Assert.Contains(Toasts(), t => t.Contains("could not be read"));
+        Assert.Contains("could not be read", Notice());
         Assert.True(GameSave.CanSave);
     }
 
@@ -215,9 +215,22 @@ public sealed class LoaderSaveTests : LoaderFixture
             for (int i = 0; i < 3; i++) GameSave.Update(GameSave.SAVE_DELAY + 0.1f);
         }
 
-        var told = Assert.Single(Toasts(), t => t.Contains(notice));
+        // one panel, the notice told once in it, and nothing of it on the toast layer
+        var told = Notice();
+        Assert.Single(told.Split("\n\n"), t => t.Contains(notice));
         if (what == "unreadable") Assert.EndsWith(Path.GetFileName(Assert.Single(Directory.GetFiles(Dir, "meta_new.corrupt-*.json"))), told);
-        Assert.Equal(what == "full" ? 1 : 0, Toasts().Count(t => t.StartsWith("Progress cannot be saved")));
+        Assert.Equal(what == "full" ? 1 : 0, told.Split("\n\n").Count(t => t.StartsWith("Progress cannot be saved")));
+        Assert.Empty(Toasts());
+        // the close button closes it while the tutorial holds another button, and leaves that button held;
+        // the next failing autosave does not open it again
+        var held = GameGUI.Get<Keepwright.Screens.MetaHUD>()!._btnIncreaseDwellers!;
+        BaseButton.AllowedTutorialButton = held;
+        GameGUI.Get<Keepwright.Screens.SaveNoticeUI>()!._btnClose!.SimulateClick();
+        Assert.Same(held, BaseButton.AllowedTutorialButton);
+        BaseButton.AllowedTutorialButton = null;
+        Assert.Equal(string.Empty, Notice());
+        if (what == "full") GameSave.Update(GameSave.SAVE_DELAY + 0.1f);
+        Assert.Equal(string.Empty, Notice());
     }
 
     [Fact]

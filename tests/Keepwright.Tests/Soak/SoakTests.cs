@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Keepwright.App;
 using System.Globalization;
 using System.Numerics;
@@ -78,6 +79,7 @@ public class SoakTests : LoaderFixture
         {
             throw new Xunit.Sdk.XunitException($"soak seed {_seed} failed at {Hours:0.00} h (KEEPWRIGHT_SOAK_SEED={_seed} replays it): {e.Message}\n{Report()}\n{e}");
         }
+        AssertClosedLaunchesCollected();
         var report = Report();
         _output.WriteLine(report);
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "keepwright-soak-report.txt"), report);
@@ -306,6 +308,22 @@ public class SoakTests : LoaderFixture
     }
 
     private readonly List<long> _heapAfterRelaunch = new();
+    private readonly List<WeakReference> _closedLaunches = new();
+
+    // taken in a frame of its own, so no temporary of the caller's keeps the launch alive
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference[] HoldLaunch() => [new(Host), new(Game), new(Context), new(ModelManager.Get<LoaderModel>() ?? (object)Host)];
+
+    /// <summary>Once the play's frames are gone: no closed launch's host, game model or context is still reachable.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AssertClosedLaunchesCollected()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        int alive = _closedLaunches.Count(w => w.IsAlive);
+        Assert.True(alive == 0, $"{alive} of the {_closedLaunches.Count} objects of {_relaunches} closed launches are still reachable");
+    }
 
     private void RelaunchAndCompare()
     {
@@ -314,6 +332,7 @@ public class SoakTests : LoaderFixture
         _adCycles += Ads?.CyclesCompleted ?? 0;
         ReadAnalytics("before relaunch " + _relaunches);
         long rating = BestRating();
+        _closedLaunches.AddRange(HoldLaunch());
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         _playMinutes.Clear();
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);

@@ -44,6 +44,13 @@ public static class ScriptSnapshot
             if (top != null) w.WriteString("top", top.GetType().Name);
             else w.WriteNull("top");
 
+            // the save notice's text while it is shown
+            if (ScriptTargets.FindGui<SaveNoticeUI>() is { IsOpened: true } notice)
+            {
+                w.WriteString("notice", notice.Text);
+                w.WriteString("noticeTitle", notice.Title);
+            }
+            else w.WriteNull("notice");
             WriteHud(w);
             WriteWallet(w);
             WriteBuildings(w);

@@ -14,7 +14,7 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// Finds the buttons a play script names, through the screens, the building views and the camera, so a
 /// script survives layout changes: welcome.accept, notification.continue, dialog.close, hud.toggle,
-/// hud.bottom.ITEM, building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close,
+/// hud.bottom.ITEM, notice.close, building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close,
 /// adreward.ok, adreward.hide and event.building.TYPE.upgrade.
 /// </summary>
 public static class ScriptTargets
@@ -61,6 +61,9 @@ public static class ScriptTargets
             case "ad" when parts.Length == 2 && (Is(parts[1], "ok") || Is(parts[1], "close")):
                 var confirm = FindGui<ConfirmWatchAd>();
                 button = Is(parts[1], "ok") ? confirm?._btnOk : confirm?._btnNo;
+                break;
+            case "notice" when parts.Length == 2 && Is(parts[1], "close"):
+                button = FindGui<SaveNoticeUI>()?._btnClose;
                 break;
             case "video" when parts.Length == 2 && Is(parts[1], "close"):
                 button = FindGui<AdVideoUI>()?._btnClose;
