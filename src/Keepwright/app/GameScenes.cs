@@ -93,6 +93,7 @@ public static class GameScenes
     {
         var root = new SceneObject("Battle");
         scene.AddRoot(root);
+        Battle.BattleAssets.BuildBackdrop(root);
         var ui = UiRoot(scene, 0);
         ui.AddComponent<GameGUI>();
     }

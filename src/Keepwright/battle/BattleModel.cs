@@ -92,7 +92,12 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
     public void OnAfterDeserialize() { }
 
     /// <summary>Clears what outlives a game: the battle scene's root.</summary>
-    public static void ResetStatics() => _viewRoot = null;
+    public static void ResetStatics()
+    {
+        _viewRoot = null;
+        ProjectileView.ResetStatics();
+        BattleEffect.ResetStatics();
+    }
 
     public override void Start()
     {

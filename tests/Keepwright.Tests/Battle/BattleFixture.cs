@@ -77,7 +77,7 @@ public sealed class FakeUnitView : UnitView
         Landing = true;
     }
 
-    public override void PlayIdleAnimation() => Calls.Add("idle");
+    public override void PlayIdleAnimation(bool loop = true) => Calls.Add("idle");
     public override void SetDeath() => Calls.Add("death");
     public override void SetUnitModelHit() => Calls.Add("hit");
     public override void CancelAttacks()
