@@ -130,6 +130,9 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
         _maxPlayerUnits = slot == null ? 0 : Math.Min(MAX_SLOTS, slot.Value + (settings?.MaxPlayerUnits ?? 0));
         if (_playerUnitPositions.Count == 0) FillPlayerPosition(settings);
 
+        // the battle scene's screens may be built after the model started
+        _hud ??= Screens?.Hud;
+        _teamGUI ??= Screens?.TeamWindow;
         _hud?.SceneObject?.SetActive(true);
         var uiRoot = Screens?.BattleSceneUIRoot;
         MoveUnder(Screens?.ToastLayer, uiRoot, true);

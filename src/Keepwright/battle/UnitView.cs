@@ -88,7 +88,8 @@ public class UnitView : ViewWithModel<UnitModel>
         if (_hpBar != null)
         {
             _hpBar.SceneObject.SetActive(true);
-            _hpBar.AnchoredPosition = Model?.Type == UnitTypes.Enemy && UnitConfig != null ? config.HpBarPosition : DefaultBarPosition;
+            // the team's figures differ in height as much as the enemies': both take the record's place
+            _hpBar.AnchoredPosition = UnitConfig != null ? config.HpBarPosition : DefaultBarPosition;
         }
         _unitRip?.SetActive(false);
         _unitDust?.SceneObject.SetActive(false);
@@ -282,15 +283,22 @@ public class UnitView : ViewWithModel<UnitModel>
         return view;
     };
 
-    /// <summary>The figure's screen box in world units, feet at the bottom: where a script or test finds the unit.</summary>
+    /// <summary>Where the figure stands in world units, feet at the bottom: where a script or test finds the unit.</summary>
     public Rect WorldBounds
     {
         get
         {
             var p = transform.Position;
             var s = Config.Scale;
-            float w = 110f * MathF.Abs(s.X), h = 170f * MathF.Abs(s.Y);
-            return Rect.FromMinMax(new Vector2(p.X - w / 2f, p.Y), new Vector2(p.X + w / 2f, p.Y + h));
+            var (bw, bh) = Config.SkeletonData switch
+            {
+                BattleArt.PIG => (120f, 110f),
+                BattleArt.WOLF => (130f, 120f),
+                BattleArt.BEAR => (150f, 150f),
+                _ => (90f, 160f),
+            };
+            float w = bw * MathF.Abs(s.X), h = bh * MathF.Abs(s.Y);
+            return new Rect(p.X - w / 2f, p.Y, w, h);
         }
     }
 }

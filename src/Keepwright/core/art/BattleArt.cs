@@ -29,7 +29,7 @@ public static class BattleArt
     public const string BACKDROP = "battle/Backdrop";
     public const string SLOT = "battle/Slot";
     public const string SLOT_LOCKED = "battle/SlotLocked";
-    public const string CARD_BACK = "battle/CardBack_";
+    public const string CARD_BACK = "battle/CardBack";
 
     // clip lengths in seconds: a melee unit's AttackDelay must outlast its attack clip
     public const float BATTLE_IDLE_LENGTH = 1.2f;
@@ -51,8 +51,6 @@ public static class BattleArt
 
     /// <summary>The beasts that lead their kind: drawn darker (and stood larger by their records).</summary>
     public static readonly string[] Bosses = { "boss_pig", "shadow_wolf", "black_bear" };
-
-    public static readonly string[] CardClasses = { "None", "Common", "Rare", "Epic", "Legendary" };
 
     private static readonly Color BossTint = new(0.72f, 0.66f, 0.70f, 1f);
 
@@ -346,46 +344,33 @@ public static class BattleArt
             p.Draw(S.Box(4, 4, 88, 88, 18), Shadow);
             p.Flat(S.Box(12, 12, 72, 72, 12), Shadow.Dark);
         }, ArtStyle.OUTLINE_ICON, null, new Vector4(28f));
-        foreach (var cls in CardClasses)
+        // light, so that the card's class colour tints it
+        Add(CARD_BACK, 96, 128, (p, w, h) =>
         {
-            var colour = ClassColour(cls);
-            Add(CARD_BACK + cls, 96, 128, (p, w, h) =>
-            {
-                p.Draw(S.Box(4, 4, 88, 120, 16), colour);
-                p.Soft(S.Box(10, 60, 76, 56, 12), Paper, 0.35f);
-            }, ArtStyle.OUTLINE_ICON, null, new Vector4(30f));
-        }
+            p.Draw(S.Box(4, 4, 88, 120, 16), Paper);
+            p.Flat(S.Box(12, 56, 72, 62, 12), new Color(1f, 1f, 1f, 0.5f));
+        }, ArtStyle.OUTLINE_ICON, null, new Vector4(30f));
         return d;
     }
 
-    /// <summary>The colour of a worker class's card back.</summary>
-    public static PaletteColor ClassColour(string cls) => cls switch
-    {
-        "Common" => GrassLight,
-        "Rare" => RoofBlue,
-        "Epic" => PotionViolet,
-        "Legendary" => Gold,
-        _ => Stone,
-    };
-
-    // a meadow under the sky with hills, a few trees and a trodden field in front
+    // a meadow under the sky with hills and a few trees far off, and a trodden field where the units stand
     private static void PaintBackdrop(Pen p, float w, float h)
     {
         p.Flat(S.Box(0, 0, w, h), Sky.Base);
-        p.Flat(S.Box(0, h * 0.78f, w, h * 0.22f), Sky.Light);
-        p.Flat(S.Circle(w * 0.8f, h * 0.86f, 40), EnergyYellow.Light);
-        p.Draw(S.Ellipse(w * 0.2f, h * 0.58f, w * 0.5f, h * 0.12f), GrassDark);
-        p.Draw(S.Ellipse(w * 0.85f, h * 0.6f, w * 0.45f, h * 0.14f), GrassDark);
-        foreach (var (x, y) in new[] { (0.12f, 0.62f), (0.3f, 0.66f), (0.7f, 0.7f), (0.9f, 0.68f) })
+        p.Flat(S.Box(0, h * 0.86f, w, h * 0.14f), Sky.Light);
+        p.Flat(S.Circle(w * 0.8f, h * 0.9f, 34), EnergyYellow.Light);
+        p.Draw(S.Ellipse(w * 0.2f, h * 0.7f, w * 0.5f, h * 0.08f), GrassDark);
+        p.Draw(S.Ellipse(w * 0.85f, h * 0.71f, w * 0.45f, h * 0.09f), GrassDark);
+        foreach (var (x, y) in new[] { (0.1f, 0.73f), (0.28f, 0.76f), (0.72f, 0.78f), (0.92f, 0.76f) })
         {
-            p.Draw(S.Box(w * x - 6, h * y - 30, 12, 34, 3), WoodDark);
-            p.Draw(S.Circle(w * x, h * y + 14, 28), RoofGreen);
+            p.Draw(S.Box(w * x - 5, h * y - 24, 10, 28, 3), WoodDark);
+            p.Draw(S.Circle(w * x, h * y + 12, 22), RoofGreen);
         }
-        p.Flat(S.Box(0, 0, w, h * 0.56f), GrassLight.Base);
-        p.Soft(S.Ellipse(w * 0.5f, h * 0.3f, w * 0.46f, h * 0.16f), Soil, 0.5f);
-        for (int i = 0; i < 14; i++)
+        p.Flat(S.Box(0, 0, w, h * 0.68f), GrassLight.Base);
+        p.Soft(S.Ellipse(w * 0.5f, h * 0.42f, w * 0.48f, h * 0.2f), Soil, 0.35f);
+        for (int i = 0; i < 18; i++)
         {
-            float x = (i * 97 % 521) / 521f * w, y = (i * 53 % 263) / 263f * h * 0.5f;
+            float x = (i * 97 % 521) / 521f * w, y = (i * 53 % 263) / 263f * h * 0.64f;
             p.Flat(S.Poly(1, x, y, x + 6, y + 16, x + 12, y), GrassDark.Base);
         }
     }
