@@ -350,6 +350,8 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
         BattleIsActivate = false;
         _battleStarted = false;
         Free();
+        // a battle closed by anything but the window's own buttons takes the window down too
+        _teamGUI?.Close();
         _hud?.Close();
         _viewRoot?.SceneObject.SetActive(false);
         _gameModel ??= ModelManager.Get<GameModel>();

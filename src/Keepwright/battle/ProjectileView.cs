@@ -41,6 +41,7 @@ public class ProjectileView : BaseBehaviour
     public SpriteRenderer? _sprite;
 
     private Action? _onLanded;
+    private bool _counted;
 
     public bool IsSpawned => _spawned;
     public bool IsFlying => _tween is { IsActive: true };
@@ -56,7 +57,8 @@ public class ProjectileView : BaseBehaviour
         _rotate = rotate;
         _spawned = false;
         _spawnTimer = unit.View?.Config.ProjectileDelay ?? 0f;
-        Live++;
+        if (!_counted) Live++;
+        _counted = true;
         SceneObject.SetActive(false);
     }
 
@@ -108,17 +110,19 @@ public class ProjectileView : BaseBehaviour
     /// <summary>The flight is over: the projectile goes and the strike lands.</summary>
     public void HideProjectile()
     {
+        var unit = _unit;
         Land();
-        _unit?.AttackEnd(fromFlight: true);
+        unit?.AttackEnd(fromFlight: true);
     }
 
     /// <summary>The lightning is over: it goes, the strike lands and the struck unit flares.</summary>
     public void SpawnLightningEnd()
     {
         // noted first: the strike may kill it and the attacker turn to another
-        var struck = _unit?.Enemy;
+        var unit = _unit;
+        var struck = unit?.Enemy;
         Land();
-        _unit?.AttackEnd(fromFlight: true);
+        unit?.AttackEnd(fromFlight: true);
         if (struck?.View is { } view && view.IsAlive)
         {
             var impact = BattleEffect.PlayAt(_projectileEnd, view.SceneObject);
@@ -137,8 +141,8 @@ public class ProjectileView : BaseBehaviour
 
     protected override void OnDestroyed()
     {
-        if (_unit != null) Live--;
-        _unit = null;
+        if (_counted) Live--;
+        _counted = false;
         base.OnDestroyed();
     }
 
