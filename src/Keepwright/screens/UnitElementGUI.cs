@@ -71,7 +71,7 @@ public class UnitElementGUI : BaseGUIBehaviour
     {
         var root = UiBuilder.Node("UnitElement", parent).Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(WIDTH, HEIGHT);
         var element = root.Object.AddComponent<UnitElementGUI>();
-        root.Image(Color.White, BattleArt.SLOT, ImageType.Sliced, i => i.Sprite = BattleAssets.Art(BattleArt.SLOT)).Button();
+        root.Image(Color.White, null, ImageType.Sliced, i => i.Sprite = BattleAssets.Art(BattleArt.SLOT)).Button();
         element._frame = root.Object.GetComponent<Image>();
         element._btnUnit = ScreenParts.Wrap(root, null);
         element._avatar = root.AddChild("Avatar").Anchor(0.5f, 1f).Pivot(0.5f, 1f).Position(0f, -14f).Size(164f, 164f)
