@@ -161,17 +161,25 @@ public class ProjectileView : BaseBehaviour
 
     private static readonly Dictionary<string, Template?> _resolved = new(StringComparer.Ordinal);
 
-    /// <summary>The projectile template of that name, looked up once; none (melee) for an empty or unknown name.</summary>
+    /// <summary>The projectile template of that name, looked up once per registry; none (melee) for an empty or unknown name.</summary>
     public static Template? Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (_resolved.TryGetValue(name, out var known)) return known;
+        var registered = Templates.Of<ProjectileView>();
+        if (_resolved.TryGetValue(name, out var known) && known != null && IsIn(registered, known)) return known;
         Template? found = null;
-        foreach (var t in Templates.Of<ProjectileView>())
+        foreach (var t in registered)
             if (t.Name == name) { found = t; break; }
-        if (found == null) Engine.Platform.Log.Warning($"There is no projectile '{name}'; its units strike in melee");
-        _resolved[name] = found;
+        if (found == null) LogOnce.Warning("projectile " + name, $"There is no projectile '{name}'; its units strike in melee");
+        else _resolved[name] = found;
         return found;
+    }
+
+    private static bool IsIn(IReadOnlyList<Template> list, Template t)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], t)) return true;
+        return false;
     }
 
     public static IEnumerable<(string Name, Func<ProjectileView> Build)> Builders => new (string, Func<ProjectileView>)[]
