@@ -14,23 +14,39 @@ namespace Keepwright.Authoring;
 public sealed record FightResult(int Point, int Level, string Team, bool Finished, bool Won, float Seconds, int TeamHp, int EnemiesHp);
 
 /// <summary>
-/// A unit view without a figure: it takes the look record of its unit from the battle settings and its strike
-/// lands on its next update, as a one-frame animation would.
+/// A unit view without a figure: it takes the look record of its unit from the battle settings, and its strike
+/// lands when the shipped attack clip would end, or for a ranged unit after the projectile's delay and flight.
 /// </summary>
 public sealed class HeadlessUnitView : UnitView
 {
-    private bool _landing;
+    private float _landIn = -1f;
+    private bool _ranged;
 
     public override void UpdateMe(float deltaTime)
     {
-        if (!_landing) return;
-        _landing = false;
-        Model.AttackEnd();
+        if (_landIn < 0f) return;
+        _landIn -= deltaTime;
+        if (_landIn > 0f) return;
+        _landIn = -1f;
+        Model.AttackEnd(_ranged);
     }
 
-    public override void PlayAttackAnimation(bool loop) => _landing = true;
+    public override void PlayAttackAnimation(bool loop)
+    {
+        var config = Config;
+        // a melee play replaced by the next lands as it goes, as the figure's does
+        if (_landIn >= 0f && !_ranged)
+        {
+            _landIn = -1f;
+            Model.AttackEnd();
+        }
+        _ranged = !string.IsNullOrEmpty(config.ProjectileTemplate);
+        _landIn = _ranged
+            ? config.ProjectileDelay + (GameSettings.Battle?.ProjectileMoveSpeed ?? 0f)
+            : Keepwright.Core.Art.BattleArt.Rig(config.SkeletonData)?.GetClipLength(config.AttackAnimation.ToString()) ?? 0f;
+    }
 
-    public override void CancelAttacks() => _landing = false;
+    public override void CancelAttacks() => _landIn = -1f;
 
     /// <summary>Makes a view for the battle's view factory.</summary>
     public static UnitView Make(UnitTypes type, Transform? parent, string name)

@@ -94,7 +94,13 @@ public static class GameScenes
     {
         var root = new SceneObject("Battle");
         scene.AddRoot(root);
+        Battle.BattleAssets.BuildBackdrop(root);
+        // the town's camera goes dark with the town: the field has its own, shown with the battle's root
+        var cameraObject = new SceneObject("Camera", parent: root);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Camera2D>().OrthographicSize = META_ORTHOGRAPHIC_SIZE;
         var ui = UiRoot(scene, 0);
+        BattleTeamGUI.Build(ui);
         ui.AddComponent<GameGUI>();
     }
 

@@ -40,6 +40,8 @@ public static class GameTemplates
             Add<Gui.BuildingEventView>("BuildingEventView" + type, Gui.BuildingEventView.Builder(type));
         foreach (var side in Enum.GetValues<Battle.UnitTypes>())
             Add<Battle.UnitView>("UnitView" + side, Battle.UnitView.Builder(side));
+        foreach (var (name, build) in Battle.ProjectileView.Builders)
+            Add<Battle.ProjectileView>(name, build);
     }
 
     private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));

@@ -92,7 +92,12 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
     public void OnAfterDeserialize() { }
 
     /// <summary>Clears what outlives a game: the battle scene's root.</summary>
-    public static void ResetStatics() => _viewRoot = null;
+    public static void ResetStatics()
+    {
+        _viewRoot = null;
+        ProjectileView.ResetStatics();
+        BattleEffect.ResetStatics();
+    }
 
     public override void Start()
     {
@@ -125,6 +130,9 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
         _maxPlayerUnits = slot == null ? 0 : Math.Min(MAX_SLOTS, slot.Value + (settings?.MaxPlayerUnits ?? 0));
         if (_playerUnitPositions.Count == 0) FillPlayerPosition(settings);
 
+        // the battle scene's screens may be built after the model started
+        _hud ??= Screens?.Hud;
+        _teamGUI ??= Screens?.TeamWindow;
         _hud?.SceneObject?.SetActive(true);
         var uiRoot = Screens?.BattleSceneUIRoot;
         MoveUnder(Screens?.ToastLayer, uiRoot, true);
@@ -342,6 +350,8 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
         BattleIsActivate = false;
         _battleStarted = false;
         Free();
+        // a battle closed by anything but the window's own buttons takes the window down too
+        _teamGUI?.Close();
         _hud?.Close();
         _viewRoot?.SceneObject.SetActive(false);
         _gameModel ??= ModelManager.Get<GameModel>();

@@ -24,6 +24,9 @@ public interface IBattleTeamWindow
 
     /// <summary>Clears the in-team mark of the worker's card.</summary>
     void RemoveMarkOnUnitCard(IWorkerInfo worker);
+
+    /// <summary>The battle closed while the window was still up.</summary>
+    void Close();
 }
 
 /// <summary>The window that shows how a fight ended.</summary>

@@ -163,14 +163,18 @@ public class UnitModel : ModelWithView<UnitView>
         View!.PlayAttackAnimation(false);
     }
 
-    /// <summary>The strike lands: called by the view when a melee strike ends and by a projectile on arrival.</summary>
-    public void AttackEnd()
+    /// <summary>The strike lands: called by the view when a melee strike ends and by a projectile on arrival (<paramref name="fromFlight"/>).</summary>
+    public void AttackEnd(bool fromFlight = false)
     {
         var battle = _battleModel ?? ModelManager.Get<BattleModel>();
         // a strike still under way when the fight is over lands on nobody
-        if (battle == null || battle.CurrentState != BattleModel.State.Battle || State == UnitStates.Death) return;
+        if (battle == null || battle.CurrentState != BattleModel.State.Battle) return;
+        // a melee strike falls with its striker; a projectile already on its way still lands
+        bool dead = State == UnitStates.Death;
+        if (dead && !fromFlight) return;
         battle.SetUnitDamage(Enemy, Dmg);
         battle.SetUnitHit(Enemy);
+        if (dead) return;
         if (IsDashing) DashBack();
         else SetState(UnitStates.Attack);
     }

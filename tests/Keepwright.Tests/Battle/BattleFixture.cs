@@ -77,7 +77,7 @@ public sealed class FakeUnitView : UnitView
         Landing = true;
     }
 
-    public override void PlayIdleAnimation() => Calls.Add("idle");
+    public override void PlayIdleAnimation(bool loop = true) => Calls.Add("idle");
     public override void SetDeath() => Calls.Add("death");
     public override void SetUnitModelHit() => Calls.Add("hit");
     public override void CancelAttacks()
@@ -113,6 +113,7 @@ public sealed class FakeBattleScreens : IBattleScreens, IBattleHud, IBattleTeamW
     void IBattleTeamWindow.Open(IReadOnlyList<UnitModel> players, IReadOnlyList<UnitModel> enemies) => Calls.Add($"team {players.Count}/{enemies.Count}");
     public void DrawPlayerUnits() => Calls.Add("draw team");
     public void RemoveMarkOnUnitCard(IWorkerInfo worker) => Calls.Add("unmark " + worker.Type);
+    void IBattleTeamWindow.Close() { }
     void IBattleResultWindow.Open(BaseBattleModel owner, bool isWin, IReadOnlyList<UnitModel> enemies, List<Reward> rewards)
     {
         Calls.Add("result " + isWin);

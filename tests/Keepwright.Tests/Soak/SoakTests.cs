@@ -236,12 +236,11 @@ public class SoakTests : LoaderFixture
         public override int GetId() => id;
     }
 
-    // a battle on one of the first points with every battle worker that fits, paid with energy or free as after an ad
+    // a battle on one of the first points, its team picked by tapping the cards of the battle workers that fit,
+    // paid with energy or free as after an ad, fought by the real figures
     private void Fight()
     {
         var battle = ModelManager.Get<BattleModel>()!;
-        // strikes land a frame after they start: the figures that play them are not part of the headless host
-        battle.ViewFactory = HeadlessUnitView.Make;
         // the team slots come with the first talent a player buys for the battles
         var talents = ModelManager.Get<TalentContainer>()!;
         if (talents.GetTalent(TalentType.BattleSlot) == null) talents.AddTalent(TalentType.BattleSlot);
@@ -249,11 +248,18 @@ public class SoakTests : LoaderFixture
         bool pay = _rng.Next(3) == 0;
         battle.Open(new Point(point), point, pay);
         Assert.Equal(BattleModel.State.Started, battle.CurrentState);
-        foreach (var worker in ModelManager.Get<WorkerContainer>()!.AllWorkers)
-            if (worker.IsBattle && battle.CanAddPlayerUnit()) battle.AddPlayerUnit(worker);
-        if (!battle.StartBattle())
+        Step();
+        // an owned worker joins by its card; one the player has no card of yet, as the model takes it
+        foreach (var worker in ModelManager.Get<WorkerContainer>()!.All)
         {
-            // no team slot or no energy: the fight is refused and nothing was paid
+            if (!worker.IsBattle || !battle.CanAddPlayerUnit()) continue;
+            if (worker.IsUnlock) TapTeam("team.card." + worker.Type);
+            else battle.AddPlayerUnit(worker);
+        }
+        TapTeam("team.fight");
+        if (battle.CurrentState is not (BattleModel.State.Prepare or BattleModel.State.Battle))
+        {
+            // no team or no energy: the fight is refused and nothing was paid
             _refused++;
             battle.Close();
         }
@@ -273,6 +279,20 @@ public class SoakTests : LoaderFixture
         }
         Step();
         Assert.True(Game.IsActive, "the town is not active after the battle closed");
+        // nothing the fight flew or flared outlives it
+        Assert.Equal(0, ProjectileView.Live);
+        Assert.Equal(0, BattleEffect.LiveCopies);
+        Assert.False(ScriptTargets.FindGui<BattleTeamGUI>()?.IsOpened ?? false, "the team window is still open after the battle closed");
+    }
+
+    private void TapTeam(string target)
+    {
+        var button = ScriptTargets.Resolve(target, out var error);
+        Assert.True(button != null, error);
+        Assert.True(ScriptTargets.TryTapPoint(button!, out var point, out var why), target + " " + why);
+        Backend.Click(point);
+        Step();
+        Step();
     }
 
     private static void CheckUnits(BattleModel battle, string when)

@@ -204,6 +204,65 @@ public static class ScriptSnapshot
         foreach (var unit in battle.PlayerUnits) WriteUnit(w, unit);
         foreach (var unit in battle.Enemies) WriteUnit(w, unit);
         w.WriteEndArray();
+        w.WriteStartArray("projectiles");
+        foreach (var unit in battle.PlayerUnits) WriteProjectiles(w, unit);
+        foreach (var unit in battle.Enemies) WriteProjectiles(w, unit);
+        w.WriteEndArray();
+        WriteTeamWindow(w);
+        w.WriteEndObject();
+    }
+
+    // the projectiles in flight, each where its sprite is
+    private static void WriteProjectiles(Utf8JsonWriter w, UnitModel unit)
+    {
+        if (unit.View is not { } view || !view.IsAlive) return;
+        foreach (var p in view.Projectiles)
+        {
+            if (!p.IsAlive || !p.IsFlying) continue;
+            w.WriteStartObject();
+            w.WriteString("from", unit.Type == UnitTypes.Enemy ? unit.Skin.ToString() : (unit.Worker?.Type ?? WorkerTypes.None).ToString());
+            w.WriteString("type", p.Type.ToString());
+            WriteRect(w, "rect", p._sprite != null ? ScriptTargets.ScreenRect(p._sprite) : ScriptTargets.ScreenRect(new Rect(p.transform.Position.X - 40f, p.transform.Position.Y - 40f, 80f, 80f)));
+            w.WriteEndObject();
+        }
+    }
+
+    // the team window's slots (filled, open or locked) and cards while it is open
+    private static void WriteTeamWindow(Utf8JsonWriter w)
+    {
+        var team = ScriptTargets.FindGui<BattleTeamGUI>();
+        if (team == null || !team.IsOpened)
+        {
+            w.WriteNull("team");
+            return;
+        }
+        w.WriteStartObject("team");
+        w.WriteStartArray("slots");
+        foreach (var slot in team.PlayerSlots) WriteSlot(w, slot);
+        w.WriteEndArray();
+        w.WriteStartArray("enemies");
+        foreach (var slot in team.EnemySlots) WriteSlot(w, slot);
+        w.WriteEndArray();
+        w.WriteStartArray("cards");
+        foreach (var card in team.Cards)
+        {
+            if (!card.IsAlive) continue;
+            w.WriteStartObject();
+            w.WriteString("type", (card.Worker?.Type ?? WorkerTypes.None).ToString());
+            w.WriteBoolean("marked", card.IsLocked);
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(card.RectTransform));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteSlot(Utf8JsonWriter w, UnitElementGUI slot)
+    {
+        if (!slot.IsAlive) return;
+        w.WriteStartObject();
+        w.WriteString("state", !slot.IsEmpty ? "filled" : slot.IsLocked ? "locked" : "open");
+        WriteRect(w, "rect", ScriptTargets.ScreenRect(slot.RectTransform));
         w.WriteEndObject();
     }
 
@@ -215,7 +274,7 @@ public static class ScriptSnapshot
         w.WriteNumber("hp", unit.Hp);
         w.WriteNumber("maxHp", unit.MaxHp);
         var view = unit.View;
-        WriteRect(w, "rect", view != null && view.SceneObject is { IsAlive: true } obj ? ScriptTargets.ScreenRect(obj.GetComponentInChildren<SpriteRenderer>()) : null);
+        WriteRect(w, "rect", view != null && view.IsAlive ? ScriptTargets.ScreenRect(view.WorldBounds) : null);
         w.WriteEndObject();
     }
 

@@ -14,8 +14,9 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// Finds the buttons a play script names, through the screens, the building views and the camera, so a
 /// script survives layout changes: welcome.accept, notification.continue, dialog.close, hud.toggle,
-/// hud.bottom.ITEM, notice.close, building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close,
-/// adreward.ok, adreward.hide and event.building.TYPE.upgrade.
+/// hud.bottom.ITEM, notice.close, building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close,
+/// video.close, adreward.ok, adreward.hide, event.building.TYPE.upgrade and the battle team window's
+/// team.card.WORKER, team.slot.N (0 to 4), team.fight and team.close.
 /// </summary>
 public static class ScriptTargets
 {
@@ -118,6 +119,9 @@ public static class ScriptTargets
                 }
                 button = eventView._btnUpgrade;
                 break;
+            case "team" when parts.Length >= 2:
+                if (!TeamButton(parts, out button, out error)) return null;
+                break;
             default:
                 error = $"unknown target '{target}'";
                 return null;
@@ -127,6 +131,37 @@ public static class ScriptTargets
     }
 
     private static bool Is(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    private static bool TeamButton(string[] parts, out BaseButton? button, out string? error)
+    {
+        button = null;
+        error = null;
+        var team = FindGui<BattleTeamGUI>();
+        if (parts.Length == 2 && Is(parts[1], "fight")) button = team?._btnFight;
+        else if (parts.Length == 2 && Is(parts[1], "close")) button = team?._btnClose;
+        else if (parts.Length == 3 && Is(parts[1], "card"))
+        {
+            if (!PlayScript.TryValue<WorkerTypes>(parts[2], "worker type", out var worker, out error)) return false;
+            button = team?.Cards.FirstOrDefault(c => c.IsAlive && c.Worker?.Type == worker)?._btnCard;
+            if (button == null && team != null) error = $"the team window shows no card of {worker}";
+        }
+        else if (parts.Length == 3 && Is(parts[1], "slot") && int.TryParse(parts[2], out int n))
+        {
+            if (n < 0 || n >= BattleTeamGUI.SLOTS)
+            {
+                error = $"team slots run from 0 to {BattleTeamGUI.SLOTS - 1}";
+                return false;
+            }
+            var slots = team?.PlayerSlots;
+            button = slots != null && n < slots.Count ? slots[n]._btnUnit : null;
+        }
+        else
+        {
+            error = $"unknown target '{string.Join('.', parts)}'";
+            return false;
+        }
+        return true;
+    }
 
     // the shown one first, so a panel among several answers with its live button
     private static BaseButton? ChildButton(BaseGUI? gui, string name)
@@ -215,6 +250,17 @@ public static class ScriptTargets
         corners[1] = camera.WorldToScreen(c.Item2);
         corners[2] = camera.WorldToScreen(c.Item3);
         corners[3] = camera.WorldToScreen(c.Item4);
+        return Bounds(corners);
+    }
+
+    /// <summary>The window-pixel bounds of a rectangle in world units.</summary>
+    public static Rect? ScreenRect(Rect world)
+    {
+        var camera = Camera2D.Main;
+        if (camera == null) return null;
+        Span<Vector2> corners = stackalloc Vector2[2];
+        corners[0] = camera.WorldToScreen(new Vector2(world.X, world.Y));
+        corners[1] = camera.WorldToScreen(new Vector2(world.X + world.Width, world.Y + world.Height));
         return Bounds(corners);
     }
 

@@ -15,7 +15,7 @@ public static class ArtTools
                 var atlas = SpriteAtlas.Shared;
                 GameResources.Init();
                 GameArt.Prepare(atlas);
-                var cells = ContactSheet.Write(atlas, options.ContactSheet, FigureArt.SheetFrames());
+                var cells = ContactSheet.Write(atlas, options.ContactSheet, FigureArt.SheetFrames().Concat(BattleArt.SheetFrames()));
                 Console.WriteLine($"Contact sheet: {cells.Count} cells, {cells.Count(c => !c.Drawn)} fallbacks, written to {options.ContactSheet}");
             }
             if (options.ExportAudio != null)

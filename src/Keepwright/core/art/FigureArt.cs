@@ -132,10 +132,12 @@ public static class FigureArt
 
     internal static ArtEntry? Get(string name)
     {
+        if (BattleArt.BeastEntry(name) is { } beast) return beast;
         var bits = name.Split('/');
         if (bits.Length != 3 || bits[0] != "figures" || !Sizes.TryGetValue(bits[2], out var size)) return null;
-        var look = Faces.Of(bits[1]);
-        if (look == null || !Enum.TryParse<WorkerTypes>(bits[1], out _)) return null;
+        // the humanoid enemies of the battle wear the same rig
+        var look = Array.IndexOf(BattleArt.HumanoidEnemies, bits[1]) >= 0 ? Faces.Enemy(bits[1]) : Enum.TryParse<WorkerTypes>(bits[1], out _) ? Faces.Of(bits[1]) : null;
+        if (look == null) return null;
         var part = bits[2];
         if (part == "Tool" && look.Tool == Tool.None) return null;
         return new ArtEntry(name, "figures", size.W, size.H, img =>

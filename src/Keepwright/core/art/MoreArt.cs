@@ -13,9 +13,10 @@ internal static class MoreArt
         "locations" or "props" => Locations.Value.TryGetValue(name, out var e) ? e : null,
         "figures" => FigureArt.Get(name),
         OfferArt.FAMILY => OfferArt.Get(name, key),
+        "battle" => BattleArt.Get(name, family),
         _ => null,
     };
 
     public static IEnumerable<string> Names =>
-        UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames).Concat(OfferArt.All);
+        UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames).Concat(OfferArt.All).Concat(BattleArt.Names);
 }
