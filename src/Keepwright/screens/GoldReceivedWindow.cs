@@ -36,7 +36,7 @@ public class GoldReceivedWindow : ScreenSpaceGUI
     public override BaseGUI Open()
     {
         if (_title != null) _title.Text = Localization.Localized("gold_received_title");
-        _income = ModelManager.Get<BuildingContainer>()?.GetIncomeQuantity(GameBalance.Global?.DoubleIncomeValue ?? 0) ?? 0;
+        _income = GetIncomeQuantity(GameBalance.Global?.DoubleIncomeValue ?? 0);
         if (_income == 0) _income = (ModelManager.Get<GameData>()?.CurrentAct ?? 1) * 1000;
         if (_incomeValue != null) _incomeValue.Text = "<sprite name=Soft> " + TimeAndValuesDrawer.GetRoundedValueStr(_income);
         _paid = false;
@@ -45,6 +45,9 @@ public class GoldReceivedWindow : ScreenSpaceGUI
         ModelManager.Get<AdsModel>()?.StartDoubleIncomeTimer();
         return base.Open();
     }
+
+    /// <summary>The Soft the town's bought buildings make in that many seconds.</summary>
+    protected virtual double GetIncomeQuantity(float seconds) => ModelManager.Get<BuildingContainer>()?.GetIncomeQuantity(seconds) ?? 0;
 
     /// <summary>Pays once per opening: a second tap during the close animation adds nothing.</summary>
     public virtual void OnPressedContinue()
@@ -57,9 +60,11 @@ public class GoldReceivedWindow : ScreenSpaceGUI
         Close();
     }
 
-    public static GoldReceivedWindow Build(SceneObject? parent)
+    public static GoldReceivedWindow Build(SceneObject? parent) => Build<GoldReceivedWindow>(parent);
+
+    public static T Build<T>(SceneObject? parent) where T : GoldReceivedWindow, new()
     {
-        var window = WindowBuilder<GoldReceivedWindow>.Create(nameof(GoldReceivedWindow), SORTING_ORDER, parent)
+        var window = WindowBuilder<T>.Create(nameof(GoldReceivedWindow), SORTING_ORDER, parent)
             .Flags(addToOpenedStack: true, aboveWindowOpened: true, metaHUDWindow: true, cameraLock: true)
             .Backdrop(new Keepwright.Engine.Color(0f, 0f, 0f, 0.7f))
             .PlacePanel(p => ScreenParts.Framed(p.Anchors(new(0.08f, 0.37f), new(0.92f, 0.63f)).Offsets(default, default)))
