@@ -10,7 +10,10 @@ internal static class DialogTexts
     public static Label Localized(Label label, string token)
     {
         label.Text = Localization.Localized(token);
-        label.SceneObject.AddComponent<AutoLocalization>().StringToken = token;
+        // the label is named: a panel is hidden when the layer looks its labels up
+        var auto = label.SceneObject.AddComponent<AutoLocalization>();
+        auto.Text = label;
+        auto.StringToken = token;
         return label;
     }
 

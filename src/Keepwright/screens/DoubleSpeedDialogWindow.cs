@@ -193,14 +193,12 @@ public class DoubleSpeedDialogWindow : DialogPanel
         var panel = node.Object.AddComponent<DoubleSpeedDialogWindow>();
         panel._parentWindow = window;
         var title = ScreenParts.Text(node, "Title", new(0f, 0.8f), new(1f, 0.95f), 72f, ScreenParts.TITLE, 60f, wrap: false);
-        title.Text = Localization.Localized("income_boost_title");
-        title.SceneObject.AddComponent<AutoLocalization>().StringToken = "income_boost_title";
+        DialogTexts.Localized(title, "income_boost_title");
         panel._boost = ScreenParts.Text(node, "Offer", new(0f, 0.62f), new(1f, 0.8f), 68f, ScreenParts.TITLE, 40f, wrap: false, rich: true);
 
         var info = node.AddChild("Info").Anchors(new(0f, 0.32f), new(1f, 0.62f)).Offsets(default, default);
         var infoText = ScreenParts.Text(info, "Text", new(0f, 0f), new(1f, 1f), 46f, margin: 70f);
-        infoText.Text = Localization.Localized("income_boost_info");
-        infoText.SceneObject.AddComponent<AutoLocalization>().StringToken = "income_boost_info";
+        DialogTexts.Localized(infoText, "income_boost_info");
         panel._infoContainer = info.Object;
 
         var running = node.AddChild("AddTime").Anchors(new(0f, 0.32f), new(1f, 0.62f)).Offsets(default, default);

@@ -151,6 +151,7 @@ public class DialogLayerTests : DialogLayerFixture
         Assert.Same(panel, Layer.CurrentDialogWindow);
         Assert.Equal([panel], Layer.Dialogs.Where(d => d.IsOpened));
         Assert.Equal(new Color(0f, 0f, 0f, 0.7f), Layer._back.Color);
+        Assert.True(Layer._back.SceneObject.ActiveInHierarchy && Layer._back.Enabled, "the backdrop is not shown");
 
         Button(panel!, dismiss).SimulateClick();
         Settle();
