@@ -43,6 +43,10 @@ public class ReturnToGameDialogWindow : DialogPanel
     private DialogWindowGUI? _watchedLayer;
 
     public double Income { get; protected set; }
+    /// <summary>The daily reward is still to come after this opening.</summary>
+    public bool HandOverDue => _handOverDue;
+    /// <summary>How many times this opening multiplied the earnings: never more than once.</summary>
+    public int Multiplied { get; private set; }
     public float OfflineTime { get; protected set; }
 
     public ReturnToGameDialogWindow Open(double totalIncome)
@@ -76,6 +80,7 @@ public class ReturnToGameDialogWindow : DialogPanel
 
         // the daily reward follows the layer's closing, whichever way it closes
         _handOverDue = true;
+        Multiplied = 0;
         WatchLayer(ParentWindow);
         Open();
         return this;
@@ -94,7 +99,10 @@ public class ReturnToGameDialogWindow : DialogPanel
     /// <summary>After a watched ad: doubles the earnings, then the daily reward, then the layer closes.</summary>
     public virtual void AdComponentOnAdEvent()
     {
+        // an ad that ends after the dialog has gone pays nothing: the earnings were taken as they were
+        if (!IsOpened) return;
         (_buildings ?? ModelManager.Get<BuildingContainer>())?.IncreaseTotalIncomeValues(2);
+        Multiplied++;
         HandOver();
         CloseLayer();
     }
@@ -110,6 +118,7 @@ public class ReturnToGameDialogWindow : DialogPanel
             return;
         }
         (_buildings ?? ModelManager.Get<BuildingContainer>())?.IncreaseTotalIncomeValues(3);
+        Multiplied++;
         HandOver();
         CloseLayer();
     }
