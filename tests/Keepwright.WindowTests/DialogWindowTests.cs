@@ -61,6 +61,14 @@ public class DialogWindowTests
         screenshot confirm
         tap dialog.no
         wait-until dialog ConfirmPurchaseDialogWindow closed
+        dialog-open GoldReceivedWindow
+        wait-until window GoldReceivedWindow open
+        wait 0.5
+        screenshot gold
+        tap gold.continue
+        wait-until window GoldReceivedWindow closed
+        wait 2
+        screenshot gold-paid
         quit
         """;
 
@@ -132,6 +140,15 @@ public class DialogWindowTests
         Assert.Contains(Texts(Panel(Load(dir, "details"), town, "QuestDetailsDialogWindow")), t => t.Contains(" / "));
         var confirm = Panel(Load(dir, "confirm"), town, "ConfirmPurchaseDialogWindow");
         Assert.Contains(Texts(confirm), t => t.StartsWith("<sprite name=Hard> "));
+
+        // the gold window of a town that makes nothing yet: a thousand coins in act 1, paid by Continue
+        var gold = Load(dir, "gold");
+        Assert.Equal("GoldReceivedWindow", gold.Json["top"]!.GetValue<string>());
+        var face = gold.Json["panels"]!["GoldReceivedWindow"]!;
+        Assert.True(IsPanelFace(At(gold, face["x"]!.GetValue<float>() + face["w"]!.GetValue<float>() * 0.04f,
+            face["y"]!.GetValue<float>() + face["h"]!.GetValue<float>() * 0.5f)), "the gold window is not drawn");
+        double soft = gold.Json["wallet"]!["Soft"]!.GetValue<double>();
+        Assert.Equal(soft + 1000, Load(dir, "gold-paid").Json["wallet"]!["Soft"]!.GetValue<double>());
         Console.WriteLine("dialog screenshots: " + dir);
     }
 }

@@ -14,7 +14,7 @@ namespace Keepwright.App.Dev;
 /// in the town opens yet. StartBossFightDialogWindow (the act's boss quest, else the first running quest),
 /// EndGameDialogWindow, QuestDetailsDialogWindow [quest ID], ConfirmPurchaseDialogWindow OFFER-TYPE (Soft,
 /// Potion or Building1001_5, with the amount the store would offer), DoubleSpeedDialogWindow [event],
-/// ReturnToGameDialogWindow.
+/// ReturnToGameDialogWindow, and the gold received window GoldReceivedWindow.
 /// </summary>
 public static class ScriptDialogs
 {
@@ -29,6 +29,14 @@ public static class ScriptDialogs
     public static bool Open(string[] args, out string? why)
     {
         why = null;
+        // the gold window is the double-income ad's: its button shows only after ten minutes of town time
+        if (string.Equals(args[0], nameof(GoldReceivedWindow), StringComparison.OrdinalIgnoreCase))
+        {
+            var gold = ScriptTargets.FindGui<GoldReceivedWindow>();
+            gold?.Open();
+            why = gold == null ? "there is no gold received window" : null;
+            return gold != null;
+        }
         var layer = ScriptTargets.FindGui<DialogWindowGUI>();
         if (layer == null)
         {
