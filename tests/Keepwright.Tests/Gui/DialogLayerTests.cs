@@ -417,6 +417,9 @@ public class BossTripAndQuestDetailsTests : DialogLayerFixture
         AppEventsProvider.Action += (e, _) => { if (Equals(e, MetaEvents.OnPressedAdventureConfirm)) Journal.Add("confirm"); };
         var dialog = Layer.OpenStartBossDialogWindow(Quest(9, 0, 1))!;
         Layer.OpenStartBossDialogWindow(Quest(12, 0, 1));
+        // the tutorial points at the buttons it waits for
+        Assert.Same(Button(dialog, "Ok").SceneObject, GameGUI.GetTutorialElement(TutorialElementType.ConfirmAdventure)!.SceneObject);
+        Assert.Same(Button(Panel<ConfirmPurchaseDialogWindow>(), "Buy").SceneObject, GameGUI.GetTutorialElement(TutorialElementType.ConfirmOfferButton)!.SceneObject);
         Button(dialog, "Ok").SimulateClick();
         // the quest is the class's: the last opening's
         Assert.Equal(["map 12", "confirm", "closed event"], Journal);
