@@ -64,6 +64,7 @@ public abstract class DialogLayerFixture : GuiFixture
 
     protected DialogLayerFixture(Action<SceneObject>? moreMeta = null)
     {
+        AppEventsProvider.Reset();
         ModelManager.Reset();
         BalanceFixture.MakeCurrent();
         Clock.SetUtc(StateFixture.START_UTC);
@@ -90,6 +91,7 @@ public abstract class DialogLayerFixture : GuiFixture
 
     public override void Dispose()
     {
+        AppEventsProvider.Reset();
         ModelManager.Reset();
         BalanceFixture.Reset();
         Clock.Reset();
