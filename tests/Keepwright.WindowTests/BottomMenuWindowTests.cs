@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Keepwright.WindowTests;
 
 /// <summary>
-/// Every bottom-menu button tapped in turn in the real window, each tapped again to go back: no tap may
+/// Every bottom-menu button tapped in turn in the real window, each tapped again (or its dialog closed) to go back: no tap may
 /// leave a layer over the town, and the first ruin is still bought with a tap at the end.
 /// </summary>
 [Collection(WindowCollection.NAME)]
@@ -25,7 +25,8 @@ public class BottomMenuWindowTests
             "wait 1",
         };
         foreach (var b in BUTTONS)
-            script.AddRange([$"tap-if hud.bottom.{b}", "wait 1", $"screenshot {b}", $"tap-if hud.bottom.{b}", "wait 1", $"screenshot {b}-back"]);
+            // the castle's ads button opens the modal income boost dialog: its own close takes the player back
+            script.AddRange([$"tap-if hud.bottom.{b}", "wait 1", $"screenshot {b}", $"tap-if hud.bottom.{b}", "tap-if dialog.close", "wait 1", $"screenshot {b}-back"]);
         script.AddRange(["tap building.Building1.dweller", "wait-until building Building1 state UnderConstruction", "quit"]);
         File.WriteAllLines(Path.Combine(dir, "menu.txt"), script);
 

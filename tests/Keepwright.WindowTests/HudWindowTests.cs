@@ -51,7 +51,7 @@ public sealed class TapQuests : QuestsGUI
 
 public sealed class TapDialog : DialogWindowGUI
 {
-    public override BaseDialog? OpenDoubleSpeedDialogWindow(bool isEvent)
+    public override DoubleSpeedDialogWindow? OpenDoubleSpeedDialogWindow(bool isEvent)
     {
         HudTaps.Calls.Add("double speed " + isEvent);
         return null;

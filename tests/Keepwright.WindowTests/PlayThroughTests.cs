@@ -186,10 +186,15 @@ public class PlayThroughTests
         var farm = Building(back, "Building1");
         Assert.True(farm["incomeTotalValue"]!.GetValue<double>() >= farm["incomeValue"]!.GetValue<double>(), "less than one cycle was credited");
         var texts = dialog["texts"]!.AsArray().Select(t => t!.GetValue<string>()).ToList();
-        Assert.Contains(texts, t => t.EndsWith(" " + TimeAndValuesDrawer.GetRoundedValueStr(total)));
+        Assert.Contains(texts, t => t == TimeAndValuesDrawer.GetRoundedValueStr(total));
         double away = back.Json["offlineTime"]!.GetValue<double>();
         Assert.InRange(away, 7200, 7200 + realGap + 1);
-        Assert.Contains(texts, t => t == TimeAndValuesDrawer.GetTimeStr((float)away, false));
+        Assert.Contains(texts, t => t.EndsWith(" " + TimeAndValuesDrawer.GetTimeStr((float)away, false)));
+        // the full panel: the time away on its scale and the two multipliers beside the plain take
+        Assert.Equal("ReturnToGameDialogWindow", dialog["type"]!.GetValue<string>());
+        foreach (var button in new[] { "Ads", "Hard", "Close" }) Assert.NotNull(dialog["buttons"]![button]);
+        Assert.Contains(texts, t => t == "Get x2");
+        Assert.Contains(texts, t => t.StartsWith("Get x3 <sprite name=Hard> "));
         Assert.True(IsPanelFace(At(back, Face(back.Json["panels"]!["DialogWindowGUI"]!))), "the return panel is not drawn");
 
         var credited = Load(dir, "09-credited");

@@ -82,6 +82,7 @@ public static class GameScenes
         ResourceBubblesContainer.Build(ui);
         NotificationUI.Build(ui);
         DialogWindowGUI.Build(ui);
+        GoldReceivedWindow.Build(ui);
         ConfirmWatchAd.Build(ui);
         AdWatchRewardUI.Build(ui);
         TargetFrame.Build(ui);

@@ -29,11 +29,12 @@ public sealed class TownUiLink : ITownUiLink
 
     public void ShowToast(string key) => MessageContainer.ShowToast(Localization.Localized(key));
 
-    // the worker and store screens, the purchase dialog and the event track answer here once they exist
+    public void OpenConfirmPurchase(OfferData offer, float amount) => GameGUI.Get<DialogWindowGUI>()?.OpenConfirmPurchaseDialogWindow(offer, amount);
+
+    // the worker and store screens and the event track answer here once they exist
     public void CloseWorkerScreens() { }
     public void OpenStoreAtPotions() { }
     public void RedrawWorkerInfo() { }
-    public void OpenConfirmPurchase(OfferData offer, float amount) { }
     public void RedrawEventRewards() { }
 
     public bool HudExists => GameGUI.Get<MetaHUD>() != null;

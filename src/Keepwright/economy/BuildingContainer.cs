@@ -240,12 +240,11 @@ public partial class BuildingContainer : EconomyContainer<BuildingModel>, IModel
         return sum;
     }
 
-    /// <summary>The uncollected income of the act's buildings but the cart.</summary>
+    /// <summary>The uncollected income of the act's buildings, the cart included (the return dialog's total).</summary>
     public double GetTotalIncomeValues()
     {
         double sum = 0;
-        foreach (var b in Unlocked)
-            if (b.Type != BuildingTypes.GypsyCart) sum += b.IncomeTotalValue;
+        foreach (var b in Unlocked) sum += b.IncomeTotalValue;
         return sum;
     }
 

@@ -1,14 +1,18 @@
 using Keepwright.Economy;
-using Keepwright.Gui;
 
 namespace Keepwright.Screens;
 
 /// <summary>The panel that buys a worker's next star with hard currency.</summary>
-public class AddWorkerStar : BaseGUIBehaviour
+public class AddWorkerStar : DialogPanel
 {
     public WorkerModel? Worker { get; protected set; }
 
-    public virtual void Show(WorkerModel worker) => Worker = worker;
+    public virtual AddWorkerStar Open(WorkerModel worker)
+    {
+        Worker = worker;
+        Open();
+        return this;
+    }
 
     public virtual void OnPressed() { }
 }

@@ -1,20 +1,39 @@
 using Keepwright.Core;
 using Keepwright.Economy;
+using Keepwright.Engine;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Scene;
+using Keepwright.Engine.Ui;
 using Keepwright.Gui;
+using Keepwright.Progress;
 using Keepwright.State;
 using Keepwright.State.Balance;
 
 namespace Keepwright.Screens;
 
-/// <summary>The dialog window: one window that shows one of its inner panels at a time.</summary>
+/// <summary>
+/// The one modal dialog layer: a dimmed backdrop and one panel of each dialog kind, opened only through the
+/// typed openers. A second opener while a panel shows opens its panel beside the first; any dismiss closes
+/// every panel and the layer.
+/// </summary>
 public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDialog
 {
-    protected readonly List<BaseDialog> _dialogsWindow = new();
-    protected BaseDialog? _current;
+    public const int SORTING_ORDER = 50;
 
-    public BaseDialog? CurrentDialog => _current;
+    /// <summary>Raised by every close of the layer, once its panels are closed.</summary>
+    public event Action? DialogWindowClosed;
+    public Image? _back;
+    protected readonly List<BaseDialog> _dialogsWindow = new();
+    protected BaseDialog? _currentDialogWindow;
+    private bool _closing;
+
+    /// <summary>The only colour the backdrop is ever given.</summary>
+    public static readonly Color _backColorAlpha = new(0f, 0f, 0f, 0.7f);
+
+    /// <summary>The panel opened last; kept after the layer closes.</summary>
+    public BaseDialog? CurrentDialogWindow => _currentDialogWindow;
+    public IReadOnlyList<BaseDialog> Dialogs => _dialogsWindow;
 
     public override void Init()
     {
@@ -26,66 +45,46 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDi
             foreach (var dialog in _dialogsWindow) dialog.Init();
         }
         base.Init();
+        _back ??= WindowBack?.SceneObject.GetComponent<Image>();
     }
 
+    /// <summary>Closes every panel, then opens the window; only the openers call it.</summary>
     public override BaseGUI Open()
     {
         CloseDialogs();
         return base.Open();
     }
 
-    /// <summary>The shown panel does its closing work, then every panel hides.</summary>
+    /// <summary>
+    /// Every panel closes, the current one does its closing work, the event is raised, then the window
+    /// closes. A layer already closed only keeps its panels hidden, so a second dismiss raises nothing.
+    /// </summary>
     public override void Close()
     {
-        var current = _current;
-        _current = null;
-        current?.Execute();
-        CloseDialogs();
-        base.Close();
-    }
-
-    /// <summary>
-    /// Shows the income earned while away. Without any, or without the panel, it goes straight on to the
-    /// daily reward, so the chain after loading is never cut.
-    /// </summary>
-    public virtual void OpenReturnToGameDialogWindow()
-    {
-        var income = GetTotalIncomeValues();
-        var dialog = income > 0 ? ShowDialog<ReturnToGameDialogWindow>() : null;
-        if (dialog == null)
+        if (!IsOpened || _closing)
         {
-            ModelManager.Get<GameModel>()?.OpenDailyReward();
+            CloseDialogs();
             return;
         }
-        dialog.Show(income, ModelManager.Find<ILoaderModel>()?.OfflineTime ?? 0f);
+        _closing = true;
+        try
+        {
+            CloseDialogs();
+            _currentDialogWindow?.Execute();
+            DialogWindowClosed?.Invoke();
+            base.Close();
+        }
+        finally
+        {
+            _closing = false;
+        }
     }
 
-    /// <summary>The buildings' income waiting to be collected.</summary>
-    protected virtual double GetTotalIncomeValues() => ModelManager.Get<BuildingContainer>()?.GetTotalIncomeValues() ?? 0;
-
-    /// <summary>Opens the layer with the income boost dialog of the town (false) or of the event (true).</summary>
-    public virtual BaseDialog? OpenDoubleSpeedDialogWindow(bool isEvent)
+    /// <summary>The open panels' frame, in list order; nothing else.</summary>
+    public override void UpdateMe(float deltaTime)
     {
-        var dialog = ShowDialog<DoubleSpeedDialogWindow>();
-        dialog?.Show(isEvent);
-        return dialog;
-    }
-
-    void ISetCollectorDialog.OpenSetCollectorDialogWindow(BuildingModel model) => OpenSetCollectorDialogWindow(model);
-
-    public virtual BaseDialog? OpenSetCollectorDialogWindow(BuildingModel model)
-    {
-        var dialog = ShowDialog<SetCollectorDialogWindow>();
-        dialog?.Show(model);
-        return dialog;
-    }
-
-    /// <summary>Opens the layer with the confirmation of buying <paramref name="value"/> of a currency for the offer's price.</summary>
-    public virtual BaseDialog? OpenConfirmPurchaseDialogWindow(OfferData offerData, float value)
-    {
-        var dialog = ShowDialog<ConfirmPurchaseDialogWindow>();
-        dialog?.Show(offerData, value, this);
-        return dialog;
+        for (int i = 0; i < _dialogsWindow.Count; i++)
+            if (_dialogsWindow[i].IsOpened) _dialogsWindow[i].UpdateMe(deltaTime);
     }
 
     /// <summary>The first panel that is a T, or none.</summary>
@@ -96,11 +95,62 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDi
         return null;
     }
 
+    // ---- the openers ----
+
+    public virtual UpgradeBuildingDialogWindow? OpenUpgradeBuildingDialogWindow(BuildingModel buildingModel) =>
+        OpenDialog<UpgradeBuildingDialogWindow>(d => d.Open(buildingModel));
+
+    void ISetCollectorDialog.OpenSetCollectorDialogWindow(BuildingModel model) => OpenSetCollectorDialogWindow(model);
+
+    public virtual SetCollectorDialogWindow? OpenSetCollectorDialogWindow(BuildingModel model) =>
+        OpenDialog<SetCollectorDialogWindow>(d => d.Open(model));
+
+    public virtual AddWorkerStar? OpenAddWorkerStarDialogWindow(WorkerModel worker) =>
+        OpenDialog<AddWorkerStar>(d => d.Open(worker));
+
+    public virtual UpgradeWorkerTutorDialogWindow? OpenUpgradeWorkerTutorDialogWindow() =>
+        OpenDialog<UpgradeWorkerTutorDialogWindow>(d => d.Open());
+
+    /// <summary>The income boost of the town (false) or of the event (true).</summary>
+    public virtual DoubleSpeedDialogWindow? OpenDoubleSpeedDialogWindow(bool isEvent) =>
+        OpenDialog<DoubleSpeedDialogWindow>(d => d.Open(isEvent));
+
+    void IDialogWindowGUI.OpenReturnToGameDialogWindow() => OpenReturnToGameDialogWindow();
+
     /// <summary>
-    /// Opens the layer when it is closed and shows the panel of that type alone. Without that panel the
-    /// request is logged and ignored: an empty layer would cover the town with nothing to close it.
+    /// The income earned while away. With none, or without the panel, it goes straight on to the daily
+    /// reward, so the chain after loading is never cut.
     /// </summary>
-    protected T? ShowDialog<T>() where T : BaseDialog
+    public virtual ReturnToGameDialogWindow? OpenReturnToGameDialogWindow()
+    {
+        var income = GetTotalIncomeValues();
+        var dialog = income > 0 ? OpenDialog<ReturnToGameDialogWindow>(d => d.Open(income)) : null;
+        if (dialog == null) ModelManager.Get<GameModel>()?.OpenDailyReward();
+        return dialog;
+    }
+
+    /// <summary>The buildings' income waiting to be collected.</summary>
+    protected virtual double GetTotalIncomeValues() => ModelManager.Get<BuildingContainer>()?.GetTotalIncomeValues() ?? 0;
+
+    /// <summary>Buying <paramref name="value"/> of the offer's currency for its price.</summary>
+    public virtual ConfirmPurchaseDialogWindow? OpenConfirmPurchaseDialogWindow(OfferData offerData, float value) =>
+        OpenDialog<ConfirmPurchaseDialogWindow>(d => d.Open(offerData, value));
+
+    public virtual QuestDetailsDialogWindow? OpenQuestDetailsDialogWindow(BaseQuestHandler quest, Sprite? sprite) =>
+        OpenDialog<QuestDetailsDialogWindow>(d => d.Open(quest, sprite));
+
+    public virtual StartBossFightDialogWindow? OpenStartBossDialogWindow(BaseQuestHandler quest) =>
+        OpenDialog<StartBossFightDialogWindow>(d => d.Open(quest));
+
+    public virtual EndGameDialogWindow? OpenEndGameDialogWindow() =>
+        OpenDialog<EndGameDialogWindow>(d => d.Open());
+
+    /// <summary>
+    /// Opens the layer when it is closed (an open layer keeps its shown panels), darkens the backdrop and
+    /// opens the panel, which becomes the current one. Without that panel the request is logged and the
+    /// layer left as it was: an empty layer would cover the town with nothing to close it.
+    /// </summary>
+    protected T? OpenDialog<T>(Action<T> open) where T : BaseDialog
     {
         if (IsNotInitialized) Init();
         var dialog = GetDialogWindow<T>();
@@ -110,18 +160,23 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDi
             return null;
         }
         if (IsClosed) Open();
-        CloseDialogs();
-        dialog.Open();
-        _current = dialog;
-        // a tap on the backdrop (and Esc) acts as the shown panel's close button; a panel without one stays
-        if (WindowBack != null) WindowBack._closeWindowButton = CloseButtonOf(dialog);
+        if (_back != null) _back.Color = _backColorAlpha;
+        open(dialog);
+        _currentDialogWindow = dialog;
+        // a tap on the backdrop (and Esc) acts as the current panel's dismiss button; a panel without one stays
+        if (WindowBack != null) WindowBack._closeWindowButton = DismissButtonOf(dialog);
         return dialog;
     }
 
-    private static BaseButton? CloseButtonOf(BaseDialog dialog)
+    /// <summary>The buttons that only dismiss a panel, by their names.</summary>
+    public static readonly string[] DISMISS_BUTTONS = ["Close", "No", "Continue"];
+
+    private static BaseButton? DismissButtonOf(BaseDialog dialog)
     {
-        foreach (var button in dialog.SceneObject.GetComponentsInChildren<BaseButton>(includeInactive: true))
-            if (button.SceneObject.Name == "Close") return button;
+        var buttons = dialog.SceneObject.GetComponentsInChildren<BaseButton>(includeInactive: true);
+        foreach (var name in DISMISS_BUTTONS)
+            foreach (var button in buttons)
+                if (button.SceneObject.Name == name) return button;
         return null;
     }
 
@@ -130,16 +185,23 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDi
         foreach (var dialog in _dialogsWindow) dialog.Close();
     }
 
-    public const int SORTING_ORDER = 50;
-
-    /// <summary>The dialog layer with its panels, hidden until a dialog is shown.</summary>
+    /// <summary>The dialog layer with its panels, hidden until a dialog is opened.</summary>
     public static DialogWindowGUI Build(SceneObject? parent)
     {
         var window = WindowBuilder<DialogWindowGUI>.Create(nameof(DialogWindowGUI), SORTING_ORDER, parent)
-            .Flags(cameraLock: true)
-            .Backdrop(new Keepwright.Engine.Color(0.08f, 0.10f, 0.16f, 0.7f))
-            .Content((panel, _) => ReturnToGameDialogWindow.Build(panel))
+            .Flags(addToOpenedStack: true, aboveWindowOpened: true, metaHUDWindow: true, cameraLock: true, updatable: true)
+            .Backdrop(_backColorAlpha)
+            .Content((panel, w) =>
+            {
+                DoubleSpeedDialogWindow.Build(panel, w);
+                ReturnToGameDialogWindow.Build(panel, w);
+                StartBossFightDialogWindow.Build(panel, w);
+                EndGameDialogWindow.Build(panel, w);
+                QuestDetailsDialogWindow.Build(panel, w);
+                ConfirmPurchaseDialogWindow.Build(panel, w);
+            })
             .Build();
+        window._back = window.SceneObject.Children[0].GetComponent<Image>();
         window.SceneObject.SetActive(false);
         return window;
     }

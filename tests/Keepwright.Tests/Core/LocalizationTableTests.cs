@@ -58,6 +58,16 @@ public class LocalizationTableTests : LocalizationFixture
             keys.AddRange(new[] { b, "desc_" + b, "production_complete_" + b, "build_" + b });
         keys.AddRange(Enum.GetNames<Keepwright.State.BoostTypes>().Select(n => "desc_" + n.ToLowerInvariant()));
         keys.AddRange(Enum.GetNames<Keepwright.State.CurrencyTypes>().Select(n => "collect_currency_" + n.ToLowerInvariant()));
+        // the dialog panels' keys, and the details of every authored quest
+        keys.AddRange(new[]
+        {
+            "get_x_2", "get_x_3", "extend_idle_time_enabled", "offline_time", "collect", "add_time", "gold_received_title",
+            "income_boost_title", "income_boost_info", "boss_trip_title", "boss_trip_text", "end_game_label", "end_game_text",
+            "confirm_purchase_title", "continue_text", "ok", "no",
+        });
+        foreach (var sheet in new[] { "Tasks.csv", "HiddenTasks.csv" })
+            foreach (var row in CsvSheet.Read(Path.Combine(Root, "data", "QuestBalance", sheet)).Rows)
+                keys.AddRange(new[] { "quest_desc_" + row.Cells[0], "quest_long_desc_" + row.Cells[0] });
         return keys.Distinct().Select(k => new object[] { k });
     }
 

@@ -80,7 +80,8 @@ public sealed class BuildingContainerTests : ContainerFixture
 
         Assert.Equal(300f, Container.GetIncomeQuantity(60));
         Assert.Equal(16, Container.GetAllDwellers());
-        Assert.Equal(110.9, Container.GetTotalIncomeValues(), 9);
+        // the shown total counts the cart, which the multipliers below skip
+        Assert.Equal(116.4, Container.GetTotalIncomeValues(), 9);
 
         Container.IncreaseTotalIncomeValues(3);
         Assert.Equal((32.7, 0d, 300d, 5.5, 1000d),
@@ -181,8 +182,8 @@ public sealed class BuildingContainerTests : ContainerFixture
 
         Assert.Equal((22d, BuildingState.Production), (Potion.CurrentValue, cart.State));
         Assert.Equal(["bubbles Potion 22 7 9"], Ui.Calls.Where(c => c.StartsWith("bubbles")));
-        // left out of the income sums and the dweller planning, counted in the uncollected sum
-        Assert.Equal((0f, 0d, 44), (Container.GetIncomeQuantity(60), Container.GetTotalIncomeValues(), Container.GetAllDwellers()));
+        // left out of the income rate and the dweller planning, counted in the uncollected sums (the return dialog's total)
+        Assert.Equal((0f, 44d, 44), (Container.GetIncomeQuantity(60), Container.GetTotalIncomeValues(), Container.GetAllDwellers()));
         Soft.SetValue(0);
         Container.ChangeBuildingPriceUpdate(IncreaseTypes.X1);
         Assert.DoesNotContain(view.Calls, c => c.StartsWith("nameplate"));

@@ -57,7 +57,7 @@ public sealed class RecordingEventHud : EventHudUI
 
 public sealed class RecordingDialog : DialogWindowGUI
 {
-    public override BaseDialog? OpenDoubleSpeedDialogWindow(bool isEvent)
+    public override DoubleSpeedDialogWindow? OpenDoubleSpeedDialogWindow(bool isEvent)
     {
         HudCalls.Add($"double speed {isEvent}");
         return null;

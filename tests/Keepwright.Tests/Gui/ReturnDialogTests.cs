@@ -81,13 +81,13 @@ public class ReturnDialogTests : GuiFixture
 
         Assert.True(_layer.IsOpened);
         Assert.True(Panel.IsOpened);
-        Assert.Same(Panel, _layer.CurrentDialog);
+        Assert.Same(Panel, _layer.CurrentDialogWindow);
         Assert.Equal(0, _daily.Opened);
         Assert.Equal(1234.6, Panel.Income);
-        Assert.Equal(Localization.Localized("welcome_back"), Panel._title!.Text);
+        Assert.Equal(Localization.Localized("welcome_back"), Panel._label!.Text);
         Assert.Equal(Localization.Localized("you_earned"), Panel._earnedText!.Text);
-        Assert.EndsWith(TimeAndValuesDrawer.GetRoundedValueStr(1234.6), Panel._incomeText!.Text);
-        Assert.Equal(TimeAndValuesDrawer.GetTimeStr(0f, false), Panel._timeText!.Text);
+        Assert.EndsWith(TimeAndValuesDrawer.GetRoundedValueStr(1234.6), Panel._incomeGoldText!.Text);
+        Assert.EndsWith(TimeAndValuesDrawer.GetTimeStr(0f, false), Panel._currentTime!.Text);
 
         Panel._btnClose!.SimulateClick();
         Settle();

@@ -190,6 +190,8 @@ public class SoakTests : LoaderFixture
             elapsed += FRAME;
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
+            // now and then one of the dialogs nothing in the town opens yet, so the taps reach every panel
+            if (_rng.NextDouble() < 0.03 && OpenSomeDialog()) continue;
             // the ads draw the eye: a shown ad bubble or a confirmation is often tapped before anything else
             if (_rng.NextDouble() < 0.3 && TapAd())
             {
@@ -203,6 +205,14 @@ public class SoakTests : LoaderFixture
         }
         CloseRunningVideo();
     }
+
+    private static readonly string[][] SCRIPTED_DIALOGS =
+    [
+        ["StartBossFightDialogWindow"], ["EndGameDialogWindow"], ["QuestDetailsDialogWindow"], ["ConfirmPurchaseDialogWindow", "Soft"],
+        ["ConfirmPurchaseDialogWindow", "Potion"], ["DoubleSpeedDialogWindow"],
+    ];
+
+    private bool OpenSomeDialog() => ScriptDialogs.Open(SCRIPTED_DIALOGS[_rng.Next(SCRIPTED_DIALOGS.Length)], out _);
 
     private bool TapAd()
     {
@@ -520,6 +530,15 @@ public class SoakTests : LoaderFixture
         }
         var battle = ModelManager.Get<BattleModel>();
         if (battle != null) CheckUnits(battle, $"after {period}");
+        if (GameGUI.Get<DialogWindowGUI>() is { } layer)
+        {
+            if (!layer.IsOpened && layer.Dialogs.Any(d => d.IsOpened)) bad.Add("a dialog panel is open with its layer closed");
+            if (layer.GetDialogWindow<ReturnToGameDialogWindow>() is { } back)
+            {
+                if (back.Multiplied > 1) bad.Add($"the welcome-back earnings were multiplied {back.Multiplied} times");
+                if (!back.IsOpened && back.HandOverDue) bad.Add("the daily reward was not reached after the welcome-back dialog");
+            }
+        }
         ReadAnalytics(period);
         long files = new[] { JsonLinesAnalyticsReporter.FILE_NAME, JsonLinesAnalyticsReporter.OLDER_FILE_NAME, LocalLeaderboardStore.FILE_NAME }
             .Select(f => new FileInfo(Path.Combine(Dir, f))).Where(f => f.Exists).Sum(f => f.Length);

@@ -9,7 +9,7 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running", "ad idle",
+/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "dialog PANEL open|closed", "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N) and "quest ID STATE" (the task, else the hidden task, of that ID is in that state).
 /// </summary>
@@ -30,6 +30,7 @@ public static class ScriptConditions
             "ad" => 2,
             "battle" => 2,
             "window" => 3,
+            "dialog" => 3,
             "quest" => 3,
             "building" => 4,
             "event" => (start + 1 < args.Length && string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)) ? 3 : 2,
@@ -44,6 +45,8 @@ public static class ScriptConditions
     private static readonly Lazy<HashSet<string>> WindowNames = new(() => typeof(BaseGUI).Assembly.GetTypes()
         .Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(BaseGUI)))
         .Select(t => t.Name).ToHashSet(StringComparer.OrdinalIgnoreCase));
+
+    private static bool Is(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>True when the condition holds; an ill-formed one sets <paramref name="error"/>.</summary>
     public static bool Holds(string[] c, out string? error)
@@ -86,6 +89,21 @@ public static class ScriptConditions
                 }
                 var gui = ScriptTargets.FindGui(c[1]);
                 return open ? gui?.IsOpened == true : gui?.IsOpened != true;
+            case "dialog":
+                if (!Is(c[2], "open") && !Is(c[2], "closed"))
+                {
+                    error = "a dialog panel is open or closed";
+                    return false;
+                }
+                var panel = ScriptDialogs.PanelType(c[1]);
+                if (panel == null)
+                {
+                    error = $"no dialog panel '{c[1]}'; one of {string.Join(", ", ScriptDialogs.PanelNames)}";
+                    return false;
+                }
+                var layer = ScriptTargets.FindGui<Screens.DialogWindowGUI>();
+                bool shown = layer != null && layer.IsOpened && layer.Dialogs.Any(d => d.IsOpened && panel.IsInstanceOfType(d));
+                return Is(c[2], "open") ? shown : !shown;
             case "quest":
                 if (!int.TryParse(c[1], out var id))
                 {

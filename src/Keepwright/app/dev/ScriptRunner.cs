@@ -143,8 +143,13 @@ public sealed class ScriptRunner : IInputScript
             case "tap":
             case "tap-if":
             {
-                var button = ScriptTargets.Resolve(a[0], out var error);
                 bool optional = step.Verb == "tap-if";
+                if (ScriptTargets.TryBackdropPoint(a[0], out var backPoint, out var backWhy))
+                {
+                    if (backWhy != null) return optional ? Outcome.Done : Fail(step, $"'{a[0]}': {backWhy}");
+                    return Tap(a[0], backPoint);
+                }
+                var button = ScriptTargets.Resolve(a[0], out var error);
                 if (button == null)
                 {
                     if (optional && !error!.StartsWith("unknown target") && !error.StartsWith("no ")) return Outcome.Done;
@@ -152,11 +157,10 @@ public sealed class ScriptRunner : IInputScript
                 }
                 if (!ScriptTargets.TryTapPoint(button, out var point, out var why))
                     return optional ? Outcome.Done : Fail(step, $"'{a[0]}' {why}");
-                Log.Info($"Script: tap {a[0]} at {point.X:0},{point.Y:0}");
-                _injected.Enqueue(new InputFrame { PointerPosition = point, PrimaryPressed = true, PrimaryHeld = true });
-                _injected.Enqueue(new InputFrame { PointerPosition = point, PrimaryReleased = true });
-                return Outcome.Done;
+                return Tap(a[0], point);
             }
+            case "dialog-open":
+                return ScriptDialogs.Open(a, out var why2) ? Outcome.Done : Fail(step, why2!);
             case "drag":
             {
                 PlayScript.TryNumber(a[0], out var dx);
@@ -198,6 +202,14 @@ public sealed class ScriptRunner : IInputScript
             }
         }
         return Fail(step, "unknown step");
+    }
+
+    private Outcome Tap(string target, Vector2 point)
+    {
+        Log.Info($"Script: tap {target} at {point.X:0},{point.Y:0}");
+        _injected.Enqueue(new InputFrame { PointerPosition = point, PrimaryPressed = true, PrimaryHeld = true });
+        _injected.Enqueue(new InputFrame { PointerPosition = point, PrimaryReleased = true });
+        return Outcome.Done;
     }
 
     private bool Check(ScriptStep step, string[] args, int start, out bool holds, out int used)

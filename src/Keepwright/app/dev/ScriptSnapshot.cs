@@ -404,6 +404,18 @@ public static class ScriptSnapshot
         w.WriteEndArray();
         var close = ScriptTargets.Resolve("dialog.close", out _);
         WriteRect(w, "close", close != null && close.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(close.SceneObject.Transform as RectTransform) : null);
+        // the current panel: its type, its face and its shown buttons by name
+        var current = (dialog as Screens.DialogWindowGUI)?.CurrentDialogWindow;
+        if (current != null && current.IsOpened)
+        {
+            w.WriteString("type", current.GetType().Name);
+            WriteRect(w, "panel", ScriptTargets.ScreenRect(current.SceneObject.Transform as RectTransform));
+            w.WriteStartObject("buttons");
+            foreach (var b in current.SceneObject.GetComponentsInChildren<BaseButton>())
+                if (b.SceneObject.ActiveInHierarchy) WriteRect(w, b.SceneObject.Name, ScriptTargets.ScreenRect(b.SceneObject.Transform as RectTransform));
+            w.WriteEndObject();
+        }
+        else w.WriteNull("type");
         w.WriteEndObject();
     }
 

@@ -13,10 +13,11 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// Finds the buttons a play script names, through the screens, the building views and the camera, so a
-/// script survives layout changes: welcome.accept, notification.continue, dialog.close, hud.toggle,
-/// hud.bottom.ITEM, notice.close, building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close,
-/// video.close, adreward.ok, adreward.hide, event.building.TYPE.upgrade and the battle team window's
-/// team.card.WORKER, team.slot.N (0 to 4), team.fight and team.close.
+/// script survives layout changes: welcome.accept, notification.continue, dialog.close (and dialog.ok, .no, .ads,
+/// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.bottom.ITEM, notice.close,
+/// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
+/// adreward.hide, event.building.TYPE.upgrade and the battle team window's team.card.WORKER, team.slot.N
+/// (0 to 4), team.fight and team.close.
 /// </summary>
 public static class ScriptTargets
 {
@@ -56,8 +57,12 @@ public static class ScriptTargets
             case "notification" when parts.Length == 2 && Is(parts[1], "continue"):
                 button = ChildButton(FindGui("NotificationUI"), "Continue");
                 break;
-            case "dialog" when parts.Length == 2 && Is(parts[1], "close"):
-                button = ChildButton(FindGui("DialogWindowGUI"), "Close");
+            case "dialog" when parts.Length == 2 && DialogButtonName(parts[1]) is { } dialogButton:
+                button = ChildButton(FindGui("DialogWindowGUI"), dialogButton);
+                break;
+            case "gold" when parts.Length == 2 && (Is(parts[1], "continue") || Is(parts[1], "close")):
+                var gold = FindGui<GoldReceivedWindow>();
+                button = Is(parts[1], "continue") ? gold?._btnContinue : gold?._btnClose;
                 break;
             case "ad" when parts.Length == 2 && (Is(parts[1], "ok") || Is(parts[1], "close")):
                 var confirm = FindGui<ConfirmWatchAd>();
@@ -160,6 +165,41 @@ public static class ScriptTargets
             error = $"unknown target '{string.Join('.', parts)}'";
             return false;
         }
+        return true;
+    }
+
+    /// <summary>The dialog panels' buttons by the names a script gives them.</summary>
+    public static readonly string[] DIALOG_BUTTONS = ["Close", "Ok", "No", "Ads", "Hard", "Buy", "Continue"];
+
+    private static string? DialogButtonName(string part) => Array.Find(DIALOG_BUTTONS, n => Is(n, part));
+
+    /// <summary>
+    /// "dialog.backdrop": a window pixel where a tap reaches the open dialog layer's backdrop, beside its
+    /// panels; false with the reason when there is none. Other targets are not points.
+    /// </summary>
+    public static bool TryBackdropPoint(string target, out Vector2 point, out string? why)
+    {
+        point = default;
+        why = null;
+        if (!Is(target, "dialog.backdrop")) return false;
+        var layer = FindGui<DialogWindowGUI>();
+        var back = layer?.WindowBack;
+        var button = back?.SceneObject.GetComponent<Button>();
+        if (layer == null || !layer.IsOpened || back == null || button == null || !back.SceneObject.ActiveInHierarchy)
+        {
+            why = "the dialog layer's backdrop is not shown";
+            return true;
+        }
+        // from the top of the screen down and from the bottom up, the middle first
+        foreach (var fy in new[] { 0.96f, 0.04f, 0.9f, 0.1f, 0.8f, 0.2f })
+            foreach (var fx in new[] { 0.5f, 0.1f, 0.9f })
+            {
+                var p = new Vector2(Screen.Width * fx, Screen.Height * fy);
+                if (!ReferenceEquals(UiEventSystem.HandlerAt(p), button)) continue;
+                point = p;
+                return true;
+            }
+        why = "the backdrop is covered everywhere";
         return true;
     }
 
