@@ -37,6 +37,7 @@ public class DoubleSpeedDialogWindow : DialogPanel
     private int _shownSeconds = -1;
     private float _shownTime = -1f, _shownValue = -1f;
     private bool _shownEvent;
+    private Language _shownLanguage;
 
     public bool IsEvent => _isEvent;
 
@@ -69,6 +70,13 @@ public class DoubleSpeedDialogWindow : DialogPanel
 
     private void Redraw()
     {
+        // a language change while open writes every label again
+        if (_shownLanguage != Localization.CurrentLanguage)
+        {
+            _shownLanguage = Localization.CurrentLanguage;
+            _shownSeconds = -1;
+            _shownTime = -1f;
+        }
         if (_isEvent) UpdateEventBoostTime();
         else UpdateBoostTime();
     }

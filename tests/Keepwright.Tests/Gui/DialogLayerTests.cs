@@ -265,6 +265,24 @@ public class IncomeBoostDialogTests : DialogLayerFixture
         Assert.True(Layer.IsOpened && dialog.IsOpened && dialog._addTimeContainer!.ActiveSelf);
     }
 
+    [Fact]
+    public void ALanguageChangeWhileOpenRewritesTheOffer()
+    {
+        var before = Localization.CurrentLanguage;
+        var other = before == Language.Ru ? Language.En : Language.Ru;
+        try
+        {
+            var dialog = Layer.OpenDoubleSpeedDialogWindow(false)!;
+            GameGUI.UpdateMe(0.1f);
+            Localization.ApplyLanguage(other);
+            GameGUI.UpdateMe(0.1f);
+            Assert.Contains(Localization.Localized(Tokens.for_text), dialog._boost!.Text);
+            Assert.StartsWith(Localization.Localized("add_time"), dialog._btnOk!.Text);
+            Assert.NotEqual(LocalizationsContainer.Get("add_time", before), LocalizationsContainer.Get("add_time", other));
+        }
+        finally { Localization.ApplyLanguage(before); }
+    }
+
     // bad design data: nothing to sell, said once, and the dialog still opens and closes
     [Theory]
     [InlineData(false)]
