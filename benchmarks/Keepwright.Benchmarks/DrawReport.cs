@@ -8,14 +8,36 @@ namespace Keepwright.Benchmarks;
 /// </summary>
 internal static class DrawReport
 {
-    public static int Run(bool window)
+    public static int Run(bool window, int width = LateGameTown.W, int height = LateGameTown.H)
     {
         if (window)
         {
             using var raylib = new RaylibBackend();
-            raylib.OpenWindow(LateGameTown.W, LateGameTown.H, "draw report");
-            new LateGameTown(raylib).Frame();
+            raylib.OpenWindow(width, height, "draw report");
+            raylib.SetTargetFps(0);
+            var town = new LateGameTown(raylib);
+            town.Frame();
             Console.WriteLine($"window: {raylib.LastBatchCount} batches sent");
+            raylib.Batches = false;
+            town.Frame();
+            Console.WriteLine($"window, in drawing order: {raylib.LastBatchCount} draws sent");
+            // side by side in short turns, so a busy machine weighs on each alike: medians of the turns
+            var watch = new System.Diagnostics.Stopwatch();
+            var times = new List<double>[] { new(), new(), new() };
+            for (int turn = 0; turn < 40; turn++)
+                for (int way = 0; way < 3; way++)
+                {
+                    raylib.Batches = way == 1;
+                    watch.Restart();
+                    for (int f = 0; f < 20; f++)
+                        if (way == 0) raylib.DrawBareFrame(Keepwright.Engine.Color.Black);
+                        else town.Frame();
+                    times[way].Add(watch.Elapsed.TotalMilliseconds / 20);
+                }
+            double Median(List<double> t) => t.Order().ElementAt(t.Count / 2);
+            double bare = Median(times[0]);
+            Console.WriteLine($"empty Raylib frame {bare:0.00} ms; town frame batched {Median(times[1]):0.00} ms ({Median(times[1]) / bare:0.0}x), " +
+                $"in drawing order {Median(times[2]):0.00} ms ({Median(times[2]) / bare:0.0}x)");
             return 0;
         }
         var backend = new HeadlessBackend(LateGameTown.W, LateGameTown.H);

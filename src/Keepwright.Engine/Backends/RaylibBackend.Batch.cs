@@ -60,6 +60,9 @@ public sealed partial class RaylibBackend
     private Batch[] _batches = new Batch[256];
     private int _batchCount;
 
+    /// <summary>Off, every quad is sent as it comes, in drawing order (the benchmarks' comparison).</summary>
+    internal bool Batches { get; set; } = true;
+
     /// <summary>Draw calls the last frame sent (texture runs after batching), for the benchmarks.</summary>
     internal int LastBatchCount { get; private set; }
     private int _batchesSent;
@@ -129,6 +132,13 @@ public sealed partial class RaylibBackend
         max += Vector2.One;
         int p = Add(ref _prims, ref _primCount);
         _prims[p] = new Prim { Kind = kind, Texture = texture, Min = min, Max = max, Data = data, Next = -1 };
+        if (!Batches)
+        {
+            Emit(_prims[p]);
+            _batchesSent++;
+            ClearQueue();
+            return;
+        }
         int stop = Math.Max(0, _batchCount - LOOK_BACK);
         for (int b = _batchCount - 1; b >= stop; b--)
         {
