@@ -166,6 +166,8 @@ public sealed partial class RaylibBackend : IBackend
     private bool DrawIntoTarget()
     {
         if (DrawContent == null || !HasWindow) return false;
+        // what the window's frame has queued goes to the window, not into the shot
+        Flush();
         EnsureTarget();
         Raylib.BeginTextureMode(_target);
         BeginContent(_clear);
