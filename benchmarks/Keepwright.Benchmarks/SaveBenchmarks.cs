@@ -18,8 +18,8 @@ namespace Keepwright.Benchmarks;
 
 /// <summary>
 /// One save of a late-game state: every building of three acts, 30 workers, 20 boosts, 10 offers,
-/// 14 talents, 3 mail entries, one event with five buildings and ten steps, 100 quest statuses.
-/// The aim is under 2 ms and a document under 64 KB.
+/// 14 talents, 3 mail entries (or 10,000), one event with five buildings and ten steps, 100 quest statuses.
+/// The aim is under 2 ms and a document under 64 KB; with 10,000 letters, the frame's part of an autosave under 2 ms.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
@@ -28,6 +28,7 @@ public class SaveDocumentBenchmarks
     private string _dir = null!;
     private MemoryPreferenceStore _memory = null!;
     private FilePreferenceStore _file = null!;
+    private FilePreferenceStore _background = null!;
     private DateTime _now = new(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private sealed class Config : ManualConfig
@@ -38,7 +39,7 @@ public class SaveDocumentBenchmarks
     /// <summary>The size of the stored document, measured once in the host.</summary>
     private sealed class DocumentSizeColumn : IColumn
     {
-        private int? _chars;
+        private readonly Dictionary<int, int> _chars = new();
 
         public string Id => nameof(DocumentSizeColumn);
         public string ColumnName => "Document";
@@ -54,13 +55,14 @@ public class SaveDocumentBenchmarks
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {
-            _chars ??= Measure();
-            return $"{_chars.Value / 1024.0:0.0} KB";
+            int letters = benchmarkCase.Parameters["Letters"] is int n ? n : 3;
+            if (!_chars.TryGetValue(letters, out var chars)) _chars[letters] = chars = Measure(letters);
+            return $"{chars / 1024.0:0.0} KB";
         }
 
-        private static int Measure()
+        private static int Measure(int letters)
         {
-            var b = new SaveDocumentBenchmarks();
+            var b = new SaveDocumentBenchmarks { Letters = letters };
             b.Setup();
             try
             {
@@ -74,6 +76,10 @@ public class SaveDocumentBenchmarks
         }
     }
 
+    /// <summary>Letters in the mail box: a few, and the long box of a player who never reads them.</summary>
+    [Params(3, 10_000)]
+    public int Letters = 3;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -84,11 +90,12 @@ public class SaveDocumentBenchmarks
         Clock.SetUtc(_now);
         _memory = new MemoryPreferenceStore();
         _file = new FilePreferenceStore(Path.Combine(_dir, FilePreferenceStore.FILE_NAME));
+        _background = new FilePreferenceStore(Path.Combine(_dir, "background-" + FilePreferenceStore.FILE_NAME), writeInBackground: true);
         PreferenceStore.Current = _memory;
         ModelManager.Reset();
         GameSave.Reset();
         SaveParts.Register();
-        BuildLateGame();
+        BuildLateGame(Letters);
         GameSave.LoadIntoModels(() => { }, resetSave: true);
     }
 
@@ -126,7 +133,19 @@ public class SaveDocumentBenchmarks
         return GameSave.Save();
     }
 
-    private static void BuildLateGame()
+    // what the frame that autosaves pays: the document composed and handed to the writer, which writes it meanwhile
+    [Benchmark(Description = "autosave a late-game state: the frame's part")]
+    public bool SaveInBackground()
+    {
+        Tick();
+        PreferenceStore.Current = _background;
+        return GameSave.SaveInBackground();
+    }
+
+    [IterationCleanup(Target = nameof(SaveInBackground))]
+    public void WaitForTheWriter() => _background.WaitForWrites();
+
+    private static void BuildLateGame(int letters)
     {
         ModelManager.Add(new GameModel(), false);
         var data = ModelManager.Add(new GameData(), false)!;
@@ -168,7 +187,7 @@ public class SaveDocumentBenchmarks
             offers.All.Add(new OfferModel(new OfferData((OfferTypes)(i % 12), 100 + i, i, "offer_name", "offer_image", 99, 3, 1, 2, 3,
                 3600, 600, 3, true, 0, 0, [(ItemGroupType)1, (ItemGroupType)2]), StandIn.Economy()) { IsOpened = true, Time = 120 });
         for (int i = 1; i <= 14; i++) talents.All.Add(new TalentModel((TalentType)(i % 8), StandIn.Economy()) { CurrentLevel = 3 });
-        for (int i = 1; i <= 3; i++)
+        for (int i = 1; i <= letters; i++)
             mailbox.All.Add(new MailBoxModel(new MailBoxMessage(i, "mail_label", "mail_text", "mail_short", "Soft_100,Hard_5").OnParsed()));
 
         var ev = new EventModel(new EventData(1001, "06/01/2025 10:00:00", "06/20/2025 10:00:00", 50))

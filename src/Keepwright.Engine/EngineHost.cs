@@ -139,6 +139,8 @@ public sealed class EngineHost
     public void Shutdown()
     {
         Guard("quit", Application.RequestQuit);
+        // a save on its way to disk is finished before the process can end
+        Guard("writes", Storage.PreferenceStore.WaitForWrites);
         if (Closing != null) Guard("closing", Closing);
         Closing = null;
         Backend.CloseWindow();

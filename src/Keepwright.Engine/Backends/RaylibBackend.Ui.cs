@@ -134,13 +134,16 @@ public sealed partial class RaylibBackend
         var face = Face(font);
         var rl = Band(font, face, BandFor(pixelSize));
         float ascent = face.IsDefault ? pixelSize * 0.8f : pixelSize * face.AscentRatio;
-        // raylib places glyphs from the top of the line, y down, turning clockwise
-        var pos = new Vector2(baseline.X, FlipY(baseline.Y));
-        Raylib.DrawTextPro(rl, text, pos, new Vector2(0, ascent), -rotation, pixelSize, 0f, ToRl(color));
+        QueueText(font, rl, text, baseline, ascent, pixelSize, rotation, color);
     }
+
+    private static void EmitText(in RlFont rl, string text, Vector2 pos, float ascent, float pixelSize, float rotation, Color color) =>
+        Raylib.DrawTextPro(rl, text, pos, new Vector2(0, ascent), -rotation, pixelSize, 0f, ToRl(color));
 
     public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
     {
+        // rare (radial fills): drawn in place, after everything queued before it
+        Flush();
         var c = ToRl(tint);
         bool textured = sprite != null && sprite.Texture.IsValid && _textures.ContainsKey(sprite.Texture.Value);
         Texture2D tex = textured ? _textures[sprite!.Texture.Value] : default;

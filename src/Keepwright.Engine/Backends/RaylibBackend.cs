@@ -129,6 +129,7 @@ public sealed partial class RaylibBackend : IBackend
     private void BeginContent(Color clear)
     {
         _clips.Clear();
+        ClearQueue();
         Raylib.ClearBackground(ToRl(clear));
         // colours blend as usual, but the frame's own alpha only grows: a soft edge drawn over an opaque pixel
         // must not let the black behind the presented frame (or a viewer's backdrop behind a screenshot) show through
@@ -141,6 +142,7 @@ public sealed partial class RaylibBackend : IBackend
     public void EndFrame()
     {
         EndContent();
+        CountFrameBatches();
         if (ReadNextFrame)
         {
             ReadNextFrame = false;
@@ -151,6 +153,7 @@ public sealed partial class RaylibBackend : IBackend
 
     private void EndContent()
     {
+        Flush();
         if (_clips.Count > 0)
         {
             _clips.Clear();
@@ -163,6 +166,8 @@ public sealed partial class RaylibBackend : IBackend
     private bool DrawIntoTarget()
     {
         if (DrawContent == null || !HasWindow) return false;
+        // what the window's frame has queued goes to the window, not into the shot
+        Flush();
         EnsureTarget();
         Raylib.BeginTextureMode(_target);
         BeginContent(_clear);
@@ -204,22 +209,23 @@ public sealed partial class RaylibBackend : IBackend
 
     private float FlipY(float y) => Height - y;
 
-    public void FillRect(Rect rect, Color color) =>
+    private void EmitRect(Rect rect, Color color) =>
         Raylib.DrawRectangleRec(new Rectangle(rect.X, FlipY(rect.YMax), rect.Width, rect.Height), ToRl(color));
 
-    public void FillQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color)
+    // the same two triangles as a quad of the blank texture, so fills join the sprites' batches
+    private void EmitFillQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color)
     {
         var c = ToRl(color);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(p0); Vertex(p1); Vertex(p2);
-        Vertex(p0); Vertex(p2); Vertex(p3);
+        Vertex(p0); Vertex(p1); Vertex(p2); Vertex(p3);
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
-    public void DrawTexturedQuad(TextureId texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
+    private void EmitTexturedQuad(Texture2D tex, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
     {
-        if (!_textures.TryGetValue(texture.Value, out var tex)) return;
         float u0 = source.X / tex.Width, u1 = source.XMax / tex.Width;
         float v0 = source.Y / tex.Height, v1 = source.YMax / tex.Height;
         var c = ToRl(tint);
@@ -257,6 +263,8 @@ public sealed partial class RaylibBackend : IBackend
 
     public void DestroyTexture(TextureId texture)
     {
+        // what is queued may still sample it
+        Flush();
         if (_textures.Remove(texture.Value, out var tex)) Raylib.UnloadTexture(tex);
     }
 
@@ -272,6 +280,7 @@ public sealed partial class RaylibBackend : IBackend
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
+        Flush();
         Rlgl.DrawRenderBatchActive();
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
         else Raylib.EndScissorMode();
@@ -279,6 +288,7 @@ public sealed partial class RaylibBackend : IBackend
 
     private void ApplyClip(Rect clip)
     {
+        Flush();
         Rlgl.DrawRenderBatchActive();
         // inside texture mode the scissor is in the render texture's y-up space
         Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(FlipY(clip.YMax)),

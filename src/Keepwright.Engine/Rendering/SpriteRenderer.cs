@@ -40,6 +40,30 @@ public sealed class SpriteRenderer : Drawable, IHasAlpha
         var p2 = view.ToScreen(m, new Vector2(b.XMax, b.YMax));
         var p3 = view.ToScreen(m, new Vector2(b.X, b.YMax));
         if (!view.IsVisible(p0, p1, p2, p3)) return;
-        view.Backend.DrawSprite(sprite, SpriteUv.Full, p0, p1, p2, p3, Color);
+        if (ClipToWindow(view.Backend.Width, view.Backend.Height, ref p0, ref p1, ref p2, ref p3, out var uv))
+            view.Backend.DrawSprite(sprite, uv, p0, p1, p2, p3, Color);
+        else view.Backend.DrawSprite(sprite, SpriteUv.Full, p0, p1, p2, p3, Color);
+    }
+
+    /// <summary>
+    /// A square-on quad larger than the window (a location's ground) cut to the window, with the part of the
+    /// sprite that shows there: the rasterizer would skip the rest, but only after setting it up.
+    /// </summary>
+    internal static bool ClipToWindow(float width, float height, ref Vector2 p0, ref Vector2 p1, ref Vector2 p2, ref Vector2 p3, out Rect uv)
+    {
+        uv = SpriteUv.Full;
+        if (p0.Y != p1.Y || p2.Y != p3.Y || p0.X != p3.X || p1.X != p2.X) return false;
+        float w = p1.X - p0.X, h = p3.Y - p0.Y;
+        if (MathF.Abs(w) <= width && MathF.Abs(h) <= height) return false;
+        float x0 = Math.Clamp(p0.X, 0f, width), x1 = Math.Clamp(p1.X, 0f, width);
+        float y0 = Math.Clamp(p0.Y, 0f, height), y1 = Math.Clamp(p3.Y, 0f, height);
+        float u0 = (x0 - p0.X) / w, u1 = (x1 - p0.X) / w;
+        float v0 = (y0 - p0.Y) / h, v1 = (y1 - p0.Y) / h;
+        uv = new Rect(u0, v0, u1 - u0, v1 - v0);
+        p0 = new Vector2(x0, y0);
+        p1 = new Vector2(x1, y0);
+        p2 = new Vector2(x1, y1);
+        p3 = new Vector2(x0, y1);
+        return true;
     }
 }

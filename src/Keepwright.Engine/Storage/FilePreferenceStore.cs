@@ -28,8 +28,12 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     // a file we could neither read nor move aside; writing over it would lose it
     private string? _unreadableInPlace;
 
-    public FilePreferenceStore(string path)
+    private readonly bool _writesInBackground;
+
+    /// <param name="writeInBackground">the game's store: <see cref="PreferenceStoreBase.SaveInBackground"/> writes off the frame</param>
+    public FilePreferenceStore(string path, bool writeInBackground = false)
     {
+        _writesInBackground = writeInBackground;
         FilePath = System.IO.Path.GetFullPath(path);
         RequestedPath = FilePath;
         ClearTheWay();
@@ -44,8 +48,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
 
 
 
-    /// <summary>The store in the player's data folder.</summary>
-    public static FilePreferenceStore OpenDefault() => new(System.IO.Path.Combine(Application.PersistentDataPath, FILE_NAME));
+    protected override bool WritesInBackground => _writesInBackground;
+
+    /// <summary>The store in the player's data folder, writing its background saves off the frame.</summary>
+    public static FilePreferenceStore OpenDefault() => new(System.IO.Path.Combine(Application.PersistentDataPath, FILE_NAME), writeInBackground: true);
 
     public string FilePath { get; private set; }
     public string BackupPath => FilePath + ".bak";
@@ -99,7 +105,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
                 {
                     Log.Warning($"Preferences restored from {candidate}");
                     // the next save puts a whole main file back in place
-                    IsDirty = true;
+                    MarkChanged();
                 }
                 return;
             }
@@ -153,11 +159,11 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         {
             var target = FileAside.Move(path);
             KeptAsideAtOpen ??= target;
-            Log.Error($"Preferences file {path} could not be read ({problem}); kept as {target}");
+            WriteError($"Preferences file {path} could not be read ({problem}); kept as {target}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences file {path} could not be read ({problem}) nor moved aside ({e.Message})");
+            WriteError($"Preferences file {path} could not be read ({problem}) nor moved aside ({e.Message})");
             if (path == FilePath) _unreadableInPlace = path;
         }
     }
@@ -170,7 +176,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
             if (!TryRead(FilePath, out _, out var problem)) KeepAside(FilePath, problem);
             if (_unreadableInPlace != null)
             {
-                Log.Error($"Preferences not saved: {FilePath} could not be read and is kept in place");
+                WriteError($"Preferences not saved: {FilePath} could not be read and is kept in place");
                 LastWriteProblem = "read-only";
                 return false;
             }
@@ -200,7 +206,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            WriteError($"Could not save preferences to {FilePath}: {e.Message}");
             LastWriteProblem = e is UnauthorizedAccessException ? "read-only"
                 : Directory.Exists(FilePath) || Directory.Exists(TempPath) || Directory.Exists(BackupPath) ? "not a file"
                 : e.HResult is 28 or 0x70 || e.Message.Contains("space", StringComparison.OrdinalIgnoreCase) ? "full"

@@ -1,3 +1,5 @@
+using Keepwright.Engine.Platform;
+
 namespace Keepwright.Engine.Storage;
 
 /// <summary>The player's key-value store of strings. A presence flag is a key holding the empty string.</summary>
@@ -17,7 +19,25 @@ public interface IPreferenceStore
 
     /// <summary>The key's value in the store's previous version (its backup); null when there is none or it cannot be read.</summary>
     string? ReadBackup(string key) => null;
+
+    /// <summary>
+    /// Hands the present values to the store's writer and returns at once where the store writes in the
+    /// background; the outcome when the write has already finished, else null (see <see cref="TakeWriteOutcome"/>).
+    /// </summary>
+    WriteOutcome? SaveInBackground() => Save() ? new WriteOutcome(true, null) : new WriteOutcome(false, "error");
+
+    /// <summary>What the background writes finished since the last call came to; null when none finished.</summary>
+    WriteOutcome? TakeWriteOutcome() => null;
+
+    /// <summary>Returns once every write handed to the writer has finished (at quit, before the process ends).</summary>
+    void WaitForWrites() { }
 }
+
+/// <summary>
+/// What one or more finished writes came to: whether the latest stored the values, and the reason in a
+/// word ("read-only", "full", "not a file", "error") of the latest that failed; null when none failed.
+/// </summary>
+public readonly record struct WriteOutcome(bool Stored, string? Problem);
 
 /// <summary>The store that the game uses: the file in the data folder unless a test or tool puts another in place.</summary>
 public static class PreferenceStore
@@ -32,15 +52,42 @@ public static class PreferenceStore
 
     /// <summary>Forgets the current store; the next use opens the data folder's file again.</summary>
     public static void Reset() => _current = null;
+
+    /// <summary>Waits for the open store's pending writes; opens none.</summary>
+    public static void WaitForWrites() => _current?.WaitForWrites();
 }
 
-/// <summary>The in-memory part shared by the stores: the values and whether they changed since the last write.</summary>
+/// <summary>
+/// The in-memory part shared by the stores: the values, whether they changed since the last write, and
+/// the writer. Writes happen one at a time, in order; a store that writes in the background hands a copy
+/// of its values to one writer task, where a newer copy replaces one still waiting, and a copy older than
+/// what is already stored is never written over it.
+/// </summary>
 public abstract class PreferenceStoreBase : IPreferenceStore
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
+    // changes are counted on the caller's thread; a write stores the count it was taken at
+    private long _changes;
+    private long _stored;
+    private long _handedOff = -1;
+
+    private readonly object _writeLock = new();
+    private readonly object _queueLock = new();
+    private (Dictionary<string, string> Values, long Changes)? _next;
+    private Task? _writer;
+    private WriteOutcome? _outcome;
+    private List<string>? _deferredErrors;
+    private readonly List<string> _errors = new();
+
     /// <summary>True when something changed since the last successful write.</summary>
-    public bool IsDirty { get; protected set; }
+    public bool IsDirty => _changes != Interlocked.Read(ref _stored);
+
+    /// <summary>The next save writes even without a change (a restored file is put back in place).</summary>
+    protected void MarkChanged() => _changes++;
+
+    /// <summary>True for a store whose <see cref="SaveInBackground"/> writes on the writer task; else it writes at once.</summary>
+    protected virtual bool WritesInBackground => false;
 
     public int Count => _values.Count;
 
@@ -62,33 +109,147 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         ArgumentNullException.ThrowIfNull(value);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
-        IsDirty = true;
+        _changes++;
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key)) IsDirty = true;
+        if (_values.Remove(key)) _changes++;
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        IsDirty = true;
+        _changes++;
     }
 
+    /// <summary>Writes now, after a write in flight; a copy still waiting for the writer is then older than the file and is dropped.</summary>
     public bool Save()
     {
-        if (!IsDirty) return true;
-        if (!Write(_values))
+        lock (_writeLock)
+        {
+            long changes = _changes;
+            if (changes == _stored) return true;
+            return WriteLocked(_values, changes);
+        }
+    }
+
+    public WriteOutcome? SaveInBackground()
+    {
+        long changes = _changes;
+        lock (_queueLock)
+        {
+            // the same values are on their way (or stored); a failed write clears the mark so they go again
+            if (changes == Interlocked.Read(ref _stored) || changes == _handedOff) return null;
+            _handedOff = changes;
+            _next = (new Dictionary<string, string>(_values, StringComparer.Ordinal), changes);
+            if (WritesInBackground)
+            {
+                _writer ??= Task.Run(Drain);
+                return null;
+            }
+        }
+        Drain();
+        return TakeWriteOutcome();
+    }
+
+    public WriteOutcome? TakeWriteOutcome()
+    {
+        WriteOutcome? outcome;
+        string[] errors;
+        lock (_queueLock)
+        {
+            outcome = _outcome;
+            _outcome = null;
+            errors = _errors.Count == 0 ? [] : _errors.ToArray();
+            _errors.Clear();
+        }
+        // the writer does not log from its own thread: the log's listeners belong to the frame
+        foreach (var e in errors) Log.Error(e);
+        return outcome;
+    }
+
+    public void WaitForWrites()
+    {
+        Task? writer;
+        lock (_queueLock) writer = _writer;
+        writer?.Wait();
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            Dictionary<string, string> values;
+            long changes;
+            lock (_queueLock)
+            {
+                if (_next is not { } next)
+                {
+                    _writer = null;
+                    return;
+                }
+                (values, changes) = next;
+                _next = null;
+            }
+            WriteOutcome? outcome = null;
+            var errors = new List<string>();
+            lock (_writeLock)
+            {
+                if (changes > _stored)
+                {
+                    _deferredErrors = errors;
+                    try
+                    {
+                        bool stored = WriteLocked(values, changes);
+                        outcome = new WriteOutcome(stored, stored ? null : LastWriteProblem);
+                    }
+                    finally
+                    {
+                        _deferredErrors = null;
+                    }
+                }
+            }
+            lock (_queueLock)
+            {
+                _errors.AddRange(errors);
+                if (outcome is not { } o) continue;
+                if (!o.Stored && _handedOff == changes) _handedOff = -1;
+                _outcome = new WriteOutcome(o.Stored, o.Problem ?? _outcome?.Problem);
+            }
+        }
+    }
+
+    private bool WriteLocked(IReadOnlyDictionary<string, string> values, long changes)
+    {
+        bool written;
+        try
+        {
+            written = Write(values);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            WriteError($"Could not save preferences: {e.GetType().Name}: {e.Message}");
+            LastWriteProblem = "error";
+            written = false;
+        }
+        if (!written)
         {
             LastWriteProblem ??= "error";
             return false;
         }
         LastWriteProblem = null;
-        IsDirty = false;
+        Interlocked.Exchange(ref _stored, changes);
         return true;
+    }
+
+    /// <summary>Logs an error of a write: at once, or on the caller's thread when the writer task hit it.</summary>
+    protected void WriteError(string message)
+    {
+        if (_deferredErrors != null) _deferredErrors.Add(message);
+        else Log.Error(message);
     }
 
     public virtual string? ReadBackup(string key) => null;
@@ -102,7 +263,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     /// <summary>The first file that opening the store could not read and moved aside; null when none was.</summary>
     public string? KeptAsideAtOpen { get; protected set; }
 
-    /// <summary>Stores every value; false (after logging why) when it could not.</summary>
+    /// <summary>Stores every value; false (after logging why through <see cref="WriteError"/>) when it could not.</summary>
     protected abstract bool Write(IReadOnlyDictionary<string, string> values);
 
     /// <summary>Replaces the values with those read from storage, without marking a change.</summary>
@@ -147,7 +308,7 @@ public sealed class MemoryPreferenceStore : PreferenceStoreBase
     {
         if (FailWrites)
         {
-            Platform.Log.Error("Could not save preferences: writes are failing");
+            WriteError("Could not save preferences: writes are failing");
             LastWriteProblem = "full";
             return false;
         }

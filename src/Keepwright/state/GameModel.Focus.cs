@@ -31,7 +31,7 @@ public partial class GameModel
                 _wentBackgroundTime = SaveDates.Now;
                 FlushPendingRewards();
                 // the loaded document stays as stored until its time away is credited
-                if (_loader?.HoldsUncreditedDocument != true) GameSave.Save();
+                if (_loader?.HoldsUncreditedDocument != true) GameSave.SaveInBackground();
                 return;
             }
             if (_loadingUI?.IsOpened == true) return;

@@ -136,7 +136,15 @@ public static partial class GameSave
     }
 
     /// <summary>Writes the present state of the registered models; false when nothing was written.</summary>
-    public static bool Save()
+    public static bool Save() => Save(inBackground: false);
+
+    /// <summary>
+    /// Composes the document now and hands it to the store's writer, so the frame does not wait for the
+    /// disk; a failed write is reported when the writer tells of it. False when nothing was handed over.
+    /// </summary>
+    public static bool SaveInBackground() => Save(inBackground: true);
+
+    private static bool Save(bool inBackground)
     {
         if (!CanSave) return false;
         var data = ModelManager.Get<GameData>();
@@ -148,11 +156,13 @@ public static partial class GameSave
         if (!PartsRegistered()) return false;
         var snapshot = new SaveSnapshot { Time = SaveDates.Now, Data = data };
         snapshot.TakeLiveParts();
-        return Save(snapshot);
+        return Save(snapshot, inBackground);
     }
 
     /// <summary>Stores the document and flushes the store; false (logged) when it could not be built or written.</summary>
-    public static bool Save(SaveSnapshot snapshot)
+    public static bool Save(SaveSnapshot snapshot) => Save(snapshot, inBackground: false);
+
+    private static bool Save(SaveSnapshot snapshot, bool inBackground)
     {
         if (!CanSave || !PartsRegistered()) return false;
         string json;
@@ -170,38 +180,65 @@ public static partial class GameSave
         var seen = snapshot.Time ?? SaveDates.Now;
         if (LatestSeen is not { } latest || SaveDates.SecondsBetween(latest, seen) > 0) LatestSeen = seen;
         store.SetString(LATEST_SEEN_KEY, SaveDates.Format(LatestSeen!.Value));
-        if (!store.Save())
+        if (inBackground)
+        {
+            var done = store.SaveInBackground();
+            if (done is { } outcome) Report(store, outcome);
+            return done?.Stored ?? true;
+        }
+        ReportWrites(store);
+        bool stored = store.Save();
+        Report(store, new WriteOutcome(stored, stored ? null : (store as PreferenceStoreBase)?.LastWriteProblem ?? "error"));
+        return stored;
+    }
+
+    // the writer's news reaches the player on the frame's thread
+    private static void ReportWrites(IPreferenceStore store)
+    {
+        if (store.TakeWriteOutcome() is { } outcome) Report(store, outcome);
+    }
+
+    private static void Report(IPreferenceStore store, WriteOutcome outcome)
+    {
+        if (outcome.Problem is { } why)
         {
             if (!_lastWriteFailed) Log.Error("GameSave.Save: the document could not be stored; the next autosave tries again");
             _lastWriteFailed = true;
             if (!_cannotSaveTold)
             {
                 _cannotSaveTold = true;
-                var why = (store as PreferenceStoreBase)?.LastWriteProblem ?? "error";
                 ErrorGuard.Run("GameSave.CannotSave", () => CannotSave?.Invoke(why));
             }
-            return false;
         }
+        if (!outcome.Stored) return;
         _lastWriteFailed = false;
         if (_legacyImportPending) DropImportedLegacySave(store);
-        return true;
     }
 
-    /// <summary>The autosave countdown; a delay of 0 stops it. The remainder of a long frame is not carried over.</summary>
+    /// <summary>The autosave countdown, writing in the background; a delay of 0 stops it. The remainder of a long frame is not carried over.</summary>
     public static void Update(float deltaTime)
     {
+        ReportWrites(Store);
         if (Math.Abs(SaveDelay) < 1e-6f) return;
         SaveDelay -= deltaTime;
         if (SaveDelay > 0) return;
         SaveDelay = SAVE_DELAY;
-        Save();
+        SaveInBackground();
     }
 
     /// <summary>
-    /// The application quits. While the game is in the background the document written when it went
-    /// there holds the state and the right time, so nothing more is written.
+    /// The application quits: the document is written now, after any write on its way. While the game is in
+    /// the background the document written when it went there holds the state and the right time, so nothing
+    /// more is written; that write is waited for.
     /// </summary>
-    public static bool OnApplicationQuit(bool isInBackground) => !isInBackground && Save();
+    public static bool OnApplicationQuit(bool isInBackground)
+    {
+        bool saved = !isInBackground && Save();
+        var store = Store;
+        store.WaitForWrites();
+        ReportWrites(store);
+        return saved;
+    }
 
     /// <summary>Reads the stored document and keeps it as <see cref="LastLoaded"/>; null when there is none or it cannot be read.</summary>
     public static SaveSnapshot? Load()

@@ -90,6 +90,35 @@ public class AutosaveTests : SaveFixture
     }
 
     [Fact]
+    public void TheAutosaveWritesOffTheFrameAFailureIsToldOnTheFramesThreadAndAQuitWaitsForTheWrite()
+    {
+        FillSmallState();
+        OpenSaving();
+        var store = new Keepwright.Tests.Storage.GatedStore { FailFirst = 1, Key = GameSave.META_KEY_NEW };
+        Keepwright.Engine.Storage.PreferenceStore.Current = store;
+        var told = new List<(string Why, int Thread)>();
+        GameSave.CannotSave = why => told.Add((why, Environment.CurrentManagedThreadId));
+
+        Frame(3.5f);
+        store.Entered.Wait(TestContext.Current.CancellationToken);
+        Assert.Empty(told);
+        store.Release();
+        store.WaitForWrites();
+        Frame(0.1f);
+        Assert.Equal(("full", Environment.CurrentManagedThreadId), Assert.Single(told));
+        Assert.Single(Log.Messages(LogLevel.Error), m => m.Contains("could not be stored"));
+
+        Record.Timer = 999;
+        Frame(3.5f);
+        store.Held = false;
+        store.Release();
+        Assert.False(GameSave.OnApplicationQuit(isInBackground: true));
+        Assert.Contains("\"Timer\":999", Assert.Single(store.Written));
+        Assert.False(store.IsDirty);
+        Assert.Single(told);
+    }
+
+    [Fact]
     public void ADocumentThatCannotBeBuiltLeavesTheStoredOne()
     {
         FillSmallState();

@@ -49,6 +49,39 @@ public class WorldCanvasTests : UiFixture
         Assert.Empty(UiRaycaster.RaycastAll(new Vector2(270 + 80 + 110, 585)));
     }
 
+    // a 20-unit sprite scaled 50 times is 2000 pixels square: centred 200 pixels right of the window's centre it
+    // spans x -530..1470 and y -415..1585, and only the part over the 540 x 1170 window is sent
+    [Theory]
+    [InlineData(false, 0f, 540f, 0.265f, 0.535f)]
+    [InlineData(true, 540f, 0f, 0.465f, 0.735f)]
+    public void ASpriteLargerThanTheWindowIsCutToItWithTheMatchingPartOfTheSprite(bool mirror, float x0, float x1, float u0, float u1)
+    {
+        var sprite = DefineSprite("Ground", Color.Red);
+        SceneRegistry.Register("town", scene =>
+        {
+            var cam = new SceneObject("camera");
+            cam.AddComponent<Camera2D>().OrthographicSize = 1170 / 4f;
+            scene.AddRoot(cam);
+            var ground = new SceneObject("ground");
+            ground.AddComponent<SpriteRenderer>().Sprite = sprite;
+            ground.Transform.LocalPosition = new Vector3(100, 0, 0);
+            ground.Transform.LocalScale = new Vector3(50, 50, 1);
+            if (mirror) ground.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+            scene.AddRoot(ground);
+        });
+        SceneRegistry.LoadAdditive("town");
+        Frame();
+
+        var quad = Assert.Single(Draws(Keepwright.Engine.Backends.DrawKind.TexturedQuad));
+        RectTransformTests.AssertPoint(new Vector2(x0, 0), quad.P0);
+        RectTransformTests.AssertPoint(new Vector2(x1, 1170), quad.P2);
+        var expected = Keepwright.Engine.Backends.SpriteUv.ToTexture(sprite, new Rect(u0, 0.2075f, u1 - u0, 0.585f));
+        Assert.Equal(expected.X, quad.Source.X, 3);
+        Assert.Equal(expected.Y, quad.Source.Y, 3);
+        Assert.Equal(expected.Width, quad.Source.Width, 3);
+        Assert.Equal(expected.Height, quad.Source.Height, 3);
+    }
+
     // two pixels per unit: the 540 x 1170 window sees x -135..135 and y -292.5..292.5; the sprite is 20 units
     [Theory]
     [InlineData(124f, 0f, true)]    // just inside
