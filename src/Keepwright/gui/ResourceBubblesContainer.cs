@@ -125,10 +125,23 @@ public class ResourceBubblesContainer : ScreenSpaceGUI, IResourceBubblesContaine
         var bubble = Pool.Pop<ResourceBubbleUI>(transform, true)!;
         bubble.SetPositions(startPos, targetPos)
             .SetTimings(_firstPhaseDuration, _secondPhaseDuration, _secondPhaseDelay)
-            .AddCallback(() => RemoveBubble(bubble))
+            .AddCallback(Remover(bubble))
             .Play();
         _bubbles.Add(bubble);
         return bubble;
+    }
+
+    // one remove callback per pooled bubble, made at its first flight
+    private readonly Dictionary<ResourceBubbleUI, Action> _removers = new();
+
+    private Action Remover(ResourceBubbleUI bubble)
+    {
+        if (!_removers.TryGetValue(bubble, out var remove))
+        {
+            remove = () => RemoveBubble(bubble);
+            _removers[bubble] = remove;
+        }
+        return remove;
     }
 
     private void RemoveBubble(ResourceBubbleUI bubble)
