@@ -54,6 +54,7 @@ public class ResourceBubbleUI : BaseGUIBehaviour
     private Action? _apply;
     private Action? _endPhase;
     private Action? _show;
+    private Tween<float>? _ownTween;
     private Func<float>? _getProgress;
     private Action<float>? _setProgress;
 
@@ -157,7 +158,9 @@ public class ResourceBubbleUI : BaseGUIBehaviour
         _getProgress ??= GetProgress;
         _setProgress ??= SetProgress;
         _show ??= ShowSelf;
-        _tween = Tween.Float(_getProgress, _setProgress, 1f, duration)
+        // the bubble's own tween, played again for each phase and flight
+        _ownTween = _ownTween == null ? Tween.Float(_getProgress, _setProgress, 1f, duration) : _ownTween.Restart(1f, duration);
+        _tween = _ownTween
             .From(0f)
             .SetDelay(delay)
             .SetEase(_phase == Phase.First ? Ease.OutCubic : Ease.InCubic)

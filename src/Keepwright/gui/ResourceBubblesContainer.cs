@@ -138,11 +138,14 @@ public class ResourceBubblesContainer : ScreenSpaceGUI, IResourceBubblesContaine
     {
         if (!_removers.TryGetValue(bubble, out var remove))
         {
-            remove = () => RemoveBubble(bubble);
+            remove = MakeRemover(bubble);
             _removers[bubble] = remove;
         }
         return remove;
     }
+
+    // apart: a captured parameter would make the closure on every call, found or not
+    private Action MakeRemover(ResourceBubbleUI bubble) => () => RemoveBubble(bubble);
 
     private void RemoveBubble(ResourceBubbleUI bubble)
     {
