@@ -39,6 +39,8 @@ internal sealed class LateGameTown
         }).Host;
         for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
         if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
+        // the ads model ticks in every town frame; its frames are measured with it
+        if (ModelManager.Get<Keepwright.Services.AdsModel>() == null) throw new InvalidOperationException("the ads model is not registered");
 
         var game = ModelManager.Get<GameModel>()!;
         game.IncreaseAct();
@@ -130,7 +132,7 @@ public class WindowFrameBenchmarks
     public void TownFrame() => _town!.Frame();
 }
 
-/// <summary>The same town frame on the headless backend: update and draw-list build.</summary>
+/// <summary>The same town frame on the headless backend: update and draw-list build; a steady frame allocates nothing.</summary>
 [MemoryDiagnoser]
 public class TownFrameHeadlessBenchmarks
 {

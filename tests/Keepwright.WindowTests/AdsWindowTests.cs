@@ -17,6 +17,8 @@ public class AdsWindowTests
     private const int W = 540, H = 1170;
     // the bubble comes after two minutes of play, which a run waits for at ten times the speed
     private static readonly TimeSpan RUN = TimeSpan.FromMinutes(3);
+    // the seed whose bubble offers the speed-up
+    private const string SEED = "6";
 
     private const string PREPARE = """
         wait-loader AcceptTerms
@@ -151,7 +153,7 @@ public class AdsWindowTests
     {
         var file = Path.Combine(dir, name + ".txt");
         File.WriteAllText(file, script);
-        var run = GameProcess.Run(null, RUN, "--data-dir", data, "--seed", "5", "--language", "en", "--window", $"{W}x{H}", "--script", file);
+        var run = GameProcess.Run(null, RUN, "--data-dir", data, "--seed", SEED, "--language", "en", "--window", $"{W}x{H}", "--script", file);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdErr}");
     }
 
@@ -182,6 +184,7 @@ public class AdsWindowTests
         var texts = confirm.Ads["confirmTexts"]!.AsArray().Select(t => t!.GetValue<string>()).ToList();
         // the bubble offers one of the two boosts; its line shows the value now and boosted, each with its sprite
         bool speedUp = texts[1].Contains("<sprite name=Stopwatch>");
+        Assert.True(speedUp, $"the bubble of seed {SEED} no longer offers the speed-up (pick another seed): {texts[0]} / {texts[1]}");
         Assert.Equal(Localization.Localized(speedUp ? "ads_decrease_building_income" : "ads_increase_building_income"), texts[0]);
         string sprite = speedUp ? "<sprite name=Stopwatch>" : "<sprite name=Soft>";
         Assert.Matches($"^{sprite} [0-9.,]+ <sprite name=Arrow> {sprite} [0-9.,]+$", texts[1]);
