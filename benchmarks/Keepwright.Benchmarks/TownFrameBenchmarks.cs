@@ -137,14 +137,23 @@ public class WindowFrameBenchmarks
 public class TownFrameHeadlessBenchmarks
 {
     private LateGameTown _town = null!;
+    private EngineHost _empty = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    private static HeadlessBackend Open()
     {
         var backend = new HeadlessBackend(LateGameTown.W, LateGameTown.H);
         backend.OpenWindow(LateGameTown.W, LateGameTown.H, "bench");
-        _town = new LateGameTown(backend);
+        return backend;
     }
+
+    [GlobalSetup(Target = nameof(EmptyFrameHeadless))]
+    public void SetupEmpty() => _empty = new EngineHost(Open());
+
+    [GlobalSetup(Target = nameof(TownFrameHeadless))]
+    public void Setup() => _town = new LateGameTown(Open());
+
+    [Benchmark(Baseline = true, Description = "empty engine frame, headless")]
+    public void EmptyFrameHeadless() => _empty.RunFrame(1f / 60f);
 
     [Benchmark]
     public void TownFrameHeadless() => _town.Frame();
