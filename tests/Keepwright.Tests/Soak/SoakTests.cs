@@ -197,6 +197,8 @@ public class SoakTests : LoaderFixture
             elapsed += FRAME;
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
+            // most players sit a running video out; some close it early
+            if (Ads?.IsAdInProgress == true && _rng.NextDouble() < 0.8) continue;
             // the ads draw the eye: a shown ad bubble or a confirmation is often tapped before anything else
             if (_rng.NextDouble() < 0.3 && TapAd())
             {
