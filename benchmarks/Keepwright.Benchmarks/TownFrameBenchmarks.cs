@@ -39,6 +39,8 @@ internal sealed class LateGameTown
         }).Host;
         for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
         if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
+        // the ads model ticks in every town frame; its frames are measured with it
+        if (ModelManager.Get<Keepwright.Services.AdsModel>() == null) throw new InvalidOperationException("the ads model is not registered");
 
         var game = ModelManager.Get<GameModel>()!;
         game.IncreaseAct();
@@ -130,19 +132,28 @@ public class WindowFrameBenchmarks
     public void TownFrame() => _town!.Frame();
 }
 
-/// <summary>The same town frame on the headless backend: update and draw-list build.</summary>
+/// <summary>The same town frame on the headless backend: update and draw-list build; a steady frame allocates nothing.</summary>
 [MemoryDiagnoser]
 public class TownFrameHeadlessBenchmarks
 {
     private LateGameTown _town = null!;
+    private EngineHost _empty = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    private static HeadlessBackend Open()
     {
         var backend = new HeadlessBackend(LateGameTown.W, LateGameTown.H);
         backend.OpenWindow(LateGameTown.W, LateGameTown.H, "bench");
-        _town = new LateGameTown(backend);
+        return backend;
     }
+
+    [GlobalSetup(Target = nameof(EmptyFrameHeadless))]
+    public void SetupEmpty() => _empty = new EngineHost(Open());
+
+    [GlobalSetup(Target = nameof(TownFrameHeadless))]
+    public void Setup() => _town = new LateGameTown(Open());
+
+    [Benchmark(Baseline = true, Description = "empty engine frame, headless")]
+    public void EmptyFrameHeadless() => _empty.RunFrame(1f / 60f);
 
     [Benchmark]
     public void TownFrameHeadless() => _town.Frame();

@@ -45,7 +45,10 @@ public static class GameProcess
 
     public static Result Run(params string[] args) => Run(null, args);
 
-    public static Result Run(IDictionary<string, string?>? env, params string[] args)
+    public static Result Run(IDictionary<string, string?>? env, params string[] args) => Run(env, TimeSpan.FromMinutes(2), args);
+
+    /// <summary>A run that may take longer than two minutes (a script waiting for a game timer).</summary>
+    public static Result Run(IDictionary<string, string?>? env, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll());
@@ -59,10 +62,10 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(true);
-            throw new TimeoutException("the game did not exit within two minutes");
+            throw new TimeoutException($"the game did not exit within {timeout.TotalSeconds:0} s");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

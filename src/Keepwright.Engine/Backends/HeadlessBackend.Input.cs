@@ -47,7 +47,11 @@ public partial class HeadlessBackend
     {
         if (!_script.TryDequeue(out var step))
         {
-            Input = new InputFrame { PointerPosition = _pointer, PrimaryHeld = _held };
+            // an idle frame like the last one keeps the last record
+            var last = Input;
+            if (last.PointerPosition != _pointer || last.PrimaryHeld != _held || last.PrimaryPressed || last.PrimaryReleased
+                || last.Wheel != 0f || last.Text.Length != 0 || last.KeysPressed.Count != 0)
+                Input = new InputFrame { PointerPosition = _pointer, PrimaryHeld = _held };
             return;
         }
         if (step.Position.HasValue) _pointer = step.Position.Value;

@@ -4,8 +4,8 @@ namespace Keepwright.Engine.Backends;
 
 public enum DrawKind { Clear, Rect, Quad, TexturedQuad, Text, Triangles }
 
-/// <summary>One recorded draw call of the headless backend.</summary>
-public sealed record DrawCommand(DrawKind Kind, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Color Color, Rect? Clip)
+/// <summary>One recorded draw call of the headless backend; a value, so a steady frame refills the list without allocating.</summary>
+public readonly record struct DrawCommand(DrawKind Kind, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Color Color, Rect? Clip)
 {
     public TextureId Texture { get; init; }
     public Rect Source { get; init; }

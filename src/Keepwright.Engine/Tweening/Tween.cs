@@ -113,6 +113,27 @@ public abstract class Tween
     internal void OnUpdateCore(Action? a) => _onUpdate = a;
     internal void OnCompleteCore(Action? a) => _onComplete = a;
 
+    /// <summary>
+    /// Makes this tween new again: settings and callbacks as on a fresh one, on <see cref="TweenChannel.Manual"/>.
+    /// For an owner that keeps one tween for an animation it plays again and again, so a replay allocates nothing.
+    /// </summary>
+    protected void RestartCore(float duration)
+    {
+        _duration = MathF.Max(0f, float.IsNaN(duration) ? 0f : duration);
+        _delay = _elapsed = 0f;
+        _started = _paused = _finishing = false;
+        _active = true;
+        _ease = Ease.Default;
+        _curve = null;
+        _onStart = _onUpdate = _onComplete = null;
+        IsUnscaled = false;
+        Target = null;
+        Property = TweenProperty.None;
+        Channel = TweenChannel.Manual;
+        // a tween still listed stays in its place; a dropped one joins the pending list
+        Channel.Attach(this);
+    }
+
     // ---- control ----
 
     /// <summary>Stops here: no final value, no completion.</summary>
@@ -207,7 +228,7 @@ public abstract class Tween<T> : Tween where T : struct
 {
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
-    private readonly T _end;
+    private T _end;
     private T _from;
     private bool _hasFrom;
     private bool _relative;
@@ -228,6 +249,16 @@ public abstract class Tween<T> : Tween where T : struct
         if (IsStarted) Log.Warning("A tween's start value was set after it had started; it is ignored");
         _from = value;
         _hasFrom = true;
+        return this;
+    }
+
+    /// <summary>Plays this tween again towards <paramref name="end"/>, as a new one with the same getter and setter.</summary>
+    public Tween<T> Restart(T end, float duration)
+    {
+        RestartCore(duration);
+        _end = end;
+        _from = default;
+        _hasFrom = _relative = false;
         return this;
     }
 

@@ -50,8 +50,13 @@ public class ResourceBubbleUI : BaseGUIBehaviour
     public float _secondPhaseDuration;
     public Tween? _tween;
 
+    // made once per bubble: a burst starts two tweens per bubble
     private Action? _apply;
     private Action? _endPhase;
+    private Action? _show;
+    private Tween<float>? _ownTween;
+    private Func<float>? _getProgress;
+    private Action<float>? _setProgress;
 
     public ResourceBubbleUI SetPositions(Vector2 startPos, Vector2 targetPos)
     {
@@ -150,16 +155,25 @@ public class ResourceBubbleUI : BaseGUIBehaviour
         _tween?.Kill();
         _apply ??= ApplyPosition;
         _endPhase ??= EndPhase;
-        _tween = Tween.Float(() => _progress, v => _progress = v, 1f, duration)
+        _getProgress ??= GetProgress;
+        _setProgress ??= SetProgress;
+        _show ??= ShowSelf;
+        // the bubble's own tween, played again for each phase and flight
+        _ownTween = _ownTween == null ? Tween.Float(_getProgress, _setProgress, 1f, duration) : _ownTween.Restart(1f, duration);
+        _tween = _ownTween
             .From(0f)
             .SetDelay(delay)
             .SetEase(_phase == Phase.First ? Ease.OutCubic : Ease.InCubic)
             .SetUpdate(TweenChannel.Manual)
             .SetTarget(this, TweenProperty.Position)
-            .OnStart(() => SceneObject.SetActive(true))
+            .OnStart(_show)
             .OnUpdate(_apply)
             .OnComplete(_endPhase);
     }
+
+    private float GetProgress() => _progress;
+    private void SetProgress(float v) => _progress = v;
+    private void ShowSelf() => SceneObject.SetActive(true);
 
     private void ApplyPosition()
     {
@@ -199,7 +213,23 @@ public class ResourceBubbleUI : BaseGUIBehaviour
 
     private static string CardValue(float value) => string.Format(System.Globalization.CultureInfo.CurrentCulture, "x{0}", value);
 
-    private static string IconKey<T>(T type) where T : struct, Enum => "Icon" + type;
+    private static string IconKey<T>(T type) where T : struct, Enum => IconKeys<T>.Of(type);
+
+    // a burst redraws every bubble: the key of each kind is made once
+    private static class IconKeys<T> where T : struct, Enum
+    {
+        private static readonly Dictionary<T, string> _keys = new();
+
+        public static string Of(T type)
+        {
+            if (!_keys.TryGetValue(type, out var key))
+            {
+                key = "Icon" + type;
+                _keys[type] = key;
+            }
+            return key;
+        }
+    }
 
     internal static void ResetStatics() => AnimPlayed = null;
 

@@ -125,11 +125,27 @@ public class ResourceBubblesContainer : ScreenSpaceGUI, IResourceBubblesContaine
         var bubble = Pool.Pop<ResourceBubbleUI>(transform, true)!;
         bubble.SetPositions(startPos, targetPos)
             .SetTimings(_firstPhaseDuration, _secondPhaseDuration, _secondPhaseDelay)
-            .AddCallback(() => RemoveBubble(bubble))
+            .AddCallback(Remover(bubble))
             .Play();
         _bubbles.Add(bubble);
         return bubble;
     }
+
+    // one remove callback per pooled bubble, made at its first flight
+    private readonly Dictionary<ResourceBubbleUI, Action> _removers = new();
+
+    private Action Remover(ResourceBubbleUI bubble)
+    {
+        if (!_removers.TryGetValue(bubble, out var remove))
+        {
+            remove = MakeRemover(bubble);
+            _removers[bubble] = remove;
+        }
+        return remove;
+    }
+
+    // apart: a captured parameter would make the closure on every call, found or not
+    private Action MakeRemover(ResourceBubbleUI bubble) => () => RemoveBubble(bubble);
 
     private void RemoveBubble(ResourceBubbleUI bubble)
     {

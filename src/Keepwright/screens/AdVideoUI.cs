@@ -27,6 +27,7 @@ public class AdVideoUI : ScreenSpaceGUI, IAdVideoPanel
     private float _duration = 1f;
 
     public float Remaining { get; private set; }
+    private int _shownSeconds = -1;
 
     public AdVideoUI()
     {
@@ -60,8 +61,13 @@ public class AdVideoUI : ScreenSpaceGUI, IAdVideoPanel
     {
         Remaining = seconds;
         if (_bar != null) _bar.Value = seconds / _duration;
-        if (_seconds != null)
-            _seconds.Text = seconds > 0f ? MathF.Ceiling(seconds).ToString(CultureInfo.InvariantCulture) : string.Empty;
+        // the label changes once a second; the text is made only then
+        int shown = seconds > 0f ? (int)MathF.Ceiling(seconds) : 0;
+        if (_seconds != null && shown != _shownSeconds)
+        {
+            _shownSeconds = shown;
+            _seconds.Text = shown > 0 ? shown.ToString(CultureInfo.InvariantCulture) : string.Empty;
+        }
     }
 
     public void Hide()

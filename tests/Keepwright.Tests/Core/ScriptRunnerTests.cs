@@ -146,6 +146,8 @@ public class ScriptRunnerTests : LoaderFixture
     [Theory]
     [InlineData("jump 3", "unknown step")]
     [InlineData("wait soon", "wait needs")]
+    [InlineData("speed 0", "speed needs a factor")]
+    [InlineData("speed 21", "speed needs a factor")]
     [InlineData("wait-loader Sideways", "no loader state 'Sideways' (one of: None, Started, InitializingComponents, AcceptTerms,")]
     [InlineData("wait-loader 99", "no loader state '99'")]
     [InlineData("loop\nwait 1", "not closed")]

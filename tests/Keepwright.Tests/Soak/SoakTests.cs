@@ -48,6 +48,9 @@ public class SoakTests : LoaderFixture
     private int _taps, _bursts, _absences, _relaunches, _actChanges, _frames;
     // ads of earlier launches; each launch's model counts its own
     private int _adsWatched, _adCycles;
+    // what the taps reached of the ads: bubbles, confirmations and video closes
+    private int _adBubbleTaps, _adOkTaps, _videoCloses;
+    private bool _videoShown;
     private int _fights, _wins, _losses, _refused;
     /// <summary>All the data folder's analytics and leaderboard files may hold together.</summary>
     private const long SERVICE_FILES_LIMIT = 2 * 1024 * 1024;
@@ -126,6 +129,9 @@ public class SoakTests : LoaderFixture
                 Check($"absence {_absences}");
             }
         }
+        int watched = _adsWatched + (Ads?.ShowsPaid ?? 0);
+        if (_adBubbleTaps == 0 || _adOkTaps == 0 || _videoCloses == 0 || watched == 0)
+            throw new Xunit.Sdk.XunitException($"the taps did not play the ads through: {_adBubbleTaps} ad bubbles, {_adOkTaps} confirmations, {_videoCloses} videos closed, {watched} watched");
     }
 
     private void EnterAndLeaveTheEvent()
@@ -153,6 +159,9 @@ public class SoakTests : LoaderFixture
         Clock.Advance(TimeSpan.FromSeconds(FRAME));
         Host.RunFrame(FRAME);
         _frames++;
+        bool shown = GameGUI.Get<AdVideoUI>()?.IsOpened == true;
+        if (_videoShown && !shown) _videoCloses++;
+        _videoShown = shown;
     }
 
     private void AcceptTerms()
@@ -190,6 +199,8 @@ public class SoakTests : LoaderFixture
             elapsed += FRAME;
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
+            // most players sit a running video out; some close it early
+            if (Ads?.IsAdInProgress == true && _rng.NextDouble() < 0.8) continue;
             // now and then one of the dialogs nothing in the town opens yet, so the taps reach every panel
             if (_rng.NextDouble() < 0.03 && OpenSomeDialog()) continue;
             // the ads draw the eye: a shown ad bubble or a confirmation is often tapped before anything else
@@ -224,6 +235,8 @@ public class SoakTests : LoaderFixture
             var button = ScriptTargets.Resolve(target, out _);
             if (button == null || !ScriptTargets.TryTapPoint(button, out var point, out _)) continue;
             Backend.Click(point);
+            if (target == "ad.ok") _adOkTaps++;
+            else _adBubbleTaps++;
             return true;
         }
         return false;
@@ -232,7 +245,8 @@ public class SoakTests : LoaderFixture
     // a player who walks away from a running video closes it first
     private void CloseRunningVideo()
     {
-        for (int i = 0; i < 10 && Ads?.IsAdInProgress == true; i++)
+        // the panel stays up after the reward until it is closed
+        for (int i = 0; i < 10 && (Ads?.IsAdInProgress == true || _videoShown); i++)
         {
             var close = ScriptTargets.Resolve("video.close", out _);
             if (close != null && ScriptTargets.TryTapPoint(close, out var point, out _) && Backend.QueuedInput == 0) Backend.Click(point);
@@ -633,7 +647,8 @@ public class SoakTests : LoaderFixture
         }
         var data = ModelManager.Get<GameData>();
         if (data != null) _report.AppendLine("  wallet " + string.Join(", ", data.Currencies.Select(c => $"{c.Type} {c.CurrentValue:0.##}")));
-        _report.AppendLine($"  ads watched {_adsWatched + (Ads?.ShowsPaid ?? 0)}, ad-view cycles paid {_adCycles + (Ads?.CyclesCompleted ?? 0)}");
+        _report.AppendLine($"  ads watched {_adsWatched + (Ads?.ShowsPaid ?? 0)}, ad-view cycles paid {_adCycles + (Ads?.CyclesCompleted ?? 0)}"
+            + $" ({_adBubbleTaps} ad bubbles and {_adOkTaps} confirmations tapped, {_videoCloses} videos closed)");
         _report.AppendLine("  quests finished per act: " + string.Join(", ", _questsFinished.OrderBy(p => p.Key).Select(p => $"act {p.Key} {p.Value}")));
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");

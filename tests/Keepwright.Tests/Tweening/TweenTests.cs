@@ -226,6 +226,39 @@ public class TweenTimelineTests : IDisposable
         Probe.Step(0.25f);
         Assert.Equal(0.5f, p.Value, 5);
     }
+
+    public enum Replay { FromItsCompletion, AfterAKill, WhileRunning }
+
+    // a tween played again is a new one: its old delay, ease and callbacks gone, moved once a frame, completed once
+    [Theory]
+    [InlineData(Replay.FromItsCompletion)]
+    [InlineData(Replay.AfterAKill)]
+    [InlineData(Replay.WhileRunning)]
+    public void ARestartedTweenRunsAgainFromTheStartAsANewOne(Replay replay)
+    {
+        var p = new Probe();
+        int secondCompletes = 0;
+        var tween = p.Tween(1f, 0.5f, Ease.InCubic).SetDelay(0.1f);
+        void Again()
+        {
+            p.Value = 10f;
+            tween.Restart(20f, 0.5f).SetEase(Ease.Linear).OnComplete(() => secondCompletes++);
+        }
+        if (replay == Replay.FromItsCompletion) tween.OnComplete(Again);
+        // the first run completes at frame 36
+        Probe.Step(FRAME, replay switch { Replay.WhileRunning => 10, Replay.AfterAKill => 40, _ => 36 });
+        if (replay == Replay.AfterAKill) tween.Kill();
+        if (replay != Replay.FromItsCompletion) Again();
+        // without the old delay: halfway after 15 frames
+        Probe.Step(FRAME, 15);
+        Assert.Equal(15f, p.Value, 3);
+        Assert.Equal(1, p.Starts);
+        Probe.Step(FRAME, 30);
+        Assert.Equal(20f, p.Value, 3);
+        Assert.Equal(1, secondCompletes);
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, TweenChannel.Manual.Count);
+    }
 }
 
 [Collection(EngineStatics.NAME)]

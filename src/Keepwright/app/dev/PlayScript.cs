@@ -14,10 +14,13 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// <summary>
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
-/// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], and loop ... until CONDITION [SECONDS].
+/// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], speed FACTOR, and loop ... until CONDITION [SECONDS].
 /// </summary>
 public static class PlayScript
 {
+    // game time at most this much faster: a 60 fps frame stays within the longest frame step
+    public const float MAX_SPEED = 20f;
+
     private static readonly Dictionary<string, (int Min, int Max)> ARITY = new()
     {
         ["wait-loader"] = (1, 1),
@@ -29,6 +32,7 @@ public static class PlayScript
         ["focus-loss"] = (0, 0),
         ["focus-gain"] = (0, 0),
         ["quit"] = (0, 0),
+        ["speed"] = (1, 1),
         ["screenshot"] = (1, 1),
         ["dialog-open"] = (1, 2),
         ["loop"] = (0, 0),
@@ -78,6 +82,11 @@ public static class PlayScript
             if (verb == "wait" && (!TryNumber(args[0], out var seconds) || seconds < 0))
             {
                 error = $"{at}: wait needs a number of seconds";
+                return null;
+            }
+            if (verb == "speed" && (!TryNumber(args[0], out var factor) || factor <= 0 || factor > MAX_SPEED))
+            {
+                error = $"{at}: speed needs a factor above 0 and at most {MAX_SPEED}";
                 return null;
             }
             if (verb == "drag" && (!TryNumber(args[0], out _) || !TryNumber(args[1], out _)))

@@ -173,6 +173,11 @@ public sealed class ScriptRunner : IInputScript
                 _injected.Enqueue(new InputFrame { PointerPosition = to, PrimaryReleased = true });
                 return Outcome.Done;
             }
+            case "speed":
+                // the game's timers wait less; the unscaled ones (the video's countdown) keep real time
+                PlayScript.TryNumber(a[0], out var factor);
+                Time.TimeScale = (float)factor;
+                return Outcome.Done;
             case "focus-loss":
                 Focused = false;
                 return Outcome.Done;

@@ -178,6 +178,45 @@ public static class ScriptSnapshot
         WriteRect(w, "confirm", PanelRect(ScriptTargets.FindGui<ConfirmWatchAd>()));
         WriteRect(w, "video", PanelRect(ScriptTargets.FindGui<AdVideoUI>()));
         WriteRect(w, "reward", PanelRect(ScriptTargets.FindGui<AdWatchRewardUI>()));
+        // what the open panels say, and the boosts an ad paid
+        var confirm = ScriptTargets.FindGui<ConfirmWatchAd>();
+        if (confirm is { IsOpened: true })
+        {
+            w.WriteStartArray("confirmTexts");
+            w.WriteStringValue(confirm._text?.Text ?? string.Empty);
+            w.WriteStringValue(confirm._text1?.Text ?? string.Empty);
+            w.WriteEndArray();
+        }
+        else w.WriteNull("confirmTexts");
+        var video = ScriptTargets.FindGui<AdVideoUI>();
+        if (video is { IsOpened: true }) w.WriteNumber("videoRemaining", video.Remaining);
+        else w.WriteNull("videoRemaining");
+        var reward = ScriptTargets.FindGui<AdWatchRewardUI>();
+        if (reward is { IsOpened: true })
+        {
+            w.WriteString("rewardText", reward._text?.Text ?? string.Empty);
+            w.WriteBoolean("rewardReceive", reward._btnReceive?.SceneObject.ActiveInHierarchy == true);
+        }
+        else
+        {
+            w.WriteNull("rewardText");
+            w.WriteBoolean("rewardReceive", false);
+        }
+        w.WriteStartArray("boosts");
+        var boosts = ModelManager.Get<BoostContainer>();
+        if (boosts != null)
+            foreach (var b in boosts.All)
+            {
+                if (b.Source is not (BoostSource.AdsBuildingDecreaseCd or BoostSource.AdsBuildingIncomeValue)) continue;
+                w.WriteStartObject();
+                w.WriteString("building", b.BuildingType.ToString());
+                w.WriteString("type", b.Type.ToString());
+                w.WriteString("source", b.Source.ToString());
+                w.WriteNumber("value", b.Value);
+                w.WriteNumber("time", b.Time);
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 
