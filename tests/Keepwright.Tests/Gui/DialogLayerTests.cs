@@ -273,11 +273,11 @@ public class IncomeBoostDialogTests : DialogLayerFixture
         try
         {
             var dialog = Layer.OpenDoubleSpeedDialogWindow(false)!;
-            GameGUI.UpdateMe(0.1f);
+            dialog.UpdateMe(0.1f);
             dialog._boost!.Text = "stale";
             dialog._btnOk!.SetText("stale");
             Localization.CurrentLanguage = before == Language.Ru ? Language.En : Language.Ru;
-            GameGUI.UpdateMe(0.1f);
+            dialog.UpdateMe(0.1f);
             Assert.NotEqual("stale", dialog._boost.Text);
             Assert.NotEqual("stale", dialog._btnOk.Text);
         }
