@@ -86,6 +86,7 @@ public static class GameScenes
         AdWatchRewardUI.Build(ui);
         TargetFrame.Build(ui);
         RateGameUI.Build(ui);
+        TutorialUI.Build(ui);
         ui.AddComponent<GameGUI>();
     }
 
