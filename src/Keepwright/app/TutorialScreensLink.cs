@@ -37,6 +37,8 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         var ui = Ui;
         var offset = ui?.GetTargetOffset(type);
         bool hideArrow = step?.HideArrow ?? false;
+        // the new-quest cards come first: the target is looked for again once they are continued
+        if (type is not (TutorialElementType.None or TutorialElementType.CloseTargetFrame) && Paused) return TargetResolution.Missing;
         switch (type)
         {
             case TutorialElementType.None:

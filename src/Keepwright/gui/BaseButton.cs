@@ -85,8 +85,9 @@ public class BaseButton : BaseGUIBehaviour
         if (allowed == null || !allowed.SceneObject.IsAlive || !allowed.SceneObject.ActiveInHierarchy) return false;
         if (allowed._button == null || !allowed._button.Interactable) return false;
         if (ScreenCentre(allowed) is not { } centre) return true;
-        var top = UiRaycaster.FirstUnder<BaseButton>(centre);
-        return top == null || top == allowed;
+        // whatever would take a tap there; nothing (off the screen, the bare town) does not count as covered
+        var top = UiEventSystem.HandlerAt(centre);
+        return top == null || ReferenceEquals(top, allowed._button) || top is not Button;
     }
 
     /// <summary>The button's centre in screen pixels (through the town camera for a button in the world).</summary>
