@@ -23,7 +23,12 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
     public bool Paused => GameGUI.Get<NotificationUI>()?.IsOpened == true;
     public bool GateUsable => BaseButton.AllowedButtonCanBePressed();
 
-    public void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker) => Ui?.ShowTip(token, position, speaker);
+    public void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker, bool tapHint)
+    {
+        if (Ui is not { } ui) return;
+        ui.TapHint = tapHint;
+        ui.ShowTip(token, position, speaker);
+    }
     public void HideTip() => Ui?.HideTip();
     public void HideTarget() => GameGUI.HideTutorialTargets();
     public void ClearGate() => BaseButton.AllowedTutorialButton = null;

@@ -58,6 +58,9 @@ public class TutorialUI : ScreenSpaceGUI
         _updatable = true;
     }
 
+    /// <summary>The tap label shows only where a tap is what the tip waits for.</summary>
+    public bool TapHint { get; set; } = true;
+
     public bool TipShown => _tipRect != null && _tipRect.SceneObject.ActiveInHierarchy;
     public RectTransform? TipBox => _tipRect;
     public TutorialTarget? Pointer => _tutorialTarget;
@@ -108,7 +111,11 @@ public class TutorialUI : ScreenSpaceGUI
         if (_tipRect == null) return;
         _tipRect.SceneObject.SetActive(true);
         if (_tipText != null) _tipText.Text = Localization.Localized(_token);
-        if (_tapText != null) _tapText.Text = Localization.Localized(Tokens.tap_to_continue);
+        if (_tapText != null)
+        {
+            _tapText.Text = Localization.Localized(Tokens.tap_to_continue);
+            _tapText.SceneObject.SetActive(TapHint);
+        }
         var config = _tutorialPosConfigs.Find(c => c.Type == _position);
         if (_tutorialPosConfigs.Exists(c => c.Type == _position))
         {
@@ -208,8 +215,8 @@ public class TutorialUI : ScreenSpaceGUI
                 w._tutorialPosConfigs.Add(new TutorialPositionConfig
                 {
                     Type = TutorialTipPosisions.Right, AnchorMin = new(1f, 0.5f), AnchorMax = new(1f, 0.5f), AnchoredPosition = new(-200f, 40f),
-                    SizeDelta = new(380f, 380f), AnchoredNamePosition = new(800f, 50f), AnchoredTextPosition = new(-180f, 20f),
-                    AnchoredTapPosition = new(-420f, 24f), Rotation = 180f,
+                    SizeDelta = new(380f, 380f), AnchoredNamePosition = new(968f, 50f), AnchoredTextPosition = new(-180f, 20f),
+                    AnchoredTapPosition = new(-608f, 24f), Rotation = 180f,
                 });
 
                 var pointer = panel.AddChild("Pointer").Anchor(0f, 0f).Pivot(0.5f, 0f).Size(96f, 128f);

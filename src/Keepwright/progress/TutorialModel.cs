@@ -262,7 +262,7 @@ public class TutorialModel : BaseModel, ITutorialModel
         if (step != null && index >= 0 && index < _tips.Count)
         {
             _tipIndex = index;
-            Screens.ShowTip(_tips[index], step.Position, step.Speaker);
+            Screens.ShowTip(_tips[index], step.Position, step.Speaker, step.Trigger == TutorialTipTriggers.Tap);
             _stepState |= TutorialStepState.ShowingTip;
         }
         else
@@ -337,7 +337,7 @@ public class TutorialModel : BaseModel, ITutorialModel
     {
         _messageTipShowed = true;
         _hideMessageAction = action;
-        Screens.ShowTip(type == MessageType.Event ? EVENT_MESSAGE : BATTLE_MESSAGE, TutorialTipPosisions.Left, SpeakerType.Buffoon);
+        Screens.ShowTip(type == MessageType.Event ? EVENT_MESSAGE : BATTLE_MESSAGE, TutorialTipPosisions.Left, SpeakerType.Buffoon, true);
         UpdateTarget(TutorialElementType.EventsButton);
         _stepState |= TutorialStepState.ShowingTip;
     }

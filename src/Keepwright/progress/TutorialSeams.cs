@@ -29,7 +29,8 @@ public interface ITutorialScreens
     /// <summary>A button gate is set and the allowed button could be pressed now.</summary>
     bool GateUsable { get; }
 
-    void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker);
+    /// <summary>Shows the tip; <paramref name="tapHint"/> when a tap is what it waits for.</summary>
+    void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker, bool tapHint);
     void HideTip();
     void HideTarget();
     void ClearGate();
@@ -52,7 +53,7 @@ public sealed class NoTutorialScreens : ITutorialScreens
     public int WindowsVersion => 0;
     public bool Paused => false;
     public bool GateUsable => false;
-    public void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker) { }
+    public void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker, bool tapHint) { }
     public void HideTip() { }
     public void HideTarget() { }
     public void ClearGate() { }

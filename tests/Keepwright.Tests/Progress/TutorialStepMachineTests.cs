@@ -28,7 +28,7 @@ public sealed class RecordingTutorialScreens : ITutorialScreens
     public int WindowsVersion => Version;
     public bool Paused { get; set; }
     public bool GateUsable => Gate && Usable;
-    public void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker) { WindowOpen = true; Calls.Add($"tip {token}"); }
+    public void ShowTip(string token, TutorialTipPosisions position, SpeakerType speaker, bool tapHint) { WindowOpen = true; Calls.Add($"tip {token}"); }
     public void HideTip() { WindowOpen = false; Calls.Add("hide tip"); }
     public void HideTarget() => Calls.Add("hide target");
     public void ClearGate() { Gate = false; Calls.Add("clear gate"); }
