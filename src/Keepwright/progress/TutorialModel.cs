@@ -132,7 +132,8 @@ public class TutorialModel : BaseModel, ITutorialModel
             return;
         }
         var step = FindStep(stepId);
-        _resumedStepId = step?.ID ?? 0;
+        // a new game holds 0: only a saved step was met before
+        _resumedStepId = stepId != 0 ? step?.ID ?? 0 : 0;
         StartStep(step);
         if (step != null && ReferenceEquals(CurrentStepConfig, step) && step.Trigger == TutorialTipTriggers.Action
             && string.Equals(step.TriggerParam, nameof(MetaEvents.LoadingWindowClosed), StringComparison.Ordinal)
