@@ -53,6 +53,13 @@ public class PlayThroughTests
         until building Building1 dwellers 4 60
         wait 1
         screenshot 07-dwellers
+        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
+        loop
+          tap-if notification.continue
+          tutorial-pass
+          wait 0.2
+        until flag TutorialFinished 120
+        wait 3.5
         quit
         """;
 

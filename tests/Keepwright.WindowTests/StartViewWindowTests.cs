@@ -24,6 +24,8 @@ public class StartViewWindowTests
           tap-if notification.continue
           wait 0.3
         until window NotificationUI closed
+        # the tutorial's focus on the first nameplate moves the camera first
+        wait 3.5
         drag 0 -3000
         wait 2
         drag 0 -3000

@@ -132,6 +132,7 @@ public static class GameBoot
         var talents = ModelManager.AddIfNotExists<TalentContainer>();
         var tutorial = ModelManager.AddIfNotExists<TutorialModel>();
         BaseButton.ButtonPressed += button => tutorial.OnButtonPressed(button.SceneObject);
+        if (tutorial.Screens is NoTutorialScreens) tutorial.Screens = new TutorialScreensLink(buildings, offers);
         ModelManager.AddIfNotExists<QuestModel>();
         ModelManager.AddIfNotExists<BadgesModel>();
         ModelManager.AddIfNotExists<TimingsModel>();

@@ -88,6 +88,7 @@ public static class GameScenes
         TargetFrame.Build(ui);
         RateGameUI.Build(ui);
         SaveNoticeUI.Build(ui);
+        TutorialUI.Build(ui);
         ui.AddComponent<GameGUI>();
     }
 

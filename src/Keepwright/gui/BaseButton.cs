@@ -2,6 +2,7 @@ using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Rendering;
 using Keepwright.Engine.Ui;
+using System.Numerics;
 
 namespace Keepwright.Gui;
 
@@ -62,12 +63,45 @@ public class BaseButton : BaseGUIBehaviour
         if (_button == null || !_button.Interactable) return;
         if (AllowedTutorialButton != null && !NotificationOverlayIsOpen())
         {
-            if (AllowedTutorialButton != this && !_ignoreTutorial) return;
-            AllowedTutorialButton = null;
-            ButtonPressed?.Invoke(this);
+            if (AllowedTutorialButton != this && !_ignoreTutorial)
+            {
+                // a gate on a button nobody can press would trap the player: the click passes, the gate stays
+                if (AllowedButtonCanBePressed()) return;
+            }
+            else
+            {
+                AllowedTutorialButton = null;
+                ButtonPressed?.Invoke(this);
+            }
         }
         ClickSound?.Invoke(_soundType);
         _listener?.Invoke();
+    }
+
+    /// <summary>The allowed button is alive, shown, interactable and topmost at its centre.</summary>
+    public static bool AllowedButtonCanBePressed()
+    {
+        var allowed = AllowedTutorialButton;
+        if (allowed == null || !allowed.SceneObject.IsAlive || !allowed.SceneObject.ActiveInHierarchy) return false;
+        if (allowed._button == null || !allowed._button.Interactable) return false;
+        if (ScreenCentre(allowed) is not { } centre) return true;
+        // whatever would take a tap there; nothing (off the screen, the bare town) does not count as covered
+        var top = UiEventSystem.HandlerAt(centre);
+        return top == null || ReferenceEquals(top, allowed._button) || top is not Button;
+    }
+
+    /// <summary>The button's centre in screen pixels (through the town camera for a button in the world).</summary>
+    public static Vector2? ScreenCentre(BaseButton button)
+    {
+        if (button.SceneObject.Transform is not RectTransform rect) return null;
+        var centre = rect.WorldRect.Center;
+        var canvas = button.SceneObject.GetComponentInParent<Canvas>();
+        if (canvas != null && canvas.EffectiveRenderMode == RenderMode.World)
+        {
+            if (Camera2D.Main is not { } camera) return null;
+            return camera.WorldToScreen(centre);
+        }
+        return centre;
     }
 
     // while the notification cards are up every button works and the gate waits

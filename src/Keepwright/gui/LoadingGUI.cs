@@ -105,6 +105,14 @@ public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
         UpdateProgress(0f);
     }
 
+    /// <summary>Closing tells the hub, so that a tutorial step started under the loading screen still ends.</summary>
+    public override void Close()
+    {
+        bool wasOpen = IsOpened;
+        base.Close();
+        if (wasOpen) AppEventsProvider.TriggerEvent(MetaEvents.LoadingWindowClosed);
+    }
+
     public override void UpdateMe(float deltaTime)
     {
         if (_emulateLoading <= 0f) return;

@@ -1,3 +1,4 @@
+using Keepwright.State.Balance;
 using Keepwright.Gui;
 using Keepwright.Core;
 using Keepwright.Engine;
@@ -172,6 +173,7 @@ public partial class MetaHUD
             if (badge != BadgeNotificationType.None) HudWidgets.Badge(button.SceneObject, badge, 64f);
             // drawn first, so that its neighbours' badges overlap it
             if (castle) button.SceneObject.SiblingIndex = 0;
+            if (TutorialMarker(item) is { } marker) button.SceneObject.AddComponent<TutorialElement>()._type = marker;
             hud._bottomMenuButtons.Add(button);
         }
         for (int i = 0; i < EVENT_MENU.Length; i++)
@@ -183,6 +185,16 @@ public partial class MetaHUD
             hud._eventBottomMenuButtons.Add(button);
         }
     }
+
+    // what the tutorial points at on the town menu; the event menu has nothing of its own
+    private static TutorialElementType? TutorialMarker(MetaHudItem item) => item switch
+    {
+        MetaHudItem.StoreButton => TutorialElementType.ShopBottomButton,
+        MetaHudItem.BuildingListButton => TutorialElementType.BuildingListBottomButton,
+        MetaHudItem.EventsButton => TutorialElementType.EventsButton,
+        MetaHudItem.WorkerListButton => TutorialElementType.TutorUpgradeWorkerButton,
+        _ => null,
+    };
 
     private static MetaHUDButton MenuButton(UiNode bar, MetaHudItem item, string token, float x, float width, float height)
     {

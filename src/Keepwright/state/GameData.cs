@@ -27,6 +27,10 @@ public partial class GameData : BaseModel, ISerializationHooks
     public float MessageTimer;
     public List<Currency> Currencies = new();
     public List<QuestStatus> QuestsStatuses = new();
+    /// <summary>The step a side chain of the tutorial returns to; 0 for none.</summary>
+    public int TutorialReturnStep;
+    /// <summary>The tutorial step that raised the act, so that its rerun at a launch raises nothing; 0 once another step starts.</summary>
+    public int ActRaisedByStep;
 
     /// <summary>Moment of the next day report of the played-time timer.</summary>
     [NonSerialized] public DateTime NextDailyTimer;
@@ -73,6 +77,8 @@ public partial class GameData : BaseModel, ISerializationHooks
         Scores = source.Scores;
         Currencies = source.Currencies ?? new();
         QuestsStatuses = source.QuestsStatuses ?? new();
+        TutorialReturnStep = source.TutorialReturnStep;
+        ActRaisedByStep = source.ActRaisedByStep;
         NextDailyTimer = source.NextDailyTimer;
         _nextAdRewardDateStr = source._nextAdRewardDateStr;
         _nextDailyRewardDateStr = source._nextDailyRewardDateStr;

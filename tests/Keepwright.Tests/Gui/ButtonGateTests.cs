@@ -19,7 +19,9 @@ public class ButtonGateTests : GuiFixture
     private static BaseButton AddButton(UiNode panel, string name, SoundTypes sound = SoundTypes.Button, bool ignoreTutorial = false,
         bool plainLabel = false)
     {
-        var node = panel.AddChild(name).Size(200, 100).Image(Color.White).Button();
+        // side by side: a gate on a button covered by another lets taps pass
+        float x = (name[0] - 'X') * 300f;
+        var node = panel.AddChild(name).Size(200, 100).Position(x, 0f).Image(Color.White).Button();
         node.Child("Text", t => t.Label(name));
         if (plainLabel) node.Child("Plain", t => t.Label(name, configure: l => l.RichText = false));
         var button = node.Object.AddComponent<BaseButton>();
@@ -111,13 +113,34 @@ public class ButtonGateTests : GuiFixture
         Load();
         var slide = GameGUI.Get<SlideWindow>()!;
         slide.Open();
-        BaseButton.AllowedTutorialButton = _window.X;
-        slide.WindowBack!.OnClick();
-        Assert.True(slide.IsOpened);
-        BaseButton.AllowedTutorialButton = slide.WindowBack._closeWindowButton;
+        Settle();
+        BaseButton.AllowedTutorialButton = slide.WindowBack!._closeWindowButton;
         slide.WindowBack.OnClick();
         Assert.True(slide.IsClosed);
         Assert.Equal("pressed Close (gate clear),sound Button", string.Join(",", _events));
+    }
+
+    [Fact]
+    public void AGateOnAButtonNobodyCanPressLetsTapsPassAndStays()
+    {
+        Load();
+        var slide = GameGUI.Get<SlideWindow>()!;
+        slide.Open();
+        Settle();
+        // the window's backdrop covers X: the tap on the backdrop closes the window, the gate waits for X
+        BaseButton.AllowedTutorialButton = _window.X;
+        slide.WindowBack!.OnClick();
+        Assert.True(slide.IsClosed);
+        Assert.Same(_window.X, BaseButton.AllowedTutorialButton);
+        Settle();
+
+        _events.Clear();
+        _window.X._button!.Interactable = false;
+        _window.Y.SimulateClick();
+        _window.X.SceneObject.SetActive(false);
+        _window.Y.SimulateClick();
+        Assert.Equal("sound None,listener Y,sound None,listener Y", string.Join(",", _events));
+        Assert.Same(_window.X, BaseButton.AllowedTutorialButton);
     }
 
     [Fact]

@@ -61,6 +61,9 @@ public class AdsPlayTests : LoaderFixture
         }
         Assert.False(ScriptTargets.FindGui("NotificationUI")?.IsOpened == true, "the cards were never all continued");
 
+        // the tutorial's first button (the nameplate), pressed as a new player would, lifts its gate
+        BaseButton.AllowedTutorialButton?.SimulateClick();
+        Step(2);
         // the bubble's own press: its place on the screen depends on the camera, the rest is taps
         ScriptTargets.Resolve($"building.{offered!.Type}.ad", out _)!.SimulateClick();
         Step(2);

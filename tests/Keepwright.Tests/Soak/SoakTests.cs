@@ -17,6 +17,7 @@ using Keepwright.Progress;
 using Keepwright.Screens;
 using Keepwright.Services;
 using Keepwright.State;
+using Keepwright.State.Balance;
 using Keepwright.Tests.Core;
 using SystemRandom = System.Random;
 
@@ -199,6 +200,11 @@ public class SoakTests : LoaderFixture
             elapsed += FRAME;
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
+            if (AnswerTutorial(elapsed))
+            {
+                _taps++;
+                continue;
+            }
             // most players sit a running video out; some close it early
             if (Ads?.IsAdInProgress == true && _rng.NextDouble() < 0.8) continue;
             // now and then one of the dialogs nothing in the town opens yet, so the taps reach every panel
@@ -224,6 +230,38 @@ public class SoakTests : LoaderFixture
     ];
 
     private bool OpenSomeDialog() => ScriptDialogs.Open(SCRIPTED_DIALOGS[_rng.Next(SCRIPTED_DIALOGS.Length)], out _);
+
+    private int _tutorialStepSeen;
+    private double _tutorialStepSince;
+
+    // the tutorial player answers a waiting step of the main chain (and the tip chains) first: a tap, the
+    // allowed button; what waits for a screen not built yet is passed after a while. The boss chains wait
+    // for the soak's own act changes.
+    private bool AnswerTutorial(double elapsed)
+    {
+        var tutorial = ModelManager.Get<TutorialModel>();
+        if (tutorial?.CurrentStepConfig is not { } step || step.ID is >= 12000 and < 15000) return false;
+        if (step.ID != _tutorialStepSeen)
+        {
+            (_tutorialStepSeen, _tutorialStepSince) = (step.ID, elapsed);
+            return false;
+        }
+        if (GameGUI.Get<NotificationUI>()?.IsOpened == true) return false;
+        if (step.Trigger == TutorialTipTriggers.Tap)
+        {
+            tutorial.Pointer(true, false, Time.UnscaledTime);
+            tutorial.Pointer(false, true, Time.UnscaledTime + 0.1f);
+            return true;
+        }
+        if (step.Trigger == TutorialTipTriggers.PressedButton && BaseButton.AllowedButtonCanBePressed())
+        {
+            BaseButton.AllowedTutorialButton!.SimulateClick();
+            return true;
+        }
+        if (elapsed - _tutorialStepSince < 20) return false;
+        tutorial.PassStep();
+        return true;
+    }
 
     private bool TapAd()
     {
@@ -511,6 +549,9 @@ public class SoakTests : LoaderFixture
             else if (level != LogLevel.Info) throw new Xunit.Sdk.XunitException($"after {period}: [{level}] {message}");
         }
         var bad = new List<string>();
+        var steps = ModelManager.Get<TutorialModel>()?.Steps;
+        if (steps != null && steps.Count > 0 && !steps.Any(t => t.ID == Record.TutorialStep)) bad.Add($"the saved tutorial step {Record.TutorialStep} is no step");
+        if (Hours > 1 && !Record.HasFlag(MetaFlag.TutorialFinished)) bad.Add($"the tutorial is not finished after an hour (step {Record.TutorialStep})");
         foreach (var c in Record.Currencies)
         {
             if (!double.IsFinite(c.CurrentValue)) bad.Add($"wallet {c.Type} = {c.CurrentValue}");

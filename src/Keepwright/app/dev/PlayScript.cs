@@ -14,7 +14,8 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// <summary>
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
-/// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], speed FACTOR, and loop ... until CONDITION [SECONDS].
+/// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], speed FACTOR, tutorial-pass (ends the
+/// tutorial's step as its trigger would, logged), and loop ... until CONDITION [SECONDS].
 /// </summary>
 public static class PlayScript
 {
@@ -33,6 +34,7 @@ public static class PlayScript
         ["focus-gain"] = (0, 0),
         ["quit"] = (0, 0),
         ["speed"] = (1, 1),
+        ["tutorial-pass"] = (0, 0),
         ["screenshot"] = (1, 1),
         ["dialog-open"] = (1, 2),
         ["loop"] = (0, 0),

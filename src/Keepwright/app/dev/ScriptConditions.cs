@@ -11,7 +11,8 @@ namespace Keepwright.App.Dev;
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
 /// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "dialog PANEL open|closed", "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
-/// current event's level is at least N) and "quest ID STATE" (the task, else the hidden task, of that ID is in that state).
+/// current event's level is at least N), "quest ID STATE" (the task, else the hidden task, of that ID is in that state),
+/// "tutorial step N", "flag NAME" (the meta flag is set) and "act N".
 /// </summary>
 public static class ScriptConditions
 {
@@ -33,6 +34,9 @@ public static class ScriptConditions
             "dialog" => 3,
             "quest" => 3,
             "building" => 4,
+            "tutorial" => 3,
+            "flag" => 2,
+            "act" => 2,
             "event" => (start + 1 < args.Length && string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)) ? 3 : 2,
             _ => 0,
         };
@@ -136,6 +140,23 @@ public static class ScriptConditions
                 }
                 error = $"a building has no '{c[2]}'";
                 return false;
+            case "tutorial":
+                if (!string.Equals(c[1], "step", StringComparison.OrdinalIgnoreCase) || !int.TryParse(c[2], out var stepId))
+                {
+                    error = "the tutorial condition is 'tutorial step N'";
+                    return false;
+                }
+                return ModelManager.Get<TutorialModel>()?.CurrentStepId == stepId;
+            case "flag":
+                if (!PlayScript.TryValue<MetaFlag>(c[1], "meta flag", out var flag, out error)) return false;
+                return ModelManager.Get<GameData>()?.HasFlag(flag) == true;
+            case "act":
+                if (!int.TryParse(c[1], out var act))
+                {
+                    error = "an act is a whole number";
+                    return false;
+                }
+                return ModelManager.Get<GameData>()?.CurrentAct == act;
             case "event":
                 var events = ModelManager.Get<Battle.EventContainer>();
                 switch (c[1].ToLowerInvariant())

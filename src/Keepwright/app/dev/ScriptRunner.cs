@@ -122,6 +122,7 @@ public sealed class ScriptRunner : IInputScript
 
     private enum Outcome { Running, Done, Failed, Jumped }
 
+
     private Outcome Play(ScriptStep step)
     {
         var a = step.Args;
@@ -139,6 +140,21 @@ public sealed class ScriptRunner : IInputScript
                 if (!Check(step, a, 0, out var holds, out _)) return Outcome.Failed;
                 if (holds) return Outcome.Done;
                 return TimedOut(step, TIMEOUT) ? Fail(step, $"timed out after {TIMEOUT} s") : Outcome.Running;
+            }
+            case "tap" when a[0].Equals("tutorial.tap", StringComparison.OrdinalIgnoreCase):
+            {
+                var at = ScriptTargets.TutorialTapPoint();
+                Log.Info($"Script: tap tutorial.tap at {at.X:0},{at.Y:0}");
+                _injected.Enqueue(new InputFrame { PointerPosition = at, PrimaryPressed = true, PrimaryHeld = true });
+                _injected.Enqueue(new InputFrame { PointerPosition = at, PrimaryReleased = true });
+                return Outcome.Done;
+            }
+            case "tutorial-pass":
+            {
+                var tutorial = ModelManager.Get<Progress.TutorialModel>();
+                if (tutorial?.CurrentStepConfig == null) return Fail(step, "there is no tutorial step to pass");
+                tutorial.PassStep();
+                return Outcome.Done;
             }
             case "tap":
             case "tap-if":

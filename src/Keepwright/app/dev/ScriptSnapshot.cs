@@ -61,6 +61,7 @@ public static class ScriptSnapshot
             WriteAds(w);
             WriteBattle(w);
             WriteQuests(w);
+            WriteTutorial(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -73,13 +74,17 @@ public static class ScriptSnapshot
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>The open window drawn on top: the highest sorting order, the later opened of equals.</summary>
+    /// <summary>
+    /// The open window drawn on top: the highest sorting order, the later opened of equals. The tutorial's
+    /// overlay and focus frame take no taps and are drawn over everything, so they never count.
+    /// </summary>
     public static ScreenSpaceGUI? Top(IReadOnlyList<ScreenSpaceGUI> opened)
     {
         ScreenSpaceGUI? top = null;
         int best = int.MinValue;
         foreach (var g in opened)
         {
+            if (g is TutorialUI or TargetFrame) continue;
             int order = g.SceneObject.GetComponent<Canvas>()?.EffectiveSortingOrder ?? 0;
             if (order < best) continue;
             best = order;
@@ -455,6 +460,22 @@ public static class ScriptSnapshot
             w.WriteEndObject();
         }
         else w.WriteNull("type");
+        w.WriteEndObject();
+    }
+
+    private static void WriteTutorial(Utf8JsonWriter w)
+    {
+        var tutorial = ModelManager.Get<Progress.TutorialModel>();
+        w.WriteStartObject("tutorial");
+        w.WriteNumber("step", tutorial?.CurrentStepId ?? 0);
+        w.WriteString("trigger", tutorial?.CurrentStepConfig?.Trigger.ToString() ?? string.Empty);
+        w.WriteString("awaited", tutorial?.Awaited ?? string.Empty);
+        var allowed = BaseButton.AllowedTutorialButton;
+        WriteRect(w, "allowed", allowed != null && allowed.IsAlive ? ScriptTargets.ScreenRect(allowed.SceneObject.Transform as RectTransform) : null);
+        var ui = ScriptTargets.FindGui<TutorialUI>();
+        WriteRect(w, "tipBox", ui is { IsOpened: true, TipShown: true } ? ScriptTargets.ScreenRect(ui.TipBox) : null);
+        var pointer = ui?.Pointer;
+        WriteRect(w, "arrow", pointer != null && pointer.ArrowShown ? ScriptTargets.ScreenRect(pointer._arrow!.Transform as RectTransform) : null);
         w.WriteEndObject();
     }
 

@@ -110,6 +110,14 @@ public static class ScriptTargets
                     return null;
                 }
                 break;
+            case "tutorial" when parts.Length == 2 && Is(parts[1], "allowed"):
+                button = BaseButton.AllowedTutorialButton;
+                if (button == null)
+                {
+                    error = "'tutorial.allowed' is not there: no button is allowed";
+                    return null;
+                }
+                break;
             case "event" when parts.Length == 4 && Is(parts[1], "building") && Is(parts[3], "upgrade"):
                 if (!Enum.TryParse<BuildingTypes>(parts[2], true, out var eventType))
                 {
@@ -133,6 +141,14 @@ public static class ScriptTargets
         }
         if (button == null || !button.IsAlive) error = $"'{target}' is not there";
         return button;
+    }
+
+    /// <summary>Where a tap answers the tutorial's Tap step: the tip box's centre, else the screen's.</summary>
+    public static Vector2 TutorialTapPoint()
+    {
+        var ui = FindGui<TutorialUI>();
+        if (ui is { IsOpened: true, TipShown: true } && ScreenRect(ui.TipBox) is { } r) return r.Center;
+        return new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
     }
 
     private static bool Is(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);

@@ -1,0 +1,131 @@
+using System.Text.Json.Nodes;
+using StbImageSharp;
+
+namespace Keepwright.WindowTests;
+
+/// <summary>
+/// A new game's first tutorial steps in the window: the new-quest cards come first with the tutorial
+/// unseen under them, then the tip box points the player at the first ruin's nameplate, whose press
+/// starts the chain; steps whose screens are not built yet are passed, up to the arrow on the store button.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public class TutorialWindowTests
+{
+    private const int W = 540, H = 1170;
+
+    private const string SCRIPT = """
+        wait-loader AcceptTerms
+        tap welcome.accept
+        wait-loader Finished
+        wait-until tutorial step 4
+        wait-until window NotificationUI open
+        wait 1
+        screenshot cards
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
+        wait 1.5
+        screenshot nameplate
+        tap tutorial.allowed
+        wait-until tutorial step 5
+        # the quest panel is not built: the card step waits 10 s for its card, then is passed
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until tutorial step 7 60
+        screenshot waiting
+        loop
+          tutorial-pass
+          wait 0.3
+        until tutorial step 12
+        wait 1
+        screenshot right
+        tap tutorial.tap
+        wait-until tutorial step 13
+        wait 1
+        screenshot arrow
+        quit
+        """;
+
+    private sealed record Shot(JsonNode Json, ImageResult Png)
+    {
+        public JsonNode Tutorial => Json["tutorial"]!;
+        public int Step => Tutorial["step"]!.GetValue<int>();
+    }
+
+    private static Shot Load(string dir, string name)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
+        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
+        Assert.Equal((W, H), (png.Width, png.Height));
+        int magenta = 0;
+        for (int i = 0; i < png.Data.Length; i += 4)
+            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
+        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
+        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+        return new Shot(json, png);
+    }
+
+    private static (float X, float Y, float W, float H) Rect(JsonNode? r) =>
+        (r!["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>());
+
+    // a point of the rectangle by fractions of its size (y up, as the JSON)
+    private static (float X, float Y) In((float X, float Y, float W, float H) r, float fx, float fy) => (r.X + r.W * fx, r.Y + r.H * fy);
+
+    private static (byte R, byte G, byte B) At(Shot s, (float X, float Y) p) => GameProcess.Pixel(s.Png, (int)p.X, H - 1 - (int)p.Y);
+
+    private static double Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+
+    [Fact]
+    public void ANewGameShowsTheCardsThenPointsAtTheFirstNameplateAndLaterAtTheStore()
+    {
+        GameProcess.RequireDisplay();
+        var dir = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, "tutorial.txt"), SCRIPT);
+        var run = GameProcess.Run("--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--language", "en", "--window", $"{W}x{H}",
+            "--script", Path.Combine(dir, "tutorial.txt"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+
+        // the cards first: the tip is unseen under them, no focus frame over them, no gate
+        var cards = Load(dir, "cards");
+        Assert.Equal("NotificationUI", cards.Json["top"]!.GetValue<string>());
+        Assert.Equal(4, cards.Step);
+        Assert.DoesNotContain("TargetFrame", cards.Json["windows"]!.AsArray().Select(n => n!.GetValue<string>()));
+        Assert.Null(cards.Tutorial["allowed"]);
+
+        // then the tip on the left and the gate on the first ruin's nameplate
+        var plate = Load(dir, "nameplate");
+        Assert.Equal(4, plate.Step);
+        var box = Rect(plate.Tutorial["tipBox"]);
+        var allowed = Rect(plate.Tutorial["allowed"]);
+        var ruin = plate.Json["buildings"]!.AsArray().First(b => b!["type"]!.GetValue<string>() == "Building1")!;
+        var nameplate = Rect(ruin["nameplate"]);
+        Assert.InRange(allowed.X + allowed.W / 2, nameplate.X, nameplate.X + nameplate.W);
+        var portraitLeft = In(box, 0.17f, 0.35f); // the speaker's coat
+        var portraitRight = In(box, 0.83f, 0.35f);
+        Assert.True(Distance(At(plate, In(box, 0.5f, 0.9f)), At(cards, In(box, 0.5f, 0.9f))) > 30, "the tip box is not drawn over the town");
+
+        var waiting = Load(dir, "waiting");
+        Assert.Equal(7, waiting.Step);
+        Assert.Contains(waiting.Json["log"]!.AsArray(), l => l!.GetValue<string>().Contains("Tutorial step 6: no QuestCard; the step is passed"));
+        Assert.Null(waiting.Tutorial["tipBox"]);
+
+        // a tip on the right: the speaker changes sides
+        var right = Load(dir, "right");
+        Assert.Equal(12, right.Step);
+        Assert.True(Distance(At(plate, portraitLeft), At(right, portraitLeft)) > 30, "the left speaker did not leave");
+        Assert.True(Distance(At(plate, portraitRight), At(right, portraitRight)) > 30, "the right speaker did not come");
+
+        // the arrow on the store's bottom button, which is the only button allowed
+        var arrowShot = Load(dir, "arrow");
+        Assert.Equal(13, arrowShot.Step);
+        var store = Rect(arrowShot.Tutorial["allowed"]);
+        var arrow = Rect(arrowShot.Tutorial["arrow"]);
+        Assert.InRange(arrow.X + arrow.W / 2, store.X, store.X + store.W);
+        Assert.InRange(arrow.Y, store.Y + store.H - 10, store.Y + store.H + 200);
+        Assert.True(Distance(At(arrowShot, In(arrow, 0.5f, 0.6f)), At(right, In(arrow, 0.5f, 0.6f))) > 30, "the arrow is not drawn");
+    }
+}
