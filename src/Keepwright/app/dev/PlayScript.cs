@@ -14,7 +14,7 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// <summary>
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
-/// focus-loss, focus-gain, quit, screenshot NAME, and loop ... until CONDITION [SECONDS].
+/// focus-loss, focus-gain, quit, screenshot NAME, enter-event, and loop ... until CONDITION [SECONDS].
 /// </summary>
 public static class PlayScript
 {
@@ -30,6 +30,7 @@ public static class PlayScript
         ["focus-gain"] = (0, 0),
         ["quit"] = (0, 0),
         ["screenshot"] = (1, 1),
+        ["enter-event"] = (0, 0),
         ["loop"] = (0, 0),
         ["until"] = (2, 9),
     };

@@ -11,7 +11,7 @@ namespace Keepwright.App.Dev;
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
 /// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
-/// current event's level is at least N) and "quest ID STATE" (the task, else the hidden task, of that ID is in that state).
+/// current event's level is at least N), "event walking N" (at least N couriers walk) and "quest ID STATE" (the task, else the hidden task, of that ID is in that state).
 /// </summary>
 public static class ScriptConditions
 {
@@ -32,7 +32,8 @@ public static class ScriptConditions
             "window" => 3,
             "quest" => 3,
             "building" => 4,
-            "event" => (start + 1 < args.Length && string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)) ? 3 : 2,
+            "event" => (start + 1 < args.Length && (string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)
+                || string.Equals(args[start + 1], "walking", StringComparison.OrdinalIgnoreCase))) ? 3 : 2,
             _ => 0,
         };
         if (n == 0) error = $"unknown condition '{args[start]}'";
@@ -131,6 +132,18 @@ public static class ScriptConditions
                             return false;
                         }
                         return events?.GetCurrentEventModel() is { } current && current.CurrentItemId >= level;
+                    case "walking":
+                        if (!int.TryParse(c[2], out var walking))
+                        {
+                            error = "a number of couriers is a whole number";
+                            return false;
+                        }
+                        var couriers = ModelManager.Get<WorkerContainer>()?.Couriers;
+                        int n = 0;
+                        if (couriers != null)
+                            foreach (var courier in couriers)
+                                if (courier.IsMoving) n++;
+                        return n >= walking;
                 }
                 error = $"an event has no '{c[1]}'";
                 return false;
