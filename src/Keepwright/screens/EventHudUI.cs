@@ -10,7 +10,8 @@ namespace Keepwright.Screens;
 
 /// <summary>
 /// The HUD of a running timed event, shown over the event map in the town HUD's top-bar place: the event's
-/// medal with its level, its name, the score bar toward the next level's target, and the gems.
+/// medal with its level, its name, the score bar toward the next level's target, and the gems; under it the
+/// event's goods with their names and stocks.
 /// </summary>
 public class EventHudUI : ScreenSpaceGUI, IEventHud
 {
@@ -32,6 +33,19 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
     private int _shownId = -1;
     private double _shownHard = double.NaN;
     private GameModel? _game;
+
+    /// <summary>The event's goods in chain order, each with its name and stock under the top bar.</summary>
+    public static readonly CurrencyTypes[] GOODS =
+    {
+        CurrencyTypes.Building1001_1, CurrencyTypes.Building1001_2, CurrencyTypes.Building1001_3, CurrencyTypes.Building1001_4,
+        CurrencyTypes.Building1001_5,
+    };
+    public readonly Label?[] _goodsNames = new Label?[GOODS.Length];
+    public readonly Label?[] _goodsValues = new Label?[GOODS.Length];
+    private readonly double[] _shownGoods = new double[GOODS.Length];
+
+    /// <summary>The localization key of an event good's name (the currency's own name is its building's).</summary>
+    public static string GoodsKey(CurrencyTypes type) => "currency_" + type.ToString().ToLowerInvariant();
 
     /// <summary>The event whose map is shown; couriers walk only while this HUD is open.</summary>
     public Battle.EventModel? Model { get; private set; }
@@ -72,6 +86,8 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
         {
             _shownId = model.Id;
             if (_title != null) _title.Text = Localization.Localized("season" + model.Id.ToString(CultureInfo.InvariantCulture));
+            for (int i = 0; i < GOODS.Length; i++)
+                if (_goodsNames[i] is { } name) name.Text = Localization.Localized(GoodsKey(GOODS[i]));
         }
         if (force || model.CurrentItemId != _shownLevel)
         {
@@ -94,7 +110,15 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                     : TimeAndValuesDrawer.GetRoundedValueStr(score) + " / " + TimeAndValuesDrawer.GetRoundedValueStr(model.NeedValue);
         }
         _game ??= ModelManager.Get<GameModel>();
-        if (_hardCurrency != null && _game != null)
+        if (_game == null) return;
+        for (int i = 0; i < GOODS.Length; i++)
+        {
+            double stock = Math.Floor(_game.GetCurrency(GOODS[i]));
+            if (!force && stock == _shownGoods[i]) continue;
+            _shownGoods[i] = stock;
+            if (_goodsValues[i] is { } value) value.Text = TimeAndValuesDrawer.GetRoundedValueStr(stock);
+        }
+        if (_hardCurrency != null)
         {
             double hard = _game.GetCurrency(CurrencyTypes.Hard);
             if (force || hard != _shownHard)
@@ -149,19 +173,24 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                     i.FillAmount = 0f;
                     i.RaycastTarget = false;
                 }).Object.GetComponent<Image>();
-                score.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0.5f, 0.5f).Size(96f, 96f).Image(Color.White, configure: i =>
+                score.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(4f, 0f).Size(84f, 84f).Image(Color.White, configure: i =>
                 {
                     i.Sprite = GameResourcesTools.GetIconSprite(CurrencyTypes.Building1001_5);
                     i.PreserveAspect = true;
                     i.RaycastTarget = false;
                 });
-                hud._scoreValue = score.AddChild("Value").Stretch().Offsets(new(56f, 0f), new(-8f, 0f))
+                hud._scoreValue = score.AddChild("Value").Stretch().Offsets(new(92f, 0f), new(-8f, 0f))
                     .Label("0", 44f, Color.White, Alignment.MiddleCenter, l =>
                     {
                         l.WordWrap = false;
                         l.AutoSize = true;
                         l.MinFontSize = 24f;
                     }).Object.GetComponent<Label>();
+
+                var goods = panel.AddChild("Goods").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f)
+                    .Position(0f, -MetaHUD.TOP_BAR_HEIGHT - 12f).Size(-40f, GOODS_HEIGHT)
+                    .HorizontalLayout(10f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleCenter);
+                for (int i = 0; i < GOODS.Length; i++) BuildGood(goods, hud, i);
 
                 var right = bar.AddChild("Gems").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-20f, 0f).Size(280f, 96f);
                 hud._hardCurrency = HudWidgets.Counter(right.Object, CurrencyTypes.Hard, out _, width: 280f, height: 96f);
@@ -170,4 +199,37 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
         hud.SceneObject.SetActive(false);
         return hud;
     }
+
+    public const float GOODS_HEIGHT = 116f;
+    public const float GOOD_WIDTH = 232f;
+
+    // a pill of one good: its icon, and its name over its stock
+    private static void BuildGood(UiNode row, EventHudUI hud, int i)
+    {
+        var type = GOODS[i];
+        var pill = row.AddChild("Good" + type).Size(GOOD_WIDTH, GOODS_HEIGHT).Image(HudWidgets.COUNTER_BACK, configure: img => img.RaycastTarget = false);
+        pill.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(6f, 0f).Size(GOODS_HEIGHT - 16f, GOODS_HEIGHT - 16f)
+            .Image(Color.White, configure: img =>
+            {
+                img.Sprite = GameResourcesTools.GetIconSprite(type);
+                img.PreserveAspect = true;
+                img.RaycastTarget = false;
+            });
+        hud._goodsNames[i] = pill.AddChild("Name").Anchors(new(0f, 0.52f), new(1f, 1f)).Offsets(new(GOODS_HEIGHT - 2f, 0f), new(-6f, -4f))
+            .Label(string.Empty, 36f, GOODS_NAME_COLOR, Alignment.MiddleLeft, l =>
+            {
+                l.WordWrap = false;
+                l.AutoSize = true;
+                l.MinFontSize = 18f;
+            }).Object.GetComponent<Label>();
+        hud._goodsValues[i] = pill.AddChild("Value").Anchors(new(0f, 0f), new(1f, 0.55f)).Offsets(new(GOODS_HEIGHT - 2f, 4f), new(-6f, 0f))
+            .Label("0", 46f, Color.White, Alignment.MiddleLeft, l =>
+            {
+                l.WordWrap = false;
+                l.AutoSize = true;
+                l.MinFontSize = 20f;
+            }).Object.GetComponent<Label>();
+    }
+
+    private static readonly Color GOODS_NAME_COLOR = new(0.98f, 0.90f, 0.70f);
 }
