@@ -35,11 +35,17 @@ public class EventMapWindowTests
         screenshot 01-town
         enter-event
         wait-until event active
+        wait-until window LoadingGUI closed
         wait-until event walking 1
         wait 0.4
         screenshot 02-event
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
         tap hud.bottom.ReturnToCastleButton
         wait-until window EventHudUI closed
+        wait-until window LoadingGUI closed
         wait 1
         screenshot 03-town
         quit
@@ -63,9 +69,12 @@ public class EventMapWindowTests
         Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
         var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
         Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
-        // the map's ground is the colour most of the picture has
+        Assert.DoesNotContain("LoadingGUI", json["windows"]!.AsArray().Select(n => n!.GetValue<string>()));
+        // the map's ground is the colour most of the picture has: grass
         int ground = counts.MaxBy(c => c.Value).Key;
-        return new Shot(json, png, ((byte)(ground >> 16), (byte)(ground >> 8), (byte)ground));
+        var grass = ((byte)(ground >> 16), (byte)(ground >> 8), (byte)ground);
+        Assert.True(grass.Item2 > grass.Item1 && grass.Item2 > grass.Item3, $"{name}: the most common colour {grass} is not grass");
+        return new Shot(json, png, grass);
     }
 
     // the share of the rectangle's pixels (y up, as the JSON gives them) that are not the ground
@@ -99,7 +108,7 @@ public class EventMapWindowTests
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.StdErr}");
         // the event has run ten minutes when the player comes back
         var second = GameProcess.Run([.. common, "--clock-offset", "600", "--script", Path.Combine(dir, "return.txt")]);
-        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.StdOut}\n{second.StdErr}");
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n" + string.Join("\n", second.StdErr.Split('\n').Where(l => l.Contains("Script") || l.Contains("[Error]"))));
 
         var town = Load(dir, "01-town");
         var townFigures = town.Json["townFigures"]!.AsArray();

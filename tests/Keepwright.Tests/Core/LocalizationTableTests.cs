@@ -58,6 +58,7 @@ public class LocalizationTableTests : LocalizationFixture
             keys.AddRange(new[] { b, "desc_" + b, "production_complete_" + b, "build_" + b });
         keys.AddRange(Enum.GetNames<Keepwright.State.BoostTypes>().Select(n => "desc_" + n.ToLowerInvariant()));
         keys.AddRange(Enum.GetNames<Keepwright.State.CurrencyTypes>().Select(n => "collect_currency_" + n.ToLowerInvariant()));
+        keys.AddRange(Keepwright.Screens.EventHudUI.GOODS.Select(Keepwright.Screens.EventHudUI.GoodsKey));
         return keys.Distinct().Select(k => new object[] { k });
     }
 
