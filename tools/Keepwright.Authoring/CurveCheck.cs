@@ -54,6 +54,23 @@ public sealed record QuestMark(int Id, QuestAction Action, string Subject)
     public double? Time { get; set; }
 }
 
+/// <summary>One timed event played by the attentive player of <see cref="CurveCheck"/>.</summary>
+public sealed class EventCurve
+{
+    public int Id { get; init; }
+    /// <summary>The second each level was reached, by level.</summary>
+    public SortedDictionary<int, double> Levels { get; } = new();
+    /// <summary>The score at each mark (seconds) the play reached.</summary>
+    public SortedDictionary<int, double> Score { get; } = new();
+    /// <summary>The level of each building at the end.</summary>
+    public Dictionary<BuildingTypes, int> BuildingLevels { get; } = new();
+    public int Buildings { get; set; }
+    public string? Fault { get; set; }
+    public List<string> Errors { get; } = new();
+
+    public double? TimeTo(int level) => Levels.TryGetValue(level, out var t) ? t : null;
+}
+
 /// <summary>
 /// The curve check: the packaged design data played by an attentive player on the real building models and
 /// container, an act at a time from the act's start amount. Each step of at most a second the buildings run,
@@ -79,6 +96,13 @@ public static partial class CurveCheck
             PlayRoad(curves, seconds);
             return curves;
         });
+
+    /// <summary>The levels the event line reports, with the pace they aim at (seconds).</summary>
+    public static readonly (int Level, double Aim)[] EventAims = { (1, 10 * 60), (5, 3 * 3600) };
+
+    /// <summary>Loads the packaged tree under <paramref name="root"/> and plays every timed event of it; null when it does not load.</summary>
+    public static List<EventCurve>? Events(string root, TextWriter? errors = null, double seconds = SECONDS) =>
+        OnPackagedData(root, errors, () => GameBalance.Global.Events.Select(e => PlayEvent(e.EventID, seconds)).ToList());
 
     /// <summary>Loads the packaged tree and fights every battle point at each of <see cref="BattleLevels"/>; null when it does not load.</summary>
     public static List<FightResult>? Battles(string root, TextWriter? errors = null) =>
@@ -159,6 +183,100 @@ public static partial class CurveCheck
             Reset();
         }
         return curve;
+    }
+
+    /// <summary>
+    /// Plays one event of the current design data for <paramref name="seconds"/> from its start: the map is watched
+    /// (no courier walks, each cycle delivers at once) and every upgrade is bought as soon as it is affordable,
+    /// the cheapest first. The clock never ends it.
+    /// </summary>
+    public static EventCurve PlayEvent(int id, double seconds = SECONDS)
+    {
+        var row = GameBalance.Global.Events.FirstOrDefault(e => e.EventID == id) ?? throw new ArgumentException($"event {id} has no row", nameof(id));
+        var curve = new EventCurve { Id = id };
+        void OnLogged(string message, string stack, LogLevel level)
+        {
+            if (level >= LogLevel.Error) curve.Errors.Add(message);
+        }
+        Log.Logged += OnLogged;
+        try
+        {
+            Reset();
+            var game = new GameModel
+            {
+                Gui = StandIn.Make<IGameGUI>((_, _) => StandIn.Default),
+                Music = StandIn.Make<IMusicPlayer>((_, _) => StandIn.Default),
+                Camera = StandIn.Make<IGameCamera>((_, _) => StandIn.Default),
+            };
+            ModelManager.Add(game, false);
+            ModelManager.Add(new GameData(), false);
+            // the map is shown: each building has a view, which is what lets a waiting consumer start on a delivery
+            var links = StandIn.Make<Battle.IEventLinks>((name, _) => name switch
+            {
+                "get_" + nameof(Battle.IEventLinks.EventIncomeFactor) => 1f,
+                nameof(Battle.IEventLinks.CreateView) => StandIn.Make<Battle.IEventBuildingView>((member, _) =>
+                    member == "get_" + nameof(Battle.IEventBuildingView.IsAlive) ? true : StandIn.Default),
+                _ => StandIn.Default,
+            });
+            var e = new Battle.EventModel(row) { Links = links, Started = true };
+            e.EndDate = default;
+            e.StartBuildings();
+            e.InitViewsModels();
+            curve.Buildings = e.Buildings.Count;
+            int steps = (int)Math.Round(seconds / STEP);
+            int mark = 0;
+            for (int i = 1; i <= steps; i++)
+            {
+                double time = i * (double)STEP;
+                e.Update(STEP);
+                while (e.Buildings.Where(b => b.CanUpgrade()).MinBy(b => b.Upgrade) is { } cheapest)
+                {
+                    int before = cheapest.Level;
+                    cheapest.OnPressUpgrade();
+                    if (cheapest.Level == before) break;
+                }
+                for (int level = 1; level <= e.CurrentItemId; level++) curve.Levels.TryAdd(level, time);
+                if (curve.Fault == null && (!double.IsFinite(e.CurrentValue) || e.CurrentValue < 0))
+                    curve.Fault = $"the score is {e.CurrentValue} at {Clock(time)}";
+                while (mark < Marks.Length && Marks[mark] <= time + 1e-9)
+                {
+                    if (Math.Abs(Marks[mark] - time) < 1e-9) curve.Score[Marks[mark]] = e.CurrentValue;
+                    mark++;
+                }
+            }
+            foreach (var b in e.Buildings) curve.BuildingLevels[b.Type] = b.Level;
+        }
+        finally
+        {
+            Log.Logged -= OnLogged;
+            Reset();
+        }
+        return curve;
+    }
+
+    /// <summary>The report of the events: the seconds to the aimed levels against their aims, every level, the score at the marks.</summary>
+    public static string Format(IEnumerable<EventCurve> curves)
+    {
+        var s = new StringBuilder();
+        foreach (var c in curves)
+        {
+            s.Append(CultureInfo.InvariantCulture, $"Event {c.Id}: {c.Buildings} buildings;");
+            foreach (var (level, aim) in EventAims)
+                s.Append(c.TimeTo(level) is double t
+                    ? string.Create(CultureInfo.InvariantCulture, $" level {level} at {Clock(t)} ({t:0} s, aim {Clock(aim)});")
+                    : $" level {level} not reached (aim {Clock(aim)});");
+            s.Append('\n');
+            s.Append("  levels:");
+            foreach (var (level, time) in c.Levels) s.Append(CultureInfo.InvariantCulture, $" {level} {Clock(time)};");
+            s.Append('\n');
+            s.Append("  score:");
+            foreach (var (mark, value) in c.Score) s.Append(CultureInfo.InvariantCulture, $" {Clock(mark)} {Amount(value)};");
+            s.Append('\n');
+            s.Append("  building levels at the end: ").Append(string.Join(", ", c.BuildingLevels.Select(d => $"{d.Key} {d.Value}"))).Append('\n');
+            if (c.Fault != null) s.Append("  FAULT: ").Append(c.Fault).Append('\n');
+            foreach (var e in c.Errors.Distinct()) s.Append("  error logged: ").Append(e).Append('\n');
+        }
+        return s.ToString();
     }
 
     // the next ruin first, then the best dweller per coin, as long as the wallet pays

@@ -33,10 +33,14 @@ public static class Program
         var curves = CurveCheck.Run(root, errorOutput);
         if (curves == null) return 1;
         output.Write(CurveCheck.Format(curves));
+        var events = CurveCheck.Events(root, errorOutput);
+        if (events == null) return 1;
+        output.Write(CurveCheck.Format(events));
         var battles = CurveCheck.Battles(root, errorOutput);
         if (battles == null) return 1;
         output.Write(HeadlessFight.Format(battles));
-        return curves.Any(c => c.Fault != null || c.Errors.Count > 0 || !c.QuestsDone) || battles.Any(b => !b.Finished) ? 1 : 0;
+        return curves.Any(c => c.Fault != null || c.Errors.Count > 0 || !c.QuestsDone)
+            || events.Any(e => e.Fault != null || e.Errors.Count > 0) || battles.Any(b => !b.Finished) ? 1 : 0;
     }
 
     public static int Run(string root, bool check = false) => Run(root, check, Console.Out, Console.Error);

@@ -247,4 +247,26 @@ public sealed class SkeletonAnimation : Drawable, IEngineAnimated, ICanvasDrawn
         var sink = new CanvasQuadSink(view, alpha);
         ForEachQuad(ref sink);
     }
+
+    /// <summary>The world corners (min, max) of what the figure draws this frame, or null when it draws nothing.</summary>
+    public (Vector2 Min, Vector2 Max)? WorldBounds()
+    {
+        var sink = new BoundsSink { Min = new Vector2(float.MaxValue), Max = new Vector2(float.MinValue) };
+        ForEachQuad(ref sink);
+        return sink.Min.X <= sink.Max.X ? (sink.Min, sink.Max) : null;
+    }
+
+    private struct BoundsSink : IQuadSink
+    {
+        public Vector2 Min, Max;
+
+        public void Quad(Sprite? sprite, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color tint)
+        {
+            foreach (var p in (ReadOnlySpan<Vector3>)[p0, p1, p2, p3])
+            {
+                Min = Vector2.Min(Min, new Vector2(p.X, p.Y));
+                Max = Vector2.Max(Max, new Vector2(p.X, p.Y));
+            }
+        }
+    }
 }

@@ -87,6 +87,7 @@ public class BuildingEventView : ViewWithModel<EventBuildingModel>, IEventBuildi
 
         _gameModel = ModelManager.Get<GameModel>();
         GetCurrencyHash();
+        _drawn = null;
         RedrawBuildingView();
         return this;
     }
@@ -129,14 +130,22 @@ public class BuildingEventView : ViewWithModel<EventBuildingModel>, IEventBuildi
         }
     }
 
+    // what the texts were last written from: the model redraws the view every frame it produces, and a
+    // text is rebuilt only when what it shows changed
+    private (double Stock, float Upgrade, int Level, float Income, float Outcome, int Seconds, Language Language, string Hash)? _drawn;
+
     /// <summary>The stock, the slider, the upgrade price, the level and the recipe line.</summary>
     public void RedrawBuildingView()
     {
         var model = Model;
         if (model == null) return;
+        if (_productionSlider != null) _productionSlider.Value = model.ProductionProgress;
+        var drawn = (Wallet(model.CurrencyIncome), model.Upgrade, model.Level, model.Income, model.Outcome,
+            _priceResourceHash.Length == 0 ? (int)MathF.Ceiling(model.ProductionTimer) : 0, Localization.CurrentLanguage, _priceResourceHash);
+        if (_drawn == drawn) return;
+        _drawn = drawn;
         if (_incomeResourceValue != null)
             _incomeResourceValue.Text = _priceResourceHash + TimeAndValuesDrawer.GetRoundedValueStr(Wallet(model.CurrencyIncome));
-        if (_productionSlider != null) _productionSlider.Value = model.ProductionProgress;
         if (_priceUpgrade != null) _priceUpgrade.Text = MEDAL_HASH + TimeAndValuesDrawer.GetRoundedValueStr(model.Upgrade);
         if (_levelValue != null)
             _levelValue.Text = string.Format(CultureInfo.CurrentCulture, "{0}: {1}", Localization.Localized(Tokens.level), model.Level);

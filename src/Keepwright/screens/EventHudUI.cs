@@ -1,28 +1,235 @@
+using System.Globalization;
+using Keepwright.Core;
+using Keepwright.Engine;
+using Keepwright.Engine.Scene;
+using Keepwright.Engine.Ui;
 using Keepwright.Gui;
 using Keepwright.State;
 
 namespace Keepwright.Screens;
 
-/// <summary>The HUD of a running timed event, shown over the event map.</summary>
+/// <summary>
+/// The HUD of a running timed event, shown over the event map in the town HUD's top-bar place: the event's
+/// medal with its level, its name, the score bar toward the next level's target, and the gems; under it the
+/// event's goods with their names and stocks.
+/// </summary>
 public class EventHudUI : ScreenSpaceGUI, IEventHud
 {
+    public const int SORTING_ORDER = MetaHUD.SORTING_ORDER + 1;
+    public static readonly Color SCORE_FILL = Color.FromBytes(0xF2, 0xAE, 0x2E);
+
     /// <summary>Its own hard-currency counter, redrawn without animation.</summary>
     public MetaHUDCurrency? _hardCurrency;
+    public SceneObject? _scoreContainer;
+    public Image? _scoreFill;
+    public Label? _scoreValue;
+    public Label? _levelValue;
+    public Label? _title;
 
-    /// <summary>Shows the score progress and the scores button.</summary>
-    public virtual void ShowEventButton() { }
+    // what the labels were last written from, so a steady frame writes nothing
+    private double _shownScore = double.NaN;
+    private float _shownTarget = float.NaN;
+    private int _shownLevel = -1;
+    private int _shownId = -1;
+    private double _shownHard = double.NaN;
+    private GameModel? _game;
 
-    /// <summary>Hides the score progress and the scores button.</summary>
-    public virtual void HideEventButton() { }
+    /// <summary>The event's goods in chain order, each with its name and stock under the top bar.</summary>
+    public static readonly CurrencyTypes[] GOODS =
+    {
+        CurrencyTypes.Building1001_1, CurrencyTypes.Building1001_2, CurrencyTypes.Building1001_3, CurrencyTypes.Building1001_4,
+        CurrencyTypes.Building1001_5,
+    };
+    public readonly Label?[] _goodsNames = new Label?[GOODS.Length];
+    public readonly Label?[] _goodsValues = new Label?[GOODS.Length];
+    private readonly double[] _shownGoods = new double[GOODS.Length];
 
-    public virtual void RedrawCurrency() { }
+    /// <summary>The localization key of an event good's name (the currency's own name is its building's).</summary>
+    public static string GoodsKey(CurrencyTypes type) => "currency_" + type.ToString().ToLowerInvariant();
 
     /// <summary>The event whose map is shown; couriers walk only while this HUD is open.</summary>
     public Battle.EventModel? Model { get; private set; }
+
+    /// <summary>Shows the score progress and the scores button.</summary>
+    public virtual void ShowEventButton() => _scoreContainer?.SetActive(true);
+
+    /// <summary>Hides the score progress and the scores button.</summary>
+    public virtual void HideEventButton() => _scoreContainer?.SetActive(false);
+
+    public virtual void RedrawCurrency() => Redraw(false);
 
     public virtual void Open(Battle.EventModel model)
     {
         Model = model;
         Open();
+        ShowEventButton();
+        Redraw(true);
     }
+
+    public override void UpdateMe(float deltaTime)
+    {
+        base.UpdateMe(deltaTime);
+        if (IsOpened) Redraw(false);
+    }
+
+    public override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        Redraw(true);
+    }
+
+    private void Redraw(bool force)
+    {
+        var model = Model;
+        if (model == null) return;
+        if (force || model.Id != _shownId)
+        {
+            _shownId = model.Id;
+            if (_title != null) _title.Text = Localization.Localized("season" + model.Id.ToString(CultureInfo.InvariantCulture));
+            for (int i = 0; i < GOODS.Length; i++)
+                if (_goodsNames[i] is { } name) name.Text = Localization.Localized(GoodsKey(GOODS[i]));
+        }
+        if (force || model.CurrentItemId != _shownLevel)
+        {
+            _shownLevel = model.CurrentItemId;
+            if (_levelValue != null)
+                _levelValue.Text = string.Format(CultureInfo.CurrentCulture, "{0} {1}", Localization.Localized(Tokens.level), model.CurrentItemId);
+        }
+        // the score is whole on the bar; a fraction more changes nothing shown
+        double score = Math.Floor(model.CurrentValue);
+        if (force || score != _shownScore || model.NeedValue != _shownTarget)
+        {
+            _shownScore = score;
+            _shownTarget = model.NeedValue;
+            // past the last target the bar stays full with the score alone
+            bool last = model.NeedValue <= 0f;
+            if (_scoreFill != null) _scoreFill.FillAmount = last ? 1f : (float)(model.CurrentValue / model.NeedValue);
+            if (_scoreValue != null)
+                _scoreValue.Text = last
+                    ? TimeAndValuesDrawer.GetRoundedValueStr(score)
+                    : TimeAndValuesDrawer.GetRoundedValueStr(score) + " / " + TimeAndValuesDrawer.GetRoundedValueStr(model.NeedValue);
+        }
+        _game ??= ModelManager.Get<GameModel>();
+        if (_game == null) return;
+        for (int i = 0; i < GOODS.Length; i++)
+        {
+            double stock = Math.Floor(_game.GetCurrency(GOODS[i]));
+            if (!force && stock == _shownGoods[i]) continue;
+            _shownGoods[i] = stock;
+            if (_goodsValues[i] is { } value) value.Text = TimeAndValuesDrawer.GetRoundedValueStr(stock);
+        }
+        if (_hardCurrency != null)
+        {
+            double hard = _game.GetCurrency(CurrencyTypes.Hard);
+            if (force || hard != _shownHard)
+            {
+                _shownHard = hard;
+                _hardCurrency.Redraw(hard);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The event's top bar: a medal frame with the level under it at the left, the event's name over the score
+    /// bar in the middle, the gems at the right. Only the bar's own parts catch the pointer, so the map below
+    /// stays draggable.
+    /// </summary>
+    public static EventHudUI Build(SceneObject? parent = null)
+    {
+        var hud = WindowBuilder<EventHudUI>.Create(nameof(EventHudUI), SORTING_ORDER, parent)
+            .Flags(addToOpenedStack: false, aboveWindowOpened: false, metaHUDWindow: false, cameraLock: false, updatable: true)
+            .Content((panel, hud) =>
+            {
+                var bar = panel.AddChild("TopBar").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f).Size(0f, MetaHUD.TOP_BAR_HEIGHT)
+                    .Image(MetaHUD.BAR_COLOR, configure: i => i.RaycastTarget = false);
+
+                var medal = bar.AddChild("Medal").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(20f, 0f).Size(170f, 170f)
+                    .Image(MetaHUD.ROUND_BUTTON_COLOR, configure: i => i.RaycastTarget = false);
+                medal.AddChild("Icon").Anchors(new(0.12f, 0.3f), new(0.88f, 0.95f)).Size(0f, 0f).Image(Color.White, configure: i =>
+                {
+                    i.Sprite = GameResourcesTools.GetIconSprite(CurrencyTypes.Building1001_5);
+                    i.PreserveAspect = true;
+                    i.RaycastTarget = false;
+                });
+                hud._levelValue = medal.AddChild("Level").Anchors(new(0f, 0f), new(1f, 0.3f)).Size(0f, 0f)
+                    .Label(string.Empty, 36f, MetaHUD.MENU_TEXT_COLOR, Alignment.MiddleCenter, l => l.WordWrap = false)
+                    .Object.GetComponent<Label>();
+
+                var middle = bar.AddChild("Middle").Stretch().Offsets(new(215f, 18f), new(-320f, -14f));
+                hud._title = middle.AddChild("Title").Anchors(new(0f, 0.55f), new(1f, 1f)).Size(0f, 0f)
+                    .Label(string.Empty, 50f, Color.White, Alignment.MiddleLeft, l =>
+                    {
+                        l.WordWrap = false;
+                        l.AutoSize = true;
+                        l.MinFontSize = 28f;
+                    }).Object.GetComponent<Label>();
+                var score = middle.AddChild("Score").Anchors(new(0f, 0f), new(1f, 0.5f)).Size(0f, 0f)
+                    .Image(HudWidgets.COUNTER_BACK, configure: i => i.RaycastTarget = false);
+                hud._scoreContainer = score.Object;
+                hud._scoreFill = score.AddChild("Fill").Stretch(6f).Image(SCORE_FILL, configure: i =>
+                {
+                    i.Type = ImageType.Filled;
+                    i.FillMethod = FillMethod.Horizontal;
+                    i.FillAmount = 0f;
+                    i.RaycastTarget = false;
+                }).Object.GetComponent<Image>();
+                score.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(4f, 0f).Size(84f, 84f).Image(Color.White, configure: i =>
+                {
+                    i.Sprite = GameResourcesTools.GetIconSprite(CurrencyTypes.Building1001_5);
+                    i.PreserveAspect = true;
+                    i.RaycastTarget = false;
+                });
+                hud._scoreValue = score.AddChild("Value").Stretch().Offsets(new(92f, 0f), new(-8f, 0f))
+                    .Label("0", 44f, Color.White, Alignment.MiddleCenter, l =>
+                    {
+                        l.WordWrap = false;
+                        l.AutoSize = true;
+                        l.MinFontSize = 24f;
+                    }).Object.GetComponent<Label>();
+
+                var goods = panel.AddChild("Goods").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f)
+                    .Position(0f, -MetaHUD.TOP_BAR_HEIGHT - 12f).Size(-40f, GOODS_HEIGHT)
+                    .HorizontalLayout(10f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleCenter);
+                for (int i = 0; i < GOODS.Length; i++) BuildGood(goods, hud, i);
+
+                var right = bar.AddChild("Gems").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-20f, 0f).Size(280f, 96f);
+                hud._hardCurrency = HudWidgets.Counter(right.Object, CurrencyTypes.Hard, out _, width: 280f, height: 96f);
+            })
+            .Build();
+        hud.SceneObject.SetActive(false);
+        return hud;
+    }
+
+    public const float GOODS_HEIGHT = 116f;
+    public const float GOOD_WIDTH = 232f;
+
+    // a pill of one good: its icon, and its name over its stock
+    private static void BuildGood(UiNode row, EventHudUI hud, int i)
+    {
+        var type = GOODS[i];
+        var pill = row.AddChild("Good" + type).Size(GOOD_WIDTH, GOODS_HEIGHT).Image(HudWidgets.COUNTER_BACK, configure: img => img.RaycastTarget = false);
+        pill.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(6f, 0f).Size(GOODS_HEIGHT - 16f, GOODS_HEIGHT - 16f)
+            .Image(Color.White, configure: img =>
+            {
+                img.Sprite = GameResourcesTools.GetIconSprite(type);
+                img.PreserveAspect = true;
+                img.RaycastTarget = false;
+            });
+        hud._goodsNames[i] = pill.AddChild("Name").Anchors(new(0f, 0.52f), new(1f, 1f)).Offsets(new(GOODS_HEIGHT - 2f, 0f), new(-6f, -4f))
+            .Label(string.Empty, 36f, GOODS_NAME_COLOR, Alignment.MiddleLeft, l =>
+            {
+                l.WordWrap = false;
+                l.AutoSize = true;
+                l.MinFontSize = 18f;
+            }).Object.GetComponent<Label>();
+        hud._goodsValues[i] = pill.AddChild("Value").Anchors(new(0f, 0f), new(1f, 0.55f)).Offsets(new(GOODS_HEIGHT - 2f, 4f), new(-6f, 0f))
+            .Label("0", 46f, Color.White, Alignment.MiddleLeft, l =>
+            {
+                l.WordWrap = false;
+                l.AutoSize = true;
+                l.MinFontSize = 20f;
+            }).Object.GetComponent<Label>();
+    }
+
+    private static readonly Color GOODS_NAME_COLOR = new(0.98f, 0.90f, 0.70f);
 }

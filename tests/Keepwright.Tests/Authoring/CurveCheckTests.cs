@@ -90,4 +90,20 @@ public class CurveCheckTests
         Assert.Contains("quest road: 101 BuildBuilding Building1 ", text);
         Assert.Equal(1230, Act(1).Quests[5].Id);
     }
+
+    [Fact]
+    public void TheEventReachesItsFirstLevelNearTenMinutesAndItsFifthWithinThreeHours()
+    {
+        var events = CurveCheck.Events(Keepwright.Authoring.Program.FindRepositoryRoot(AppContext.BaseDirectory)!)!;
+        var e = Assert.Single(events);
+        var report = CurveCheck.Format(events);
+        Assert.True(e.Fault == null && e.Errors.Count == 0, report);
+        Assert.Equal(5, e.Buildings);
+        Assert.InRange(e.TimeTo(1) ?? double.MaxValue, 5 * 60, 15 * 60);
+        Assert.True(e.TimeTo(5) <= CurveCheck.SECONDS, report);
+        // every level after the one before, and the score never falls
+        Assert.Equal(e.Levels.Keys.Order(), e.Levels.OrderBy(l => l.Value).Select(l => l.Key));
+        Assert.Equal(e.Score.Values.Order(), e.Score.Values);
+        Assert.Contains("Event 101: 5 buildings; level 1 at ", report);
+    }
 }

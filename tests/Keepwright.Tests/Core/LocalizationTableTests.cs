@@ -68,6 +68,7 @@ public class LocalizationTableTests : LocalizationFixture
         foreach (var sheet in new[] { "Tasks.csv", "HiddenTasks.csv" })
             foreach (var row in CsvSheet.Read(Path.Combine(Root, "data", "QuestBalance", sheet)).Rows)
                 keys.AddRange(new[] { "quest_desc_" + row.Cells[0], "quest_long_desc_" + row.Cells[0] });
+        keys.AddRange(Keepwright.Screens.EventHudUI.GOODS.Select(Keepwright.Screens.EventHudUI.GoodsKey));
         return keys.Distinct().Select(k => new object[] { k });
     }
 

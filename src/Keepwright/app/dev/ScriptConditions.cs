@@ -11,8 +11,8 @@ namespace Keepwright.App.Dev;
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
 /// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "dialog PANEL open|closed", "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
-/// current event's level is at least N), "quest ID STATE" (the task, else the hidden task, of that ID is in that state),
-/// "tutorial step N", "flag NAME" (the meta flag is set) and "act N".
+/// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
+/// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set) and "act N".
 /// </summary>
 public static class ScriptConditions
 {
@@ -37,7 +37,8 @@ public static class ScriptConditions
             "tutorial" => 3,
             "flag" => 2,
             "act" => 2,
-            "event" => (start + 1 < args.Length && string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)) ? 3 : 2,
+            "event" => (start + 1 < args.Length && (string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)
+                || string.Equals(args[start + 1], "walking", StringComparison.OrdinalIgnoreCase))) ? 3 : 2,
             _ => 0,
         };
         if (n == 0) error = $"unknown condition '{args[start]}'";
@@ -170,6 +171,18 @@ public static class ScriptConditions
                             return false;
                         }
                         return events?.GetCurrentEventModel() is { } current && current.CurrentItemId >= level;
+                    case "walking":
+                        if (!int.TryParse(c[2], out var walking))
+                        {
+                            error = "a number of couriers is a whole number";
+                            return false;
+                        }
+                        var couriers = ModelManager.Get<WorkerContainer>()?.Couriers;
+                        int n = 0;
+                        if (couriers != null)
+                            foreach (var courier in couriers)
+                                if (courier.IsMoving) n++;
+                        return n >= walking;
                 }
                 error = $"an event has no '{c[1]}'";
                 return false;

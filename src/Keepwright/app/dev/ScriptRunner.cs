@@ -206,6 +206,14 @@ public sealed class ScriptRunner : IInputScript
                 return Outcome.Done;
             case "screenshot":
                 return Screenshot(step, a[0]);
+            case "enter-event":
+            {
+                // the entry the events screen's tile will call; until that tile exists a script enters here
+                var events = ModelManager.Get<Battle.EventContainer>();
+                if (events == null) return Fail(step, "there are no events");
+                events.OpenEvent();
+                return events.IsActive ? Outcome.Done : Fail(step, "no event is running");
+            }
             case "loop":
                 _loopStarts[_index + 1] = _total;
                 return Outcome.Done;

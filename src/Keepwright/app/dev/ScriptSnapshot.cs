@@ -55,6 +55,7 @@ public static class ScriptSnapshot
             WriteWallet(w);
             WriteBuildings(w);
             WriteEvent(w);
+            WriteTownFigures(w);
             WritePanels(w, opened);
             WriteDialog(w);
             WriteServices(w);
@@ -373,7 +374,8 @@ public static class ScriptSnapshot
     // the current event: its score and level, each building's state and view, and the couriers on their way
     private static void WriteEvent(Utf8JsonWriter w)
     {
-        var current = ModelManager.Get<Battle.EventContainer>()?.GetCurrentEventModel();
+        var events = ModelManager.Get<Battle.EventContainer>();
+        var current = events?.GetCurrentEventModel();
         if (current == null)
         {
             w.WriteNull("event");
@@ -381,6 +383,7 @@ public static class ScriptSnapshot
         }
         w.WriteStartObject("event");
         w.WriteNumber("id", current.Id);
+        w.WriteBoolean("active", events!.IsActive);
         w.WriteNumber("level", current.CurrentItemId);
         w.WriteNumber("score", current.CurrentValue);
         w.WriteNumber("target", current.NeedValue);
@@ -394,6 +397,10 @@ public static class ScriptSnapshot
             var view = b.View as BuildingEventView;
             bool shown = view != null && view.IsAlive && view.SceneObject.ActiveInHierarchy;
             WriteRect(w, "rect", shown ? ScriptTargets.ScreenRect(view!._building?.GetComponent<SpriteRenderer>()) : null);
+            WriteRect(w, "plate", shown ? ScriptTargets.ScreenRect(view!._nameplateImage?.RectTransform) : null);
+            var recipe = shown ? view!._outcomeResourceValue : null;
+            w.WriteString("recipe", recipe?.Text ?? string.Empty);
+            WriteRect(w, "recipeRect", recipe != null ? ScriptTargets.ScreenRect(recipe.RectTransform) : null);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -407,12 +414,48 @@ public static class ScriptSnapshot
                 if (!c.IsMoving || c.LiveView is not WorkerView figure || !figure.SceneObject.ActiveInHierarchy) continue;
                 w.WriteStartObject();
                 w.WriteNumber("id", i);
-                WriteRect(w, "rect", ScriptTargets.ScreenRect(figure.SceneObject.GetComponentInChildren<SpriteRenderer>()));
+                WriteRect(w, "rect", FigureRect(figure.SceneObject));
                 w.WriteEndObject();
             }
         }
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // the figures placed about the town (the event map hides them)
+    private static void WriteTownFigures(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("townFigures");
+        var container = ModelManager.Get<GameModel>()?.WorkerViewContainer as WorkerViewContainer;
+        if (container != null)
+            foreach (var config in container._workersConfigs)
+            {
+                var figure = config?.WorkerView?.SceneObject;
+                if (figure == null || !figure.IsAlive || !figure.ActiveInHierarchy) continue;
+                w.WriteStartObject();
+                w.WriteString("name", figure.Name);
+                WriteRect(w, "rect", FigureRect(figure));
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
+    }
+
+    // the whole figure, not only its first part (the shadow under its feet)
+    private static Rect? FigureRect(Keepwright.Engine.Scene.SceneObject figure)
+    {
+        Rect? all = null;
+        void Add(Rect r) => all = all is { } a ? Rect.FromMinMax(System.Numerics.Vector2.Min(a.Min, r.Min), System.Numerics.Vector2.Max(a.Max, r.Max)) : r;
+        foreach (var part in figure.GetComponentsInChildren<SpriteRenderer>())
+            if (part.SceneObject.ActiveInHierarchy && ScriptTargets.ScreenRect(part) is { } r) Add(r);
+        var camera = Camera2D.Main;
+        foreach (var body in figure.GetComponentsInChildren<Keepwright.Engine.Animation.SkeletonAnimation>())
+        {
+            if (camera == null || !body.SceneObject.ActiveInHierarchy || body.WorldBounds() is not { } b) continue;
+            var p = camera.WorldToScreen(new System.Numerics.Vector3(b.Min, 0f));
+            var q = camera.WorldToScreen(new System.Numerics.Vector3(b.Max, 0f));
+            Add(Rect.FromMinMax(System.Numerics.Vector2.Min(p, q), System.Numerics.Vector2.Max(p, q)));
+        }
+        return all;
     }
 
     private static void WritePanels(Utf8JsonWriter w, IReadOnlyList<ScreenSpaceGUI> opened)
