@@ -670,6 +670,11 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             return image!;
         }
 
+        // the small picture of what a bar counts, at its left end
+        private static void BarIcon(UiNode bar, string sprite, float size) =>
+            bar.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0.5f, 0.5f).Position(size * 0.5f - 6f, 0f).Size(size, size)
+                .Image(Color.White, configure: i => { i.Sprite = Art(sprite); i.RaycastTarget = false; i.PreserveAspect = true; });
+
         private static Slider StepSlider(UiNode parent, string name, Color fill)
         {
             var node = parent.AddChild(name).Stretch(4f).Slider(0f, fill, null, SliderDirection.LeftToRight, FILL_SPRITE);
@@ -715,12 +720,16 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             view._dwellersProgressContainer = steps.Object;
             view._increaseDwellerProgressBar = StepSlider(steps, "Preview", PREVIEW_COLOR);
             view._dwellerProgressBar = StepSlider(steps, "Step", STEP_COLOR);
+            BarIcon(steps, "Dweller", STEP_BAR_H + 20f);
 
-            var unlocked = plate.AddChild("Unlocked").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 14f).Size(BAR_W, BAR_H);
+            // narrower than the plate, so the figure beside the building stands clear of it
+            var unlocked = plate.AddChild("Unlocked").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 14f).Size(PRODUCTION_BAR_W, BAR_H);
             view._unlockedUIContainer = unlocked.Object;
-            view._productionProgressBar = Bar(unlocked, "Production", BAR_W, BAR_H, PRODUCTION_COLOR, out var bar);
+            view._productionProgressBar = Bar(unlocked, "Production", PRODUCTION_BAR_W, BAR_H, PRODUCTION_COLOR, out var bar);
             bar.Stretch();
-            view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
+            BarIcon(bar, "Soft", BAR_H - 4f);
+            view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f)
+                .Offsets(new Vector2(BAR_H, 4f), new Vector2(-4f, -4f)).Object.GetComponent<Label>();
 
             var effect = canvas.AddChild("UpgradeEffect").Anchor(0.5f, 0.5f).Size(240f, 80f);
             view._upgradeEffectText = Text(effect, "Text", "", 64f, GOLD_TEXT, Alignment.MiddleCenter).Stretch().Object.GetComponent<Label>();
@@ -877,7 +886,7 @@ internal static class TownLayout
     public const float NAMEPLATE_W = 400f, NAMEPLATE_H = 120f;
     /// <summary>How far the plate's content stands in from its ends: clear of the studs the plate's picture has there.</summary>
     public const float PLATE_INSET = 54f;
-    public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f;
+    public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f, PRODUCTION_BAR_W = 300f;
     public const float BUBBLE_W = 150f, BUBBLE_H = 170f;
     public const float LABEL = 44f;
     public const float CART_BAR_Y = 280f;

@@ -93,13 +93,11 @@ public static class BuildingArt
         p.Draw(S.Box(MID - 26, GROUND, 52, 74, 4).Union(S.Circle(MID, GROUND + 74, 26)), WoodDark);
         p.Flat(S.Circle(MID + 14, GROUND + 40, 4), Gold.Base);
         l.Extra?.Invoke(p, false);
-        // the trade sign hangs from a bracket on the right
-        float sx = x0 + l.Width - 6, sy = GROUND + l.Height * 0.62f;
-        p.Draw(S.Box(sx - 6, sy + 34, 58, 9, 3), WoodDark);
-        p.Line(sx + 24, sy + 34, sx + 24, sy + 20, 4);
-        p.Line(sx + 44, sy + 34, sx + 44, sy + 20, 4);
-        p.Draw(S.Circle(sx + 34, sy, 26), Paper);
-        l.Sign(p.Sub(sx + 14, sy - 20, 0.4f));
+        // the trade sign hangs over the door, where no figure beside the building covers it
+        float sy = GROUND + 128;
+        p.Draw(S.Box(MID - 36, sy + 22, 72, 8, 3), WoodDark);
+        p.Draw(S.Circle(MID, sy, 25), Paper);
+        l.Sign(p.Sub(MID - 19, sy - 19, 0.38f));
     }
 
     private static void WallBody(Pen p, S body, Look l, float x0)
@@ -137,8 +135,8 @@ public static class BuildingArt
                     float half = (l.Width / 2 + over) * (1 - i / 4f);
                     p.Line(MID - half + 10, y, MID + half - 10, y, 3, l.RoofColour.Dark);
                 }
-                p.Draw(S.Circle(MID, top + l.RoofHeight * 0.42f, 16), WoodLight);
-                p.Flat(S.Circle(MID, top + l.RoofHeight * 0.42f, 9), Sky.Base);
+                p.Draw(S.Circle(MID, top + l.RoofHeight * 0.6f, 14), WoodLight);
+                p.Flat(S.Circle(MID, top + l.RoofHeight * 0.6f, 8), Sky.Base);
                 break;
             case Roof.Hip:
                 p.Draw(S.Poly(6, x0 - over, top - 6, x0 + l.Width + over, top - 6, x0 + l.Width - 40, top + l.RoofHeight,
@@ -208,8 +206,6 @@ public static class BuildingArt
             p.Flat(S.Box(MID + 70, GROUND + 14, 150, 5).Rotate(8, MID + 70, GROUND), WoodDark.Base);
         }
         p.Draw(S.Circle(cx, cy, 18), WoodDark);
-        p.Draw(S.Circle(MID, GROUND + 130, 16), WoodDark);
-        p.Soft(S.Circle(MID, GROUND + 130, 10), Sky);
     }
 
     private static void BakeOven(Pen p, bool ruined)
@@ -220,11 +216,6 @@ public static class BuildingArt
         for (int i = 0; i < 3; i++) p.Flat(S.Box(22 + i * 30, GROUND + 50 - (i % 2) * 14, 20, 8, 3).Intersect(dome), Soil.Dark);
         p.Draw(S.Box(44, GROUND, 52, 34, 14), Shadow);
         if (!ruined) p.Soft(S.Box(50, GROUND, 40, 20, 10), ClothOrange);
-        // the striped awning over the door
-        if (ruined) return;
-        var awning = S.Poly(3, MID - 62, GROUND + 104, MID + 62, GROUND + 104, MID + 52, GROUND + 132, MID - 52, GROUND + 132);
-        p.Draw(awning, Paper);
-        for (int i = 0; i < 5; i += 2) p.Soft(S.Box(MID - 62 + i * 25, GROUND + 104, 25, 28).Intersect(awning.Move(0, 3)), ClothRed);
     }
 
     private static void Smithy(Pen p, bool ruined)
@@ -332,8 +323,6 @@ public static class BuildingArt
             p.Draw(S.Poly(6, MID + 60, GROUND - 2, MID + 124, GROUND - 2, MID + 108, GROUND + 44, MID + 76, GROUND + 44), Gold);
             return;
         }
-        p.Draw(S.Circle(MID, GROUND + 130, 22), Gold);
-        p.Soft(S.Circle(MID, GROUND + 130, 13), GemCyan);
         p.Draw(S.Box(MID - 18, GROUND + 178, 36, 52, 16), Shadow);
         p.Draw(S.Poly(5, MID - 14, GROUND + 180, MID + 14, GROUND + 180, MID + 8, GROUND + 210, MID - 8, GROUND + 210), Gold);
         p.Draw(S.Poly(5, x - 10, GROUND + h - 4, x + w + 10, GROUND + h - 4, MID, GROUND + h + 110), ClothRed);
