@@ -30,6 +30,9 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     private static readonly int _dwellersAnimatorHash = Animator.StringToHash("btnDwellers");
     private static readonly int _bubbleAnimatorHash = Animator.StringToHash("btnBagBubble");
     private static readonly int _dwellerCapAnimatorHash = Animator.StringToHash("DwellerCap");
+    private static readonly int _gainHash = Animator.StringToHash("Gain");
+    private Label? _gainText;
+    private Animator? _gainAnimator;
 
     // the parameter table is keyed by Enum: boxed once, so a frame allocates nothing
     private static readonly Enum PriceKey = BuildingParams.Price;
@@ -146,6 +149,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
         SetLocal(_nameplate, nameplatePosition);
         SetLocal(_bubbleContainer, bagPosition);
+        SetLocal(_gainAnimator?.SceneObject, bagPosition + new Vector2(0f, 130f));
         SetLocal(_productionBubble, productionBubblePosition);
         PlaceEffect(VfxTypes.BubblePuff, bagPosition + new Vector2(0f, 80f));
         PlaceEffect(VfxTypes.UpgradeSparkles, nameplatePosition + new Vector2(0f, 60f));
@@ -429,7 +433,26 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     // the listeners read the model at the press, so a view bound again later calls its new model
     private void OnPressDweller() => Model?.OnPressDwellerButton();
-    private void OnPressBag() => Model?.OnPressBubble();
+    private void OnPressBag()
+    {
+        var model = Model;
+        if (model == null) return;
+        double amount = model.IncomeTotalValue;
+        model.OnPressBubble();
+        // the bag was emptied into the wallet: its amount rises from where the bag was
+        if (amount > 0 && model.IncomeTotalValue == 0) ShowGain(amount);
+    }
+
+    private void ShowGain(double amount)
+    {
+        if (_gainText == null || _gainAnimator == null) return;
+        _gainText.Text = "+" + TimeAndValuesDrawer.GetRoundedValueStr(amount);
+        _gainText.Color = Type == BuildingTypes.GypsyCart ? POTION_COLOR : GOLD_TEXT;
+        // hidden until the first collect; the rise fades it out again
+        if (_gainAnimator.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1f;
+        _gainAnimator.Enabled = true;
+        _gainAnimator.Play(_gainHash);
+    }
     private void OnPressProduction() => Model?.OnPressedProductionBubble();
 
     private GameVfx? FindVfx(VfxTypes type)
@@ -751,6 +774,17 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             view._productionArrow = Arrow(group, 0f);
             view._bubbleAnimator = group.Add<Animator>(a => a.AddState("btnBagBubble", AnimatorClip.Pop(0.35f, 1.2f))).Object.GetComponent<Animator>();
             group.Object.SetActive(false);
+
+            // the "+N" of a collect, beside the bag rather than in it: the bag hides as it is emptied
+            // on a dark pill so it reads over grass and the puff of the bag
+            var gain = canvas.AddChild("Gain").Anchor(0.5f, 0.5f).Size(230f, 96f)
+                .Image(PILL_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+            gain.Add<CanvasGroup>(g => { g.BlocksRaycasts = false; g.Alpha = 0f; });
+            view._gainText = Text(gain, "Text", "", 72f, GOLD_TEXT, Alignment.MiddleCenter).Stretch(6f).Object.GetComponent<Label>();
+            view._gainText!.Font = UiFont.Bold;
+            var rise = gain.Add<Animator>(a => a.AddState("Gain", AnimatorClip.Rise(1.1f, 140f))).Object.GetComponent<Animator>()!;
+            rise.Enabled = false;
+            view._gainAnimator = rise;
         }
 
         public static void ProductionBubble(BuildingView view, UiNode canvas)
