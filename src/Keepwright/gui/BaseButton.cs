@@ -1,6 +1,7 @@
 using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Tweening;
 using Keepwright.Engine.Ui;
 
 namespace Keepwright.Gui;
@@ -67,7 +68,26 @@ public class BaseButton : BaseGUIBehaviour
             ButtonPressed?.Invoke(this);
         }
         ClickSound?.Invoke(_soundType);
+        PressMotion();
         _listener?.Invoke();
+    }
+
+    private const float PRESS_SCALE = 0.9f, PRESS_TIME = 0.22f;
+    private float _restScale = float.NaN;
+
+    // a quick squash and spring back through the tweens; buttons drawn mirrored or stretched are left still
+    private void PressMotion()
+    {
+        var t = SceneObject.Transform;
+        var s = t.LocalScale;
+        if (float.IsNaN(_restScale))
+        {
+            if (s.X != s.Y || s.X <= 0f) return;
+            _restScale = s.X;
+        }
+        Tweens.Kill(t, TweenProperty.Scale);
+        t.LocalScale = new System.Numerics.Vector3(_restScale * PRESS_SCALE);
+        t.TweenScale(_restScale, PRESS_TIME).SetEase(Ease.OutBack);
     }
 
     // while the notification cards are up every button works and the gate waits
