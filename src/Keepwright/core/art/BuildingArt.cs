@@ -271,7 +271,7 @@ public static class BuildingArt
                 ? S.Poly(2, x - 4, GROUND + 76, x + 70, GROUND + 68, x + 52, GROUND + 50, x + 30, GROUND + 62, x - 4, GROUND + 50)
                 : S.Poly(3, x - 8, GROUND + 100, x + w + 8, GROUND + 100, x + w - 6, GROUND + 132, x + 6, GROUND + 132);
             p.Draw(awning, Paper);
-            for (int i = 0; i < 6; i += 2) p.Soft(S.Box(x - 8 + i * 21, GROUND + 40, 21, 100).Intersect(awning.Move(0, 3)), side == 0 ? ClothRed : ClothBlue);
+            for (int i = 0; i < 6; i += 2) p.Soft(S.Box(x - 8 + i * 21, GROUND + 40, 21, 100).Intersect(awning.Move(0, 3)), side == 0 ? ClothOrange : ClothBlue);
         }
     }
 
@@ -305,7 +305,7 @@ public static class BuildingArt
             p.Draw(S.Poly(2, x - 16, top, x + 16, top, x + 16, top - len, x, top - len + 16, x - 16, top - len), cloth[i]);
             p.Flat(S.Box(x - 14, top - 22, 28, 5), Gold.Base);
         }
-        if (ruined) p.Draw(S.Poly(2, MID + 30, GROUND - 2, MID + 120, GROUND - 2, MID + 110, GROUND + 14, MID + 40, GROUND + 20), ClothRed);
+        if (ruined) p.Draw(S.Poly(2, MID + 30, GROUND - 2, MID + 120, GROUND - 2, MID + 110, GROUND + 14, MID + 40, GROUND + 20), ClothTeal);
     }
 
     private static void Steeple(Pen p, bool ruined)
@@ -418,10 +418,14 @@ public static class BuildingArt
         if (l.Width > 200) p.Draw(S.Box(x0 + 24, GROUND + l.Height * 0.3f, 34, 36, 5), Shadow);
         // the roof slid down against the wall, in its own colour
         if (l.Roof == Roof.Battlements)
+        {
             for (int i = 0; i < 3; i++) p.Draw(S.Box(x0 + 20 + i * 44, GROUND - 4, 30, 34, 3).Rotate(-10 + i * 14, x0 + 35 + i * 44, GROUND + 10), l.WallColour);
+            // a tower's cone fallen on its side
+            p.Draw(S.Poly(5, x0 + 150, GROUND - 2, x0 + 150, GROUND + 90, x0 + 250, GROUND + 30), l.RoofColour);
+        }
         else
         {
-            float rw = l.Width * 0.62f, rh = MathF.Max(60, l.RoofHeight * 0.75f);
+            float rw = MathF.Max(140, l.Width * 0.8f), rh = MathF.Max(80, l.RoofHeight * 0.95f);
             var slab = S.Poly(5, 0, 0, rw, 0, rw * 0.55f, rh).Subtract(S.Circle(rw * 0.7f, rh * 0.5f, rh * 0.32f));
             p.Draw(slab.Rotate(12, 0, 0).Move(x0 + l.Width * 0.3f, GROUND - 2), l.RoofColour);
         }
@@ -438,7 +442,7 @@ public static class BuildingArt
         {
             float rx = x0 - 20 + (float)rng.NextDouble() * (l.Width + 40);
             float r = 10 + (float)rng.NextDouble() * 14;
-            p.Draw(S.Poly(3, rx - r, GROUND - 6, rx + r, GROUND - 6, rx + r * 0.6f, GROUND + r, rx - r * 0.5f, GROUND + r * 1.2f), i % 3 == 0 ? l.RoofColour : l.WallColour);
+            p.Draw(S.Poly(3, rx - r, GROUND - 6, rx + r, GROUND - 6, rx + r * 0.6f, GROUND + r, rx - r * 0.5f, GROUND + r * 1.2f), i % 2 == 0 ? l.RoofColour : l.WallColour);
         }
     }
 
