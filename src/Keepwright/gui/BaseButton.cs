@@ -75,9 +75,11 @@ public class BaseButton : BaseGUIBehaviour
     private const float PRESS_SCALE = 0.9f, PRESS_TIME = 0.22f;
     private float _restScale = float.NaN;
 
-    // a quick squash and spring back through the tweens; buttons drawn mirrored or stretched are left still
+    // a quick squash and spring back through the tweens; buttons drawn mirrored or stretched are left still, and
+    // so are those whose object an animator moves (it would take the squash for its rest pose)
     private void PressMotion()
     {
+        if (GetComponent<Engine.Animation.Animator>() != null) return;
         var t = SceneObject.Transform;
         var s = t.LocalScale;
         if (float.IsNaN(_restScale))
