@@ -244,7 +244,8 @@ public class HudWindowTests
         Assert.True(Orange(act1, castleIcon) < castleIcon.Width * castleIcon.Height / 20, "the castle looks locked");
         Assert.True(Differing(act1, unlocked, storeIcon) > storeIcon.Width * storeIcon.Height / 10, "the store's icon did not change");
         // the toggle only once unlocked
-        var togglePoint = new Vector2(toggle.XMin + 4, toggle.YMin + 4);
+        // inside the button's face, clear of its rounded corners and its label
+        var togglePoint = new Vector2(toggle.XMin + toggle.Width * 0.15f, toggle.YMin + toggle.Height * 0.5f);
         Assert.True(Near(At(act1, togglePoint), SKY), "the toggle shows at act 1");
         Assert.True(Near(At(unlocked, togglePoint), MetaHUD.TOGGLE_COLOR), "no toggle once unlocked");
         // the badge's red at its corner

@@ -22,7 +22,7 @@ namespace Keepwright.WindowTests;
 
 /// <summary>
 /// Worker figures in a real window on the packaged data: acts 1 to 3 with owned figures idling at their
-/// buildings and placements and locked silhouettes waiting in town; then an event map with the five event
+/// buildings and placements and locked figures, softly tinted, waiting in town; then an event map with the five event
 /// building views and two couriers mid-walk, one seen from the front and one from the back.
 /// </summary>
 [Collection(WindowCollection.NAME)]
@@ -177,7 +177,8 @@ public class WorkerFiguresWindowTests
                 var locked = container.GetWorkingConfig(WorkerTypes.Dragon)!.WorkerView!;
                 Assert.True(locked._lockedAsset!.ActiveSelf);
                 var silhouette = Probe(shot, FigureRect(camera, locked), ground);
-                Assert.True(silhouette.Dark > 0.25f, $"act {act}: the locked silhouette shows {silhouette.Dark:0.00} dark");
+                // a worker still to be hired: a soft tinted figure, not a black shape
+                Assert.True(silhouette.Coloured > 0.08f && silhouette.Dark < 0.2f, $"act {act}: the locked figure shows {silhouette.Coloured:0.00} colour, {silhouette.Dark:0.00} dark");
             }
 
             // the event map: the five buildings up the map, two couriers sent and caught mid-walk

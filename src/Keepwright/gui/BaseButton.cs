@@ -1,6 +1,7 @@
 using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Tweening;
 using Keepwright.Engine.Ui;
 using System.Numerics;
 
@@ -75,6 +76,7 @@ public class BaseButton : BaseGUIBehaviour
             }
         }
         ClickSound?.Invoke(_soundType);
+        PressMotion();
         _listener?.Invoke();
     }
 
@@ -102,6 +104,26 @@ public class BaseButton : BaseGUIBehaviour
             return camera.WorldToScreen(centre);
         }
         return centre;
+    }
+
+    private const float PRESS_SCALE = 0.9f, PRESS_TIME = 0.22f;
+    private float _restScale = float.NaN;
+
+    // a quick squash and spring back through the tweens; buttons drawn mirrored or stretched are left still, and
+    // so are those whose object an animator moves (it would take the squash for its rest pose)
+    private void PressMotion()
+    {
+        if (GetComponent<Engine.Animation.Animator>() != null) return;
+        var t = SceneObject.Transform;
+        var s = t.LocalScale;
+        if (float.IsNaN(_restScale))
+        {
+            if (s.X != s.Y || s.X <= 0f) return;
+            _restScale = s.X;
+        }
+        Tweens.Kill(t, TweenProperty.Scale);
+        t.LocalScale = new System.Numerics.Vector3(_restScale * PRESS_SCALE);
+        t.TweenScale(_restScale, PRESS_TIME).SetEase(Ease.OutBack);
     }
 
     // while the notification cards are up every button works and the gate waits

@@ -30,6 +30,9 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     private static readonly int _dwellersAnimatorHash = Animator.StringToHash("btnDwellers");
     private static readonly int _bubbleAnimatorHash = Animator.StringToHash("btnBagBubble");
     private static readonly int _dwellerCapAnimatorHash = Animator.StringToHash("DwellerCap");
+    private static readonly int _gainHash = Animator.StringToHash("Gain");
+    private Label? _gainText;
+    private Animator? _gainAnimator;
 
     // the parameter table is keyed by Enum: boxed once, so a frame allocates nothing
     private static readonly Enum PriceKey = BuildingParams.Price;
@@ -146,6 +149,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
         SetLocal(_nameplate, nameplatePosition);
         SetLocal(_bubbleContainer, bagPosition);
+        SetLocal(_gainAnimator?.SceneObject, bagPosition + new Vector2(0f, 130f));
         SetLocal(_productionBubble, productionBubblePosition);
         PlaceEffect(VfxTypes.BubblePuff, bagPosition + new Vector2(0f, 80f));
         PlaceEffect(VfxTypes.UpgradeSparkles, nameplatePosition + new Vector2(0f, 60f));
@@ -429,7 +433,26 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     // the listeners read the model at the press, so a view bound again later calls its new model
     private void OnPressDweller() => Model?.OnPressDwellerButton();
-    private void OnPressBag() => Model?.OnPressBubble();
+    private void OnPressBag()
+    {
+        var model = Model;
+        if (model == null) return;
+        double amount = model.IncomeTotalValue;
+        model.OnPressBubble();
+        // the bag was emptied into the wallet: its amount rises from where the bag was
+        if (amount > 0 && model.IncomeTotalValue == 0) ShowGain(amount);
+    }
+
+    private void ShowGain(double amount)
+    {
+        if (_gainText == null || _gainAnimator == null) return;
+        _gainText.Text = "+" + TimeAndValuesDrawer.GetRoundedValueStr(amount);
+        _gainText.Color = Type == BuildingTypes.GypsyCart ? POTION_COLOR : GOLD_TEXT;
+        // hidden until the first collect; the rise fades it out again
+        if (_gainAnimator.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1f;
+        _gainAnimator.Enabled = true;
+        _gainAnimator.Play(_gainHash);
+    }
     private void OnPressProduction() => Model?.OnPressedProductionBubble();
 
     private GameVfx? FindVfx(VfxTypes type)
@@ -670,6 +693,11 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             return image!;
         }
 
+        // the small picture of what a bar counts, at its left end
+        private static void BarIcon(UiNode bar, string sprite, float size) =>
+            bar.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0.5f, 0.5f).Position(size * 0.5f - 6f, 0f).Size(size, size)
+                .Image(Color.White, configure: i => { i.Sprite = Art(sprite); i.RaycastTarget = false; i.PreserveAspect = true; });
+
         private static Slider StepSlider(UiNode parent, string name, Color fill)
         {
             var node = parent.AddChild(name).Stretch(4f).Slider(0f, fill, null, SliderDirection.LeftToRight, FILL_SPRITE);
@@ -715,12 +743,16 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             view._dwellersProgressContainer = steps.Object;
             view._increaseDwellerProgressBar = StepSlider(steps, "Preview", PREVIEW_COLOR);
             view._dwellerProgressBar = StepSlider(steps, "Step", STEP_COLOR);
+            BarIcon(steps, "Dweller", STEP_BAR_H + 20f);
 
-            var unlocked = plate.AddChild("Unlocked").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 14f).Size(BAR_W, BAR_H);
+            // narrower than the plate, so the figure beside the building stands clear of it
+            var unlocked = plate.AddChild("Unlocked").Anchor(0.5f, 1f).Pivot(0.5f, 0f).Position(0f, 14f).Size(PRODUCTION_BAR_W, BAR_H);
             view._unlockedUIContainer = unlocked.Object;
-            view._productionProgressBar = Bar(unlocked, "Production", BAR_W, BAR_H, PRODUCTION_COLOR, out var bar);
+            view._productionProgressBar = Bar(unlocked, "Production", PRODUCTION_BAR_W, BAR_H, PRODUCTION_COLOR, out var bar);
             bar.Stretch();
-            view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f).Object.GetComponent<Label>();
+            BarIcon(bar, "Soft", BAR_H - 4f);
+            view._incomeValue = Text(bar, "Income", "", LABEL, Color.White, Alignment.MiddleCenter).Stretch(4f)
+                .Offsets(new Vector2(BAR_H, 4f), new Vector2(-4f, -4f)).Object.GetComponent<Label>();
 
             var effect = canvas.AddChild("UpgradeEffect").Anchor(0.5f, 0.5f).Size(240f, 80f);
             view._upgradeEffectText = Text(effect, "Text", "", 64f, GOLD_TEXT, Alignment.MiddleCenter).Stretch().Object.GetComponent<Label>();
@@ -742,6 +774,17 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             view._productionArrow = Arrow(group, 0f);
             view._bubbleAnimator = group.Add<Animator>(a => a.AddState("btnBagBubble", AnimatorClip.Pop(0.35f, 1.2f))).Object.GetComponent<Animator>();
             group.Object.SetActive(false);
+
+            // the "+N" of a collect, beside the bag rather than in it: the bag hides as it is emptied
+            // on a dark pill so it reads over grass and the puff of the bag
+            var gain = canvas.AddChild("Gain").Anchor(0.5f, 0.5f).Size(230f, 96f)
+                .Image(PILL_COLOR, configure: i => { i.Sprite = Art(FILL_SPRITE); i.Type = ImageType.Sliced; i.RaycastTarget = false; });
+            gain.Add<CanvasGroup>(g => { g.BlocksRaycasts = false; g.Alpha = 0f; });
+            view._gainText = Text(gain, "Text", "", 72f, GOLD_TEXT, Alignment.MiddleCenter).Stretch(6f).Object.GetComponent<Label>();
+            view._gainText!.Font = UiFont.Bold;
+            var rise = gain.Add<Animator>(a => a.AddState("Gain", AnimatorClip.Rise(1.1f, 140f))).Object.GetComponent<Animator>()!;
+            rise.Enabled = false;
+            view._gainAnimator = rise;
         }
 
         public static void ProductionBubble(BuildingView view, UiNode canvas)
@@ -877,7 +920,7 @@ internal static class TownLayout
     public const float NAMEPLATE_W = 400f, NAMEPLATE_H = 120f;
     /// <summary>How far the plate's content stands in from its ends: clear of the studs the plate's picture has there.</summary>
     public const float PLATE_INSET = 54f;
-    public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f;
+    public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f, PRODUCTION_BAR_W = 300f;
     public const float BUBBLE_W = 150f, BUBBLE_H = 170f;
     public const float LABEL = 44f;
     public const float CART_BAR_Y = 280f;

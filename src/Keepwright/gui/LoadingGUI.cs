@@ -141,7 +141,6 @@ public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
     }
 #endif
 
-    private static readonly Color BACK_TOP = new(0.30f, 0.47f, 0.70f);
     private static readonly Color BACK_BOTTOM = new(0.16f, 0.24f, 0.38f);
 
     /// <summary>The screen under <paramref name="parent"/>: a full-screen backdrop, the game's name, a framed card with the texts and the bar.</summary>
@@ -151,8 +150,9 @@ public class LoadingGUI : ScreenSpaceGUI, ILoadingGUI
             .Flags(addToOpenedStack: false, metaHUDWindow: false, cameraLock: true, updatable: true)
             .Content((panel, w) =>
             {
+                // one painted scene over the whole screen: no edge between two flat halves
                 panel.Image(BACK_BOTTOM);
-                panel.Child("Sky", s => s.Anchors(new(0f, 0.5f), new(1f, 1f)).Offsets(default, default).Image(BACK_TOP));
+                panel.Child("Sky", s => s.Stretch().Image(Color.White, ScreenParts.Ui(UiSprites.LoadingBackdrop)));
                 panel.Child("Name", t => t.Anchors(new(0f, 0.64f), new(1f, 0.76f)).Offsets(new(40, 0), new(-40, 0))
                     .Label("Keepwright", 150f, new Color(1f, 0.93f, 0.72f), Alignment.MiddleCenter));
                 panel.Child("Card", card =>

@@ -3,7 +3,9 @@ using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Core.Art;
 using Keepwright.Engine;
+using Keepwright.Engine.Animation;
 using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Tweening;
 using Keepwright.Engine.Scene;
 using Keepwright.Gui;
 using Keepwright.State.Balance;
@@ -41,6 +43,36 @@ public class LocationView : BaseBehaviour
     /// <summary>The template builder of a location id.</summary>
     public static Func<LocationView> Builder(int id) => () => Build(id);
 
+    // plants lean in the wind: a few sway clips of different lengths, so neighbours drift out of step
+    private static readonly AnimatorClip[] SwayClips = BuildSways();
+    private static readonly int SwayHash = Animator.StringToHash("Sway");
+
+    private static AnimatorClip[] BuildSways()
+    {
+        var clips = new AnimatorClip[5];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            float a = 1.6f + 0.5f * i;
+            clips[i] = new AnimatorClip(2.6f + 0.45f * i, loop: true)
+            {
+                Rotation = new Curve(new Keyframe(0f, 0f), new Keyframe(0.25f, a), new Keyframe(0.75f, -a), new Keyframe(1f, 0f)),
+            };
+        }
+        return clips;
+    }
+
+    private static bool Sways(string name) =>
+        name.Contains("Tree", StringComparison.Ordinal) || name.Contains("Pine", StringComparison.Ordinal) || name.Contains("Palm", StringComparison.Ordinal)
+        || name.Contains("Flower", StringComparison.Ordinal) || name.Contains("Bush", StringComparison.Ordinal) || name.Contains("Reeds", StringComparison.Ordinal) || name.Contains("Grass", StringComparison.Ordinal);
+
+    private static void Sway(SceneObject obj, Vector2 at)
+    {
+        int pick = (int)(MathF.Abs(at.X * 0.37f + at.Y * 0.61f)) % SwayClips.Length;
+        var animator = obj.AddComponent<Animator>();
+        animator.AddState("Sway", SwayClips[pick]);
+        animator.Play(SwayHash);
+    }
+
     /// <summary>Builds the location of an id from its layout record; an id without one gets an empty location.</summary>
     public static LocationView Build(int id)
     {
@@ -62,6 +94,7 @@ public class LocationView : BaseBehaviour
             renderer.Sprite = TownLayout.Art(s.Name);
             // the backdrop stays below every building
             renderer.SortingOrder = Math.Clamp(s.SortingOrder, LocationLayout.MIN_BACKDROP_ORDER, LocationLayout.MAX_BACKDROP_ORDER);
+            if (Sways(s.Name)) Sway(obj, s.Position);
         }
 
         if (layout.CartSpot is Vector2 cart)

@@ -76,7 +76,8 @@ public class WelcomeUI : ScreenSpaceGUI
     {
         return WindowBuilder<WelcomeUI>.Create(nameof(WelcomeUI), SORTING_ORDER, parent)
             .Flags(addToOpenedStack: true, aboveWindowOpened: true, metaHUDWindow: true, cameraLock: true, updatable: false)
-            .Backdrop(new Color(0.10f, 0.12f, 0.18f, 0.92f))
+            // the loading scene shows through, dimmed, around the card
+            .Backdrop(new Color(0.10f, 0.12f, 0.18f, 0.5f))
             .PlacePanel(p => ScreenParts.Framed(p.Anchors(new(0.06f, 0.27f), new(0.94f, 0.73f)).Offsets(default, default)))
             .Content((panel, w) =>
             {

@@ -17,7 +17,8 @@ public partial class MetaHUD
     public static readonly Color MENU_BUTTON_COLOR = new(0.95f, 0.88f, 0.72f);
     public static readonly Color MENU_TEXT_COLOR = new(0.28f, 0.18f, 0.10f);
     public static readonly Color ROUND_BUTTON_COLOR = new(0.96f, 0.80f, 0.36f);
-    public static readonly Color TOGGLE_COLOR = new(0.26f, 0.50f, 0.82f);
+    /// <summary>The face of the toggle's button (the kit's secondary blue).</summary>
+    public static readonly Color TOGGLE_COLOR = Color.FromBytes(0x3F, 0x73, 0xC4);
     public const float TOP_BAR_HEIGHT = 210f;
     public const float BOTTOM_BAR_HEIGHT = 280f;
 
@@ -118,7 +119,9 @@ public partial class MetaHUD
         var column = panel.AddChild("RightColumn").Anchor(1f, 1f).Pivot(1f, 1f).Position(-20f, -TOP_BAR_HEIGHT - 20f).Size(230f, 1500f)
             .VerticalLayout(20f, controlWidth: false, childAlignment: Alignment.TopCenter);
 
-        var toggle = column.AddChild("IncreaseDwellers").Size(220f, 110f).Image(TOGGLE_COLOR).Button();
+        // the kit's raised button, like the others on screen
+        var toggle = column.AddChild("IncreaseDwellers").Size(220f, 110f)
+            .Image(Color.White, ScreenParts.Ui(Core.Art.UiSprites.ButtonSecondary), ImageType.Sliced).Button();
         var toggleText = toggle.AddChild("Text").Stretch(6f).Label(INCREASE_X1_TEXT, 46f, Color.White, Alignment.MiddleCenter, l =>
         {
             l.RichText = true;

@@ -16,22 +16,25 @@ public static class BuildingArt
     public enum Roof { Gable, Hip, Battlements, Dome }
     public enum Wall { Planks, Plaster, Stone }
 
-    /// <summary>What makes one building: its body, roof, towers and the sign of its trade.</summary>
+    /// <summary>
+    /// What makes one building: its body, roof, towers, the sign of its trade and the piece that gives the type its
+    /// outline (drawn whole, or broken when the building is a ruin).
+    /// </summary>
     public sealed record Look(float Width, float Height, Wall Wall, PaletteColor WallColour, Roof Roof, PaletteColor RoofColour,
-        float RoofHeight, int Towers, bool Chimney, Action<Pen> Sign, Action<Pen>? Extra = null);
+        float RoofHeight, int Towers, bool Chimney, Action<Pen> Sign, Action<Pen, bool>? Extra = null);
 
-    /// <summary>The ten act buildings grow in grandeur (a hut first, a keep last), then the event chain.</summary>
+    /// <summary>The ten act buildings grow in grandeur (a farm first, a palace last), then the event chain.</summary>
     public static Look? LookOf(string key) => key switch
     {
-        "Building1" => new(230, 110, Wall.Planks, WoodLight, Roof.Gable, Gold, 100, 0, false, Glyphs.Wheat),
-        "Building2" => new(250, 130, Wall.Plaster, Paper, Roof.Gable, RoofRed, 110, 0, true, Glyphs.Cake),
-        "Building3" => new(240, 150, Wall.Planks, WoodDark, Roof.Gable, RoofSlate, 90, 0, false, Glyphs.Hammer, Windmill),
-        "Building4" => new(280, 140, Wall.Stone, Stone, Roof.Hip, RoofGreen, 100, 0, true, g => Glyphs.Sword(g)),
-        "Building5" => new(290, 160, Wall.Plaster, Paper, Roof.Gable, RoofBlue, 120, 1, true, g => Glyphs.Flask(g, RoofRed)),
-        "Building6" => new(310, 160, Wall.Plaster, Bone, Roof.Hip, ClothOrange, 110, 0, false, Glyphs.Coin),
-        "Building7" => new(260, 190, Wall.Stone, Stone, Roof.Dome, PotionViolet, 110, 1, false, g => Glyphs.Flask(g, GemCyan)),
-        "Building8" => new(330, 170, Wall.Plaster, Paper, Roof.Hip, ClothTeal, 110, 2, true, Glyphs.Scroll),
-        "Building9" => new(320, 190, Wall.Stone, Bone, Roof.Gable, ClothRed, 130, 2, false, g => Glyphs.Star(g, Glyphs.StarLook.Active)),
+        "Building1" => new(220, 110, Wall.Planks, WoodLight, Roof.Gable, Gold, 100, 0, false, Glyphs.Wheat, Silo),
+        "Building2" => new(150, 190, Wall.Plaster, Paper, Roof.Gable, RoofRed, 80, 0, false, Glyphs.Mortar, MillSails),
+        "Building3" => new(250, 130, Wall.Plaster, Bone, Roof.Gable, RoofRed, 100, 0, true, Glyphs.Cake, BakeOven),
+        "Building4" => new(250, 130, Wall.Stone, Stone, Roof.Hip, RoofSlate, 90, 0, false, g => Glyphs.Sword(g), Smithy),
+        "Building5" => new(290, 160, Wall.Plaster, Paper, Roof.Gable, RoofBlue, 120, 1, true, g => Glyphs.Flask(g, RoofRed), Inn),
+        "Building6" => new(290, 140, Wall.Plaster, Bone, Roof.Hip, ClothOrange, 100, 0, false, Glyphs.Coin, Stalls),
+        "Building7" => new(240, 150, Wall.Planks, WoodLight, Roof.Gable, RoofGreen, 100, 0, false, Glyphs.Hammer, WaterWheel),
+        "Building8" => new(330, 170, Wall.Plaster, Paper, Roof.Hip, ClothTeal, 110, 2, true, Glyphs.Scroll, Banners),
+        "Building9" => new(250, 150, Wall.Stone, Bone, Roof.Gable, ClothRed, 110, 0, false, g => Glyphs.Star(g, Glyphs.StarLook.Active), Steeple),
         "Building10" => new(340, 180, Wall.Stone, Stone, Roof.Battlements, RoofBlue, 0, 2, false, Glyphs.Crown, Keep),
         "Building1001_1" => new(280, 150, Wall.Planks, RoofRed, Roof.Gable, WoodDark, 120, 0, false, Glyphs.Wheat, BarnDoor),
         "Building1001_2" => new(260, 140, Wall.Plaster, Paper, Roof.Gable, RoofBlue, 110, 0, true, Glyphs.Cake, Oven),
@@ -89,14 +92,12 @@ public static class BuildingArt
         }
         p.Draw(S.Box(MID - 26, GROUND, 52, 74, 4).Union(S.Circle(MID, GROUND + 74, 26)), WoodDark);
         p.Flat(S.Circle(MID + 14, GROUND + 40, 4), Gold.Base);
-        l.Extra?.Invoke(p);
-        // the trade sign hangs from a bracket on the right
-        float sx = x0 + l.Width - 6, sy = GROUND + l.Height * 0.62f;
-        p.Draw(S.Box(sx - 6, sy + 34, 58, 9, 3), WoodDark);
-        p.Line(sx + 24, sy + 34, sx + 24, sy + 20, 4);
-        p.Line(sx + 44, sy + 34, sx + 44, sy + 20, 4);
-        p.Draw(S.Circle(sx + 34, sy, 26), Paper);
-        l.Sign(p.Sub(sx + 14, sy - 20, 0.4f));
+        l.Extra?.Invoke(p, false);
+        // the trade sign hangs over the door, where no figure beside the building covers it
+        float sy = GROUND + 128;
+        p.Draw(S.Box(MID - 36, sy + 22, 72, 8, 3), WoodDark);
+        p.Draw(S.Circle(MID, sy, 25), Paper);
+        l.Sign(p.Sub(MID - 19, sy - 19, 0.38f));
     }
 
     private static void WallBody(Pen p, S body, Look l, float x0)
@@ -134,8 +135,8 @@ public static class BuildingArt
                     float half = (l.Width / 2 + over) * (1 - i / 4f);
                     p.Line(MID - half + 10, y, MID + half - 10, y, 3, l.RoofColour.Dark);
                 }
-                p.Draw(S.Circle(MID, top + l.RoofHeight * 0.42f, 16), WoodLight);
-                p.Flat(S.Circle(MID, top + l.RoofHeight * 0.42f, 9), Sky.Base);
+                p.Draw(S.Circle(MID, top + l.RoofHeight * 0.6f, 14), WoodLight);
+                p.Flat(S.Circle(MID, top + l.RoofHeight * 0.6f, 8), Sky.Base);
                 break;
             case Roof.Hip:
                 p.Draw(S.Poly(6, x0 - over, top - 6, x0 + l.Width + over, top - 6, x0 + l.Width - 40, top + l.RoofHeight,
@@ -174,16 +175,176 @@ public static class BuildingArt
         p.Flat(S.Box(cx - 2, y + 7, 4, 32), WoodDark.Base);
     }
 
-    private static void Windmill(Pen p)
+    // the pieces that give each type its outline; a ruin shows them broken
+    private static void Silo(Pen p, bool ruined)
+    {
+        float x = 34, h = ruined ? 120 : 220;
+        var body = ruined ? S.Box(x, GROUND, 66, h, 6).Intersect(S.Poly(0, x - 4, GROUND - 4, x + 72, GROUND - 4, x + 72, GROUND + h - 40, x + 40, GROUND + h, x + 20, GROUND + h - 24, x - 4, GROUND + h - 8))
+            : S.Box(x, GROUND, 66, h, 6);
+        p.Draw(body, Stone);
+        for (float y = GROUND + 40; y < GROUND + h - 30; y += 46) p.Flat(S.Box(x + 4, y, 58, 6, 3).Intersect(body), RoofSlate.Base);
+        if (!ruined) p.Draw(S.Ellipse(x + 33, GROUND + h, 40, 34).Intersect(S.Box(x - 10, GROUND + h - 4, 90, 50)), RoofRed);
+        p.Draw(S.Ellipse(MID + 118, GROUND + 24, 30, 24), Gold);
+        p.Line(MID + 100, GROUND + 18, MID + 136, GROUND + 30, 3, Gold.Dark);
+    }
+
+    private static void MillSails(Pen p, bool ruined)
+    {
+        float cx = MID, cy = GROUND + 232;
+        for (int i = 0; i < 4; i++)
+        {
+            if (ruined && i != 1) continue;
+            float turn = 40 + i * 90;
+            p.Draw(S.Box(cx - 22, cy + 14, 44, 150, 4).Rotate(turn, cx, cy), Paper);
+            for (int k = 1; k < 4; k++) p.Flat(S.Box(cx - 20, cy + 14 + k * 36, 40, 5).Rotate(turn, cx, cy), WoodDark.Base);
+            p.Flat(S.Box(cx - 3, cy + 14, 6, 150).Rotate(turn, cx, cy), WoodDark.Base);
+        }
+        if (ruined)
+        {
+            // a sail fallen to the ground beside the tower
+            p.Draw(S.Box(MID + 70, GROUND - 4, 150, 40, 4).Rotate(8, MID + 70, GROUND), Paper);
+            p.Flat(S.Box(MID + 70, GROUND + 14, 150, 5).Rotate(8, MID + 70, GROUND), WoodDark.Base);
+        }
+        p.Draw(S.Circle(cx, cy, 18), WoodDark);
+    }
+
+    private static void BakeOven(Pen p, bool ruined)
+    {
+        var dome = S.Ellipse(70, GROUND, 60, 86).Intersect(S.Box(0, GROUND - 4, 140, 100));
+        if (ruined) dome = dome.Subtract(S.Circle(96, GROUND + 86, 34));
+        p.Draw(dome, Soil);
+        for (int i = 0; i < 3; i++) p.Flat(S.Box(22 + i * 30, GROUND + 50 - (i % 2) * 14, 20, 8, 3).Intersect(dome), Soil.Dark);
+        p.Draw(S.Box(44, GROUND, 52, 34, 14), Shadow);
+        if (!ruined) p.Soft(S.Box(50, GROUND, 40, 20, 10), ClothOrange);
+    }
+
+    private static void Smithy(Pen p, bool ruined)
+    {
+        // the tall forge chimney with its glow, and the open lean-to with the anvil
+        float ch = ruined ? 150 : 290;
+        var stack = S.Box(MID + 46, GROUND + 60, 52, ch, 4);
+        if (ruined) stack = stack.Intersect(S.Poly(0, MID + 40, GROUND, MID + 104, GROUND, MID + 104, GROUND + ch + 20, MID + 70, GROUND + ch - 30, MID + 40, GROUND + ch + 10));
+        p.Draw(stack, RoofSlate);
+        for (float y = GROUND + 90; y < GROUND + 50 + ch; y += 34) p.Flat(S.Box(MID + 52, y, 40, 5, 2).Intersect(stack), RoofSlate.Dark);
+        if (!ruined) p.Draw(S.Box(MID + 40, GROUND + 50 + ch, 64, 16, 4), RoofSlate);
+        float lx = 14;
+        if (!ruined) p.Draw(S.Poly(3, lx - 6, GROUND + 110, MID - 120, GROUND + 128, MID - 120, GROUND + 110, lx - 6, GROUND + 92), RoofSlate);
+        else p.Draw(S.Poly(3, lx, GROUND + 4, MID - 130, GROUND + 70, MID - 122, GROUND + 60, lx + 6, GROUND - 4), RoofSlate);
+        p.Draw(S.Box(lx + 4, GROUND, 10, ruined ? 60 : 96, 3), WoodDark);
+        // the anvil
+        p.Draw(S.Poly(3, lx + 28, GROUND + 40, lx + 88, GROUND + 40, lx + 78, GROUND + 28, lx + 64, GROUND + 28, lx + 64, GROUND + 8,
+            lx + 76, GROUND, lx + 40, GROUND, lx + 50, GROUND + 8, lx + 50, GROUND + 28), Shadow);
+        if (!ruined) p.Soft(S.Circle(lx + 34, GROUND + 58, 10), ClothOrange);
+    }
+
+    private static void Inn(Pen p, bool ruined)
+    {
+        // timber framing on the upper storey and barrels by the door
+        if (!ruined)
+            for (int i = 0; i < 3; i++)
+            {
+                float x = MID - 130 + i * 96;
+                if (MathF.Abs(x + 30 - MID) < 50) continue;
+                p.Line(x, GROUND + 96, x + 58, GROUND + 150, 5, WoodDark.Base);
+                p.Line(x + 58, GROUND + 96, x, GROUND + 150, 5, WoodDark.Base);
+            }
+        p.Draw(S.Box(MID + 40, GROUND, 44, 56, 12), WoodLight);
+        p.Flat(S.Box(MID + 40, GROUND + 16, 44, 5), WoodDark.Base);
+        p.Flat(S.Box(MID + 40, GROUND + 38, 44, 5), WoodDark.Base);
+        if (ruined) p.Draw(S.Ellipse(MID + 120, GROUND + 18, 34, 24).Rotate(20, MID + 120, GROUND + 18), WoodLight);
+        else p.Draw(S.Box(MID + 88, GROUND, 40, 50, 12), WoodLight);
+    }
+
+    private static void Stalls(Pen p, bool ruined)
+    {
+        // a market stall on each side, awnings in stripes and crates of goods
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? 6 : MID + 98;
+            float w = 110;
+            p.Draw(S.Box(x + 6, GROUND, 10, ruined ? 70 : 100, 3), WoodDark);
+            p.Draw(S.Box(x + w - 16, GROUND, 10, ruined ? 40 : 100, 3), WoodDark);
+            p.Draw(S.Box(x, GROUND, w, 40, 4), WoodLight);
+            p.Draw(S.Circle(x + 30, GROUND + 46, 12), side == 0 ? RoofRed : Gold);
+            p.Draw(S.Circle(x + 56, GROUND + 46, 12), side == 0 ? Gold : GrassLight);
+            var awning = ruined
+                ? S.Poly(2, x - 4, GROUND + 76, x + 70, GROUND + 68, x + 52, GROUND + 50, x + 30, GROUND + 62, x - 4, GROUND + 50)
+                : S.Poly(3, x - 8, GROUND + 100, x + w + 8, GROUND + 100, x + w - 6, GROUND + 132, x + 6, GROUND + 132);
+            p.Draw(awning, Paper);
+            for (int i = 0; i < 6; i += 2) p.Soft(S.Box(x - 8 + i * 21, GROUND + 40, 21, 100).Intersect(awning.Move(0, 3)), side == 0 ? ClothOrange : ClothBlue);
+        }
+    }
+
+    private static void WaterWheel(Pen p, bool ruined)
+    {
+        float cx = 56, cy = GROUND + 70;
+        p.Soft(S.Box(0, GROUND - 10, 120, 18, 8), Water);
+        var ring = S.Ring(cx, cy, 64, 12);
+        if (ruined) ring = ring.Subtract(S.Box(cx - 10, cy, 90, 90));
+        p.Draw(ring, WoodDark);
+        for (int i = 0; i < 8; i++)
+        {
+            if (ruined && i % 3 == 0) continue;
+            p.Draw(S.Box(cx - 8, cy + 52, 16, 26, 3).Rotate(i * 45, cx, cy), WoodLight);
+            p.Flat(S.Box(cx - 3, cy, 6, 56).Rotate(i * 45, cx, cy), WoodDark.Base);
+        }
+        p.Draw(S.Circle(cx, cy, 12), Stone);
+        // the log pile under the sign
+        for (int i = 0; i < 3; i++)
+            p.Draw(S.Circle(MID + 100 + i * 30 - (i == 2 ? 45 : 0), GROUND + 18 + (i == 2 ? 28 : 0), 17), Soil);
+    }
+
+    private static void Banners(Pen p, bool ruined)
+    {
+        float[] xs = { MID - 52, MID + 52 };
+        var cloth = new[] { ClothPurple, ClothRed };
+        for (int i = 0; i < xs.Length; i++)
+        {
+            float x = xs[i], top = GROUND + 166, len = ruined ? (i == 0 ? 60 : 0) : 110;
+            if (len <= 0) continue;
+            p.Draw(S.Poly(2, x - 16, top, x + 16, top, x + 16, top - len, x, top - len + 16, x - 16, top - len), cloth[i]);
+            p.Flat(S.Box(x - 14, top - 22, 28, 5), Gold.Base);
+        }
+        if (ruined) p.Draw(S.Poly(2, MID + 30, GROUND - 2, MID + 120, GROUND - 2, MID + 110, GROUND + 14, MID + 40, GROUND + 20), ClothTeal);
+    }
+
+    private static void Steeple(Pen p, bool ruined)
+    {
+        float w = 86, h = ruined ? 170 : 250, x = MID - w / 2;
+        var tower = S.Box(x, GROUND, w, h, 4);
+        if (ruined) tower = tower.Intersect(S.Poly(0, x - 4, GROUND - 4, x + w + 4, GROUND - 4, x + w + 4, GROUND + h - 30, x + 50, GROUND + h, x + 20, GROUND + h - 44, x - 4, GROUND + h - 20));
+        p.Draw(tower, Bone);
+        for (int row = 0; row * 34 < h - 30; row++)
+            p.Flat(S.Box(x + 8 + (row % 2) * 20, GROUND + 94 + row * 34, 28, 12, 4).Intersect(tower.Move(0, -4)), Bone.Dark);
+        p.Draw(S.Box(MID - 24, GROUND, 48, 64, 4).Union(S.Circle(MID, GROUND + 64, 24)), WoodDark);
+        if (ruined)
+        {
+            // the bell lies in the rubble
+            p.Draw(S.Poly(6, MID + 60, GROUND - 2, MID + 124, GROUND - 2, MID + 108, GROUND + 44, MID + 76, GROUND + 44), Gold);
+            return;
+        }
+        p.Draw(S.Box(MID - 18, GROUND + 178, 36, 52, 16), Shadow);
+        p.Draw(S.Poly(5, MID - 14, GROUND + 180, MID + 14, GROUND + 180, MID + 8, GROUND + 210, MID - 8, GROUND + 210), Gold);
+        p.Draw(S.Poly(5, x - 10, GROUND + h - 4, x + w + 10, GROUND + h - 4, MID, GROUND + h + 110), ClothRed);
+        p.Draw(S.Box(MID - 4, GROUND + h + 100, 8, 40, 2).Union(S.Box(MID - 16, GROUND + h + 118, 32, 8, 2)), Gold);
+    }
+
+    private static void Windmill(Pen p, bool ruined)
     {
         float cx = MID - 50, cy = GROUND + 230;
         for (int i = 0; i < 4; i++)
-            p.Draw(S.Box(cx - 14, cy + 10, 28, 120, 4).Rotate(45 + i * 90, cx, cy), Paper);
+            if (!ruined || i == 2) p.Draw(S.Box(cx - 14, cy + 10, 28, 120, 4).Rotate(45 + i * 90, cx, cy), Paper);
         p.Draw(S.Circle(cx, cy, 16), WoodDark);
     }
 
-    private static void Keep(Pen p)
+    private static void Keep(Pen p, bool ruined)
     {
+        if (ruined)
+        {
+            p.Draw(S.Box(MID - 60, GROUND + 40, 120, 150, 5).Intersect(S.Poly(0, MID - 64, GROUND, MID + 64, GROUND, MID + 64, GROUND + 160,
+                MID + 20, GROUND + 190, MID - 20, GROUND + 150, MID - 64, GROUND + 176)), Stone);
+            return;
+        }
         p.Draw(S.Box(MID - 60, GROUND + 170, 120, 120, 5), Stone);
         for (int i = 0; i < 4; i++) p.Draw(S.Box(MID - 60 + i * 34, GROUND + 282, 24, 28, 3), Stone);
         Window(p, MID, GROUND + 210);
@@ -191,26 +352,26 @@ public static class BuildingArt
         p.Draw(S.Poly(2, MID + 3, GROUND + 366, MID + 54, GROUND + 350, MID + 3, GROUND + 334), Gold);
     }
 
-    private static void BarnDoor(Pen p)
+    private static void BarnDoor(Pen p, bool ruined)
     {
-        p.Draw(S.Box(MID - 42, GROUND, 84, 96, 4), Paper);
-        p.Line(MID - 38, GROUND + 4, MID + 38, GROUND + 92, 6, WoodDark.Base);
-        p.Line(MID + 38, GROUND + 4, MID - 38, GROUND + 92, 6, WoodDark.Base);
+        p.Draw(S.Box(MID - 42, GROUND, 84, ruined ? 60 : 96, 4), Paper);
+        p.Line(MID - 38, GROUND + 4, MID + 38, GROUND + (ruined ? 56 : 92), 6, WoodDark.Base);
+        if (!ruined) p.Line(MID + 38, GROUND + 4, MID - 38, GROUND + 92, 6, WoodDark.Base);
     }
 
-    private static void Oven(Pen p)
+    private static void Oven(Pen p, bool ruined)
     {
-        p.Draw(S.Box(MID - 150, GROUND, 50, 60, 20), Stone);
-        p.Flat(S.Box(MID - 136, GROUND + 8, 22, 26, 10), ClothOrange.Base);
+        p.Draw(S.Box(MID - 150, GROUND, 50, ruined ? 40 : 60, 20), Stone);
+        if (!ruined) p.Flat(S.Box(MID - 136, GROUND + 8, 22, 26, 10), ClothOrange.Base);
     }
 
-    private static void Columns(Pen p)
+    private static void Columns(Pen p, bool ruined)
     {
         for (int i = 0; i < 4; i++)
         {
             float x = MID - 130 + i * 80 + (i >= 2 ? 20 : -20);
             if (MathF.Abs(x - MID) < 40) continue;
-            p.Draw(S.Box(x - 12, GROUND, 24, 160, 3), Bone);
+            p.Draw(S.Box(x - 12, GROUND, 24, ruined ? 50 + i * 30 : 160, 3), Bone);
         }
     }
 
@@ -221,36 +382,74 @@ public static class BuildingArt
         for (int i = 0; i < 5; i++) p.Draw(S.Box(MID - 140 + i * 60, GROUND + 30, 10, 40, 3), WoodLight);
     }
 
+    /// <summary>
+    /// The same building fallen in: its walls in their own colour broken off at a jagged line, the roof slid down
+    /// beside them, its towers as stumps, the piece that names the type broken, and scaffolding against it.
+    /// </summary>
     private static void Ruin(Pen p, Look l, int seed)
     {
         float x0 = MID - l.Width / 2;
         var rng = new System.Random(seed);
         p.Shadow(MID, GROUND + 4, l.Width * 0.62f, 26);
-        // the walls broken off at a jagged line
+        if (l.Towers > 0)
+        {
+            Stump(p, x0 - 18, 70, l.Height + 20, l.WallColour, rng);
+            if (l.Towers == 2) Stump(p, x0 + l.Width - 52, 70, l.Height - 10, l.WallColour, rng);
+        }
         var pts = new List<float> { x0, GROUND, x0 + l.Width, GROUND };
         int teeth = 7;
         for (int i = teeth; i >= 0; i--)
         {
             float x = x0 + l.Width * i / teeth;
-            float h = l.Height * (0.35f + 0.45f * (float)rng.NextDouble());
+            float h = l.Height * (0.45f + 0.45f * (float)rng.NextDouble());
             pts.Add(x); pts.Add(GROUND + h);
         }
         var wall = S.Poly(4, pts.ToArray());
-        p.Draw(wall, Stone);
-        for (int row = 0; row < 4; row++)
-            for (float x = x0 + 16 + (row % 2) * 22; x < x0 + l.Width - 30; x += 46)
-                p.Flat(S.Box(x, GROUND + 12 + row * 26, 24, 12, 4).Intersect(wall.Move(0, -6)), Stone.Dark);
-        // a dark gap where the door was and broken beams
+        p.Draw(wall, l.WallColour);
+        var c = l.WallColour.Dark;
+        if (l.Wall == Wall.Planks)
+            for (float x = x0 + 30; x < x0 + l.Width - 10; x += 30) p.Flat(S.Box(x, GROUND + 8, 3, l.Height).Intersect(wall.Move(0, -8)), c);
+        else
+            for (int row = 0; row < 5; row++)
+                for (float x = x0 + 16 + (row % 2) * 22; x < x0 + l.Width - 30; x += 46)
+                    p.Flat(S.Box(x, GROUND + 12 + row * 28, 24, 12, 4).Intersect(wall.Move(0, -8)), l.Wall == Wall.Stone ? c : Stone.Base);
+        // the empty window holes and door
         p.Draw(S.Box(MID - 26, GROUND, 52, 60, 4).Union(S.Circle(MID, GROUND + 60, 26)), Shadow);
-        p.Draw(S.Box(x0 + 20, GROUND + l.Height * 0.5f, l.Width * 0.45f, 14, 4).Rotate(-14, x0 + 20, GROUND + l.Height * 0.5f), WoodDark);
-        p.Draw(S.Box(MID + 10, GROUND + l.Height * 0.4f, l.Width * 0.4f, 12, 4).Rotate(20, MID + 10, GROUND + l.Height * 0.4f), WoodDark);
-        // rubble in front
-        for (int i = 0; i < 9; i++)
+        if (l.Width > 200) p.Draw(S.Box(x0 + 24, GROUND + l.Height * 0.3f, 34, 36, 5), Shadow);
+        // the roof slid down against the wall, in its own colour
+        if (l.Roof == Roof.Battlements)
+        {
+            for (int i = 0; i < 3; i++) p.Draw(S.Box(x0 + 20 + i * 44, GROUND - 4, 30, 34, 3).Rotate(-10 + i * 14, x0 + 35 + i * 44, GROUND + 10), l.WallColour);
+            // a tower's cone fallen on its side
+            p.Draw(S.Poly(5, x0 + 150, GROUND - 2, x0 + 150, GROUND + 90, x0 + 250, GROUND + 30), l.RoofColour);
+        }
+        else
+        {
+            float rw = MathF.Max(140, l.Width * 0.8f), rh = MathF.Max(80, l.RoofHeight * 0.95f);
+            var slab = S.Poly(5, 0, 0, rw, 0, rw * 0.55f, rh).Subtract(S.Circle(rw * 0.7f, rh * 0.5f, rh * 0.32f));
+            p.Draw(slab.Rotate(12, 0, 0).Move(x0 + l.Width * 0.3f, GROUND - 2), l.RoofColour);
+        }
+        l.Extra?.Invoke(p, true);
+        // scaffolding of poles and planks at one side
+        float sx = x0 + l.Width - 70;
+        p.Draw(S.Box(sx, GROUND, 8, l.Height + 40, 2), WoodLight);
+        p.Draw(S.Box(sx + 62, GROUND, 8, l.Height + 20, 2), WoodLight);
+        p.Draw(S.Box(sx - 10, GROUND + l.Height * 0.5f, 90, 10, 3), WoodLight);
+        p.Draw(S.Box(sx - 6, GROUND + l.Height + 4, 80, 10, 3), WoodLight);
+        p.Line(sx + 6, GROUND + 8, sx + 64, GROUND + l.Height * 0.5f - 4, 4, WoodDark.Base);
+        // rubble in front, of the walls and the roof
+        for (int i = 0; i < 8; i++)
         {
             float rx = x0 - 20 + (float)rng.NextDouble() * (l.Width + 40);
-            float r = 10 + (float)rng.NextDouble() * 16;
-            p.Draw(S.Poly(3, rx - r, GROUND - 6, rx + r, GROUND - 6, rx + r * 0.6f, GROUND + r, rx - r * 0.5f, GROUND + r * 1.2f), i % 3 == 0 ? RoofSlate : Stone);
+            float r = 10 + (float)rng.NextDouble() * 14;
+            p.Draw(S.Poly(3, rx - r, GROUND - 6, rx + r, GROUND - 6, rx + r * 0.6f, GROUND + r, rx - r * 0.5f, GROUND + r * 1.2f), i % 2 == 0 ? l.RoofColour : l.WallColour);
         }
+    }
+
+    private static void Stump(Pen p, float x, float w, float h, PaletteColor colour, System.Random rng)
+    {
+        float a = h * (0.7f + 0.3f * (float)rng.NextDouble()), b = h * (0.5f + 0.3f * (float)rng.NextDouble());
+        p.Draw(S.Poly(3, x, GROUND, x + w, GROUND, x + w, GROUND + b, x + w * 0.5f, GROUND + (a + b) * 0.4f, x, GROUND + a), colour);
     }
 
     private static void Cart(Pen p)

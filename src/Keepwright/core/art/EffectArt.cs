@@ -26,7 +26,10 @@ public static class EffectArt
             d[name] = new ArtEntry(name, "fx", size, size, img => paint(Pen.Fit(img, 100f, outline)));
         Add(DustPuff, 64, p =>
         {
-            p.Draw(S.Circle(34, 40, 24).Union(S.Circle(62, 44, 26)).Union(S.Circle(48, 64, 22)), Bone);
+            // a soft cloud of dust: no ink line, light lumps over a see-through body
+            p.Soft(S.Circle(34, 40, 26).Union(S.Circle(64, 42, 26)).Union(S.Circle(48, 64, 24)), Soil, 0.55f);
+            p.Soft(S.Circle(38, 48, 18).Union(S.Circle(60, 50, 18)).Union(S.Circle(48, 66, 16)), Bone);
+            p.Soft(S.Circle(44, 62, 9), Paper);
         });
         Add(Spark, 48, p => { p.FlatOutlined(S.Star(50, 50, 46, 12, 4, 2), EnergyYellow.Base, 1.5f); p.Flat(S.Circle(50, 50, 9), EnergyYellow.Light); }, 1.5f);
         Add(Twinkle, 48, p => { p.Draw(S.Star(50, 50, 46, 10, 4, 2), Paper); p.Flat(S.Circle(50, 50, 8), EnergyYellow.Light); }, 1.5f);

@@ -11,7 +11,7 @@ namespace Keepwright.Core.Art;
 /// <summary>
 /// The one humanoid rig of the town's figures (legs, body, head with its hat, arms, tool), about 150 units high
 /// with its origin between the feet, as <see cref="SkeletonData"/>: a skin per worker, a locked skin per worker
-/// (a flat dark silhouette) and the Courier's back look, with the clips "idle", "action1" and "Run".
+/// (a pale see-through tint) and the Courier's back look, with the clips "idle", "action1" and "Run".
 /// </summary>
 public static class FigureArt
 {
@@ -24,8 +24,8 @@ public static class FigureArt
     public const string LOCKED_SUFFIX = "_locked";
     public const string COURIER_BACK = "Courier_back";
 
-    /// <summary>The tint of the locked look: every part turns flat dark.</summary>
-    public static readonly Color LockedTint = new(0.12f, 0.10f, 0.13f, 1f);
+    /// <summary>The tint of the locked look: a pale, see-through blue-grey, a worker still to be hired rather than a shadow.</summary>
+    public static readonly Color LockedTint = new(0.58f, 0.64f, 0.82f, 0.86f);
 
     public static readonly string[] PartOrder = { "ArmBack", "LegL", "LegR", "Body", "Pack", "Head", "ArmFront", "Tool" };
 

@@ -350,11 +350,28 @@ public static class LocationArt
                 p.Draw(S.Ellipse(cx, 30, 28, 16), Stone);
                 break;
             case "Stream":
-                p.Flat(S.Box(0, 10, w, h - 20, 0), Water.Base);
-                p.Flat(S.Box(0, 12, w, 6), Water.Dark);
-                p.Flat(S.Box(0, h - 18, w, 6), Water.Dark);
-                for (int i = 0; i < 4; i++) p.Flat(S.Capsule(8 + i * 26, 20 + (i % 2) * 10, 18 + i * 26, 20 + (i % 2) * 10, 1.5f), Water.Light);
-                break;
+                {
+                    // the pieces repeat every 240 map units, the step they are laid at, so overlaps match
+                    float period = w * 240f / 256f, k = MathF.Tau / period;
+                    var top = new List<float>(); var bottom = new List<float>();
+                    for (float x = -2; x <= w + 2; x += 2)
+                    {
+                        top.Add(x); top.Add(h - 9 + 3f * MathF.Sin(k * x));
+                        bottom.Add(x); bottom.Add(9 + 3f * MathF.Sin(k * x * 2 + 1f));
+                    }
+                    var bed = new List<float>(bottom);
+                    for (int i = top.Count - 2; i >= 0; i -= 2) { bed.Add(top[i]); bed.Add(top[i + 1]); }
+                    var water = S.Poly(0, bed.ToArray());
+                    p.Flat(water.Move(0, 2), Soil.Base);
+                    p.Flat(water, Water.Base);
+                    p.Flat(S.Box(-2, h * 0.38f, w + 4, h * 0.2f).Intersect(water), Water.Dark);
+                    for (float x = 6; x < w; x += period / 3f)
+                    {
+                        float y = h * 0.5f + 8f * MathF.Sin(k * x * 3);
+                        p.Flat(S.Capsule(x, y, x + 9, y, 1.6f), Water.Light);
+                    }
+                    break;
+                }
             case "Bridge":
                 p.Draw(S.Box(4, 16, w - 8, h - 32, 6), WoodLight);
                 for (float x = 14; x < w - 10; x += 12) p.Flat(S.Box(x, 18, 3, h - 36), WoodLight.Dark);

@@ -46,6 +46,7 @@ public static class UiSprites
     public const string ScrollBar = "ui/ScrollBar";
     public const string ScrollThumb = "ui/ScrollThumb";
     public const string Divider = "ui/Divider";
+    public const string LoadingBackdrop = "ui/LoadingBackdrop";
 
     private static readonly Dictionary<string, ArtEntry> Entries = Build();
 
@@ -100,7 +101,35 @@ public static class UiSprites
         Add(ScrollBar, 24, 96, p => p.Draw(S.Box(2, 2, 20, 92, 10), Shadow), 12, 2);
         Add(ScrollThumb, 24, 64, p => p.Draw(S.Box(2, 2, 20, 60, 10), Paper), 12, 2);
         Add(Divider, 128, 16, p => { p.Draw(S.Box(0, 4, 128, 8, 4), WoodLight); p.Draw(S.Star(64, 8, 8, 3, 4), Gold); }, 0, 2);
+        Add(LoadingBackdrop, 256, 544, Backdrop, 0, 3);
         return d;
+    }
+
+    // the loading and welcome screens' scene: sky in bands, clouds, hills and a keep on the far hill
+    private static void Backdrop(Pen p)
+    {
+        const float w = 256, h = 544;
+        p.Flat(S.Box(0, 0, w, h), RoofBlue.Light);
+        p.Flat(S.Box(0, 0, w, h * 0.62f), Sky.Base);
+        p.Flat(S.Box(0, 0, w, h * 0.36f), Sky.Light);
+        p.Soft(S.Circle(210, 470, 22), EnergyYellow);
+        p.Flat(S.Circle(210, 470, 13), EnergyYellow.Light);
+        foreach (var (cx, cy, k) in new[] { (56f, 450f, 1f), (150f, 505f, 0.7f) })
+            p.Soft(S.Ellipse(cx, cy, 34 * k, 12 * k).Union(S.Circle(cx - 10 * k, cy + 8 * k, 14 * k)).Union(S.Circle(cx + 12 * k, cy + 10 * k, 18 * k)), Paper);
+        // the far hill with the keep, then two nearer hills, all below the loading card
+        p.Draw(S.Ellipse(180, 0, 170, 110), GrassLight);
+        p.Draw(S.Box(150, 96, 60, 36, 3), Stone);
+        p.Draw(S.Box(140, 104, 22, 50, 3).Union(S.Box(198, 104, 22, 50, 3)), Stone);
+        p.Draw(S.Poly(2, 136, 152, 166, 152, 151, 178), RoofBlue);
+        p.Draw(S.Poly(2, 194, 152, 224, 152, 209, 178), RoofBlue);
+        p.Flat(S.Box(174, 96, 12, 16, 5), Shadow.Base);
+        p.Draw(S.Ellipse(30, -10, 150, 90), GrassDark);
+        p.Draw(S.Ellipse(236, -40, 160, 80), GrassLight);
+        foreach (var (tx, ty) in new[] { (20f, 76f), (58f, 72f), (226f, 36f) })
+        {
+            p.Draw(S.Box(tx - 3, ty - 16, 6, 16, 2), WoodDark);
+            p.Draw(S.Circle(tx, ty + 4, 12), GrassDark);
+        }
     }
 
     private static void Panel(Pen p, float w, float h, PaletteColor frame, PaletteColor inner, float border)
