@@ -29,6 +29,12 @@ public class AdsWindowTests
           tap-if notification.continue
           wait 0.3
         until window NotificationUI closed
+        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
+        loop
+          tap-if notification.continue
+          tutorial-pass
+          wait 0.2
+        until flag TutorialFinished 120
         wait 1
         tap building.Building1.dweller
         wait-until window NotificationUI open

@@ -23,6 +23,17 @@ public class DialogWindowTests
           tap-if notification.continue
           wait 0.3
         until window NotificationUI closed
+        # the tutorial holds every other button until it is finished: its steps are passed
+        loop
+          tap-if notification.continue
+          tutorial-pass
+          wait 0.2
+        until flag TutorialFinished 120
+        wait 3.5
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
         wait 1
         screenshot town
         dialog-open DoubleSpeedDialogWindow
