@@ -282,10 +282,7 @@ public class GrandOfferGUI : BaseOffer
         card._canFindText = ScreenParts.Text(node, "CanFind", new(0.4f, 0.7f), new(1f, 0.82f), 48f, ScreenParts.TEXT, 20f, wrap: false);
         var items = node.AddChild("Items").Anchors(new(0.4f, 0.34f), new(0.98f, 0.7f)).Offsets(default, default)
             .VerticalLayout(6f, controlWidth: true);
-        var template = items.AddChild("Item").Size(0f, 62f);
-        ScreenParts.Text(template, "Text", new(0f, 0f), new(1f, 1f), 44f, ScreenParts.TEXT, 10f, wrap: false, rich: true);
-        card._itemTemplate = template.Object;
-        template.Object.SetActive(false);
+        card._itemTemplate = OfferItemLine.Template(items.Object);
         var slider = node.AddChild("Slider").Anchors(new(0.05f, 0.2f), new(0.6f, 0.28f)).Offsets(default, default)
             .Slider(0f, new Color(0.35f, 0.75f, 0.3f), new Color(0f, 0f, 0f, 0.25f));
         card._slider = slider.Object.GetComponent<Slider>();
@@ -294,5 +291,28 @@ public class GrandOfferGUI : BaseOffer
         card._btnBuy = ScreenParts.Button(node, "Buy", new(0.64f, 0.04f), new(0.97f, 0.3f), UiSprites.ButtonPrimary, 60f);
         if (card._btnBuy._text != null) card._btnBuy._text.RichText = true;
         return card;
+    }
+}
+
+/// <summary>One line of what an offer gives, copied from its template per line.</summary>
+public sealed class OfferItemLine : BaseBehaviour
+{
+    public const float HEIGHT = 70f;
+
+    public Label? _text;
+
+    public static OfferItemLine Build()
+    {
+        var node = UiBuilder.Node(nameof(OfferItemLine)).Size(0f, HEIGHT);
+        var line = node.Object.AddComponent<OfferItemLine>();
+        line._text = ScreenParts.Text(node, "Text", new(0f, 0f), new(1f, 1f), 46f, ScreenParts.TEXT, 10f, wrap: false, rich: true);
+        return line;
+    }
+
+    /// <summary>A hidden line under the parent, made by the registered builder so that it can be copied.</summary>
+    public static SceneObject Template(SceneObject parent)
+    {
+        var template = Templates.Find<OfferItemLine>() ?? Templates.Register(nameof(OfferItemLine), Build);
+        return template.Instantiate(parent, "ItemTemplate", false).SceneObject;
     }
 }

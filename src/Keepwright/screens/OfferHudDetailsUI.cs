@@ -112,10 +112,7 @@ public class OfferHudDetailsUI : ScreenSpaceGUI
                 w._timer = ScreenParts.Text(panel, "Timer", new(0f, 0.76f), new(1f, 0.86f), 54f, ScreenParts.TEXT, 40f, wrap: false);
                 var items = panel.AddChild("Items").Anchors(new(0.52f, 0.32f), new(0.96f, 0.74f)).Offsets(default, default)
                     .VerticalLayout(10f, controlWidth: true);
-                var template = items.AddChild("Item").Size(0f, 90f);
-                ScreenParts.Text(template, "Text", new(0f, 0f), new(1f, 1f), 64f, ScreenParts.TEXT, 10f, wrap: false, rich: true);
-                w._itemTemplate = template.Object;
-                template.Object.SetActive(false);
+                w._itemTemplate = OfferItemLine.Template(items.Object);
                 w._btnBuy = ScreenParts.Button(panel, "Buy", new(0.3f, 0.06f), new(0.7f, 0.22f), UiSprites.ButtonPrimary, 64f);
                 DialogTexts.Localized(w._btnBuy, nameof(Tokens.get));
             })

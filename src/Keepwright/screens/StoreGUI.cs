@@ -33,6 +33,7 @@ public class StoreGUI : ScreenSpaceGUI, IStoreGUI
     public bool _focusOnHard;
     public MetaHUD? _hud;
     public ScrollView? _scroll;
+    public BaseButton? _btnClose;
 
     private readonly List<OfferModel> _sorted = new();
     private bool _eventItems;
@@ -280,6 +281,7 @@ public class StoreGUI : ScreenSpaceGUI, IStoreGUI
             .Flags(addToOpenedStack: false, aboveWindowOpened: false, metaHUDWindow: false, cameraLock: true, updatable: true)
             .PlacePanel(p => p.Stretch().Offsets(new(0f, MetaHUD.BOTTOM_BAR_HEIGHT), new(0f, -MetaHUD.TOP_BAR_HEIGHT)))
             .Slide(Directions.Down)
+            .CloseButton()
             .Content((panel, w) =>
             {
                 ScreenParts.Framed(panel);
@@ -300,8 +302,31 @@ public class StoreGUI : ScreenSpaceGUI, IStoreGUI
                     .Instantiate(panel.Object, "OfferTemplate", false);
             });
         var window = builder.Build();
+        window._btnClose = builder.CloseButtonComponent;
         window.SceneObject.SetActive(false);
         return window;
+    }
+
+    /// <summary>Moves the content at once so that the whole card lies inside the viewport.</summary>
+    public void ScrollIntoView(BaseOffer card)
+    {
+        if (_container == null || _scroll == null || card.SceneObject.Transform is not RectTransform rect) return;
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        Span<System.Numerics.Vector2> v = stackalloc System.Numerics.Vector2[4];
+        rect.GetWorldCorners(c);
+        _scroll.Viewport.GetWorldCorners(v);
+        float viewHeight = _scroll.Viewport.Rect.Height;
+        if (viewHeight <= 0f) return;
+        float scale = (v[1].Y - v[0].Y) / viewHeight;
+        if (scale <= 0f) return;
+        float shift = 0f;
+        if (c[1].Y > v[1].Y) shift = -(c[1].Y - v[1].Y) / scale;
+        else if (c[0].Y < v[0].Y) shift = (v[0].Y - c[0].Y) / scale;
+        if (shift == 0f) return;
+        _focusTween?.Kill();
+        _scroll.StopMovement();
+        var p = _container.AnchoredPosition;
+        _container.AnchoredPosition = new System.Numerics.Vector2(p.X, Math.Clamp(p.Y + shift, 0f, MaxScroll()));
     }
 
     // a section: its title over a stack of pack cards
