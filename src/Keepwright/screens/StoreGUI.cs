@@ -278,7 +278,7 @@ public class StoreGUI : ScreenSpaceGUI, IStoreGUI
     public static StoreGUI Build(SceneObject? parent = null)
     {
         var builder = WindowBuilder<StoreGUI>.Create(nameof(StoreGUI), SORTING_ORDER, parent)
-            .Flags(addToOpenedStack: false, aboveWindowOpened: false, metaHUDWindow: false, cameraLock: true, updatable: true)
+            .Flags(addToOpenedStack: false, aboveWindowOpened: false, metaHUDWindow: true, cameraLock: true, updatable: true)
             .PlacePanel(p => p.Stretch().Offsets(new(0f, MetaHUD.BOTTOM_BAR_HEIGHT), new(0f, -MetaHUD.TOP_BAR_HEIGHT)))
             .Slide(Directions.Down)
             .CloseButton()
