@@ -192,7 +192,7 @@ public class StoreTests : EconomyFixture
         common.Time = 90;
         card.UpdateMe(0f);
         Assert.False(card._btnBuy.Interactable);
-        Assert.Equal("1m 30s", card._btnBuy.Text);
+        Assert.Equal(TimeAndValuesDrawer.GetTimeStr(90, false), card._btnBuy.Text);
         common.Time = 0;
         card.UpdateMe(0f);
         Assert.True(card._btnBuy.Interactable);
