@@ -158,6 +158,8 @@ public class GrandOfferGUI : BaseOffer
     public override void Redraw()
     {
         Free();
+        _drawnSeconds = int.MinValue;
+        _drawnAds = -1;
         if (OfferModel == null) return;
         var data = OfferModel.OfferData;
         SetText(_canFindText, Localization.Localized(nameof(Tokens.can_find)));
@@ -222,9 +224,15 @@ public class GrandOfferGUI : BaseOffer
             : Localization.Localized(nameof(Tokens.get));
     }
 
+    // what the last drawing showed, so that a frame within the same second writes and formats nothing
+    private int _drawnSeconds = int.MinValue;
+    private int _drawnAds = -1;
+
     private void DrawAdsProgress()
     {
         var data = OfferModel!.OfferData;
+        if (_drawnAds == OfferModel.AdsCount) return;
+        _drawnAds = OfferModel.AdsCount;
         SetText(_sliderText, string.Format(CultureInfo.InvariantCulture, "{0} / {1}", OfferModel.AdsCount, data.AdsCount));
         if (_slider != null) _slider.Value = data.AdsCount > 0 ? (float)OfferModel.AdsCount / data.AdsCount : 0f;
     }
@@ -235,18 +243,23 @@ public class GrandOfferGUI : BaseOffer
         var data = OfferModel.OfferData;
         if (OfferModel.Time > 0)
         {
-            SetText(_btnBuy, TimeAndValuesDrawer.GetTimeStr(OfferModel.Time, false));
+            int seconds = (int)MathF.Ceiling(OfferModel.Time);
+            if (seconds != _drawnSeconds)
+            {
+                _drawnSeconds = seconds;
+                SetText(_btnBuy, TimeAndValuesDrawer.GetTimeStr(OfferModel.Time, false));
+            }
             if (_btnBuy != null && _btnBuy.Interactable) _btnBuy.SetInteractable(false);
             if (data.AdsCount > 0) DrawAdsProgress();
         }
         else
         {
-            if (data.AdsCount > 0)
+            if (data.AdsCount > 0) DrawAdsProgress();
+            if (_drawnSeconds != 0)
             {
-                DrawAdsProgress();
-                SetText(_btnBuy, Localization.Localized(nameof(Tokens.watch)));
+                _drawnSeconds = 0;
+                SetText(_btnBuy, data.AdsCount > 0 ? Localization.Localized(nameof(Tokens.watch)) : PriceOrGet());
             }
-            else SetText(_btnBuy, PriceOrGet());
             if (_btnBuy != null && !_btnBuy.Interactable) _btnBuy.SetInteractable(true);
         }
         base.UpdateMe(deltaTime);

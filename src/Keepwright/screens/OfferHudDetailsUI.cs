@@ -29,6 +29,7 @@ public class OfferHudDetailsUI : ScreenSpaceGUI
     public virtual BaseGUI Open(OfferModel offer)
     {
         Offer = offer;
+        _drawnSeconds = int.MinValue;
         _btnBuy?.SetListener(OnPressedBuy);
         Redraw();
         return Open();
@@ -60,9 +61,14 @@ public class OfferHudDetailsUI : ScreenSpaceGUI
         }
     }
 
+    private int _drawnSeconds = int.MinValue;
+
     private void DrawTimer()
     {
         if (_timer == null || Offer == null) return;
+        int seconds = (int)MathF.Ceiling(Offer.Duration);
+        if (seconds == _drawnSeconds) return;
+        _drawnSeconds = seconds;
         var text = Localization.Localized(nameof(Tokens.time_left)) + " " + TimeAndValuesDrawer.GetTimeStr(Offer.Duration, true);
         if (!string.Equals(_timer.Text, text, StringComparison.Ordinal)) _timer.Text = text;
     }

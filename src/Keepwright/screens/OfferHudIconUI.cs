@@ -12,6 +12,7 @@ public class OfferHudIconUI : BaseBehaviour
     public Image? _image;
     public Label? _timer;
     public BaseButton? _button;
+    private int _drawnSeconds = int.MinValue;
 
     /// <summary>The bound offer; none until opened.</summary>
     public OfferModel? OfferModel { get; protected set; }
@@ -26,6 +27,7 @@ public class OfferHudIconUI : BaseBehaviour
             _image.Color = Color.White;
         }
         if (_timer != null) _timer.Text = TimeAndValuesDrawer.GetTimeStr(offer.Duration, true);
+        _drawnSeconds = int.MinValue;
         _button?.SetListener(OpenDetails);
         SceneObject.SetActive(true);
     }
@@ -34,8 +36,11 @@ public class OfferHudIconUI : BaseBehaviour
     public virtual void Redraw()
     {
         if (_timer == null || OfferModel == null) return;
-        var text = TimeAndValuesDrawer.GetTimeStr(OfferModel.Duration, false);
-        if (!string.Equals(_timer.Text, text, StringComparison.Ordinal)) _timer.Text = text;
+        // the text changes once a second; the frames between format nothing
+        int seconds = (int)MathF.Ceiling(OfferModel.Duration);
+        if (seconds == _drawnSeconds) return;
+        _drawnSeconds = seconds;
+        _timer.Text = TimeAndValuesDrawer.GetTimeStr(OfferModel.Duration, false);
     }
 
     public void OpenDetails()
