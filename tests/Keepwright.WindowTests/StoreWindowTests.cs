@@ -152,7 +152,12 @@ public class StoreWindowTests
         var chest = Load(dir, "chest");
         Assert.Equal(450, chest.Json["wallet"]!["Hard"]!.GetValue<int>());
 
-        var details = Load(dir, "details").Json["offerDetails"]!;
+        var detailsShot = Load(dir, "details");
+        var details = detailsShot.Json["offerDetails"]!;
+        var (px, py, pw, ph) = Rect(details["picture"]!);
+        var (dx, dy, dw, dh) = Rect(details["rect"]!);
+        Assert.True(Diff(At(detailsShot, px + pw * 0.5f, py + ph * 0.5f), At(detailsShot, dx + dw * 0.04f, dy + dh * 0.5f)) > 60,
+            "the offer details show no picture on their panel");
         Assert.Equal(9, details["id"]!.GetValue<int>());
         Assert.StartsWith("Time left", details["timer"]!.GetValue<string>());
         Assert.Equal(2, details["items"]!.GetValue<int>());
