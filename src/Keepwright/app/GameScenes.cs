@@ -77,6 +77,8 @@ public static class GameScenes
         var ui = UiRoot(scene, 0);
         MetaHUD.Build(ui);
         EventHudUI.Build(ui);
+        StoreGUI.Build(ui);
+        OfferHudDetailsUI.Build(ui);
         // until the building list lands: an empty window that already listens to the hub
         WindowBuilder<BuildingListGUI>.Create(nameof(BuildingListGUI), 30, ui).Build().SceneObject.SetActive(false);
         MessageContainer.Build(ui);

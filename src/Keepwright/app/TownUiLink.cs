@@ -31,9 +31,17 @@ public sealed class TownUiLink : ITownUiLink
 
     public void OpenConfirmPurchase(OfferData offer, float amount) => GameGUI.Get<DialogWindowGUI>()?.OpenConfirmPurchaseDialogWindow(offer, amount);
 
-    // the worker and store screens and the event track answer here once they exist
+    // the worker screens and the event track answer here once they exist
     public void CloseWorkerScreens() { }
-    public void OpenStoreAtPotions() { }
+
+    public void OpenStoreAtPotions()
+    {
+        var store = GameGUI.Get<StoreGUI>();
+        if (store == null) return;
+        store.SetFocusPotionsFlag();
+        store.Open(false);
+    }
+
     public void RedrawWorkerInfo() { }
     public void RedrawEventRewards() { }
 

@@ -108,6 +108,7 @@ public class AuthoringCommandTests
         { "ItemBalance/ItemRandomSetup.csv", 7, 2, "ChestEpicPotions", "the quest reward group QuestGoldReward has no items" },
         { "GlobalBalance/Offers.csv", 3, 2, "1", "GlobalBalance/Offers.csv line 3, column 2 (OfferId): offer 1 appears more than once" },
         { "GlobalBalance/Offers.csv", 2, 16, "77", "GlobalBalance/Offers.csv line 2, column 16 (TutorialId): tutorial step 77 does not exist" },
+        { "GlobalBalance/Offers.csv", 2, 5, "offers/Nothing", "GlobalBalance/Offers.csv line 2, column 5 (OfferImage): \"offers/Nothing\" is no offer picture the art draws" },
         { "GlobalBalance/Offers.csv", 2, 1, "RoyalPass", "GlobalBalance/Offers.csv line 2, column 2 (OfferId): a RoyalPass offer's id names its event" },
         { "GlobalBalance/DailyRewardItems.csv", 3, 1, "1", "GlobalBalance/DailyRewardItems.csv: days without a row: 2" },
         { "GlobalBalance/DailyRewardItems.csv", 2, 2, "worker_Peasant_modifier1_3", "GlobalBalance/DailyRewardItems.csv line 2, column 2 (CustomReward): reward \"worker_Peasant_modifier1_3\" has too many parts" },

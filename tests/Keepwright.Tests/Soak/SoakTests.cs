@@ -579,6 +579,9 @@ public class SoakTests : LoaderFixture
             Finite(bad, $"offer {offer.Type} time", offer.Time);
             Finite(bad, $"offer {offer.Type} duration", offer.Duration);
         }
+        if (GameGUI.Get<StoreGUI>() is { IsOpened: true } store)
+            foreach (var card in store.Offers)
+                if (card.SceneObject.ActiveSelf && card.OfferModel is { Finished: true } done) bad.Add($"the store shows a card of the finished offer {done.Id}");
         var ads = Ads;
         if (ads != null)
         {

@@ -5,7 +5,7 @@ using static Keepwright.Authoring.Validation.ValidationContext;
 
 namespace Keepwright.Authoring.Validation;
 
-/// <summary>The offers: unique ids, the tutorial step they wait for, the event of a royal pass.</summary>
+/// <summary>The offers: unique ids, the tutorial step they wait for, the event of a royal pass, their name and picture.</summary>
 internal static class OffersCheck
 {
     public static void Run(ValidationContext ctx)
@@ -20,6 +20,9 @@ internal static class OffersCheck
             if (o.TutorialId != 0 && !steps.Contains(o.TutorialId)) ctx.Fail(o, nameof(o.TutorialId), sheet, $"tutorial step {o.TutorialId} does not exist");
             if (o.Type == OfferTypes.RoyalPass && !events.Contains(o.OfferId)) ctx.Fail(o, nameof(o.OfferId), sheet, $"a RoyalPass offer's id names its event; {o.OfferId} is none");
             ctx.TextKey(o, nameof(o.OfferName), o.OfferName);
+            // the store and the HUD draw the picture of the offers family by this name
+            if (!o.OfferImage.StartsWith("offers/", StringComparison.Ordinal) || !Keepwright.Core.Art.GameArt.TryGet(o.OfferImage, out _))
+                ctx.Fail(o, nameof(o.OfferImage), sheet, $"\"{o.OfferImage}\" is no offer picture the art draws");
         }
     }
 }

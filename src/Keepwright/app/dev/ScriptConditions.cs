@@ -9,7 +9,7 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "dialog PANEL open|closed", "ad running", "ad idle",
+/// "building TYPE dwellers N" (at least N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed", "dialog PANEL open|closed", "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
 /// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set) and "act N".
@@ -28,6 +28,8 @@ public static class ScriptConditions
         int n = args[start].ToLowerInvariant() switch
         {
             "loader" => 2,
+            "store" => 2,
+            "offer" => 3,
             "ad" => 2,
             "battle" => 2,
             "window" => 3,
@@ -59,6 +61,26 @@ public static class ScriptConditions
         error = null;
         switch (c[0].ToLowerInvariant())
         {
+            case "store":
+                if (!Is(c[1], "open") && !Is(c[1], "closed"))
+                {
+                    error = "the store is open or closed";
+                    return false;
+                }
+                return (ScriptTargets.FindGui<Screens.StoreGUI>()?.IsOpened == true) == Is(c[1], "open");
+            case "offer":
+                if (!int.TryParse(c[1], out int offerId) || !Is(c[2], "finished"))
+                {
+                    error = "offer ID finished";
+                    return false;
+                }
+                var offer = ModelManager.Get<OfferContainer>()?.GetOfferModel(offerId);
+                if (offer == null)
+                {
+                    error = $"no offer {offerId}";
+                    return false;
+                }
+                return offer.Finished;
             case "loader":
                 if (!PlayScript.TryValue<LoaderState>(c[1], "loader state", out var state, out error)) return false;
                 return ModelManager.Get<LoaderModel>()?.State == state;

@@ -58,6 +58,7 @@ public static class ScriptSnapshot
             WriteTownFigures(w);
             WritePanels(w, opened);
             WriteDialog(w);
+            WriteStore(w);
             WriteServices(w);
             WriteAds(w);
             WriteBattle(w);
@@ -520,6 +521,70 @@ public static class ScriptSnapshot
         var pointer = ui?.Pointer;
         WriteRect(w, "arrow", pointer != null && pointer.ArrowShown ? ScriptTargets.ScreenRect(pointer._arrow!.Transform as RectTransform) : null);
         w.WriteEndObject();
+    }
+
+    // the store's shown cards, its sections and scroll; the HUD's offer icons; the offer details
+    private static void WriteStore(Utf8JsonWriter w)
+    {
+        var store = ScriptTargets.FindGui<Screens.StoreGUI>();
+        if (store == null || !store.IsOpened) w.WriteNull("store");
+        else
+        {
+            w.WriteStartObject("store");
+            w.WriteBoolean("eventItems", store.EventItems);
+            w.WriteNumber("scroll", MathF.Round(store.Container?.AnchoredPosition.Y ?? 0f, 1));
+            w.WriteNumber("maxScroll", MathF.Round(store.MaxScroll(), 1));
+            w.WriteStartObject("sections");
+            w.WriteBoolean("chests", store._offersContainer?.SceneObject.ActiveInHierarchy == true);
+            foreach (var (name, container) in new[] { ("currency", store._softContainer), ("potion", store._potionContainer), ("energy", store._energyContainer) })
+                w.WriteBoolean(name, container?.Parent?.SceneObject.ActiveInHierarchy == true);
+            w.WriteEndObject();
+            w.WriteStartArray("cards");
+            foreach (var card in store.Offers)
+            {
+                if (!card.SceneObject.ActiveInHierarchy || card.OfferModel == null) continue;
+                var button = card switch
+                {
+                    Screens.OfferGUI pack => pack._btnBuy,
+                    Screens.GrandOfferGUI chest => chest._btnBuy,
+                    _ => null,
+                };
+                w.WriteStartObject();
+                w.WriteNumber("id", card.OfferModel.Id);
+                w.WriteString("type", card.OfferModel.Type.ToString());
+                WriteRect(w, "rect", ScriptTargets.ScreenRect(card.SceneObject.Transform as RectTransform));
+                WriteRect(w, "button", ScriptTargets.ScreenRect(button?.SceneObject.Transform as RectTransform));
+                w.WriteString("buttonText", button?._text?.Text ?? string.Empty);
+                w.WriteBoolean("interactable", button?.Interactable == true);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        w.WriteStartArray("hudOffers");
+        foreach (var icon in ScriptTargets.FindGui<Screens.MetaHUD>()?.HudOffers ?? [])
+        {
+            if (icon == null || !icon.IsAlive) continue;
+            w.WriteStartObject();
+            w.WriteNumber("id", icon.OfferModel?.Id ?? 0);
+            w.WriteBoolean("shown", icon.SceneObject.ActiveInHierarchy);
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(icon.SceneObject.Transform as RectTransform));
+            w.WriteString("timer", icon._timer?.Text ?? string.Empty);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        var details = ScriptTargets.FindGui<Screens.OfferHudDetailsUI>();
+        if (details == null || !details.IsOpened) w.WriteNull("offerDetails");
+        else
+        {
+            w.WriteStartObject("offerDetails");
+            w.WriteNumber("id", details.Offer?.Id ?? 0);
+            WriteRect(w, "rect", PanelRect(details));
+            WriteRect(w, "picture", ScriptTargets.ScreenRect(details._image?.SceneObject.Transform as RectTransform));
+            w.WriteString("timer", details.TimerText);
+            w.WriteNumber("items", details.Items.Count);
+            w.WriteEndObject();
+        }
     }
 
     private static void WriteRect(Utf8JsonWriter w, string name, Rect? rect)

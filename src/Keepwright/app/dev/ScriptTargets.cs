@@ -16,7 +16,8 @@ namespace Keepwright.App.Dev;
 /// script survives layout changes: welcome.accept, notification.continue, dialog.close (and dialog.ok, .no, .ads,
 /// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.bottom.ITEM, notice.close,
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
-/// adreward.hide, event.building.TYPE.upgrade and the battle team window's team.card.WORKER, team.slot.N
+/// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
+/// hud.offer.N, offer.buy, offer.close and the battle team window's team.card.WORKER, team.slot.N
 /// (0 to 4), team.fight and team.close.
 /// </summary>
 public static class ScriptTargets
@@ -131,6 +132,43 @@ public static class ScriptTargets
                     return null;
                 }
                 button = eventView._btnUpgrade;
+                break;
+            case "store" when parts.Length == 3 && Is(parts[1], "offer"):
+                var store = FindGui<StoreGUI>();
+                if (!int.TryParse(parts[2], out int offerId))
+                {
+                    error = $"'{parts[2]}' is no offer id";
+                    return null;
+                }
+                var card = store?.Offers.FirstOrDefault(c => c.OfferModel?.Id == offerId && c.SceneObject.ActiveInHierarchy);
+                if (store != null && card == null)
+                {
+                    error = $"the store shows no card of offer {offerId}";
+                    return null;
+                }
+                if (card != null) store!.ScrollIntoView(card);
+                button = card switch
+                {
+                    OfferGUI pack => pack._btnBuy,
+                    GrandOfferGUI chest => chest._btnBuy,
+                    _ => null,
+                };
+                break;
+            case "store" when parts.Length == 2 && Is(parts[1], "close"):
+                button = FindGui<StoreGUI>()?._btnClose;
+                break;
+            case "hud" when parts.Length == 3 && Is(parts[1], "offer"):
+                if (!int.TryParse(parts[2], out int n))
+                {
+                    error = $"'{parts[2]}' is no icon number";
+                    return null;
+                }
+                var icons = FindGui<MetaHUD>()?.HudOffers;
+                button = icons != null && n >= 0 && n < icons.Count ? icons[n]._button : null;
+                break;
+            case "offer" when parts.Length == 2 && (Is(parts[1], "buy") || Is(parts[1], "close")):
+                var details = FindGui<OfferHudDetailsUI>();
+                button = Is(parts[1], "buy") ? details?._btnBuy : ChildButton(details, "Close");
                 break;
             case "team" when parts.Length >= 2:
                 if (!TeamButton(parts, out button, out error)) return null;
