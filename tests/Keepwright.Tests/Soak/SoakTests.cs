@@ -274,7 +274,20 @@ public class SoakTests : LoaderFixture
             if (button == null || !ScriptTargets.TryTapPoint(button, out var point, out _)) continue;
             Backend.Click(point);
             if (target == "ad.ok") _adOkTaps++;
-            else _adBubbleTaps++;
+            else
+            {
+                _adBubbleTaps++;
+                // a player who taps the bubble wants the video: the confirmation is answered once it is up
+                for (int i = 0; i < 10; i++)
+                {
+                    Step();
+                    var ok = ScriptTargets.Resolve("ad.ok", out _);
+                    if (ok == null || !ScriptTargets.TryTapPoint(ok, out var okPoint, out _) || Backend.QueuedInput > 0) continue;
+                    Backend.Click(okPoint);
+                    _adOkTaps++;
+                    break;
+                }
+            }
             return true;
         }
         return false;
