@@ -21,6 +21,7 @@ public partial class HeadlessBackend : IBackend
     private readonly Dictionary<int, (int W, int H)> _textures = new();
     private readonly Dictionary<int, byte[]> _pixels = new();
     private readonly HashSet<int> _mipmapped = new();
+    private readonly Dictionary<int, (byte[] Chain, int Levels)> _chains = new();
 
     /// <summary>True when the texture was uploaded for trilinear sampling with mipmaps.</summary>
     public bool HasMipmaps(TextureId texture) => _mipmapped.Contains(texture.Value);
@@ -90,14 +91,76 @@ public partial class HeadlessBackend : IBackend
         var id = _nextTexture++;
         if (mipmaps) _mipmapped.Add(id);
         _textures[id] = (width, height);
-        if (KeepsPixels) _pixels[id] = rgba.ToArray();
+        if (KeepsPixels)
+        {
+            _pixels[id] = rgba[..(width * height * 4)].ToArray();
+            if (mipmaps)
+            {
+                _chains[id] = BoxMips(width, height, rgba);
+                MipmapsGenerated++;
+            }
+        }
         return new TextureId(id);
+    }
+
+    public TextureId CreateTextureWithLevels(int width, int height, ReadOnlySpan<byte> chain, int levels)
+    {
+        var id = _nextTexture++;
+        if (levels > 1) _mipmapped.Add(id);
+        _textures[id] = (width, height);
+        if (KeepsPixels)
+        {
+            _pixels[id] = chain[..(width * height * 4)].ToArray();
+            _chains[id] = (chain[..MipChain.Bytes(width, height, levels)].ToArray(), levels);
+        }
+        return new TextureId(id);
+    }
+
+    public byte[]? ReadMipChain(TextureId texture, out int levels)
+    {
+        if (_chains.TryGetValue(texture.Value, out var c))
+        {
+            levels = c.Levels;
+            return c.Chain.ToArray();
+        }
+        levels = 1;
+        return _pixels.TryGetValue(texture.Value, out var p) ? p.ToArray() : null;
+    }
+
+    /// <summary>How many uploads had their mip levels made here rather than handed in.</summary>
+    public int MipmapsGenerated { get; private set; }
+
+    // a plain 2x2 average stands in for the device's own filter
+    private static (byte[] Chain, int Levels) BoxMips(int width, int height, ReadOnlySpan<byte> level0)
+    {
+        int levels = MipChain.LevelCount(width, height);
+        var chain = new byte[MipChain.Bytes(width, height, levels)];
+        level0[..(width * height * 4)].CopyTo(chain);
+        int src = 0, w = width, h = height;
+        for (int l = 1; l < levels; l++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2), dst = src + w * h * 4;
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int x1 = Math.Min(w - 1, 2 * x + 1), y1 = Math.Min(h - 1, 2 * y + 1);
+                        int sum = chain[src + (2 * y * w + 2 * x) * 4 + c] + chain[src + (2 * y * w + x1) * 4 + c]
+                            + chain[src + (y1 * w + 2 * x) * 4 + c] + chain[src + (y1 * w + x1) * 4 + c];
+                        chain[dst + (y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                    }
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        return (chain, levels);
     }
 
     public void DestroyTexture(TextureId texture)
     {
         _textures.Remove(texture.Value);
         _pixels.Remove(texture.Value);
+        _chains.Remove(texture.Value);
     }
 
     /// <summary>The uploaded RGBA8 rows (top first) when <see cref="KeepsPixels"/> is on.</summary>

@@ -13,6 +13,33 @@ public partial interface IBackend
 
     /// <summary>False when uploaded images are only measured (headless): atlases then skip painting.</summary>
     bool KeepsPixels { get; }
+
+    /// <summary>
+    /// Uploads an RGBA8 image with its mip levels one after another (see <see cref="MipChain"/>), sampled trilinear
+    /// when there is more than one level; nothing is generated.
+    /// </summary>
+    TextureId CreateTextureWithLevels(int width, int height, ReadOnlySpan<byte> chain, int levels);
+
+    /// <summary>Every level of a texture as the device holds it (level 0 first), for keeping; null when they cannot be read.</summary>
+    byte[]? ReadMipChain(TextureId texture, out int levels);
+}
+
+/// <summary>Sizes of a full mip chain: each level half the one above (at least 1), down to 1x1.</summary>
+public static class MipChain
+{
+    public static int LevelCount(int width, int height) => 1 + (int)Math.Log2(Math.Max(1, Math.Max(width, height)));
+
+    public static int Bytes(int width, int height, int levels)
+    {
+        int total = 0;
+        for (int i = 0; i < levels; i++)
+        {
+            total += width * height * 4;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return total;
+    }
 }
 
 /// <summary>Maps a fraction of a sprite (y up) to texture pixels (y down).</summary>

@@ -1,16 +1,18 @@
 using System.IO.Compression;
+using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
 
 namespace Keepwright.Engine.Rendering;
 
 /// <summary>
 /// The painted pages of one atlas upload, kept on disk between launches under the hash of what was painted.
-/// A file holds a header (magic, key, page count) and each page's size with its zlib-packed RGBA8 rows;
+/// A file holds a header (magic, key, page count) and each page's size and level count with its zlib-packed RGBA8
+/// rows, level after level (the device's own mip levels, so that a start need not make them again);
 /// anything that does not match to the last byte (including zlib's own checksum) reads as absent.
 /// </summary>
 internal static class AtlasCache
 {
-    private const string MAGIC = "KWATLAS1";
+    private const string MAGIC = "KWATLAS2";
     private const int KEEP_FILES = 12; // older uploads' files beyond this are dropped
 
     public static string FileFor(string folder, byte[] key) =>
@@ -46,17 +48,23 @@ internal static class AtlasCache
             }
         }
 
-        /// <summary>Fills <paramref name="dest"/> with the next page; false (and the reader is spent) on any mismatch.</summary>
-        public bool TryRead(int width, int height, Span<byte> dest)
+        /// <summary>
+        /// Fills <paramref name="dest"/> with the next page: its top level alone, or its full chain when
+        /// <paramref name="mipmaps"/>; false (and the reader is spent) on any mismatch.
+        /// </summary>
+        public bool TryRead(int width, int height, bool mipmaps, Span<byte> dest, out int levels)
         {
+            levels = 0;
             try
             {
                 if (_in.ReadInt32() != width || _in.ReadInt32() != height) return false;
+                levels = _in.ReadInt32();
+                if (levels != 1 && (!mipmaps || levels != MipChain.LevelCount(width, height))) return false;
                 int packed = _in.ReadInt32();
                 var bytes = _in.ReadBytes(packed);
                 if (bytes.Length != packed) return false;
                 using var z = new ZLibStream(new MemoryStream(bytes), CompressionMode.Decompress);
-                z.ReadExactly(dest[..(width * height * 4)]);
+                z.ReadExactly(dest[..MipChain.Bytes(width, height, levels)]);
                 // reading past the end makes zlib check its checksum
                 return z.Read(new byte[1]) == 0;
             }
@@ -114,25 +122,25 @@ internal static class AtlasCache
             }
         }
 
-        /// <summary>Queues a page (copied); false once the disk has refused.</summary>
-        public bool Write(int width, int height, ReadOnlySpan<byte> rgba)
+        /// <summary>Queues a page with its levels (the array is the writer's from now on); false once the disk has refused.</summary>
+        public bool Write(int width, int height, int levels, byte[] chain)
         {
             if (_failed || _closed) return false;
-            var copy = rgba[..(width * height * 4)].ToArray();
-            _tail = _tail.ContinueWith(_ => WriteNow(width, height, copy), TaskScheduler.Default);
+            _tail = _tail.ContinueWith(_ => WriteNow(width, height, levels, chain), TaskScheduler.Default);
             return true;
         }
 
-        private void WriteNow(int width, int height, byte[] rgba)
+        private void WriteNow(int width, int height, int levels, byte[] chain)
         {
             if (_failed || _w == null) return;
             try
             {
                 var packed = new MemoryStream();
                 using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                    z.Write(rgba);
+                    z.Write(chain, 0, MipChain.Bytes(width, height, levels));
                 _w.Write(width);
                 _w.Write(height);
+                _w.Write(levels);
                 _w.Write((int)packed.Length);
                 _w.Write(packed.GetBuffer(), 0, (int)packed.Length);
             }

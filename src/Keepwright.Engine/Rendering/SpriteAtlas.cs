@@ -158,12 +158,14 @@ public sealed class SpriteAtlas
         string? file = key != null ? AtlasCache.FileFor(folder!, key) : null;
         var reader = file != null ? AtlasCache.Reader.Open(file, key!, pages.Count) : null;
         AtlasCache.Writer? writer = null;
-        var buffer = new byte[pages.Max(p => p.Width * p.Height) * 4];
+        var buffer = new byte[pages.Max(p => p.Mipmaps ? MipChain.Bytes(p.Width, p.Height, MipChain.LevelCount(p.Width, p.Height)) : p.Width * p.Height * 4)];
+        var textures = new TextureId[pages.Count];
         for (int i = 0; i < pages.Count; i++)
         {
             var p = pages[i];
             var pixels = buffer.AsSpan(0, p.Width * p.Height * 4);
-            if (reader != null && !reader.TryRead(p.Width, p.Height, pixels))
+            int levels = 0;
+            if (reader != null && !reader.TryRead(p.Width, p.Height, p.Mipmaps, buffer, out levels))
             {
                 Log.Warning($"The art cache '{file}' is damaged: the art is painted again");
                 reader.Dispose();
@@ -174,18 +176,26 @@ public sealed class SpriteAtlas
                 {
                     var earlier = buffer.AsSpan(0, pages[j].Width * pages[j].Height * 4);
                     PaintPage(pages[j], earlier);
-                    if (!writer.Write(pages[j].Width, pages[j].Height, earlier)) writer = null;
+                    if (!Keep(writer, backend, pages[j], textures[j], earlier)) writer = null;
                 }
             }
-            if (reader != null) PagesFromCache++;
+            if (reader != null)
+            {
+                PagesFromCache++;
+                // a chain read back from the device is uploaded as it is; a lone top level gets its levels made
+                textures[i] = levels > 1
+                    ? backend.CreateTextureWithLevels(p.Width, p.Height, buffer, levels)
+                    : backend.CreateTexture(p.Width, p.Height, pixels, p.Mipmaps);
+            }
             else
             {
                 if (i == 0 && file != null) writer = AtlasCache.Writer.Open(file, key!, pages.Count);
                 PaintPage(p, pixels);
                 PagesPainted++;
-                if (writer != null && !writer.Write(p.Width, p.Height, pixels)) writer = null;
+                textures[i] = backend.CreateTexture(p.Width, p.Height, pixels, p.Mipmaps);
+                if (writer != null && !Keep(writer, backend, p, textures[i], pixels)) writer = null;
             }
-            Place(p, backend.CreateTexture(p.Width, p.Height, pixels, p.Mipmaps));
+            Place(p, textures[i]);
         }
         reader?.Dispose();
         if (PagesFromCache == pages.Count) Touch(file!);
@@ -194,6 +204,19 @@ public sealed class SpriteAtlas
         Log.Info(PagesFromCache == pages.Count
             ? $"Art: {batch.Length} sprites on {pages.Count} pages from the art cache in {watch.Elapsed.TotalMilliseconds:0} ms"
             : $"Art: {batch.Length} sprites painted on {pages.Count} pages in {watch.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    // a mipmapped page is kept with the levels the device made, so that a warm start uploads them instead of making them
+    private static bool Keep(AtlasCache.Writer writer, IBackend backend, Page page, TextureId texture, ReadOnlySpan<byte> pixels)
+    {
+        int levels = 1;
+        byte[]? chain = page.Mipmaps ? backend.ReadMipChain(texture, out levels) : null;
+        if (chain == null || levels != MipChain.LevelCount(page.Width, page.Height))
+        {
+            chain = pixels.ToArray();
+            levels = 1;
+        }
+        return writer.Write(page.Width, page.Height, levels, chain);
     }
 
     // tallest first onto shelves, names breaking ties so that the same sprites always get the same places;
@@ -265,11 +288,11 @@ public sealed class SpriteAtlas
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string s) => hash.AppendData(Encoding.UTF8.GetBytes(s + "\n"));
-        Add($"atlas 2 {PAGE_SIZE} {PADDING}");
+        Add($"atlas 3 {PAGE_SIZE} {PADDING}");
         var modules = new SortedSet<string> { typeof(SpriteAtlas).Module.ModuleVersionId.ToString() };
         foreach (var p in pages)
         {
-            Add($"page {p.Width} {p.Height} {p.Items.Count}");
+            Add($"page {p.Width} {p.Height} {p.Items.Count} {p.Mipmaps}");
             foreach (var (e, x, y) in p.Items)
             {
                 modules.Add(e.Paint.Method.Module.ModuleVersionId.ToString());

@@ -9,7 +9,9 @@ public static class GameAudioClips
 {
     private static IReadOnlyDictionary<string, Func<string, AudioClip>> Makers => GameAudio.Makers;
 
-    private static readonly Dictionary<string, AudioClip> Made = new();
+    // one maker per clip: a caller that asks while the worker is making it waits for that clip instead of making
+    // it a second time (the music of the first town frame is asked for while the worker may still be on it)
+    private static readonly Dictionary<string, Lazy<AudioClip>> Made = new();
     private static readonly HashSet<string> Warned = new();
 
     public static IEnumerable<string> Names => Makers.Keys;
@@ -18,23 +20,21 @@ public static class GameAudioClips
     public static AudioClip? Get(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        Func<string, AudioClip>? make;
+        Lazy<AudioClip>? clip;
         lock (Made)
         {
-            if (Made.TryGetValue(name, out var made)) return made;
-            if (!Makers.TryGetValue(name, out make))
+            if (!Made.TryGetValue(name, out clip))
             {
-                if (Warned.Add(name)) Log.Warning($"Audio clip '{name}' is not made by the game");
-                return null;
+                if (!Makers.TryGetValue(name, out var make))
+                {
+                    if (Warned.Add(name)) Log.Warning($"Audio clip '{name}' is not made by the game");
+                    return null;
+                }
+                clip = new Lazy<AudioClip>(() => make(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                Made[name] = clip;
             }
         }
-        var clip = make(name);
-        lock (Made)
-        {
-            if (Made.TryGetValue(name, out var other)) return other; // made meanwhile on another thread
-            Made[name] = clip;
-        }
-        return clip;
+        return clip.Value;
     }
 
     /// <summary>

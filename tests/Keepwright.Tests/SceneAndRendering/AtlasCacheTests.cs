@@ -62,6 +62,20 @@ public sealed class AtlasCacheTests : IDisposable
         }
     }
 
+    private static void AssertLevelsAsMade(SpriteAtlas atlas, HeadlessBackend backend)
+    {
+        foreach (var name in new[] { "big0", "big1", "big2", "coin" })
+        {
+            var texture = atlas.Get(name).Texture;
+            var (w, h) = backend.TextureSize(texture)!.Value;
+            var chain = backend.ReadMipChain(texture, out int levels)!;
+            Assert.Equal(MipChain.LevelCount(w, h), levels);
+            var maker = new HeadlessBackend { KeepsPixels = true };
+            var made = maker.ReadMipChain(maker.CreateTexture(w, h, backend.TexturePixels(texture)!), out _)!;
+            Assert.True(made.AsSpan().SequenceEqual(chain), $"{name}: the cached levels differ from those made from its page");
+        }
+    }
+
     private static byte[] SpriteAtlasPlaceholder(SpriteAtlas atlas)
     {
         var img = new PixelImage(atlas.Placeholder.Width, atlas.Placeholder.Height);
@@ -110,7 +124,8 @@ public sealed class AtlasCacheTests : IDisposable
             case Cache.Damaged:
             {
                 var bytes = File.ReadAllBytes(CacheFile());
-                bytes[bytes.Length / 2] ^= 0x5a;
+                // a run of bytes: one changed byte amid a page of one colour may decode to the same pixels
+                for (int k = 0; k < 64; k++) bytes[bytes.Length / 2 + k] ^= 0x5a;
                 File.WriteAllBytes(CacheFile(), bytes);
                 break;
             }
@@ -131,10 +146,12 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.DoesNotContain(log.Of(LogLevel.Error), _ => true);
         if (state == Cache.Unwritable) return;
 
-        // whatever was found, the next launch takes every page from the cache
+        // whatever was found, the next launch takes every page from the cache, with the levels the device made
         var (again, againBackend) = Launch(folder);
         Assert.Equal(3, again.PagesFromCache);
         AssertPaintedPixels(again, againBackend);
+        Assert.Equal(0, againBackend.MipmapsGenerated);
+        AssertLevelsAsMade(again, againBackend);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 }
