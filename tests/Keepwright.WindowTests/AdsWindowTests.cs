@@ -131,18 +131,25 @@ public class AdsWindowTests
 
     private static JsonObject Prefs(string data) => JsonNode.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")))!.AsObject();
 
-    /// <summary>Sets the ad views counted today in the saved player record.</summary>
-    private static void SetAdViews(string data, int views)
+    /// <summary>Edits the saved player record, in both places the document keeps it.</summary>
+    private static void EditRecord(string data, Action<JsonObject> edit)
     {
         var prefs = Prefs(data);
         var meta = JsonNode.Parse(prefs[GameSave.META_KEY_NEW]!.GetValue<string>())!.AsObject();
         var record = JsonNode.Parse(meta["_dataStr"]!.GetValue<string>())!.AsObject();
-        record["AdRewardCounter"] = views;
+        edit(record);
         meta["_dataStr"] = record.ToJsonString();
-        if (meta["Data"] is JsonObject shown) shown["AdRewardCounter"] = views;
+        if (meta["Data"] is JsonObject shown) edit(shown);
         prefs[GameSave.META_KEY_NEW] = meta.ToJsonString();
         File.WriteAllText(Path.Combine(data, "prefs.json"), prefs.ToJsonString());
     }
+
+    /// <summary>Sets the ad views counted today in the saved player record.</summary>
+    private static void SetAdViews(string data, int views) => EditRecord(data, r => r["AdRewardCounter"] = views);
+
+    // the building ads open with a later tutorial chain than act 1's first steps
+    private static void OpenBuildingAds(string data) =>
+        EditRecord(data, r => r["Flags"] = r["Flags"]!.GetValue<long>() | (long)MetaFlag.BuildingAdsIsOpened);
 
     private static void CopyFolder(string from, string to)
     {
@@ -175,6 +182,7 @@ public class AdsWindowTests
         var data = Path.Combine(dir, "data");
 
         Play(dir, data, "prepare", PREPARE);
+        OpenBuildingAds(data);
         // the same town at four views of five, where the next view completes the day's cycle
         var data5 = Path.Combine(dir, "data5");
         CopyFolder(data, data5);
