@@ -14,7 +14,7 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// <summary>
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
-/// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], and loop ... until CONDITION [SECONDS].
+/// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], chest-open OFFER, and loop ... until CONDITION [SECONDS].
 /// </summary>
 public static class PlayScript
 {
@@ -31,6 +31,7 @@ public static class PlayScript
         ["quit"] = (0, 0),
         ["screenshot"] = (1, 1),
         ["dialog-open"] = (1, 2),
+        ["chest-open"] = (1, 1),
         ["loop"] = (0, 0),
         ["until"] = (2, 9),
     };

@@ -9,7 +9,7 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "dialog PANEL open|closed", "ad running", "ad idle",
+/// "building TYPE dwellers N" (at least N), "window NAME open", "window NAME closed", "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N) and "quest ID STATE" (the task, else the hidden task, of that ID is in that state).
 /// </summary>
@@ -29,6 +29,7 @@ public static class ScriptConditions
             "loader" => 2,
             "ad" => 2,
             "battle" => 2,
+            "chest" => 2,
             "window" => 3,
             "dialog" => 3,
             "quest" => 3,
@@ -89,6 +90,14 @@ public static class ScriptConditions
                 }
                 var gui = ScriptTargets.FindGui(c[1]);
                 return open ? gui?.IsOpened == true : gui?.IsOpened != true;
+            case "chest":
+                if (!Enum.TryParse<Screens.ReceivingRewardsUI.State>(c[1], true, out var chestState) || int.TryParse(c[1], out _))
+                {
+                    error = $"no chest state '{c[1]}'; one of {string.Join(", ", Enum.GetNames<Screens.ReceivingRewardsUI.State>())}";
+                    return false;
+                }
+                var chestUi = ScriptTargets.FindGui<Screens.ReceivingRewardsUI>();
+                return chestUi != null && chestUi.IsOpened && chestUi.CurrentState == chestState;
             case "dialog":
                 if (!Is(c[2], "open") && !Is(c[2], "closed"))
                 {
