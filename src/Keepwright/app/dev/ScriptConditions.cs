@@ -97,7 +97,9 @@ public static class ScriptConditions
                     return false;
                 }
                 var chestUi = ScriptTargets.FindGui<Screens.ReceivingRewardsUI>();
-                return chestUi != null && chestUi.IsOpened && chestUi.CurrentState == chestState;
+                if (chestUi == null || !chestUi.IsOpened) return false;
+                // the layout step moves on to the unnamed waiting step at once: ShowRewards covers both
+                return chestState == Screens.ReceivingRewardsUI.State.ShowRewards ? chestUi.CurrentState >= chestState : chestUi.CurrentState == chestState;
             case "dialog":
                 if (!Is(c[2], "open") && !Is(c[2], "closed"))
                 {
