@@ -237,17 +237,20 @@ public static class IconArt
             p.Soft(S.Star(50, 50, 50, 10, 12), EnergyYellow, 0.35f);
             p.Soft(S.Star(50, 50, 40, 8, 12, 0f, 15f), Gold, 0.3f);
             p.Soft(S.Circle(50, 50, 18), EnergyYellow, 0.45f);
+            p.Draw(S.Star(50, 50, 16, 7, 4), EnergyYellow);
         },
         "ChestFlash" => p =>
         {
             p.Soft(S.Circle(50, 50, 46), EnergyYellow, 0.25f);
             p.Soft(S.Circle(50, 50, 30), Paper, 0.45f);
             p.Soft(S.Star(50, 50, 48, 6, 8), Paper, 0.5f);
+            p.Draw(S.Star(50, 50, 16, 7, 4), EnergyYellow);
         },
         "CardFlash" => p =>
         {
             p.Soft(S.Circle(50, 50, 48), Gold, 0.3f);
             p.Soft(S.Star(50, 50, 48, 8, 16), EnergyYellow, 0.45f);
+            p.Draw(S.Star(50, 50, 16, 7, 4), Gold);
         },
         "Fireworks" => p =>
         {
