@@ -153,4 +153,77 @@ public class RewardChestTests : DialogLayerFixture
         Assert.Equal(7d, Game.GetCurrency(CurrencyTypes.Hard));
         Assert.False(Chest.IsOpened);
     }
+
+    [Theory]
+    [InlineData(RestartRewardType.BuildingCard, 2f, "Building", "x2")]
+    [InlineData(RestartRewardType.Currency, 1500f, "Currency", "x1500")]
+    [InlineData(RestartRewardType.WorkerCard, 3f, "Worker", "x3")]
+    public void ACellShowsOnlyItsKindWithThePlainAmount(RestartRewardType type, float value, string shown, string text)
+    {
+        var cell = RestartRewardUI.Build(Chest.SceneObject);
+        cell.Show(RestartRewardType.Currency, 7f, CurrencyTypes.Soft, WorkerTypes.None, BuildingTypes.None);
+        cell.Show(type, value, CurrencyTypes.Hard, WorkerTypes.Baker, BuildingTypes.Building2);
+        cell.Show((RestartRewardType)9, 99f, CurrencyTypes.Potion, WorkerTypes.None, BuildingTypes.None); // changes nothing
+
+        var active = new[] { cell._currencyContainer!, cell._workerContainer!, cell._buildingContainer! }.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(shown, Assert.Single(active).Name);
+        var label = shown switch { "Currency" => cell._currencyValue, "Worker" => cell._workerCardValue, _ => cell._buildingCardValue };
+        Assert.Equal(text, label!.Text);
+    }
+
+    [Fact]
+    public void ARowTakesItsCellsInOrderShowsItsWonLookAndFreesThem()
+    {
+        var row = RestartRowReward.Build(Chest.SceneObject);
+        var cells = Enumerable.Range(0, 3).Select(_ => RestartRewardUI.Build(Chest.SceneObject)).ToList();
+        var skull = GameResourcesTools.GetIconSprite("IconSkull");
+        var defeated = GameResourcesTools.GetIconSprite("IconSkullDefeated");
+
+        row.Redraw(cells, skull);
+        Assert.Equal(cells.Select(c => c.SceneObject), row._rewardsContainer!.SceneObject.Children);
+        Assert.True(row._deactiveContainer!.ActiveSelf);
+        Assert.False(row._pufVfx!.ActiveSelf);
+        Assert.Same(skull, row._skullImage!.Sprite);
+
+        row.ActivateRow(defeated);
+        Assert.False(row._deactiveContainer.ActiveSelf);
+        Assert.True(row._pufVfx.ActiveSelf);
+        Assert.Same(defeated, row._skullImage.Sprite);
+
+        row.Free();
+        Assert.Empty(row.Rewards);
+        Assert.All(cells, c => Assert.True(!c.SceneObject.IsAlive || c.SceneObject.IsDestroyPending));
+    }
+
+    [Fact]
+    public void AWorkerCardIsClosedUntilOwnedAndItsFirstDrawingTakesTheNewMark()
+    {
+        var card = WorkerCardGUI.Build(Chest.SceneObject);
+        var worker = new Keepwright.Economy.WorkerModel { Type = WorkerTypes.Baker };
+
+        card.Show(worker, false);
+        Assert.False(card.IsOpenedLook);
+        Assert.True(worker.IsNew); // the closed look consumes nothing
+
+        // a card just received shows the opened look, without the new label while not owned
+        card.Show(worker, true);
+        Assert.True(card.IsOpenedLook);
+        Assert.False(card._newLabel!.ActiveSelf);
+        Assert.False(worker.IsNew);
+
+        worker.CurrentCardCount = 1;
+        worker.IsNew = true;
+        card.Show(worker, true);
+        Assert.True(card._newLabel.ActiveSelf);
+        Assert.True(card._badgeNotification!.ActiveSelf); // the new mark
+        Assert.False(worker.IsNew);
+        card.Show(worker, false);
+        Assert.False(card._newLabel.ActiveSelf);
+        Assert.False(card._badgeNotification.ActiveSelf);
+        Assert.StartsWith("<color=#EFC55D>", card._level!.Text);
+
+        card.ShowEmptyCard();
+        Assert.False(card.IsOpenedLook);
+        card.SimulateClick(); // a blank card's tap does nothing
+    }
 }
