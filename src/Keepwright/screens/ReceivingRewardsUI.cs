@@ -77,15 +77,17 @@ public class ReceivingRewardsUI : ScreenSpaceGUI, IReceivingRewardsUI
     private readonly SysRandom _visualRandom = new();
     private Vector2 _chestRestPosition;
     private bool _paid = true;
-    private readonly Queue<(List<Reward> Rewards, ChestType Type, BaseQuestHandler? Quest)> _waiting = new();
+    // paid by a save before Continue: Continue then only closes
+    private bool _paidEarly;
+    private readonly Queue<(List<Reward> Rewards, ChestType Type, BaseQuestHandler? Quest, bool PaidEarly)> _waiting = new();
 
     public List<Reward> Rewards => _rewards;
     public ChestType ChestType => _chestType;
     public BaseQuestHandler? Quest => _quest;
     /// <summary>The step counter; 7 (no name) once the layout is shown.</summary>
     public State CurrentState => _state;
-    /// <summary>False from an opening until its Continue has paid the list.</summary>
-    public bool IsPaid => _paid;
+    /// <summary>False from an opening until its Continue (or a save before it) has paid the list.</summary>
+    public bool IsPaid => _paid || _paidEarly;
     public IReadOnlyList<SceneObject> RewardCards => _rewardCards;
 
     public override void Init()
@@ -118,13 +120,37 @@ public class ReceivingRewardsUI : ScreenSpaceGUI, IReceivingRewardsUI
                 Log.Warning($"ReceivingRewardsUI: the chest of quest {quest.ID} is already shown");
                 return;
             }
-            _waiting.Enqueue((copy, chestType, quest));
+            _waiting.Enqueue((copy, chestType, quest, false));
             return;
         }
-        Show(copy, chestType, quest);
+        Show(copy, chestType, quest, false);
     }
 
-    private void Show(List<Reward> rewards, ChestType chestType, BaseQuestHandler? quest)
+    /// <summary>
+    /// Pays the showing and the waiting chests that belong to no quest (an offer, a fight), before a save that
+    /// may be the run's last; their Continue then only closes. A quest's chest is offered again instead.
+    /// </summary>
+    public void PayPending()
+    {
+        if (!_paid && !_paidEarly && _quest == null)
+        {
+            _paidEarly = true;
+            (_gameModel ?? ModelManager.Get<GameModel>())?.ReceiveRewards(_rewards, false, Vector2.Zero);
+        }
+        int count = _waiting.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var w = _waiting.Dequeue();
+            if (w.Quest == null && !w.PaidEarly)
+            {
+                ModelManager.Get<GameModel>()?.ReceiveRewards(w.Rewards, false, Vector2.Zero);
+                w.PaidEarly = true;
+            }
+            _waiting.Enqueue(w);
+        }
+    }
+
+    private void Show(List<Reward> rewards, ChestType chestType, BaseQuestHandler? quest, bool paidEarly)
     {
         if (IsNotInitialized) Init();
         Free();
@@ -132,6 +158,7 @@ public class ReceivingRewardsUI : ScreenSpaceGUI, IReceivingRewardsUI
         _rewards = rewards;
         _quest = quest;
         _paid = false;
+        _paidEarly = paidEarly;
         _gameModel = ModelManager.Get<GameModel>();
 
         _cardContainer?.SceneObject.SetActive(false);
@@ -389,32 +416,36 @@ public class ReceivingRewardsUI : ScreenSpaceGUI, IReceivingRewardsUI
         _paid = true;
         KillTweens();
         var quest = _quest;
-        if (quest != null && quest.State != QuestState.Completed)
+        // a chest paid at a save before its Continue only closes now
+        if (!_paidEarly)
         {
-            // paying again for a quest already taken would double its rewards
-            Log.Warning($"ReceivingRewardsUI: quest {quest.ID} is {quest.State}, not Completed; nothing is paid");
-        }
-        else
-        {
-            (_gameModel ?? ModelManager.Get<GameModel>())?.ReceiveRewards(_rewards, false, Vector2.Zero);
-            if (quest != null)
+            if (quest != null && quest.State != QuestState.Completed)
             {
-                quest.Finish();
-                if (quest.ActionType == QuestAction.DefeatBoss)
+                // paying again for a quest already taken would double its rewards
+                Log.Warning($"ReceivingRewardsUI: quest {quest.ID} is {quest.State}, not Completed; nothing is paid");
+            }
+            else
+            {
+                (_gameModel ?? ModelManager.Get<GameModel>())?.ReceiveRewards(_rewards, false, Vector2.Zero);
+                if (quest != null)
                 {
-                    (_gameModel ?? ModelManager.Get<GameModel>())?.SendMetaScores(ScoreType.ActFinished);
-                    GameGUI.Get<RestartUI>()?.Close();
-                    AppEventsProvider.TriggerEvent(MetaEvents.ActFinished);
+                    quest.Finish();
+                    if (quest.ActionType == QuestAction.DefeatBoss)
+                    {
+                        (_gameModel ?? ModelManager.Get<GameModel>())?.SendMetaScores(ScoreType.ActFinished);
+                        GameGUI.Get<RestartUI>()?.Close();
+                        AppEventsProvider.TriggerEvent(MetaEvents.ActFinished);
+                    }
+                    else AppEventsProvider.TriggerEvent(GlobalEvents.QuestFinished, quest.Type, quest.ID);
                 }
-                else AppEventsProvider.TriggerEvent(GlobalEvents.QuestFinished, quest.Type, quest.ID);
             }
         }
         if (_chestType == ChestType.FightChest) ModelManager.Get<BattleModel>()?.Close();
         Close();
         if (_waiting.Count > 0)
         {
-            var (rewards, type, next) = _waiting.Dequeue();
-            Show(rewards, type, next);
+            var (rewards, type, next, paidEarly) = _waiting.Dequeue();
+            Show(rewards, type, next, paidEarly);
         }
     }
 

@@ -226,4 +226,29 @@ public class RewardChestTests : DialogLayerFixture
         Assert.False(card.IsOpenedLook);
         card.SimulateClick(); // a blank card's tap does nothing
     }
+
+    [Theory]
+    // a chest of no quest is paid by the save before a quit or the background, then its Continue only closes
+    [InlineData(false, 300d, QuestState.None)]
+    // a quest's chest is not: its quest stays Completed and is offered again
+    [InlineData(true, 0d, QuestState.Completed)]
+    public void ASaveBeforeContinuePaysAnOfferChestOnceAndLeavesAQuestChest(bool ofQuest, double paidAtSave, QuestState questAfterSave)
+    {
+        var quest = ofQuest ? Quest(QuestAction.BuildBuilding, QuestState.Completed) : null;
+        Chest.Open(Rewards("Soft_100,Soft_200"), ChestType.QuestChest, quest);
+        Chest.Open(Rewards("Hard_4"), ChestType.QuestChest, null); // waits behind it
+        Game.FlushPendingRewards();
+        Game.FlushPendingRewards();
+        Assert.Equal(paidAtSave, Game.GetCurrency(CurrencyTypes.Soft));
+        Assert.Equal(4d, Game.GetCurrency(CurrencyTypes.Hard));
+        Assert.Equal(questAfterSave, quest?.State ?? QuestState.None);
+
+        Play("2 t 8");
+        Chest.OnPressedContinue();
+        Play("2 t 8");
+        Chest.OnPressedContinue();
+        Assert.Equal(300d, Game.GetCurrency(CurrencyTypes.Soft));
+        Assert.Equal(4d, Game.GetCurrency(CurrencyTypes.Hard));
+        Assert.False(Chest.IsOpened);
+    }
 }
