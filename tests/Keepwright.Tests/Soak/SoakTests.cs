@@ -251,6 +251,7 @@ public class SoakTests : LoaderFixture
     // paid with energy or free as after an ad, fought by the real figures
     private void Fight()
     {
+        PayChest();
         var battle = ModelManager.Get<BattleModel>()!;
         // the team slots come with the first talent a player buys for the battles
         var talents = ModelManager.Get<TalentContainer>()!;
@@ -337,6 +338,8 @@ public class SoakTests : LoaderFixture
     // an open chest (a quest's, or an ad-paid offer's the taps bought) is tapped through and continued
     private void PayChest()
     {
+        // a tap still queued, or a video just closed, may open a chest a frame later
+        for (int i = 0; i < 3 || Backend.QueuedInput > 0 && i < 30; i++) Step();
         var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
         for (int i = 0; i < 3000 && chest != null && chest.IsOpened; i++)
         {
