@@ -86,6 +86,7 @@ public static class GameScenes
         NotificationUI.Build(ui);
         DialogWindowGUI.Build(ui);
         GoldReceivedWindow.Build(ui);
+        ReceivingRewardsUI.Build(ui);
         ConfirmWatchAd.Build(ui);
         AdWatchRewardUI.Build(ui);
         TargetFrame.Build(ui);

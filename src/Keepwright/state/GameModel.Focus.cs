@@ -41,7 +41,12 @@ public partial class GameModel
     }
 
     /// <summary>Queued milestone rewards are granted before a save that may be the last one of the run.</summary>
-    public void FlushPendingRewards() => Buildings?.FlushPendingRewards();
+    public void FlushPendingRewards()
+    {
+        Buildings?.FlushPendingRewards();
+        // a paid-for offer still in its chest would be lost with the run
+        Gui.Find<IReceivingRewardsUI>()?.PayPending();
+    }
 
     private void ReturnFromBackground()
     {

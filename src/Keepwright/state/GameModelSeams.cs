@@ -56,6 +56,8 @@ public interface IReceivingRewardsUI
 {
     /// <summary><paramref name="quest"/> is the quest whose rewards these are, or null.</summary>
     void Open(List<Reward> rewards, ChestType chestType, object? quest);
+    /// <summary>Pays now what the chest shows or holds unpaid, except a quest's (its quest stays Completed).</summary>
+    void PayPending() { }
 }
 
 /// <summary>Decorative bursts toward the HUD; they change no value.</summary>

@@ -166,6 +166,7 @@ public class ShippedCatalogueTests : IDisposable
         var buildings = Buildings.Concat(Buildings.Select(b => b + "_ruined"));
         var sprites = pictureTokens.Concat(currencies)
             .Concat(new[] { "QuestChest", "BossChest", "FightChest" }.SelectMany(c => new[] { c + "Opened", c + "Closed" }))
+            .Concat(new[] { "ChestTitle", "ChestLights", "ChestFlash", "CardFlash", "Fireworks" })
             .Concat(Enumerable.Range(0, 12).Select(n => $"Trophy_{n}")).Append("Trophy_closed")
             .Concat(Enumerable.Range(1, 10).Select(a => $"Boss_{a}"));
         // families overlap (a currency is also a picture token): each pair once

@@ -114,6 +114,7 @@ public class SoakTests : LoaderFixture
                 if (left.Count > 0) throw new Xunit.Sdk.XunitException($"the act change left earlier tasks running: {string.Join(", ", left)}");
             }
             Burst(_rng.Next(1, 16) * 60);
+            PayChest();
             CollectQuests();
             Check($"burst {_bursts}");
             Fight();
@@ -315,6 +316,7 @@ public class SoakTests : LoaderFixture
     // paid with energy or free as after an ad, fought by the real figures
     private void Fight()
     {
+        PayChest();
         var battle = ModelManager.Get<BattleModel>()!;
         // the team slots come with the first talent a player buys for the battles
         var talents = ModelManager.Get<TalentContainer>()!;
@@ -377,19 +379,41 @@ public class SoakTests : LoaderFixture
                 throw new Xunit.Sdk.XunitException($"{when}: the {unit.Type} unit has {unit.Hp} of {unit.MaxHp} hit points");
     }
 
-    // the random taps cannot reach the quest chest: pay each Completed task as its Continue does
+    // the quest card is not in the town yet: each Completed task opens its chest as the card's collect does,
+    // and is paid through it
     private void CollectQuests()
     {
         var quests = ModelManager.Get<QuestModel>();
-        if (quests == null) return;
+        var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
+        if (quests == null || chest == null) return;
         foreach (var quest in quests.ActiveQuests.ToList())
         {
             if (quest.Type != QuestType.Task || !quest.IsCompleted || quest.ActionType == Keepwright.State.Balance.QuestAction.DefeatBoss) continue;
-            Game.ReceiveRewards(quest.Rewards, false, Vector2.Zero);
-            quest.Finish();
-            AppEventsProvider.TriggerEvent(GlobalEvents.QuestFinished, quest.Type, quest.ID);
+            double hard = Game.GetCurrency(CurrencyTypes.Hard);
+            double paid = quest.Rewards.Where(r => r.Type == RewardTypes.Currency && r.CurrencyType == CurrencyTypes.Hard).Sum(r => (double)r.Value);
+            chest.Open(quest.Rewards.ToList(), ChestType.QuestChest, quest);
+            PayChest();
+            Assert.Equal(QuestState.Finished, quest.State);
+            // the chest pays its list exactly once
+            Assert.Equal(hard + paid, Game.GetCurrency(CurrencyTypes.Hard), 6);
             _questsFinished[quest.Act] = _questsFinished.GetValueOrDefault(quest.Act) + 1;
         }
+    }
+
+    // an open chest (a quest's, or an ad-paid offer's the taps bought) is tapped through and continued
+    private void PayChest()
+    {
+        // a tap still queued, or a video just closed, may open a chest a frame later
+        for (int i = 0; i < 3 || Backend.QueuedInput > 0 && i < 30; i++) Step();
+        var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
+        for (int i = 0; i < 3000 && chest != null && chest.IsOpened; i++)
+        {
+            var target = chest.CurrentState >= ReceivingRewardsUI.State.ShowRewards ? "chest.continue" : "chest.tap";
+            var button = ScriptTargets.Resolve(target, out _);
+            if (Backend.QueuedInput == 0 && button != null && ScriptTargets.TryTapPoint(button, out var point, out _)) Backend.Click(point);
+            Step();
+        }
+        Assert.False(chest?.IsOpened ?? false, "the reward chest did not close");
     }
 
     private void Away(TimeSpan span)

@@ -15,7 +15,7 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
 /// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], speed FACTOR, tutorial-pass (ends the
-/// tutorial's step as its trigger would, logged), enter-event, and loop ... until CONDITION [SECONDS].
+/// tutorial's step as its trigger would, logged), enter-event, chest-open OFFER, and loop ... until CONDITION [SECONDS].
 /// </summary>
 public static class PlayScript
 {
@@ -38,6 +38,7 @@ public static class PlayScript
         ["screenshot"] = (1, 1),
         ["dialog-open"] = (1, 2),
         ["enter-event"] = (0, 0),
+        ["chest-open"] = (1, 1),
         ["loop"] = (0, 0),
         ["until"] = (2, 9),
     };

@@ -9,7 +9,8 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed", "dialog PANEL open|closed", "ad running", "ad idle",
+/// "building TYPE dwellers N" (at least N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed",
+/// "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
 /// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set) and "act N".
@@ -32,6 +33,7 @@ public static class ScriptConditions
             "offer" => 3,
             "ad" => 2,
             "battle" => 2,
+            "chest" => 2,
             "window" => 3,
             "dialog" => 3,
             "quest" => 3,
@@ -116,6 +118,16 @@ public static class ScriptConditions
                 }
                 var gui = ScriptTargets.FindGui(c[1]);
                 return open ? gui?.IsOpened == true : gui?.IsOpened != true;
+            case "chest":
+                if (!Enum.TryParse<Screens.ReceivingRewardsUI.State>(c[1], true, out var chestState) || int.TryParse(c[1], out _))
+                {
+                    error = $"no chest state '{c[1]}'; one of {string.Join(", ", Enum.GetNames<Screens.ReceivingRewardsUI.State>())}";
+                    return false;
+                }
+                var chestUi = ScriptTargets.FindGui<Screens.ReceivingRewardsUI>();
+                if (chestUi == null || !chestUi.IsOpened) return false;
+                // the layout step moves on to the unnamed waiting step at once: ShowRewards covers both
+                return chestState == Screens.ReceivingRewardsUI.State.ShowRewards ? chestUi.CurrentState >= chestState : chestUi.CurrentState == chestState;
             case "dialog":
                 if (!Is(c[2], "open") && !Is(c[2], "closed"))
                 {

@@ -107,4 +107,22 @@ public static class ScriptDialogs
         OfferTypes.Building1001_5 => ModelManager.Get<EventContainer>()?.GetEventCurrency(offer.Value) ?? 0f,
         _ => offer.Value,
     };
+
+    /// <summary>
+    /// "chest-open OFFER": draws a shipped chest offer (its ID or type name) and shows the draw in the reward
+    /// chest, as the store does once the offer is paid for; nothing is paid for it.
+    /// </summary>
+    public static bool OpenChest(string offer, out string? why)
+    {
+        why = null;
+        var global = GameBalance.Global;
+        var data = int.TryParse(offer, out int id) ? global?.GetOfferDataById(id)
+            : Enum.TryParse<OfferTypes>(offer, true, out var type) ? global?.GetOfferDataByType(type) : null;
+        var game = ModelManager.Get<GameModel>();
+        if (data == null || data.ItemGroupTypes.Count == 0) why = $"no chest offer '{offer}'";
+        else if (game == null) why = "the game is not loaded";
+        else if (ScriptTargets.FindGui<ReceivingRewardsUI>() == null) why = "there is no reward chest screen";
+        else game.ReceiveOffer(data);
+        return why == null;
+    }
 }

@@ -177,6 +177,8 @@ public sealed class ScriptRunner : IInputScript
             }
             case "dialog-open":
                 return ScriptDialogs.Open(a, out var why2) ? Outcome.Done : Fail(step, why2!);
+            case "chest-open":
+                return ScriptDialogs.OpenChest(a[0], out var why3) ? Outcome.Done : Fail(step, why3!);
             case "drag":
             {
                 PlayScript.TryNumber(a[0], out var dx);

@@ -64,6 +64,7 @@ public static class ScriptSnapshot
             WriteBattle(w);
             WriteQuests(w);
             WriteTutorial(w);
+            WriteChest(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -599,6 +600,54 @@ public static class ScriptSnapshot
         w.WriteNumber("y", MathF.Round(r.Y, 1));
         w.WriteNumber("w", MathF.Round(r.Width, 1));
         w.WriteNumber("h", MathF.Round(r.Height, 1));
+        w.WriteEndObject();
+    }
+
+    // the reward chest while it shows: its step, its list, whether it paid, and where the chest and cards are
+    private static void WriteChest(Utf8JsonWriter w)
+    {
+        var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
+        w.WriteStartObject("cardsOwned");
+        w.WriteNumber("workers", ModelManager.Get<WorkerContainer>()?.All.Sum(x => (long)x.CurrentCardCount) ?? 0);
+        w.WriteNumber("buildings", ModelManager.Get<BuildingContainer>()?.All.Sum(x => (long)x.CurrentCardCount) ?? 0);
+        w.WriteEndObject();
+        if (chest == null || !chest.IsOpened)
+        {
+            w.WriteNull("chest");
+            return;
+        }
+        w.WriteStartObject("chest");
+        w.WriteString("type", chest.ChestType.ToString());
+        w.WriteString("state", Enum.IsDefined(chest.CurrentState) ? chest.CurrentState.ToString() : ((int)chest.CurrentState).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        w.WriteBoolean("paid", chest.IsPaid);
+        w.WriteStartArray("rewards");
+        foreach (var r in chest.Rewards)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", r.Type.ToString());
+            w.WriteString("item", r.Type switch
+            {
+                RewardTypes.Currency => r.CurrencyType.ToString(),
+                RewardTypes.Worker => r.WorkerType.ToString(),
+                RewardTypes.Building => r.BuildingType.ToString(),
+                _ => "",
+            });
+            w.WriteNumber("value", r.Value);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        var image = chest._chestImage;
+        WriteRect(w, "rect", image != null && image.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(image.RectTransform) : null);
+        w.WriteStartArray("cards");
+        foreach (var card in chest.RewardCards)
+        {
+            if (!card.IsAlive || !card.ActiveInHierarchy) continue;
+            w.WriteStartObject();
+            w.WriteBoolean("laidOut", chest._cardContainer != null && card.Parent == chest._cardContainer.SceneObject);
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(card.Transform as RectTransform));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 }

@@ -17,8 +17,8 @@ namespace Keepwright.App.Dev;
 /// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.bottom.ITEM, notice.close,
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
 /// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
-/// hud.offer.N, offer.buy, offer.close and the battle team window's team.card.WORKER, team.slot.N
-/// (0 to 4), team.fight and team.close.
+/// hud.offer.N, offer.buy, offer.close, the battle team window's team.card.WORKER, team.slot.N
+/// (0 to 4), team.fight and team.close, and the reward chest's chest.tap and chest.continue.
 /// </summary>
 public static class ScriptTargets
 {
@@ -60,6 +60,10 @@ public static class ScriptTargets
                 break;
             case "dialog" when parts.Length == 2 && DialogButtonName(parts[1]) is { } dialogButton:
                 button = ChildButton(FindGui("DialogWindowGUI"), dialogButton);
+                break;
+            case "chest" when parts.Length == 2 && (Is(parts[1], "tap") || Is(parts[1], "continue")):
+                var rewards = FindGui<ReceivingRewardsUI>();
+                button = Is(parts[1], "tap") ? rewards?._btnTap : rewards?._btnContinue;
                 break;
             case "gold" when parts.Length == 2 && (Is(parts[1], "continue") || Is(parts[1], "close")):
                 var gold = FindGui<GoldReceivedWindow>();

@@ -20,6 +20,9 @@ public static class FigureArt
     public const string RUN = "Run";
     public const float IDLE_LENGTH = 1.6f;
     public const float ACTION_LENGTH = 0.8f;
+    /// <summary>The boss screen's strike, played once.</summary>
+    public const string ATTACK = "attack1";
+    public const float ATTACK_LENGTH = 0.5f;
     public const float RUN_LENGTH = 0.5f;
     public const string LOCKED_SUFFIX = "_locked";
     public const string COURIER_BACK = "Courier_back";
@@ -93,6 +96,17 @@ public static class FigureArt
                 },
                 ["Body"] = new() { Rotation = Keys((0f, 0f), (0.3f, 4f), (0.5f, -5f), (0.8f, 0f)) },
                 ["Head"] = new() { Rotation = Keys((0f, 0f), (0.3f, 5f), (0.5f, -6f), (0.8f, 0f)), OffsetY = Keys((0f, 0f), (0.5f, -3f), (0.8f, 0f)) },
+            },
+        });
+        d.AddClip(new SkeletonClip(ATTACK, ATTACK_LENGTH)
+        {
+            // a quick lunge: the body leans in as the front arm strikes
+            Parts = new Dictionary<string, PartMotion>
+            {
+                ["ArmFront"] = new() { Rotation = Keys((0f, 0f), (0.15f, 110f), (0.3f, -40f), (0.5f, 0f)) },
+                ["Tool"] = new() { Rotation = Keys((0f, 0f), (0.15f, 90f), (0.3f, -45f), (0.5f, 0f)) },
+                ["Body"] = new() { Rotation = Keys((0f, 0f), (0.15f, 6f), (0.3f, -8f), (0.5f, 0f)) },
+                ["Head"] = new() { OffsetX = Keys((0f, 0f), (0.3f, 4f), (0.5f, 0f)) },
             },
         });
         d.AddClip(new SkeletonClip(RUN, RUN_LENGTH)

@@ -208,6 +208,7 @@ public static class IconArt
             if (key == chest + "Opened") return g => Glyphs.Chest(g, colour, true);
             if (key == chest + "Closed") return g => Glyphs.Chest(g, colour, false);
         }
+        if (ChestScreen(key) is { } chestScreen) return chestScreen;
         if (key == "Trophy_closed") return g => { Glyphs.Trophy(g, Stone); Glyphs.Lock(g.Sub(30, 20, 0.4f), Stone); };
         if (key.StartsWith("Trophy_", StringComparison.Ordinal) && int.TryParse(key.AsSpan(7), out int t))
             return g => Trophy(g, t);
@@ -217,6 +218,53 @@ public static class IconArt
             return g => EventBanner(g, id);
         return Named(key);
     }
+
+    // the reward chest's title, light rays, the two flashes and the fireworks burst
+    private static Action<Pen>? ChestScreen(string key) => key switch
+    {
+        "ChestTitle" => p =>
+        {
+            p.Draw(S.Poly(2, 2, 40, 14, 52, 14, 28, 2, 28, 8, 34), RoofRed);
+            p.Draw(S.Poly(2, 98, 40, 86, 52, 86, 28, 98, 28, 92, 34), RoofRed);
+            p.Draw(S.Box(12, 30, 76, 26, 6), ClothRed);
+            p.Flat(S.Box(14, 40, 72, 4), Gold.Base);
+            p.Draw(S.Star(50, 70, 13, 6, 5), Gold);
+            p.Draw(S.Star(30, 64, 8, 4, 5), EnergyYellow);
+            p.Draw(S.Star(70, 64, 8, 4, 5), EnergyYellow);
+        },
+        "ChestLights" => p =>
+        {
+            p.Soft(S.Star(50, 50, 50, 10, 12), EnergyYellow, 0.35f);
+            p.Soft(S.Star(50, 50, 40, 8, 12, 0f, 15f), Gold, 0.3f);
+            p.Soft(S.Circle(50, 50, 18), EnergyYellow, 0.45f);
+            p.Draw(S.Star(50, 50, 16, 7, 4), EnergyYellow);
+        },
+        "ChestFlash" => p =>
+        {
+            p.Soft(S.Circle(50, 50, 46), EnergyYellow, 0.25f);
+            p.Soft(S.Circle(50, 50, 30), Paper, 0.45f);
+            p.Soft(S.Star(50, 50, 48, 6, 8), Paper, 0.5f);
+            p.Draw(S.Star(50, 50, 16, 7, 4), EnergyYellow);
+        },
+        "CardFlash" => p =>
+        {
+            p.Soft(S.Circle(50, 50, 48), Gold, 0.3f);
+            p.Soft(S.Star(50, 50, 48, 8, 16), EnergyYellow, 0.45f);
+            p.Draw(S.Star(50, 50, 16, 7, 4), Gold);
+        },
+        "Fireworks" => p =>
+        {
+            PaletteColor[] sparks = { RoofRed, GemCyan, EnergyYellow, RoofGreen, PotionViolet };
+            for (int i = 0; i < 10; i++)
+            {
+                float a = i * MathF.PI / 5f;
+                p.Line(50 + MathF.Cos(a) * 12, 50 + MathF.Sin(a) * 12, 50 + MathF.Cos(a) * 34, 50 + MathF.Sin(a) * 34, 3, sparks[i % 5].Base);
+                p.Draw(S.Star(50 + MathF.Cos(a) * 40, 50 + MathF.Sin(a) * 40, 6, 2.5f, 4), sparks[i % 5]);
+            }
+            p.Draw(S.Circle(50, 50, 6), EnergyYellow);
+        },
+        _ => null,
+    };
 
     private static void Trophy(Pen p, int n)
     {
