@@ -21,6 +21,13 @@ public class SaveFaultWindowTests
         tap welcome.accept
         wait-loader Finished
         wait 1
+        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
+        loop
+          tap-if notification.continue
+          tutorial-pass
+          wait 0.2
+        until flag TutorialFinished 120
+        wait 3.5
         quit
         """;
 

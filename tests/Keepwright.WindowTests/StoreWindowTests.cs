@@ -24,6 +24,13 @@ public class StoreWindowTests
           wait 0.3
         until window NotificationUI closed
         wait 1
+        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
+        loop
+          tap-if notification.continue
+          tutorial-pass
+          wait 0.2
+        until flag TutorialFinished 120
+        wait 3.5
         quit
         """;
 

@@ -113,6 +113,7 @@ public class ReceivingRewardsUI : ScreenSpaceGUI, IReceivingRewardsUI
     public virtual void Open(List<Reward> rewards, ChestType chestType, BaseQuestHandler? quest)
     {
         var copy = rewards == null ? new List<Reward>() : new List<Reward>(rewards);
+        if (!_paid && !IsOpened) AbandonClosedShowing();
         if (!_paid)
         {
             if (quest != null && (quest == _quest || _waiting.Any(w => w.Quest == quest)))
@@ -124,6 +125,16 @@ public class ReceivingRewardsUI : ScreenSpaceGUI, IReceivingRewardsUI
             return;
         }
         Show(copy, chestType, quest, false);
+    }
+
+    // closed from outside before its Continue (another window closing the stack): a chest of no quest is paid
+    // now so nothing is lost; a quest's chest stays with its completed quest, to be offered again
+    private void AbandonClosedShowing()
+    {
+        _paid = true;
+        KillTweens();
+        if (!_paidEarly && _quest == null) (_gameModel ?? ModelManager.Get<GameModel>())?.ReceiveRewards(_rewards, false, Vector2.Zero);
+        Log.Warning("ReceivingRewardsUI: the chest was closed before its Continue");
     }
 
     /// <summary>

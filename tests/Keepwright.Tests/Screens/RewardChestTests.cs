@@ -132,6 +132,21 @@ public class RewardChestTests : DialogLayerFixture
         Assert.Equal(100d, Game.GetCurrency(CurrencyTypes.Soft));
     }
 
+    // another window closing the stack must not leave every later chest waiting for a Continue that never comes
+    [Fact]
+    public void AChestClosedBeforeItsContinueIsPaidAndTheNextChestShows()
+    {
+        Chest.Open(Rewards("Soft_100"), ChestType.QuestChest, null);
+        Chest.Close();
+        var quest = Quest(QuestAction.BuildBuilding, QuestState.Completed);
+        Chest.Open(Rewards("Hard_7"), ChestType.QuestChest, quest);
+        Assert.Equal(100d, Game.GetCurrency(CurrencyTypes.Soft));
+        Assert.True(Chest.IsOpened);
+        Play("2 t 8");
+        Chest.OnPressedContinue();
+        Assert.Equal((7d, QuestState.Finished), (Game.GetCurrency(CurrencyTypes.Hard), quest.State));
+    }
+
     [Fact]
     public void ASecondChestWaitsForTheFirstContinueAndTheSameQuestIsShownOnce()
     {

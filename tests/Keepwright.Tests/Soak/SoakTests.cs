@@ -406,12 +406,18 @@ public class SoakTests : LoaderFixture
         // a tap still queued, or a video just closed, may open a chest a frame later
         for (int i = 0; i < 3 || Backend.QueuedInput > 0 && i < 30; i++) Step();
         var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
-        for (int i = 0; i < 3000 && chest != null && chest.IsOpened; i++)
+        // a chest opened while another was showing waits for it and opens after its Continue: pay each in turn
+        for (int round = 0; round < 5 && chest != null; round++)
         {
-            var target = chest.CurrentState >= ReceivingRewardsUI.State.ShowRewards ? "chest.continue" : "chest.tap";
-            var button = ScriptTargets.Resolve(target, out _);
-            if (Backend.QueuedInput == 0 && button != null && ScriptTargets.TryTapPoint(button, out var point, out _)) Backend.Click(point);
-            Step();
+            for (int i = 0; i < 3000 && chest.IsOpened; i++)
+            {
+                var target = chest.CurrentState >= ReceivingRewardsUI.State.ShowRewards ? "chest.continue" : "chest.tap";
+                var button = ScriptTargets.Resolve(target, out _);
+                if (Backend.QueuedInput == 0 && button != null && ScriptTargets.TryTapPoint(button, out var point, out _)) Backend.Click(point);
+                Step();
+            }
+            for (int i = 0; i < 3 && !chest.IsOpened; i++) Step();
+            if (!chest.IsOpened) break;
         }
         Assert.False(chest?.IsOpened ?? false, "the reward chest did not close");
     }
