@@ -53,6 +53,14 @@ public class StoreWindowTests
         tap store.offer.2
         wait 1
         screenshot chest
+        # the bought chest opens over the store and is paid on its Continue
+        loop
+          tap-if chest.tap
+          wait 0.3
+        until chest ShowRewards 30
+        wait 1
+        tap chest.continue
+        wait-until window ReceivingRewardsUI closed
         loop
           tap-if notification.continue
           wait 0.3
@@ -114,7 +122,12 @@ public class StoreWindowTests
         foreach (var o in offers["All"]!.AsArray())
         {
             if (o!["Id"]!.GetValue<int>() == 1) o["Time"] = 3600; // the common chest cools down
-            if (o["Id"]!.GetValue<int>() == 9) o["Duration"] = 3600; // the Dragon offer runs
+            if (o["Id"]!.GetValue<int>() == 9)
+            {
+                // the Dragon offer runs, already seen, so its tutorial chain does not start over the store
+                o["Duration"] = 3600;
+                o["IsOpened"] = true;
+            }
         }
         meta["_offerStr"] = offers.ToJsonString();
         prefs["meta_new"] = meta.ToJsonString();
@@ -158,6 +171,7 @@ public class StoreWindowTests
         Assert.Equal("ConfirmPurchaseDialogWindow", Load(dir, "confirm").Json["dialog"]!["type"]!.GetValue<string>());
         var chest = Load(dir, "chest");
         Assert.Equal(450, chest.Json["wallet"]!["Hard"]!.GetValue<int>());
+        Assert.Equal("ReceivingRewardsUI", chest.Json["top"]!.GetValue<string>());
 
         var detailsShot = Load(dir, "details");
         var details = detailsShot.Json["offerDetails"]!;

@@ -111,9 +111,14 @@ public class TutorialModel : BaseModel, ITutorialModel
     public override void Start()
     {
         _gameData = ModelManager.Get<GameData>();
+        LoadSteps();
+        base.Start();
+    }
+
+    private void LoadSteps()
+    {
         var balance = GameBalance.Tutorial;
         _steps = (DevFlags.TEST_TUTORIAL ? balance?.DevSteps : balance?.Steps) ?? new List<TutorialStep>();
-        base.Start();
     }
 
     /// <summary>Starts the tutorial at the saved step (the first for 0), once per launch; subscribes once.</summary>
@@ -156,6 +161,8 @@ public class TutorialModel : BaseModel, ITutorialModel
     /// <summary>The step of that id; the first one for 0.</summary>
     protected TutorialStep? FindStep(int stepId)
     {
+        // a running offer may ask for its step while the save loads, before this model has started
+        if (_steps.Count == 0) LoadSteps();
         if (stepId == 0) return _steps.Count > 0 ? _steps[0] : null;
         foreach (var s in _steps)
             if (s.ID == stepId) return s;
