@@ -182,6 +182,17 @@ public class TutorialStepMachineTests : StateFixture
         Assert.Equal(0, _tutorial.ReturnStep);
     }
 
+    // a running offer starts its step while the save loads, before the tutorial model has started
+    [Fact]
+    public void AnOfferAskingForItsStepBeforeTheTutorialStartedFindsIt()
+    {
+        Steps(Step(1, NONE), Step(15001, TAP));
+        var early = NewTutorial();
+        early.StartStep(15001, true);
+        Assert.Equal(15001, early.CurrentStepId);
+        Assert.DoesNotContain("Can't start null tutorial step", Log.Messages(LogLevel.Error));
+    }
+
     public static TheoryData<string, TutorialTipTriggers, string, string, Action<TutorialStepMachineTests>, bool> Triggers => new()
     {
         { "a tap of 0.5 s", TAP, "", "", t => t.Tap(0.5f), true },
