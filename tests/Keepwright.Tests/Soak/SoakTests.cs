@@ -27,12 +27,13 @@ namespace Keepwright.Tests.Soak;
 /// The whole game on the headless host with the packaged data for a simulated day: bursts of play that
 /// tap what a player could tap, unit battles won and lost, long absences, relaunches, and the act changes a
 /// boss fight would bring. Analytics and the leaderboards are written to the run's data folder and read back.
-/// KEEPWRIGHT_SOAK_SEED replays a run; KEEPWRIGHT_SOAK_HOURS runs a longer one.
+/// KEEPWRIGHT_SOAK_SEED replays a run ("random" plays a new one); KEEPWRIGHT_SOAK_HOURS runs a longer one.
 /// </summary>
 [Trait("Category", "Soak")]
 public class SoakTests : LoaderFixture
 {
     private const float FRAME = 0.1f;
+    private const int DEFAULT_SEED = 16578324;
     /// <summary>The longest a fight may take, from Fight to its result.</summary>
     private const float FIGHT_SECONDS = 180f;
     private static readonly double[] ACT_CHANGES_AT_HOURS = { 8, 16 };
@@ -69,7 +70,9 @@ public class SoakTests : LoaderFixture
     [Fact]
     public void ADayOfPlayAbsencesAndRelaunchesKeepsTheTownSound()
     {
-        _seed = int.TryParse(Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_SEED"), out var s) ? s : Environment.TickCount & 0x7fffffff;
+        // a fixed seed by default, so a run is reproducible; "random" explores a new play
+        var seed = Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_SEED");
+        _seed = int.TryParse(seed, out var s) ? s : seed == "random" ? Environment.TickCount & 0x7fffffff : DEFAULT_SEED;
         double hours = double.TryParse(Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 24;
         _output.WriteLine($"soak seed {_seed}, {hours} h");
         _rng = new SystemRandom(_seed);
@@ -201,7 +204,7 @@ public class SoakTests : LoaderFixture
             elapsed += FRAME;
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
-            if (AnswerTutorial(elapsed))
+            if (AnswerTutorial())
             {
                 _taps++;
                 continue;
@@ -238,14 +241,23 @@ public class SoakTests : LoaderFixture
     // the tutorial player answers a waiting step of the main chain (and the tip chains) first: a tap, the
     // allowed button; what waits for a screen not built yet is passed after a while. The boss chains wait
     // for the soak's own act changes.
-    private bool AnswerTutorial(double elapsed)
+    private bool AnswerTutorial()
     {
+        // timed on the whole play, not one burst: a burst can be shorter than the wait before a pass
+        double elapsed = _frames * FRAME;
         var tutorial = ModelManager.Get<TutorialModel>();
         if (tutorial?.CurrentStepConfig is not { } step || step.ID is >= 12000 and < 15000) return false;
         if (step.ID != _tutorialStepSeen)
         {
             (_tutorialStepSeen, _tutorialStepSince) = (step.ID, elapsed);
             return false;
+        }
+        // a step its answer has not moved on in 20 s of play is passed, whatever holds it
+        if (elapsed - _tutorialStepSince >= 20)
+        {
+            tutorial.PassStep();
+            _tutorialStepSince = elapsed;
+            return true;
         }
         if (GameGUI.Get<NotificationUI>()?.IsOpened == true) return false;
         if (step.Trigger == TutorialTipTriggers.Tap)
@@ -259,9 +271,7 @@ public class SoakTests : LoaderFixture
             BaseButton.AllowedTutorialButton!.SimulateClick();
             return true;
         }
-        if (elapsed - _tutorialStepSince < 20) return false;
-        tutorial.PassStep();
-        return true;
+        return false;
     }
 
     private bool TapAd()
@@ -596,7 +606,7 @@ public class SoakTests : LoaderFixture
         var bad = new List<string>();
         var steps = ModelManager.Get<TutorialModel>()?.Steps;
         if (steps != null && steps.Count > 0 && !steps.Any(t => t.ID == Record.TutorialStep)) bad.Add($"the saved tutorial step {Record.TutorialStep} is no step");
-        if (Hours > 1 && !Record.HasFlag(MetaFlag.TutorialFinished)) bad.Add($"the tutorial is not finished after an hour (step {Record.TutorialStep})");
+        if (Hours > 1 && !Record.HasFlag(MetaFlag.TutorialFinished)) bad.Add($"the tutorial is not finished after an hour (step {Record.TutorialStep}; running {ModelManager.Get<TutorialModel>()?.CurrentStepConfig?.ID}, {ModelManager.Get<TutorialModel>()?.IsStarted})");
         foreach (var c in Record.Currencies)
         {
             if (!double.IsFinite(c.CurrentValue)) bad.Add($"wallet {c.Type} = {c.CurrentValue}");
