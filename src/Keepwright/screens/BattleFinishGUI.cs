@@ -65,6 +65,8 @@ public class BattleFinishGUI : ScreenSpaceGUI, IBattleResultWindow
         _battleModel = model;
         _isWin = isWin;
         _continued = false;
+        SetTitle(_win, "battle_won");
+        SetTitle(_defeat, "battle_lost");
         _win?.SetActive(isWin);
         _winContainer?.SetActive(isWin);
         _defeat?.SetActive(!isWin);
@@ -118,6 +120,14 @@ public class BattleFinishGUI : ScreenSpaceGUI, IBattleResultWindow
         }
     }
 
+    private static void SetTitle(SceneObject? title, string key)
+    {
+        var label = title?.GetComponent<Label>();
+        if (label != null) label.Text = Localization.Localized(key);
+    }
+
+    protected virtual ReceivingRewardsUI? FindChest() => GameGUI.Find<ReceivingRewardsUI>();
+
     private UnitElementGUI CopySlot(int index, int count)
     {
         var slot = UnitElementGUI.Build(_enemiesContainer?.SceneObject);
@@ -135,7 +145,7 @@ public class BattleFinishGUI : ScreenSpaceGUI, IBattleResultWindow
         {
             foreach (var f in _fireworks) f.SetActive(false);
             owner?.IncreaseId();
-            var chest = GameGUI.Find<ReceivingRewardsUI>();
+            var chest = FindChest();
             if (chest != null) chest.Open(_rewards, ChestType.FightChest, null);
             else
             {
@@ -154,6 +164,9 @@ public class BattleFinishGUI : ScreenSpaceGUI, IBattleResultWindow
 
     public override void Free()
     {
+        // a pop-in left running would keep the destroyed cells alive on the tween channel
+        foreach (var t in _tweenList) t.Kill();
+        _tweenList.Clear();
         foreach (var slot in _enemies)
             if (slot.IsAlive) slot.SceneObject.Destroy();
         _enemies.Clear();
@@ -173,8 +186,8 @@ public class BattleFinishGUI : ScreenSpaceGUI, IBattleResultWindow
             {
                 panel.AddChild("Back").Stretch().Image(new Color(0.1f, 0.08f, 0.12f, 0.6f));
                 var frame = ScreenParts.Framed(panel.AddChild("Frame").Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(1180f, 1100f));
-                w._win = Title(frame, "Win", "victory", new Color(0.19f, 0.67f, 0.33f, 1f));
-                w._defeat = Title(frame, "Defeat", "defeat", new Color(0.88f, 0.18f, 0.18f, 1f));
+                w._win = Title(frame, "Win", "", new Color(0.19f, 0.67f, 0.33f, 1f));
+                w._defeat = Title(frame, "Defeat", "", new Color(0.88f, 0.18f, 0.18f, 1f));
                 var enemies = frame.AddChild("Enemies").Anchor(0.5f, 1f).Pivot(0.5f, 0.5f).Position(0f, -360f).Size(0f, 0f);
                 w._enemiesContainer = enemies.Object.Transform;
                 w._unitElementTemplate = UnitElementGUI.Build(enemies.Object);
