@@ -106,6 +106,8 @@ public static class GameScenes
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
         cameraObject.AddComponent<Camera2D>().OrthographicSize = META_ORTHOGRAPHIC_SIZE;
         var ui = UiRoot(scene, 0);
+        BattleHUD.Build(ui);
+        BattleFinishGUI.Build(ui);
         BattleTeamGUI.Build(ui);
         ui.AddComponent<GameGUI>();
     }

@@ -353,6 +353,7 @@ public class BattleModel : BaseModel, ISerializationHooks, IBattleCheats
         // a battle closed by anything but the window's own buttons takes the window down too
         _teamGUI?.Close();
         _hud?.Close();
+        Screens?.ResultWindow?.Close();
         _viewRoot?.SceneObject.SetActive(false);
         _gameModel ??= ModelManager.Get<GameModel>();
         _gameModel?.ActivateGameModel(true);

@@ -33,6 +33,9 @@ public interface IBattleTeamWindow
 public interface IBattleResultWindow
 {
     void Open(BaseBattleModel owner, bool isWin, IReadOnlyList<UnitModel> enemies, List<Reward> rewards);
+
+    /// <summary>The battle closed while the window was still up.</summary>
+    void Close();
 }
 
 /// <summary>The screens, scene roots and camera a battle moves between.</summary>

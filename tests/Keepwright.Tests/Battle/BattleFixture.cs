@@ -114,6 +114,7 @@ public sealed class FakeBattleScreens : IBattleScreens, IBattleHud, IBattleTeamW
     public void DrawPlayerUnits() => Calls.Add("draw team");
     public void RemoveMarkOnUnitCard(IWorkerInfo worker) => Calls.Add("unmark " + worker.Type);
     void IBattleTeamWindow.Close() { }
+    void IBattleResultWindow.Close() { }
     void IBattleResultWindow.Open(BaseBattleModel owner, bool isWin, IReadOnlyList<UnitModel> enemies, List<Reward> rewards)
     {
         Calls.Add("result " + isWin);

@@ -174,6 +174,9 @@ public static class ScriptTargets
                 var details = FindGui<OfferHudDetailsUI>();
                 button = Is(parts[1], "buy") ? details?._btnBuy : ChildButton(details, "Close");
                 break;
+            case "battle" when parts.Length == 2 && Is(parts[1], "continue"):
+                button = FindGui<BattleFinishGUI>()?._btnContinue;
+                break;
             case "team" when parts.Length >= 2:
                 if (!TeamButton(parts, out button, out error)) return null;
                 break;
