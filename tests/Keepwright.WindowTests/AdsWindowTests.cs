@@ -20,22 +20,7 @@ public class AdsWindowTests
     // the seed whose bubble offers the speed-up
     private const string SEED = "6";
 
-    private const string PREPARE = """
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        wait-until window NotificationUI open
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
-        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
-        loop
-          tap-if notification.continue
-          tutorial-pass
-          wait 0.2
-        until flag TutorialFinished 120
-        wait 1
+    private const string PREPARE = GameProcess.FirstLaunch + """
         tap building.Building1.dweller
         wait-until window NotificationUI open
         wait 1.5
@@ -93,20 +78,9 @@ public class AdsWindowTests
 
     private static Shot Load(string dir, string name)
     {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
-        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
-        Assert.Equal((W, H), (png.Width, png.Height));
-        int magenta = 0;
-        for (int i = 0; i < png.Data.Length; i += 4)
-            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
-        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
-        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+        var (json, png) = GameProcess.LoadShot(dir, name, W, H);
         return new Shot(json, png);
     }
-
-    private static (float X, float Y, float W, float H) Rect(JsonNode r) =>
-        (r["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>());
 
     // the pixel at a point of the JSON's rectangles (y up)
     private static (byte R, byte G, byte B) At(Shot s, float x, float y) =>
@@ -121,7 +95,7 @@ public class AdsWindowTests
     private static void AssertPanelOverTown(Shot s, JsonNode? rect, string what)
     {
         Assert.True(rect != null, what + " has no rectangle: it is not open");
-        var (x, y, w, h) = Rect(rect!);
+        var (x, y, w, h) = GameProcess.Rect(rect!);
         Assert.True(IsPanelFace(At(s, x + w * 0.05f, y + h * 0.5f)), $"the {what} face is not drawn: {At(s, x + w * 0.05f, y + h * 0.5f)}");
         // the town shows around the panel: below it and above it, most of these are no panel face
         var outside = new[] { (x + w * 0.1f, y - 30f), (x + w * 0.9f, y - 30f), (x + w * 0.1f, y + h + 30f), (x + w * 0.9f, y + h + 30f) }
@@ -210,7 +184,7 @@ public class AdsWindowTests
         Assert.Equal(speedUp ? "BuildingSpeedUp" : "BuildingIncomeIncrease", video.Ads["placement"]!.GetValue<string>());
         Assert.InRange(video.Ads["videoRemaining"]!.GetValue<float>(), 1f, 4f);
         // the video covers the window with its dark face
-        var (vx, vy, vw, vh) = Rect(video.Ads["video"]!);
+        var (vx, vy, vw, vh) = GameProcess.Rect(video.Ads["video"]!);
         Assert.Equal((0f, 0f, (float)W, (float)H), (vx, vy, vw, vh));
         Assert.True(Distance(At(video, W * 0.05f, H * 0.5f), (18, 20, 31)) < 30, "the video face is not drawn");
         Assert.Null(video.Ads["confirm"]);

@@ -14,22 +14,7 @@ public class DialogWindowTests
 {
     private const int W = 540, H = 1170;
 
-    private const string SCRIPT = """
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        wait-until window NotificationUI open
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
-        # the tutorial holds every other button until it is finished: its steps are passed
-        loop
-          tap-if notification.continue
-          tutorial-pass
-          wait 0.2
-        until flag TutorialFinished 120
-        wait 3.5
+    private const string SCRIPT = GameProcess.FirstLaunch + """
         loop
           tap-if notification.continue
           wait 0.3
@@ -87,15 +72,7 @@ public class DialogWindowTests
 
     private static Shot Load(string dir, string name)
     {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
-        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
-        Assert.Equal((W, H), (png.Width, png.Height));
-        int magenta = 0;
-        for (int i = 0; i < png.Data.Length; i += 4)
-            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
-        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
-        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+        var (json, png) = GameProcess.LoadShot(dir, name, W, H);
         return new Shot(json, png);
     }
 

@@ -13,22 +13,7 @@ public class EventMapWindowTests
 {
     private const int W = 540, H = 1170;
 
-    private const string FIRST = """
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        wait-until window NotificationUI open
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
-        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
-        loop
-          tap-if notification.continue
-          tutorial-pass
-          wait 0.2
-        until flag TutorialFinished 120
-        wait 3.5
+    private const string FIRST = GameProcess.FirstLaunch + """
         quit
         """;
 
@@ -61,20 +46,13 @@ public class EventMapWindowTests
 
     private static Shot Load(string dir, string name)
     {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
-        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
-        Assert.Equal((W, H), (png.Width, png.Height));
-        int magenta = 0;
+        var (json, png) = GameProcess.LoadShot(dir, name, W, H);
         var counts = new Dictionary<int, int>();
         for (int i = 0; i < png.Data.Length; i += 4)
         {
-            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
             int key = png.Data[i] << 16 | png.Data[i + 1] << 8 | png.Data[i + 2];
             counts[key] = counts.GetValueOrDefault(key) + 1;
         }
-        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
-        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
         Assert.DoesNotContain("LoadingGUI", json["windows"]!.AsArray().Select(n => n!.GetValue<string>()));
         // the map's ground is the colour most of the picture has: grass
         int ground = counts.MaxBy(c => c.Value).Key;

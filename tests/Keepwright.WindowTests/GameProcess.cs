@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using StbImageSharp;
 
 namespace Keepwright.WindowTests;
@@ -69,6 +70,50 @@ public static class GameProcess
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// A new game's first launch up to a kept town: the terms, the new-quest cards, and the tutorial passed step
+    /// by step, since a town is kept only once the tutorial is finished. Scripts go on from here or "quit".
+    /// </summary>
+    public const string FirstLaunch = """
+        wait-loader AcceptTerms
+        tap welcome.accept
+        wait-loader Finished
+        wait-until window NotificationUI open
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
+        wait 1
+        loop
+          tap-if notification.continue
+          tutorial-pass
+          wait 0.2
+        until flag TutorialFinished 120
+        wait 3.5
+
+        """;
+
+    /// <summary>
+    /// A script's screenshot NAME.png and its NAME.json, checked for what every shot must hold: the window's size
+    /// when given, no placeholder magenta, and no error or exception in the log.
+    /// </summary>
+    public static (JsonNode Json, ImageResult Png) LoadShot(string dir, string name, int width = 0, int height = 0)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
+        var png = LoadPng(Path.Combine(dir, name + ".png"));
+        if (width > 0) Assert.Equal((width, height), (png.Width, png.Height));
+        int magenta = 0;
+        for (int i = 0; i < png.Data.Length; i += 4)
+            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
+        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
+        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+        return (json, png);
+    }
+
+    public static (float X, float Y, float W, float H) Rect(JsonNode? r) =>
+        (r!["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>());
 
     public static ImageResult LoadPng(string path)
     {

@@ -80,16 +80,8 @@ public class PlayThroughTests
 
     private static Shot Load(string dir, string name)
     {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
-        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
-        Assert.Equal((W, H), (png.Width, png.Height));
+        var (json, png) = GameProcess.LoadShot(dir, name, W, H);
         Assert.True(GameProcess.DistinctColours(png) > 1, name + " is one colour");
-        int magenta = 0;
-        for (int i = 0; i < png.Data.Length; i += 4)
-            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
-        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
-        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
         return new Shot(json, png);
     }
 

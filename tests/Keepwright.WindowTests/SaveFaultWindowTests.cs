@@ -16,18 +16,7 @@ public class SaveFaultWindowTests
     // the potions of the store's, the store backup's and the document backup's town
     private const int IN_STORE = 5001, IN_BAK = 4001, IN_BACKUP = 3001;
 
-    private const string FIRST = """
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        wait 1
-        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
-        loop
-          tap-if notification.continue
-          tutorial-pass
-          wait 0.2
-        until flag TutorialFinished 120
-        wait 3.5
+    private const string FIRST = GameProcess.FirstLaunch + """
         quit
         """;
 

@@ -14,23 +14,7 @@ public class StoreWindowTests
 {
     private const int W = 540, H = 1170;
 
-    private const string FIRST_LAUNCH = """
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        wait-until window NotificationUI open
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
-        wait 1
-        # a town is kept only once the tutorial is finished: its steps are passed where no screen answers them yet
-        loop
-          tap-if notification.continue
-          tutorial-pass
-          wait 0.2
-        until flag TutorialFinished 120
-        wait 3.5
+    private const string FIRST_LAUNCH = GameProcess.FirstLaunch + """
         quit
         """;
 
@@ -81,21 +65,11 @@ public class StoreWindowTests
 
     private static Shot Load(string dir, string name)
     {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
-        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
-        int magenta = 0;
-        for (int i = 0; i < png.Data.Length; i += 4)
-            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
-        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
-        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+        var (json, png) = GameProcess.LoadShot(dir, name);
         return new Shot(json, png);
     }
 
     private static (byte R, byte G, byte B) At(Shot s, float x, float y) => GameProcess.Pixel(s.Png, (int)x, H - 1 - (int)y);
-
-    private static (float X, float Y, float W, float H) Rect(JsonNode r) =>
-        (r["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>());
 
     private static int Diff((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
@@ -103,7 +77,7 @@ public class StoreWindowTests
     /// <summary>Inside the card: its picture (a quarter in from the left) differs from its back (near the right edge, mid height).</summary>
     private static void CardDrawn(Shot shot, JsonNode card)
     {
-        var (x, y, w, h) = Rect(card["rect"]!);
+        var (x, y, w, h) = GameProcess.Rect(card["rect"]!);
         var picture = At(shot, x + w * 0.12f, y + h * 0.5f);
         var back = At(shot, x + w * 0.5f, y + h * 0.04f);
         Assert.True(Diff(picture, back) > 60, $"card {card["id"]}: its picture is not drawn over its back");
@@ -165,7 +139,7 @@ public class StoreWindowTests
         var packs = Load(dir, "packs");
         Assert.True(packs.Json["store"]!["scroll"]!.GetValue<float>() > 0f);
         var potion = packs.Json["store"]!["cards"]!.AsArray().First(c => c!["id"]!.GetValue<int>() == 5)!;
-        Assert.True(Rect(potion["rect"]!).Y >= 0f);
+        Assert.True(GameProcess.Rect(potion["rect"]!).Y >= 0f);
         CardDrawn(packs, potion);
 
         Assert.Equal("ConfirmPurchaseDialogWindow", Load(dir, "confirm").Json["dialog"]!["type"]!.GetValue<string>());
@@ -175,8 +149,8 @@ public class StoreWindowTests
 
         var detailsShot = Load(dir, "details");
         var details = detailsShot.Json["offerDetails"]!;
-        var (px, py, pw, ph) = Rect(details["picture"]!);
-        var (dx, dy, dw, dh) = Rect(details["rect"]!);
+        var (px, py, pw, ph) = GameProcess.Rect(details["picture"]!);
+        var (dx, dy, dw, dh) = GameProcess.Rect(details["rect"]!);
         Assert.True(Diff(At(detailsShot, px + pw * 0.5f, py + ph * 0.5f), At(detailsShot, dx + dw * 0.04f, dy + dh * 0.5f)) > 60,
             "the offer details show no picture on their panel");
         Assert.Equal(9, details["id"]!.GetValue<int>());

@@ -56,20 +56,9 @@ public class TutorialWindowTests
 
     private static Shot Load(string dir, string name)
     {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, name + ".json")))!;
-        var png = GameProcess.LoadPng(Path.Combine(dir, name + ".png"));
-        Assert.Equal((W, H), (png.Width, png.Height));
-        int magenta = 0;
-        for (int i = 0; i < png.Data.Length; i += 4)
-            if (png.Data[i] > 240 && png.Data[i + 1] < 20 && png.Data[i + 2] > 240) magenta++;
-        Assert.True(magenta == 0, $"{name} shows {magenta} placeholder pixels");
-        var log = json["log"]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
-        Assert.DoesNotContain(log, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+        var (json, png) = GameProcess.LoadShot(dir, name, W, H);
         return new Shot(json, png);
     }
-
-    private static (float X, float Y, float W, float H) Rect(JsonNode? r) =>
-        (r!["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>());
 
     // a point of the rectangle by fractions of its size (y up, as the JSON)
     private static (float X, float Y) In((float X, float Y, float W, float H) r, float fx, float fy) => (r.X + r.W * fx, r.Y + r.H * fy);
@@ -99,10 +88,10 @@ public class TutorialWindowTests
         // then the tip on the left and the gate on the first ruin's nameplate
         var plate = Load(dir, "nameplate");
         Assert.Equal(4, plate.Step);
-        var box = Rect(plate.Tutorial["tipBox"]);
-        var allowed = Rect(plate.Tutorial["allowed"]);
+        var box = GameProcess.Rect(plate.Tutorial["tipBox"]);
+        var allowed = GameProcess.Rect(plate.Tutorial["allowed"]);
         var ruin = plate.Json["buildings"]!.AsArray().First(b => b!["type"]!.GetValue<string>() == "Building1")!;
-        var nameplate = Rect(ruin["nameplate"]);
+        var nameplate = GameProcess.Rect(ruin["nameplate"]);
         Assert.InRange(allowed.X + allowed.W / 2, nameplate.X, nameplate.X + nameplate.W);
         var portraitLeft = In(box, 0.17f, 0.35f); // the speaker's coat
         var portraitRight = In(box, 0.83f, 0.35f);
@@ -122,8 +111,8 @@ public class TutorialWindowTests
         // the arrow on the store's bottom button, which is the only button allowed
         var arrowShot = Load(dir, "arrow");
         Assert.Equal(13, arrowShot.Step);
-        var store = Rect(arrowShot.Tutorial["allowed"]);
-        var arrow = Rect(arrowShot.Tutorial["arrow"]);
+        var store = GameProcess.Rect(arrowShot.Tutorial["allowed"]);
+        var arrow = GameProcess.Rect(arrowShot.Tutorial["arrow"]);
         Assert.InRange(arrow.X + arrow.W / 2, store.X, store.X + store.W);
         Assert.InRange(arrow.Y, store.Y + store.H - 10, store.Y + store.H + 200);
         Assert.True(Distance(At(arrowShot, In(arrow, 0.5f, 0.6f)), At(right, In(arrow, 0.5f, 0.6f))) > 30, "the arrow is not drawn");
