@@ -71,49 +71,14 @@ internal sealed class EventMap
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
-public class EventMapWindowFrameBenchmarks
+public class EventMapWindowFrameBenchmarks : WindowFrameReference
 {
-    private RaylibBackend? _backend;
-    private EngineHost? _empty;
     private EventMap? _map;
 
-    private RaylibBackend Open()
-    {
-        var backend = new RaylibBackend();
-        backend.OpenWindow(EventMap.W, EventMap.H, "bench");
-        backend.SetTargetFps(0);
-        return backend;
-    }
-
-    [GlobalSetup(Target = nameof(RaylibFrame))]
-    public void SetupRaylib() => _backend = Open();
-
-    [GlobalSetup(Target = nameof(EmptyFrame))]
-    public void SetupEmpty()
-    {
-        _backend = Open();
-        _empty = new EngineHost(_backend);
-    }
+    protected override (int W, int H) WindowSize => (EventMap.W, EventMap.H);
 
     [GlobalSetup(Target = nameof(EventMapFrame))]
-    public void SetupMap()
-    {
-        _backend = Open();
-        _map = new EventMap(_backend);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _backend?.Dispose();
-        _backend = null;
-    }
-
-    [Benchmark(Baseline = true, Description = "empty Raylib frame, direct")]
-    public void RaylibFrame() => _backend!.DrawBareFrame(Keepwright.Engine.Color.Black);
-
-    [Benchmark(Description = "empty engine frame")]
-    public void EmptyFrame() => _empty!.RunFrame(1f / 60f);
+    public void SetupMap() => _map = new EventMap(Open());
 
     [Benchmark(Description = "event map frame")]
     public void EventMapFrame() => _map!.Frame();

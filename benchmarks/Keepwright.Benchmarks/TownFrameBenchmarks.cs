@@ -84,49 +84,14 @@ internal sealed class LateGameTown
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
-public class WindowFrameBenchmarks
+public class WindowFrameBenchmarks : WindowFrameReference
 {
-    private RaylibBackend? _backend;
-    private EngineHost? _empty;
     private LateGameTown? _town;
 
-    private RaylibBackend Open()
-    {
-        var backend = new RaylibBackend();
-        backend.OpenWindow(LateGameTown.W, LateGameTown.H, "bench");
-        backend.SetTargetFps(0);
-        return backend;
-    }
-
-    [GlobalSetup(Target = nameof(RaylibFrame))]
-    public void SetupRaylib() => _backend = Open();
-
-    [GlobalSetup(Target = nameof(EmptyFrame))]
-    public void SetupEmpty()
-    {
-        _backend = Open();
-        _empty = new EngineHost(_backend);
-    }
+    protected override (int W, int H) WindowSize => (LateGameTown.W, LateGameTown.H);
 
     [GlobalSetup(Target = nameof(TownFrame))]
-    public void SetupTown()
-    {
-        _backend = Open();
-        _town = new LateGameTown(_backend);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _backend?.Dispose();
-        _backend = null;
-    }
-
-    [Benchmark(Baseline = true, Description = "empty Raylib frame, direct")]
-    public void RaylibFrame() => _backend!.DrawBareFrame(Keepwright.Engine.Color.Black);
-
-    [Benchmark(Description = "empty engine frame")]
-    public void EmptyFrame() => _empty!.RunFrame(1f / 60f);
+    public void SetupTown() => _town = new LateGameTown(Open());
 
     [Benchmark(Description = "late-game town frame")]
     public void TownFrame() => _town!.Frame();

@@ -18,12 +18,7 @@ public class BottomMenuWindowTests
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         // a new game opens with the new-quest cards over the town: they are continued first
-        var script = new List<string>
-        {
-            "wait-loader AcceptTerms", "tap welcome.accept", "wait-loader Finished",
-            "wait-until window NotificationUI open", "loop", "tap-if notification.continue", "wait 0.3", "until window NotificationUI closed",
-            "wait 1",
-        };
+        var script = GameProcess.NewGame.Split('\n').ToList();
         foreach (var b in BUTTONS)
             // the castle's ads button opens the modal income boost dialog: its own close takes the player back
             script.AddRange([$"tap-if hud.bottom.{b}", "wait 1", $"screenshot {b}", $"tap-if hud.bottom.{b}", "tap-if dialog.close", "wait 1", $"screenshot {b}-back"]);

@@ -71,11 +71,8 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>
-    /// A new game's first launch up to a kept town: the terms, the new-quest cards, and the tutorial passed step
-    /// by step, since a town is kept only once the tutorial is finished. Scripts go on from here or "quit".
-    /// </summary>
-    public const string FirstLaunch = """
+    /// <summary>A new game's first launch up to its town, the terms accepted and the new-quest cards closed.</summary>
+    public const string NewGame = """
         wait-loader AcceptTerms
         tap welcome.accept
         wait-loader Finished
@@ -85,6 +82,14 @@ public static class GameProcess
           wait 0.3
         until window NotificationUI closed
         wait 1
+
+        """;
+
+    /// <summary>
+    /// A new game's first launch up to a kept town: the terms, the new-quest cards, and the tutorial passed step
+    /// by step, since a town is kept only once the tutorial is finished. Scripts go on from here or "quit".
+    /// </summary>
+    public const string FirstLaunch = NewGame + """
         loop
           tap-if notification.continue
           tutorial-pass

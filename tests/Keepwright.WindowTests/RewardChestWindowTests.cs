@@ -12,16 +12,7 @@ public class RewardChestWindowTests
 {
     private const int W = 540, H = 1170;
 
-    private const string SCRIPT = """
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        wait-until window NotificationUI open
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
-        wait 1
+    private const string SCRIPT = GameProcess.NewGame + """
         chest-open RareChest
         wait-until chest ShakingChest
         wait 0.5

@@ -11,16 +11,7 @@ public class TownMotionWindowTests
     // the top bar in reference units, and the inside of its square buttons at each end
     private const float TOP_BAR = 210f, BOTTOM_MENU = 16f + 320f, BUTTON_MIN = 40f, BUTTON_MAX = 170f;
 
-    private const string SCRIPT = """
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        wait-until window NotificationUI open
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
-        wait 1
+    private const string SCRIPT = GameProcess.NewGame + """
         screenshot first
         wait 1
         screenshot second
