@@ -9,9 +9,43 @@ namespace Keepwright.State;
 /// Entries are never removed or refreshed from the design data; only their marks change.
 /// </summary>
 [Serializable]
-public class MailboxContainer : BaseModel
+public class MailboxContainer : BaseModel, IKeepsSaveText
 {
     public List<MailBoxModel> All = new();
+
+    // what the kept text was written of: a box nobody reads grows long, and is written again only once it changes
+    [NonSerialized] private string? _keptText;
+    [NonSerialized] private readonly List<(MailBoxModel Entry, MailBoxMessage Message, int Id, byte Read, byte Received)> _keptOf = new();
+
+    public string? KeptText
+    {
+        get
+        {
+            if (_keptText == null || _keptOf.Count != All.Count) return null;
+            for (int i = 0; i < All.Count; i++)
+            {
+                var e = All[i];
+                // the message rows are immutable, so the same row writes the same text
+                if (e == null || _keptOf[i] != (e, e.MailMessage, e.Id, e.Read, e.Received)) return null;
+            }
+            return _keptText;
+        }
+    }
+
+    public void Keep(string text)
+    {
+        _keptOf.Clear();
+        foreach (var e in All)
+        {
+            if (e == null)
+            {
+                _keptText = null;
+                return;
+            }
+            _keptOf.Add((e, e.MailMessage, e.Id, e.Read, e.Received));
+        }
+        _keptText = text;
+    }
 
     public override void Start()
     {

@@ -104,7 +104,7 @@ public class SaveSnapshot : ISerializationHooks
         var parts = GameSave.Parts.Parts;
         _version = VERSION;
         _dataStr = Write(Data);
-        foreach (var part in parts) Text(part.Key) = Write(_parts.GetValueOrDefault(part.Type));
+        foreach (var part in parts) Text(part.Key) = WritePart(_parts.GetValueOrDefault(part.Type));
         _timeStr = Time is { } t ? SaveDates.Format(t) : string.Empty;
     }
 
@@ -196,6 +196,15 @@ public class SaveSnapshot : ISerializationHooks
     }
 
     private static string Write(object? part) => part == null ? string.Empty : FieldJson.ToJson(part);
+
+    private static string WritePart(object? part)
+    {
+        if (part is not IKeepsSaveText keeper) return Write(part);
+        if (keeper.KeptText is { } kept) return kept;
+        var text = Write(part);
+        keeper.Keep(text);
+        return text;
+    }
 
     /// <summary>The text field of a part's key.</summary>
     private ref string Text(string key)

@@ -5,7 +5,9 @@ using System.Text.Json;
 using Keepwright.Battle;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
+using Keepwright.Engine.Storage;
 using Keepwright.State;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Tests.State;
 
@@ -90,6 +92,32 @@ public class SaveDocumentTests : SaveFixture
         using var b = JsonDocument.Parse(building);
         Assert.Equal(["Type", "Level", "ProductionTimer", "_state", "_courierSpawned", "Income", "Outcome", "Upgrade", "Cd"],
             b.RootElement.EnumerateObject().Select(e => e.Name));
+    }
+
+    public static TheoryData<string> MailChanges => new() { "none", "read", "received", "added", "replaced", "row", "cleared" };
+
+    // the box's text is kept between saves: whatever changed in it between two saves is in the second
+    [Theory]
+    [MemberData(nameof(MailChanges))]
+    public void EachSaveStoresTheMailBoxAsItIsNow(string change)
+    {
+        SaveSmallState();
+        var entry = Mailbox.All.Single();
+        var row = new MailBoxMessage(8, "mail_label", "mail_text", "mail_short", "Hard_1", 1).OnParsed();
+        switch (change)
+        {
+            case "read": entry.Read = 0; break;
+            case "received": entry.SetReceivedMark(); break;
+            case "added": Mailbox.All.Add(new MailBoxModel(row)); break;
+            case "replaced": Mailbox.All[0] = new MailBoxModel(row); break;
+            case "row": entry.MailMessage = row; break;
+            case "cleared": Mailbox.Clear(); break;
+        }
+        Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True(GameSave.Save());
+
+        using var doc = JsonDocument.Parse(Stored);
+        Assert.Equal(FieldJson.ToJson(Mailbox), doc.RootElement.GetProperty("_mailboxStr").GetString());
     }
 
     [Fact]
