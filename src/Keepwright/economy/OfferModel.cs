@@ -282,7 +282,7 @@ public class OfferWorkerCardModel : BaseModel
         };
     }
 
-    public void Buy() { }
+    public virtual void Buy() { }
 
     public void CopyFrom(OfferModel source) { }
 }

@@ -34,14 +34,18 @@ public class WorkerCardGUI : ScreenSpaceButton
     public SceneObject? _openedContainer;
     public SceneObject? _closedContainer;
     public WorkerModel? _workerModel;
+    public OfferWorkerCardModel? _storeCard;
 
     public WorkerModel? Worker => _workerModel;
+    /// <summary>The card for sale this card shows, if it is a store card.</summary>
+    public OfferWorkerCardModel? StoreCard => _storeCard;
     public bool IsOpenedLook => _openedContainer?.ActiveSelf == true;
 
     /// <summary><paramref name="isNew"/> only when the chest presents a card just received.</summary>
     public void Show(WorkerModel worker, bool isNew)
     {
         _workerModel = worker;
+        _storeCard = null;
         SetListener(OpenWorkerInfo);
         if (!worker.IsUnlock && !isNew)
         {
@@ -52,6 +56,7 @@ public class WorkerCardGUI : ScreenSpaceButton
         }
         _openedContainer?.SetActive(true);
         _closedContainer?.SetActive(false);
+        SetOwnedLines(true);
         if (_level != null)
             _level.Text = "<color=#EFC55D>" + Localization.Localized(nameof(Tokens.level)) + ": </color> "
                 + string.Format(CultureInfo.InvariantCulture, "<color=#FFFFFF>{0}", worker.Level);
@@ -70,12 +75,42 @@ public class WorkerCardGUI : ScreenSpaceButton
         SceneObject.SetActive(true);
     }
 
+    /// <summary>
+    /// A worker card for sale: the worker's name in the class line and its picture on the background of the
+    /// offer's class, without the lines of an owned worker; a tap buys the offer.
+    /// </summary>
+    public void ShowStoreCardInfo(OfferWorkerCardModel card)
+    {
+        _storeCard = card;
+        _workerModel = null;
+        SetListener(card.Buy);
+        _openedContainer?.SetActive(true);
+        _closedContainer?.SetActive(false);
+        SetOwnedLines(false);
+        _newLabel?.SetActive(false);
+        _badgeNotification?.SetActive(false);
+        if (_classText != null) _classText.Text = Localization.Localized(card.Worker.ToString());
+        if (_avatar != null) _avatar.Sprite = GameResourcesTools.GetCharacterSprite(card.Worker);
+        FillWorkerClass(card.WorkerClass);
+        SceneObject.SetActive(true);
+    }
+
+    // a store card shows neither the name line nor the owned worker's level, stars and boost
+    private void SetOwnedLines(bool shown)
+    {
+        _name?.SceneObject.SetActive(shown);
+        _starsText?.SceneObject.SetActive(shown);
+        _level?.SceneObject.SetActive(shown);
+        _boostIcon?.SceneObject.SetActive(shown);
+    }
+
     /// <summary>A blank card of the grid: the closed side, and a tap does nothing.</summary>
     public void ShowEmptyCard()
     {
         if (_classBackground != null) _classBackground.Color = _colorCommon;
         _openedContainer?.SetActive(false);
         _closedContainer?.SetActive(true);
+        _storeCard = null;
         SetListener(null);
     }
 

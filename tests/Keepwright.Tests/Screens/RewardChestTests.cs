@@ -242,6 +242,39 @@ public class RewardChestTests : DialogLayerFixture
         card.SimulateClick(); // a blank card's tap does nothing
     }
 
+    private sealed class RecordingStoreCard(WorkerTypes worker, WorkerClasses workerClass) : Keepwright.Economy.OfferWorkerCardModel(worker, workerClass)
+    {
+        public int Bought;
+        public override void Buy() => Bought++;
+    }
+
+    [Fact]
+    public void AStoreCardShowsTheWorkerForSaleWithoutTheOwnedLinesAndItsTapBuys()
+    {
+        var card = WorkerCardGUI.Build(Chest.SceneObject);
+        var owned = new Keepwright.Economy.WorkerModel { Type = WorkerTypes.Baker, CurrentCardCount = 1, IsNew = true };
+        card.Show(owned, true);
+        var sale = new RecordingStoreCard(WorkerTypes.Gipsy, WorkerClasses.Epic);
+
+        card.ShowStoreCardInfo(sale);
+        Assert.True(card.IsOpenedLook);
+        Assert.All(new[] { card._name!.SceneObject, card._starsText!.SceneObject, card._level!.SceneObject, card._boostIcon!.SceneObject,
+            card._newLabel!, card._badgeNotification! }, o => Assert.False(o.ActiveSelf, o.Name));
+        Assert.Equal(Keepwright.Core.Localization.Localized(nameof(WorkerTypes.Gipsy)), card._classText!.Text);
+        Assert.Same(GameResourcesTools.GetCharacterSprite(WorkerTypes.Gipsy), card._avatar!.Sprite);
+        Assert.Equal(card._colorEpic, card._classBackground!.Color);
+        card.SimulateClick();
+        card.SimulateClick();
+        Assert.Equal(2, sale.Bought);
+
+        // the same card drawing a worker again shows its lines and taps through to the worker, not the offer
+        card.Show(owned, false);
+        Assert.True(card._name.SceneObject.ActiveSelf && card._level.SceneObject.ActiveSelf);
+        Assert.Null(card.StoreCard);
+        card.SimulateClick();
+        Assert.Equal(2, sale.Bought);
+    }
+
     [Theory]
     // a chest of no quest is paid by the save before a quit or the background, then its Continue only closes
     [InlineData(false, 300d, QuestState.None)]

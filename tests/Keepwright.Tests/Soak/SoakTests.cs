@@ -62,6 +62,10 @@ public class SoakTests : LoaderFixture
     private long _analyticsRead;
     private DateTime _start;
     private readonly Dictionary<int, int> _questsFinished = new();
+    // the launch whose events are watched for an offer bought while finished, and what they found
+    private int _offersWatchedIn = -1;
+    private readonly List<string> _boughtWhileFinished = new();
+    private int _chestsLeftAtQuit, _questChestsLeftAtQuit;
 
     public SoakTests(ITestOutputHelper output) => _output = output;
 
@@ -432,6 +436,73 @@ public class SoakTests : LoaderFixture
         Assert.False(chest?.IsOpened ?? false, "the reward chest did not close");
     }
 
+    // what a chest can pay: the wallet and the worker and building cards
+    private static Dictionary<string, double> Owned()
+    {
+        var owned = new Dictionary<string, double>();
+        foreach (var c in ModelManager.Get<GameData>()!.Currencies) owned["wallet " + c.Type] = owned.GetValueOrDefault("wallet " + c.Type) + c.CurrentValue;
+        foreach (var w in ModelManager.Get<WorkerContainer>()!.All) owned["cards " + w.Type] = owned.GetValueOrDefault("cards " + w.Type) + w.CurrentCardCount;
+        foreach (var b in ModelManager.Get<BuildingContainer>()!.All) owned["cards " + b.Type] = owned.GetValueOrDefault("cards " + b.Type) + b.CurrentCardCount;
+        return owned;
+    }
+
+    // a bought chest still showing at the quit (tapped a varying way in) and, behind it, the chest of a
+    // Completed quest, if there is one
+    private (Dictionary<string, double> Owned, List<Reward> OfferChest, (QuestType Type, int ID)? Quest, List<Reward> QuestChest) LeaveChestsAtTheQuit()
+    {
+        PayChest();
+        var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
+        var offer = GameBalance.Global?.GetOfferDataByType(OfferTypes.RareChest);
+        if (chest == null || offer == null) return (Owned(), new(), null, new());
+        // the milestones' queue is paid by the same save: paid here, the quit pays only the chest
+        ModelManager.Get<BuildingContainer>()!.FlushPendingRewards();
+        var owned = Owned();
+        Game.ReceiveOffer(offer);
+        var list = chest.IsOpened && !chest.IsPaid ? chest.Rewards.ToList() : new List<Reward>();
+        for (int i = 0; i < _relaunches % 3; i++) chest.OnPressedTap();
+        var quest = ModelManager.Get<QuestModel>()?.ActiveQuests.FirstOrDefault(q => q.IsCompleted);
+        if (quest != null) chest.Open(quest.Rewards.ToList(), ChestType.QuestChest, quest);
+        if (list.Count > 0) _chestsLeftAtQuit++;
+        if (quest != null) _questChestsLeftAtQuit++;
+        return (owned, list, quest == null ? null : (quest.Type, quest.ID), quest?.Rewards.ToList() ?? new());
+    }
+
+    // nothing bought is lost with the run: the quit paid the offer's chest exactly once, and the quest's chest
+    // was left to its quest, still Completed and to be offered again
+    // (the event's buildings trade their currencies at the quit: only what the chests name is compared)
+    private void CheckChestsAcrossTheRelaunch(Dictionary<string, double> before, List<Reward> offerChest, (QuestType Type, int ID)? quest, List<Reward> questChest)
+    {
+        static string? Key(Reward r) => r.Type switch
+        {
+            RewardTypes.Currency => "wallet " + r.CurrencyType,
+            RewardTypes.Worker => "cards " + r.WorkerType,
+            RewardTypes.Building => "cards " + r.BuildingType,
+            _ => null,
+        };
+        var expected = new Dictionary<string, double>();
+        foreach (var r in offerChest.Concat(questChest))
+            if (Key(r) is { } key && before.TryGetValue(key, out var had)) expected[key] = had;
+        foreach (var r in offerChest)
+            if (Key(r) is { } key && expected.ContainsKey(key)) expected[key] += r.Type == RewardTypes.Currency ? r.Value : (int)r.Value;
+        var after = Owned();
+        var wrong = expected.Where(e => Math.Abs(after.GetValueOrDefault(e.Key) - e.Value) > 1e-6 * Math.Max(1, Math.Abs(e.Value)))
+            .Select(e => $"{e.Key} {after.GetValueOrDefault(e.Key)} for {e.Value}").ToList();
+        Assert.True(wrong.Count == 0, $"relaunch {_relaunches}: the chest left at the quit was not paid once: {string.Join(", ", wrong)}");
+        if (quest is var (type, id))
+        {
+            var status = Record.QuestsStatuses.FirstOrDefault(q => q.Type == type && q.ID == id);
+            Assert.True(status?.State == QuestState.Completed, $"relaunch {_relaunches}: the quest {type} {id} left in its chest is {status?.State}");
+        }
+    }
+
+    private void WatchOffers(Enum e, object[] args)
+    {
+        if (e is not (MetaEvents.OpenChest or MetaEvents.SkipTimeOffer or MetaEvents.AddPotion) || args.Length == 0 || args[0] is not int id) return;
+        // raised before the purchase marks the offer: finished already means bought a second time
+        var offer = ModelManager.Get<OfferContainer>()?.All.FirstOrDefault(o => o.OfferData.OfferId == id);
+        if (offer is { Finished: true }) _boughtWhileFinished.Add($"offer {id} ({e}) bought while finished");
+    }
+
     private void Away(TimeSpan span)
     {
         _absences++;
@@ -467,6 +538,7 @@ public class SoakTests : LoaderFixture
         _adCycles += Ads?.CyclesCompleted ?? 0;
         ReadAnalytics("before relaunch " + _relaunches);
         long rating = BestRating();
+        var (owned, offerChest, questLeft, questChest) = LeaveChestsAtTheQuit();
         _closedLaunches.AddRange(HoldLaunch());
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         _playMinutes.Clear();
@@ -477,6 +549,7 @@ public class SoakTests : LoaderFixture
         Assert.Equal(clock, Clock.UtcNow);
         Assert.False(firstWrite == null, "the loader's finishing save wrote nothing");
         Assert.True(BestRating() >= rating, $"the best rating {rating} was not kept across the relaunch: {BestRating()}");
+        CheckChestsAcrossTheRelaunch(owned, offerChest, questLeft, questChest);
         var differences = SaveDifferences(atQuit!, firstWrite!);
         Assert.True(differences.Count == 0, "the document after loading differs from the one written at the quit: " + string.Join("; ", differences));
 
@@ -632,6 +705,12 @@ public class SoakTests : LoaderFixture
             Finite(bad, $"offer {offer.Type} time", offer.Time);
             Finite(bad, $"offer {offer.Type} duration", offer.Duration);
         }
+        if (_offersWatchedIn != _relaunches)
+        {
+            _offersWatchedIn = _relaunches;
+            AppEventsProvider.Action += WatchOffers;
+        }
+        bad.AddRange(_boughtWhileFinished);
         if (GameGUI.Get<StoreGUI>() is { IsOpened: true } store)
             foreach (var card in store.Offers)
                 if (card.SceneObject.ActiveSelf && card.OfferModel is { Finished: true } done) bad.Add($"the store shows a card of the finished offer {done.Id}");
@@ -732,6 +811,7 @@ public class SoakTests : LoaderFixture
         _report.Clear();
         _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
+        _report.AppendLine($"  chests left showing at a quit: {_chestsLeftAtQuit} bought, {_questChestsLeftAtQuit} of a Completed quest");
         if (_heapAfterRelaunch.Count > 0)
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");

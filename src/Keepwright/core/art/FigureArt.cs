@@ -11,7 +11,8 @@ namespace Keepwright.Core.Art;
 /// <summary>
 /// The one humanoid rig of the town's figures (legs, body, head with its hat, arms, tool), about 150 units high
 /// with its origin between the feet, as <see cref="SkeletonData"/>: a skin per worker, a locked skin per worker
-/// (a pale see-through tint) and the Courier's back look, with the clips "idle", "action1" and "Run".
+/// (a pale see-through tint), the Courier's back look and the act bosses of the boss screen, with the clips "idle",
+/// "action1", "attack1" and "Run".
 /// </summary>
 public static class FigureArt
 {
@@ -26,6 +27,20 @@ public static class FigureArt
     public const float RUN_LENGTH = 0.5f;
     public const string LOCKED_SUFFIX = "_locked";
     public const string COURIER_BACK = "Courier_back";
+    /// <summary>The act bosses stood on the rig, "Monster1" onwards; the looks repeat after ten acts.</summary>
+    public const string MONSTER = "Monster";
+    public const int MONSTER_LOOKS = 10;
+
+    /// <summary>The skin of the boss of an act.</summary>
+    public static string MonsterSkin(int act) => MONSTER + ((((act - 1) % MONSTER_LOOKS) + MONSTER_LOOKS) % MONSTER_LOOKS + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // the act's boss as its portrait shows it; one that carries nothing strikes with a club
+    private static CharacterLook? MonsterLook(string skin)
+    {
+        if (!skin.StartsWith(MONSTER, StringComparison.Ordinal) || !int.TryParse(skin.AsSpan(MONSTER.Length), out int act) || act < 1 || act > MONSTER_LOOKS) return null;
+        var look = Faces.Boss(act);
+        return look.Tool == Tool.None ? look with { Tool = Tool.Club } : look;
+    }
 
     /// <summary>The tint of the locked look: a pale, see-through blue-grey, a worker still to be hired rather than a shadow.</summary>
     public static readonly Color LockedTint = new(0.58f, 0.64f, 0.82f, 0.86f);
@@ -69,6 +84,14 @@ public static class FigureArt
             .Part("Body", Part("Courier", "Body")).Part("Head", Part("Courier", "HeadBack")).Part("ArmFront", Part("Courier", "Arm"))
             .Part("Tool", Part("Courier", "PackBack"));
         d.AddSkin(back);
+        for (int act = 1; act <= MONSTER_LOOKS; act++)
+        {
+            var skin = MonsterSkin(act);
+            var m = new SkeletonSkin(skin);
+            m.Part("ArmBack", Part(skin, "Arm")).Part("LegL", Part(skin, "Leg")).Part("LegR", Part(skin, "Leg"))
+                .Part("Body", Part(skin, "Body")).Part("Head", Part(skin, "Head")).Part("ArmFront", Part(skin, "Arm")).Part("Tool", Part(skin, "Tool"));
+            d.AddSkin(m);
+        }
 
         d.AddClip(new SkeletonClip(IDLE, IDLE_LENGTH)
         {
@@ -150,7 +173,7 @@ public static class FigureArt
         var bits = name.Split('/');
         if (bits.Length != 3 || bits[0] != "figures" || !Sizes.TryGetValue(bits[2], out var size)) return null;
         // the humanoid enemies of the battle wear the same rig
-        var look = Array.IndexOf(BattleArt.HumanoidEnemies, bits[1]) >= 0 ? Faces.Enemy(bits[1]) : Enum.TryParse<WorkerTypes>(bits[1], out _) ? Faces.Of(bits[1]) : null;
+        var look = Array.IndexOf(BattleArt.HumanoidEnemies, bits[1]) >= 0 ? Faces.Enemy(bits[1]) : Enum.TryParse<WorkerTypes>(bits[1], out _) ? Faces.Of(bits[1]) : MonsterLook(bits[1]);
         if (look == null) return null;
         var part = bits[2];
         if (part == "Tool" && look.Tool == Tool.None) return null;
