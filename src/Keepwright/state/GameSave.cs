@@ -168,7 +168,7 @@ public static partial class GameSave
         string json;
         try
         {
-            json = FieldJson.ToJson(snapshot);
+            json = snapshot.ToDocument();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,3 +1,6 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Keepwright.State;
 
 /// <summary>
@@ -7,8 +10,19 @@ namespace Keepwright.State;
 public interface IKeepsSaveText
 {
     /// <summary>The text kept by <see cref="Keep"/> while the part is unchanged since; otherwise null.</summary>
-    string? KeptText { get; }
+    SaveText? KeptText { get; }
 
     /// <summary>The part's text was just written of it as it is now.</summary>
-    void Keep(string text);
+    void Keep(SaveText text);
+}
+
+/// <summary>A part's text, and the same text escaped for the document, made once on first use.</summary>
+public sealed class SaveText(string text)
+{
+    private JsonEncodedText? _escaped;
+
+    public string Text { get; } = text;
+
+    // the escaping the document's writer uses, so a kept text is copied in byte for byte as it would be written
+    public JsonEncodedText Escaped => _escaped ??= JsonEncodedText.Encode(Text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
 }

@@ -14,10 +14,10 @@ public class MailboxContainer : BaseModel, IKeepsSaveText
     public List<MailBoxModel> All = new();
 
     // what the kept text was written of: a box nobody reads grows long, and is written again only once it changes
-    [NonSerialized] private string? _keptText;
+    [NonSerialized] private SaveText? _keptText;
     [NonSerialized] private readonly List<(MailBoxModel Entry, MailBoxMessage Message, int Id, byte Read, byte Received)> _keptOf = new();
 
-    public string? KeptText
+    public SaveText? KeptText
     {
         get
         {
@@ -32,7 +32,7 @@ public class MailboxContainer : BaseModel, IKeepsSaveText
         }
     }
 
-    public void Keep(string text)
+    public void Keep(SaveText text)
     {
         _keptOf.Clear();
         foreach (var e in All)

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Keepwright.Engine.Storage;
 
@@ -25,6 +28,8 @@ public class SaveSnapshot : ISerializationHooks
     [NonSerialized] private readonly Dictionary<Type, object?> _parts = new();
     /// <summary>When the document was written, a local time; null when its text could not be read.</summary>
     [NonSerialized] public DateTime? Time;
+    // the texts of this writing that their parts kept, by key
+    [NonSerialized] private readonly Dictionary<string, SaveText> _kept = new();
 
     [SerializeField] internal string _dataStr = string.Empty;
     [SerializeField] internal string _buildingsStr = string.Empty;
@@ -104,7 +109,7 @@ public class SaveSnapshot : ISerializationHooks
         var parts = GameSave.Parts.Parts;
         _version = VERSION;
         _dataStr = Write(Data);
-        foreach (var part in parts) Text(part.Key) = WritePart(_parts.GetValueOrDefault(part.Type));
+        foreach (var part in parts) Text(part.Key) = WritePart(part.Key, _parts.GetValueOrDefault(part.Type));
         _timeStr = Time is { } t ? SaveDates.Format(t) : string.Empty;
     }
 
@@ -197,13 +202,49 @@ public class SaveSnapshot : ISerializationHooks
 
     private static string Write(object? part) => part == null ? string.Empty : FieldJson.ToJson(part);
 
-    private static string WritePart(object? part)
+    private string WritePart(string key, object? part)
     {
         if (part is not IKeepsSaveText keeper) return Write(part);
-        if (keeper.KeptText is { } kept) return kept;
-        var text = Write(part);
-        keeper.Keep(text);
-        return text;
+        var kept = keeper.KeptText;
+        if (kept == null) keeper.Keep(kept = new SaveText(Write(part)));
+        _kept[key] = kept;
+        return kept.Text;
+    }
+
+    private static readonly JsonWriterOptions DocumentOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        SkipValidation = true,
+    };
+
+    /// <summary>
+    /// The text to store: the same as <see cref="FieldJson.ToJson"/> of this snapshot, with the kept parts' texts
+    /// copied in already escaped, so a long part that did not change costs the frame a copy, not a rewrite.
+    /// </summary>
+    public string ToDocument()
+    {
+        _kept.Clear();
+        OnBeforeSerialize();
+        int size = 1024 + _dataStr.Length * 2;
+        foreach (var key in TextKeys)
+            size += _kept.TryGetValue(key, out var k) ? k.Escaped.EncodedUtf8Bytes.Length : Text(key).Length * 2;
+        var buffer = new ArrayBufferWriter<byte>(size);
+        using (var w = new Utf8JsonWriter(buffer, DocumentOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("_version", _version);
+            w.WritePropertyName("Data");
+            // the record inline is its own text, as the field writer would give it
+            if (Data == null) w.WriteNullValue();
+            else w.WriteRawValue(_dataStr, skipInputValidation: true);
+            foreach (var key in TextKeys)
+            {
+                if (_kept.TryGetValue(key, out var kept)) w.WriteString(key, kept.Escaped);
+                else w.WriteString(key, Text(key));
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>The text field of a part's key.</summary>
@@ -211,6 +252,8 @@ public class SaveSnapshot : ISerializationHooks
     {
         switch (key)
         {
+            case "_dataStr": return ref _dataStr;
+            case "_timeStr": return ref _timeStr;
             case "_buildingsStr": return ref _buildingsStr;
             case "_workerStr": return ref _workerStr;
             case "_boostsStr": return ref _boostsStr;

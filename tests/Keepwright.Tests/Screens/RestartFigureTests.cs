@@ -8,6 +8,7 @@ using Keepwright.Tests.Core;
 namespace Keepwright.Tests.Screens;
 
 /// <summary>The boss screen's figures on the figure rig: the strike once, the idle looping.</summary>
+[Collection(EngineStatics.NAME)]
 public sealed class RestartFigureTests : IDisposable
 {
     private readonly LogCapture _log = new();
