@@ -156,6 +156,93 @@ public class SceneDrawingTests
         }
     }
 
+    // a layer composed once draws what its pieces drew one by one; the camera moves it by fractions of a pixel
+    [Fact]
+    public void AComposedLayerDrawsWhatItsPiecesDrawOneByOne()
+    {
+        GameProcess.RequireDisplay();
+        var area = new Rect(-150, -250, 300, 500);
+
+        byte[] Frame(bool composed)
+        {
+            // each window's backend uploads its own atlas
+            var atlas = new SpriteAtlas();
+            atlas.Define("field", 300, 500, img => img.FillRect(new Rect(0, 0, 300, 500), new EngineColor(0.3f, 0.6f, 0.25f)));
+            atlas.Define("step", 120, 120, img =>
+            {
+                img.FillCircle(new Vector2(60, 60), 56, new EngineColor(0.45f, 0.3f, 0.15f));
+                img.FillCircle(new Vector2(60, 60), 40, new EngineColor(0.8f, 0.7f, 0.5f, 0.7f));
+            });
+            atlas.Define("flag", 60, 40, img =>
+            {
+                img.FillRect(new Rect(0, 0, 30, 40), new EngineColor(1f, 0.9f, 0.1f));
+                img.FillRect(new Rect(30, 0, 30, 40), new EngineColor(0.1f, 0.2f, 0.9f, 0.6f));
+            });
+            LayerPiece[] pieces =
+            [
+                new(atlas.Get("field"), Vector2.Zero, Vector2.One, false),
+                .. Enumerable.Range(0, 12).Select(i => new LayerPiece(atlas.Get("step"), new Vector2(30f * MathF.Sin(i * 0.7f), -200 + 36 * i), Vector2.One, i % 2 == 1)),
+                new(atlas.Get("flag"), new Vector2(-80, 120), new Vector2(1.5f, 1f), true),
+            ];
+            SceneRegistry.Reset();
+            var backend = new RaylibBackend();
+            try
+            {
+                backend.OpenWindow(W, H, "layer test");
+                var host = new EngineHost(backend) { ClearColor = EngineColor.Black };
+                SceneRegistry.Register("test", scene =>
+                {
+                    var cam = new SceneObject("camera");
+                    cam.Transform.LocalPosition = new Vector3(0.37f, -0.21f, -10);
+                    cam.AddComponent<Camera2D>().OrthographicSize = H / 2f;
+                    scene.AddRoot(cam);
+                    var world = new SceneObject("world");
+                    scene.AddRoot(world);
+                    if (composed)
+                    {
+                        var layer = new SceneObject("layer", parent: world).AddComponent<ComposedLayer>();
+                        layer.Area = area;
+                        foreach (var p in pieces) layer.Add(p);
+                        return;
+                    }
+                    for (int i = 0; i < pieces.Length; i++)
+                    {
+                        var obj = Put(world, pieces[i].Sprite, i, pieces[i].Position.X, pieces[i].Position.Y);
+                        obj.Transform.LocalScale = new Vector3(pieces[i].Scale, 1f);
+                        if (pieces[i].Mirror) obj.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+                    }
+                });
+                SceneRegistry.LoadAdditive("test");
+                for (int i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+                backend.ReadNextFrame = true;
+                host.RunFrame(0f);
+                return backend.LastFramePixels!;
+            }
+            finally
+            {
+                backend.Dispose();
+                SceneRegistry.Reset();
+                EngineHost.ResetForTests();
+            }
+        }
+
+        var pieceByPiece = Frame(composed: false);
+        var layered = Frame(composed: true);
+        int off = 0, worst = 0;
+        for (int i = 0; i < layered.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(layered[i] - pieceByPiece[i]), Math.Max(Math.Abs(layered[i + 1] - pieceByPiece[i + 1]), Math.Abs(layered[i + 2] - pieceByPiece[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 8) off++;
+        }
+        // only edges differ, where a fraction of a pixel rounds one way or the other
+        Assert.True(off < layered.Length / 4 / 100, $"{off} pixels differ by more than 8 (the worst by {worst})");
+        // and the layer is where its pieces were: the field's colour in the middle, black beside it
+        int Px(int x, int yTop) => (yTop * W + x) * 4;
+        Assert.True(layered[Px(W / 2 - 120, H / 2)] < 110 && layered[Px(W / 2 - 120, H / 2) + 1] > 120, "the field in the middle");
+        Assert.True(layered[Px(10, H / 2) + 1] < 10, "black beside the field");
+    }
+
     private static SceneObject Put(SceneObject parent, Sprite sprite, int order, float x, float y)
     {
         var obj = new SceneObject(sprite.Name, parent: parent);

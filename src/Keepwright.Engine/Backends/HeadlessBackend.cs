@@ -103,6 +103,25 @@ public partial class HeadlessBackend : IBackend
         return new TextureId(id);
     }
 
+    /// <summary>What each composed texture was drawn of, by texture id; the texture itself keeps no pixels.</summary>
+    public Dictionary<int, List<DrawCommand>> Composed { get; } = new();
+
+    public TextureId ComposeTexture(int width, int height, Action draw)
+    {
+        var id = _nextTexture++;
+        _textures[id] = (width, height);
+        var frame = DrawList.ToList();
+        DrawList.Clear();
+        try { draw(); }
+        finally
+        {
+            Composed[id] = DrawList.ToList();
+            DrawList.Clear();
+            DrawList.AddRange(frame);
+        }
+        return new TextureId(id);
+    }
+
     public TextureId CreateTextureWithLevels(int width, int height, ReadOnlySpan<byte> chain, int levels)
     {
         var id = _nextTexture++;

@@ -20,6 +20,14 @@ public partial interface IBackend
     /// </summary>
     TextureId CreateTextureWithLevels(int width, int height, ReadOnlySpan<byte> chain, int levels);
 
+    /// <summary>
+    /// Draws once into a new texture of <paramref name="width"/> x <paramref name="height"/> pixels what
+    /// <paramref name="draw"/> sends to this backend, in the texture's pixels (y up, as in a window), over a clear
+    /// background; the texture is sampled bilinear, its rows top first like an uploaded image. For layers that do
+    /// not change from frame to frame. An invalid id when it cannot be made.
+    /// </summary>
+    TextureId ComposeTexture(int width, int height, Action draw);
+
     /// <summary>Every level of a texture as the device holds it (level 0 first), for keeping; null when they cannot be read.</summary>
     byte[]? ReadMipChain(TextureId texture, out int levels);
 }

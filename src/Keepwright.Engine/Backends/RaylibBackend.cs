@@ -170,11 +170,13 @@ public sealed partial class RaylibBackend : IBackend
         Flush();
         EnsureTarget();
         Raylib.BeginTextureMode(_target);
+        _inTarget = true;
         BeginContent(_clear);
         try { DrawContent(); }
         finally
         {
             EndContent();
+            _inTarget = false;
             Raylib.EndTextureMode();
         }
         return true;
@@ -207,10 +209,52 @@ public sealed partial class RaylibBackend : IBackend
         Raylib.EndDrawing();
     }
 
-    private float FlipY(float y) => Height - y;
+    // a composed texture's rows are stored top first, so while composing y goes up the render texture as it is
+    private float FlipY(float y) => _composing ? y : Height - y;
+
+    private bool _composing, _inTarget;
+
+    public TextureId ComposeTexture(int width, int height, Action draw)
+    {
+        if (!HasWindow || _composing || width <= 0 || height <= 0) return default;
+        Flush();
+        var clips = _clips.ToArray();
+        if (clips.Length > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _composing = true;
+        try
+        {
+            draw();
+            Flush();
+        }
+        finally
+        {
+            _composing = false;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            // back to what was being drawn: a screenshot's target, and the frame's blending and clips
+            if (_inTarget) Raylib.BeginTextureMode(_target);
+            Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            for (int i = clips.Length - 1; i >= 0; i--) _clips.Push(clips[i]);
+            if (clips.Length > 0) ApplyClip(clips[0]);
+        }
+        // the frame buffer and its depth buffer go; the colour texture stays as the layer's
+        Rlgl.UnloadFramebuffer(target.Id);
+        var tex = target.Texture;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var id = _nextTexture++;
+        _textures[id] = tex;
+        return new TextureId(id);
+    }
 
     private void EmitRect(Rect rect, Color color) =>
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, FlipY(rect.YMax), rect.Width, rect.Height), ToRl(color));
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, _composing ? rect.Y : FlipY(rect.YMax), rect.Width, rect.Height), ToRl(color));
 
     // the same two triangles as a quad of the blank texture, so fills join the sprites' batches
     private void EmitFillQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color)

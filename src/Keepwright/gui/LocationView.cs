@@ -84,8 +84,16 @@ public class LocationView : BaseBehaviour
         location.AdChestPoints.AddRange(layout.AdChestPoints);
 
         var backdrop = new SceneObject("Backdrop", parent: root);
-        foreach (var s in LocationLayout.Backdrop(id, LocationLayout.BackdropClear(layout)))
+        var pieces = LocationLayout.Backdrop(id, LocationLayout.BackdropClear(layout));
+        // the ground and the road's overlapping steps never move: one texture, one fill a frame
+        var ground = new SceneObject("Ground", parent: backdrop).AddComponent<ComposedLayer>();
+        ground.SortingOrder = LocationLayout.MIN_BACKDROP_ORDER;
+        ground.Area = LocationArt.GroundArea;
+        foreach (var s in pieces.Where(s => LocationArt.InGroundLayer(s.Name)).OrderBy(s => s.SortingOrder))
+            ground.Add(new LayerPiece(TownLayout.Art(s.Name), s.Position, s.Scale, s.Mirror));
+        foreach (var s in pieces)
         {
+            if (LocationArt.InGroundLayer(s.Name)) continue;
             var obj = new SceneObject(s.Name, parent: backdrop);
             obj.Transform.LocalPosition = new Vector3(s.Position, 0f);
             obj.Transform.LocalScale = new Vector3(s.Scale, 1f);

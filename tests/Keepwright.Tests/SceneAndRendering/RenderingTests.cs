@@ -68,6 +68,42 @@ public class WorldRendererTests : IDisposable
     private List<DrawCommand> Sprites() => _backend.DrawList.Where(c => c.Kind == DrawKind.TexturedQuad).ToList();
 
     [Fact]
+    public void AComposedLayerDrawsItsPiecesOnceIntoATextureThenThatOneQuadUntilTheScaleChanges()
+    {
+        var root = LoadWorld();
+        var layer = new SceneObject("layer", parent: root).AddComponent<ComposedLayer>();
+        layer.Area = new Rect(-100, -50, 200, 100);
+        layer.Add(new LayerPiece(_atlas.Get("ground"), new Vector2(-100, -50), new Vector2(5, 5), false));
+        layer.Add(new LayerPiece(_atlas.Get("figure"), new Vector2(10, 0), new Vector2(2, 1), true));
+        _host.RunFrame(0.01f);
+        _host.RunFrame(0.01f);
+
+        var (id, pieces) = Assert.Single(_backend.Composed);
+        Assert.Equal((200, 100), _backend.TextureSize(new TextureId(id)));
+        Assert.Equal(["ground", "figure"], pieces.Select(c => c.Sprite));
+        // texture pixels from the area's lower left; the mirrored figure runs leftwards from its place
+        Assert.Equal((new Vector2(0, 0), new Vector2(200, 100)), (pieces[0].P0, pieces[0].P2));
+        Assert.Equal((new Vector2(110, 50), new Vector2(30, 70)), (pieces[1].P0, pieces[1].P2));
+        var drawn = Assert.Single(Sprites());
+        Assert.Equal(id, drawn.Texture.Value);
+        Assert.Equal((new Vector2(100, 350), new Vector2(300, 450)), (drawn.P0, drawn.P2));
+
+        // twice the pixels per unit: composed again at the new size, the old texture let go
+        _backend.Resize(800, 1600);
+        Screen.SetSize(800, 1600);
+        _host.RunFrame(0.01f);
+        Assert.Equal(2, _backend.Composed.Count);
+        Assert.Null(_backend.TextureSize(new TextureId(id)));
+        var second = _backend.Composed.Keys.Max();
+        Assert.Equal((400, 200), _backend.TextureSize(new TextureId(second)));
+
+        SceneObject.Destroy(layer.SceneObject);
+        _host.RunFrame(0.01f);
+        Assert.Null(_backend.TextureSize(new TextureId(second)));
+        Assert.Empty(Sprites());
+    }
+
+    [Fact]
     public void SpritesDrawBySortingOrderThenHierarchyOrderSkippingInactiveAndDestroyed()
     {
         var root = LoadWorld();

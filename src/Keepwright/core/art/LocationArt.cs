@@ -29,6 +29,13 @@ public static class LocationArt
 
     public static string GroundName(int id) => $"locations/Ground{id}";
 
+    /// <summary>What the ground sprite covers: the area and 20 more on every side.</summary>
+    public static Rect GroundArea => new(Area.X - 20, Area.Y - 20, Area.Width + 40, Area.Height + 40);
+
+    /// <summary>The ground and the road: pieces that never move or sway, composed into one layer.</summary>
+    public static bool InGroundLayer(string name) =>
+        name.StartsWith("locations/Ground", StringComparison.Ordinal) || name == "locations/Path" || name == PathCoreName;
+
     /// <summary>The location ids drawn: the acts and the events of the design data.</summary>
     public static readonly int[] Ids = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 101 };
 
