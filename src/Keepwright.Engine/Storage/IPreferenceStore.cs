@@ -9,6 +9,13 @@ public interface IPreferenceStore
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent.</summary>
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Sets a value made by <paramref name="compose"/> when it is first needed: by a read, or by the writer,
+    /// off the frame when the store writes in the background. <paramref name="compose"/> must only put together
+    /// what the caller has already taken, since it may run later and on another thread.
+    /// </summary>
+    void SetDeferred(string key, Func<string> compose) => SetString(key, compose());
     void DeleteKey(string key);
     void DeleteAll();
     /// <summary>
@@ -65,7 +72,8 @@ public static class PreferenceStore
 /// </summary>
 public abstract class PreferenceStoreBase : IPreferenceStore
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    // a value is a string, or a deferred one still to be composed
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
     // changes are counted on the caller's thread; a write stores the count it was taken at
     private long _changes;
@@ -74,7 +82,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     private readonly object _writeLock = new();
     private readonly object _queueLock = new();
-    private (Dictionary<string, string> Values, long Changes)? _next;
+    private (Dictionary<string, object> Values, long Changes)? _next;
     private Task? _writer;
     private WriteOutcome? _outcome;
     private List<string>? _deferredErrors;
@@ -100,16 +108,33 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var v) ? v : defaultValue;
+        return _values.TryGetValue(key, out var v) ? Text(v) : defaultValue;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old) && old is string text && text == value) return;
         _values[key] = value;
         _changes++;
+    }
+
+    public void SetDeferred(string key, Func<string> compose)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = new Deferred(compose);
+        _changes++;
+    }
+
+    private static string Text(object value) => value as string ?? ((Deferred)value).Value;
+
+    // composed once, by whichever thread needs it first
+    private sealed class Deferred(Func<string> compose)
+    {
+        private readonly Lazy<string> _text = new(compose, LazyThreadSafetyMode.ExecutionAndPublication);
+
+        public string Value => _text.Value;
     }
 
     public void DeleteKey(string key)
@@ -144,7 +169,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
             // the same values are on their way (or stored); a failed write clears the mark so they go again
             if (changes == Interlocked.Read(ref _stored) || changes == _handedOff) return null;
             _handedOff = changes;
-            _next = (new Dictionary<string, string>(_values, StringComparer.Ordinal), changes);
+            _next = (new Dictionary<string, object>(_values, StringComparer.Ordinal), changes);
             if (WritesInBackground)
             {
                 _writer ??= Task.Run(Drain);
@@ -182,7 +207,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     {
         while (true)
         {
-            Dictionary<string, string> values;
+            Dictionary<string, object> values;
             long changes;
             lock (_queueLock)
             {
@@ -222,12 +247,14 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         }
     }
 
-    private bool WriteLocked(IReadOnlyDictionary<string, string> values, long changes)
+    private bool WriteLocked(IReadOnlyDictionary<string, object> values, long changes)
     {
         bool written;
         try
         {
-            written = Write(values);
+            var texts = new Dictionary<string, string>(values.Count, StringComparer.Ordinal);
+            foreach (var (key, value) in values) texts[key] = Text(value);
+            written = Write(texts);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

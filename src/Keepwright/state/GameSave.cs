@@ -165,10 +165,10 @@ public static partial class GameSave
     private static bool Save(SaveSnapshot snapshot, bool inBackground)
     {
         if (!CanSave || !PartsRegistered()) return false;
-        string json;
+        Func<string> document;
         try
         {
-            json = snapshot.ToDocument();
+            document = snapshot.PrepareDocument();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -176,7 +176,8 @@ public static partial class GameSave
             return false;
         }
         var store = Store;
-        store.SetString(META_KEY_NEW, json);
+        // put together by the writer where the store writes in the background: a long document stays off the frame
+        store.SetDeferred(META_KEY_NEW, document);
         var seen = snapshot.Time ?? SaveDates.Now;
         if (LatestSeen is not { } latest || SaveDates.SecondsBetween(latest, seen) > 0) LatestSeen = seen;
         store.SetString(LATEST_SEEN_KEY, SaveDates.Format(LatestSeen!.Value));

@@ -17,12 +17,19 @@ public interface IKeepsSaveText
 }
 
 /// <summary>A part's text, and the same text escaped for the document, made once on first use.</summary>
-public sealed class SaveText(string text)
+public sealed class SaveText
 {
-    private JsonEncodedText? _escaped;
+    // the escaping the document's writer uses, so a kept text is copied in byte for byte as it would be written;
+    // made by whichever thread puts a document together first
+    private readonly Lazy<JsonEncodedText> _escaped;
 
-    public string Text { get; } = text;
+    public SaveText(string text)
+    {
+        Text = text;
+        _escaped = new(() => JsonEncodedText.Encode(text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping));
+    }
 
-    // the escaping the document's writer uses, so a kept text is copied in byte for byte as it would be written
-    public JsonEncodedText Escaped => _escaped ??= JsonEncodedText.Encode(Text, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+    public string Text { get; }
+
+    public JsonEncodedText Escaped => _escaped.Value;
 }

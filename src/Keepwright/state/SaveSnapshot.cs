@@ -219,28 +219,42 @@ public class SaveSnapshot : ISerializationHooks
 
     /// <summary>
     /// The text to store: the same as <see cref="FieldJson.ToJson"/> of this snapshot, with the kept parts' texts
-    /// copied in already escaped, so a long part that did not change costs the frame a copy, not a rewrite.
+    /// copied in already escaped, so a long part that did not change costs a copy, not a rewrite.
     /// </summary>
-    public string ToDocument()
+    public string ToDocument() => PrepareDocument()();
+
+    /// <summary>
+    /// Writes every part's text now, a consistent snapshot, and returns what puts the document together from
+    /// those texts alone, so it may run later on the store's writer.
+    /// </summary>
+    public Func<string> PrepareDocument()
     {
         _kept.Clear();
         OnBeforeSerialize();
-        int size = 1024 + _dataStr.Length * 2;
-        foreach (var key in TextKeys)
-            size += _kept.TryGetValue(key, out var k) ? k.Escaped.EncodedUtf8Bytes.Length : Text(key).Length * 2;
+        int version = _version;
+        string? data = Data == null ? null : _dataStr;
+        var texts = new (string Key, string Text, SaveText? Kept)[TextKeys.Length];
+        for (int i = 0; i < texts.Length; i++) texts[i] = (TextKeys[i], Text(TextKeys[i]), _kept.GetValueOrDefault(TextKeys[i]));
+        return () => Compose(version, data, texts);
+    }
+
+    private static string Compose(int version, string? data, (string Key, string Text, SaveText? Kept)[] texts)
+    {
+        int size = 1024 + (data?.Length ?? 0) * 2;
+        foreach (var t in texts) size += t.Kept?.Escaped.EncodedUtf8Bytes.Length ?? t.Text.Length * 2;
         var buffer = new ArrayBufferWriter<byte>(size);
         using (var w = new Utf8JsonWriter(buffer, DocumentOptions))
         {
             w.WriteStartObject();
-            w.WriteNumber("_version", _version);
+            w.WriteNumber("_version", version);
             w.WritePropertyName("Data");
             // the record inline is its own text, as the field writer would give it
-            if (Data == null) w.WriteNullValue();
-            else w.WriteRawValue(_dataStr, skipInputValidation: true);
-            foreach (var key in TextKeys)
+            if (data == null) w.WriteNullValue();
+            else w.WriteRawValue(data, skipInputValidation: true);
+            foreach (var t in texts)
             {
-                if (_kept.TryGetValue(key, out var kept)) w.WriteString(key, kept.Escaped);
-                else w.WriteString(key, Text(key));
+                if (t.Kept is { } kept) w.WriteString(t.Key, kept.Escaped);
+                else w.WriteString(t.Key, t.Text);
             }
             w.WriteEndObject();
         }

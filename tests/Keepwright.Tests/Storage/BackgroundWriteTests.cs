@@ -102,6 +102,28 @@ public sealed class BackgroundWriteTests : IDisposable
     }
 
     [Fact]
+    public void A_deferred_value_is_put_together_once_when_written_and_read_back_as_it_was_written()
+    {
+        var store = new GatedStore { Held = false };
+        int composed = 0;
+        store.SetDeferred("k", () =>
+        {
+            Interlocked.Increment(ref composed);
+            return "document";
+        });
+        Assert.Equal(0, composed);
+        store.SaveInBackground();
+        store.WaitForWrites();
+
+        Assert.Equal(["document"], store.Written);
+        Assert.Equal("document", store.GetString("k"));
+        Assert.Equal(1, composed);
+        // a deferred value counts as a change even when it comes to the same text
+        store.SetDeferred("k", () => "document");
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
     public async Task A_write_now_waits_for_the_one_in_flight_and_a_waiting_older_copy_never_follows_it()
     {
         var store = new GatedStore();
