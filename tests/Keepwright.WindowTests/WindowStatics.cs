@@ -41,5 +41,19 @@ public static class WindowStatics
         Screen.Reset();
         Input.Reset();
         EngineHost.ResetForTests();
+        // a whole game run in an earlier window leaves its settings, scenes, camera and clock's scale behind
+        MainApp.ResetForTests();
+        GameScenesManager.ResetForTests();
+        GameSettings.Reset();
+        GameSave.Reset();
+        PlayerSettings.Reset();
+        Localization.Reset();
+        SoundManager.ResetForTests();
+        GameInput.ResetForTests();
+        GameCamera.ResetForTests();
+        Time.Reset();
+        Keepwright.Battle.BattleModel.ResetStatics();
+        AppEventsProvider.Reset();
+        ErrorGuard.Reset();
     }
 }

@@ -87,9 +87,9 @@ public class BattleHUD : ScreenSpaceGUI, IBattleHud
                 var band = panel.AddChild("Band").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f).Offsets(new(0f, -BAND_HEIGHT), default)
                     .Image(new Color(0.1f, 0.08f, 0.12f, 0.6f));
                 // the enemies stand on the left of the field, the team on the right
-                Side(band, "Enemies", 0f, new Color(0.88f, 0.18f, 0.18f, 1f), out w._enemiesText, out w._enemiesHp,
+                Side(band, "Enemies", 0f, UiSprites.BarFillDanger, out w._enemiesText, out w._enemiesHp,
                     out w._enemiesPower, out w._enemiesSlider);
-                Side(band, "Team", 0.5f, new Color(0.19f, 0.67f, 0.33f, 1f), out w._youText, out w._playerUnitsHp,
+                Side(band, "Team", 0.5f, UiSprites.BarFill, out w._youText, out w._playerUnitsHp,
                     out w._playerUnitsPower, out w._playerUnitsSlider);
             });
         var window = builder.Build();
@@ -97,7 +97,7 @@ public class BattleHUD : ScreenSpaceGUI, IBattleHud
         return window;
     }
 
-    private static void Side(UiNode band, string name, float left, Color fill, out Label? title, out Label? hp, out Label? power, out Slider? slider)
+    private static void Side(UiNode band, string name, float left, string fill, out Label? title, out Label? hp, out Label? power, out Slider? slider)
     {
         var side = band.AddChild(name).Anchors(new(left, 0f), new(left + 0.5f, 1f)).Offsets(new(30f, 16f), new(-30f, -16f));
         title = side.AddChild("Title").Anchors(new(0f, 1f), new(0.6f, 1f)).Pivot(0f, 1f).Offsets(new(0f, -80f), default)
@@ -107,7 +107,8 @@ public class BattleHUD : ScreenSpaceGUI, IBattleHud
             .Label("", 54f, Color.White, Alignment.MiddleRight, l => { l.RichText = true; l.WordWrap = false; l.AutoSize = true; })
             .Object.GetComponent<Label>();
         var track = side.AddChild("Track").Anchors(new(0f, 0f), new(1f, 0f)).Pivot(0.5f, 0f).Offsets(new(0f, 10f), new(0f, 90f))
-            .Slider(1f, fill, new Color(0.2f, 0.16f, 0.22f, 1f), SliderDirection.LeftToRight, ScreenParts.Ui(UiSprites.BarFill));
+            // the fill sprites carry their own colour: a tint would only darken them
+            .Slider(1f, Color.White, new Color(0.2f, 0.16f, 0.22f, 1f), SliderDirection.LeftToRight, ScreenParts.Ui(fill));
         slider = track.Object.GetComponent<Slider>();
         hp = track.AddChild("Hp").Stretch().Label("", 50f, Color.White, Alignment.MiddleCenter, l => { l.WordWrap = false; l.AutoSize = true; })
             .Object.GetComponent<Label>();

@@ -127,6 +127,19 @@ public class ReceivingRewardsUI : ScreenSpaceGUI, IReceivingRewardsUI
         Show(copy, chestType, quest, false);
     }
 
+    /// <summary>
+    /// Closed before its Continue (a window opened above it, the stack closed) the showing is settled at once:
+    /// a fight chest left to its next opening would keep its battle on the field for good.
+    /// </summary>
+    public override void Close()
+    {
+        bool abandoned = IsOpened && !_paid;
+        base.Close();
+        if (!abandoned) return;
+        AbandonClosedShowing();
+        if (_chestType == ChestType.FightChest) ModelManager.Get<BattleModel>()?.Close();
+    }
+
     // closed from outside before its Continue (another window closing the stack): a chest of no quest is paid
     // now so nothing is lost; a quest's chest stays with its completed quest, to be offered again
     private void AbandonClosedShowing()

@@ -5,7 +5,7 @@ using Keepwright.State;
 
 namespace Keepwright.Tests.Battle;
 
-/// <summary>The developer's ways into a battle: the play script's "battle STATE" condition and the kill cheat.</summary>
+/// <summary>The developer's ways into a battle: the play script's "battle STATE" and "battle result" conditions and the kill cheat.</summary>
 public class BattleDevToolsTests : BattleFixture
 {
     [Theory]
@@ -23,6 +23,20 @@ public class BattleDevToolsTests : BattleFixture
         Assert.Equal(holds, ScriptConditions.Holds(["battle", state], out var found));
         if (error == null) Assert.Null(found);
         else Assert.StartsWith(error, found);
+    }
+
+    [Theory]
+    // three words, unlike "battle STATE"; with no result window up neither outcome holds
+    [InlineData("win", null)]
+    [InlineData("LOSS", null)]
+    [InlineData("draw", "a battle result is win or loss")]
+    public void TheResultConditionTakesThreeWordsAndAnOutcome(string outcome, string? error)
+    {
+        OpenWith(1, Worker(WorkerTypes.Bear));
+        Assert.Equal(3, ScriptConditions.Length(["battle", "result", outcome, "next"], 0, out var lengthError));
+        Assert.Null(lengthError);
+        Assert.False(ScriptConditions.Holds(["battle", "result", outcome], out var found));
+        Assert.Equal(error, found);
     }
 
     [Fact]

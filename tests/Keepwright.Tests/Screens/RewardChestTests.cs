@@ -147,6 +147,24 @@ public class RewardChestTests : DialogLayerFixture
         Assert.Equal((7d, QuestState.Finished), (Game.GetCurrency(CurrencyTypes.Hard), quest.State));
     }
 
+    // a window opened above the chest closes it: a fight chest is paid then and its battle closed, not left on the field
+    [Theory]
+    [InlineData(ChestType.FightChest, 1)]
+    [InlineData(ChestType.QuestChest, 0)]
+    public void AChestClosedByAWindowAboveItIsSettledAtOnce(ChestType type, int battleClosed)
+    {
+        var battle = (RecordingBattle)ModelManager.Add<BattleModel>(new RecordingBattle(), false)!;
+        Chest.Open(Rewards("Soft_100"), type, null);
+        Play("2 t");
+        Layer.Open();
+        Settle();
+        Assert.False(Chest.IsOpened);
+        Assert.Equal((100d, battleClosed), (Game.GetCurrency(CurrencyTypes.Soft), battle.Closed));
+        // nothing is paid again at the next opening
+        Chest.Open(Rewards("Hard_7"), ChestType.QuestChest, null);
+        Assert.Equal(100d, Game.GetCurrency(CurrencyTypes.Soft));
+    }
+
     [Fact]
     public void ASecondChestWaitsForTheFirstContinueAndTheSameQuestIsShownOnce()
     {

@@ -321,9 +321,12 @@ public class SoakTests : LoaderFixture
     }
 
     private static Keepwright.Services.AdsModel? Ads => ModelManager.Get<Keepwright.Services.AdsModel>();
+    // a battle point as the map holds it: a won fight moves it on
     private sealed class Point(int id) : BaseBattleModel
     {
-        public override int GetId() => id;
+        public int Id = id;
+        public override int GetId() => Id;
+        public override void IncreaseId() => Id++;
     }
 
     // a battle on one of the first points, its team picked by tapping the cards of the battle workers that fit,
@@ -337,7 +340,8 @@ public class SoakTests : LoaderFixture
         if (talents.GetTalent(TalentType.BattleSlot) == null) talents.AddTalent(TalentType.BattleSlot);
         int point = _rng.Next(1, 7);
         bool pay = _rng.Next(3) == 0;
-        battle.Open(new Point(point), point, pay);
+        var owner = new Point(point);
+        battle.Open(owner, point, pay);
         Assert.Equal(BattleModel.State.Started, battle.CurrentState);
         Step();
         // an owned worker joins by its card; one the player has no card of yet, as the model takes it
@@ -366,7 +370,7 @@ public class SoakTests : LoaderFixture
             Assert.True(battle.CurrentState == BattleModel.State.Finish, $"fight {_fights} on point {point} did not end within {FIGHT_SECONDS} s");
             if (battle.IsWin) _wins++;
             else _losses++;
-            battle.Close();
+            EndThroughTheResultWindow(battle, owner, point);
         }
         Step();
         Assert.True(Game.IsActive, "the town is not active after the battle closed");
@@ -374,6 +378,45 @@ public class SoakTests : LoaderFixture
         Assert.Equal(0, ProjectileView.Live);
         Assert.Equal(0, BattleEffect.LiveCopies);
         Assert.False(ScriptTargets.FindGui<BattleTeamGUI>()?.IsOpened ?? false, "the team window is still open after the battle closed");
+    }
+
+    // no battle window outlives its battle
+    private static void CheckBattleWindows(BattleModel battle, List<string> bad)
+    {
+        if (battle.BattleIsActivate) return;
+        foreach (var window in new BaseGUI?[] { ScriptTargets.FindGui<BattleHUD>(), ScriptTargets.FindGui<BattleTeamGUI>(), ScriptTargets.FindGui<BattleFinishGUI>() })
+            if (window is { IsOpened: true }) bad.Add($"the {window.GetType().Name} is open with no battle");
+    }
+
+    // the result window's Continue; a victory then shows the fight chest, paid through its own Continue
+    private void EndThroughTheResultWindow(BattleModel battle, Point owner, int point)
+    {
+        var result = ScriptTargets.FindGui<BattleFinishGUI>();
+        Assert.True(result is { IsOpened: true }, $"fight {_fights}: no result window after the fight");
+        Assert.Equal(battle.IsWin, result!.IsWin);
+        bool won = battle.IsWin;
+        var wallet = Record.Currencies.ToDictionary(c => c.Type, c => c.CurrentValue);
+        TapTeam("battle.continue");
+        var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
+        List<Reward> rewards = new();
+        if (won)
+        {
+            Assert.True(chest is { IsOpened: true, ChestType: ChestType.FightChest }, $"fight {_fights}: a victory showed no fight chest");
+            rewards = chest!.Rewards.ToList();
+            Assert.True(battle.BattleIsActivate, "the battle closed before its chest was paid");
+            PayChest();
+        }
+        else Assert.False(chest?.IsOpened ?? false, $"fight {_fights}: a defeat showed a chest");
+        // a victory moves the point on once and pays the chest's list once; a defeat changes neither
+        Assert.Equal(won ? point + 1 : point, owner.Id);
+        foreach (var type in new[] { CurrencyTypes.Potion, CurrencyTypes.Hard })
+        {
+            double paid = rewards.Where(r => r.Type == RewardTypes.Currency && r.CurrencyType == type).Sum(r => (double)r.Value);
+            double before = wallet.GetValueOrDefault(type);
+            Assert.True(Math.Abs(Game.GetCurrency(type) - before - paid) < 1e-6,
+                $"fight {_fights}: {type} went from {before} to {Game.GetCurrency(type)} for a chest of {paid}");
+        }
+        Assert.False(battle.BattleIsActivate, $"fight {_fights}: the battle is still open after the result window");
     }
 
     private void TapTeam(string target)
@@ -423,8 +466,16 @@ public class SoakTests : LoaderFixture
         // a chest opened while another was showing waits for it and opens after its Continue: pay each in turn
         for (int round = 0; round < 5 && chest != null; round++)
         {
+            var checkedState = (ReceivingRewardsUI.State)(-1);
             for (int i = 0; i < 3000 && chest.IsOpened; i++)
             {
+                // the chest covers the screen: at each of its steps nothing behind it can be tapped
+                if (chest.CurrentState != checkedState)
+                {
+                    checkedState = chest.CurrentState;
+                    var behind = Tappable().Where(t => !IsUnder(t.Button.SceneObject, chest.SceneObject)).Select(t => t.Button.SceneObject.Name).ToList();
+                    Assert.True(behind.Count == 0, $"with the chest at {checkedState} a tap reaches {string.Join(", ", behind)} behind it");
+                }
                 var target = chest.CurrentState >= ReceivingRewardsUI.State.ShowRewards ? "chest.continue" : "chest.tap";
                 var button = ScriptTargets.Resolve(target, out _);
                 if (Backend.QueuedInput == 0 && button != null && ScriptTargets.TryTapPoint(button, out var point, out _)) Backend.Click(point);
@@ -660,6 +711,13 @@ public class SoakTests : LoaderFixture
         return list;
     }
 
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == root) return true;
+        return false;
+    }
+
     private static bool IsDeveloperTool(SceneObject obj)
     {
         for (var o = obj; o != null; o = o.Parent)
@@ -721,7 +779,11 @@ public class SoakTests : LoaderFixture
             if (ads.ShowsPaid > ads.ShowsStarted) bad.Add($"{ads.ShowsPaid} ads paid for {ads.ShowsStarted} shows");
         }
         var battle = ModelManager.Get<BattleModel>();
-        if (battle != null) CheckUnits(battle, $"after {period}");
+        if (battle != null)
+        {
+            CheckUnits(battle, $"after {period}");
+            CheckBattleWindows(battle, bad);
+        }
         if (GameGUI.Get<DialogWindowGUI>() is { } layer)
         {
             if (!layer.IsOpened && layer.Dialogs.Any(d => d.IsOpened)) bad.Add("a dialog panel is open with its layer closed");

@@ -11,7 +11,7 @@ namespace Keepwright.App.Dev;
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
 /// "building TYPE dwellers N" (at least N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed",
 /// "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "ad running", "ad idle",
-/// "battle STATE" (the phase of the unit battle), "event active" (the event map is shown), "event level N" (the
+/// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
 /// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set) and "act N".
 /// </summary>
@@ -32,7 +32,7 @@ public static class ScriptConditions
             "store" => 2,
             "offer" => 3,
             "ad" => 2,
-            "battle" => 2,
+            "battle" => start + 1 < args.Length && string.Equals(args[start + 1], "result", StringComparison.OrdinalIgnoreCase) ? 3 : 2,
             "chest" => 2,
             "window" => 3,
             "dialog" => 3,
@@ -95,6 +95,14 @@ public static class ScriptConditions
                 }
                 error = "an ad is running or idle";
                 return false;
+            case "battle" when Is(c[1], "result"):
+                if (!Is(c[2], "win") && !Is(c[2], "loss"))
+                {
+                    error = "a battle result is win or loss";
+                    return false;
+                }
+                var result = ScriptTargets.FindGui<Screens.BattleFinishGUI>();
+                return result is { IsOpened: true } && result.IsWin == Is(c[2], "win");
             case "battle":
                 var phase = Enum.GetNames<BattleModel.State>().FirstOrDefault(n => string.Equals(n, c[1], StringComparison.OrdinalIgnoreCase));
                 if (phase == null)

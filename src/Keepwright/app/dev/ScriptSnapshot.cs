@@ -18,7 +18,7 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// What a screenshot shows, as JSON: the loader state, the open windows in opening order and the top
 /// one, the HUD items shown, the wallet, the current act's buildings with their screen rectangles, the
-/// panels of the open windows, the unit battle, the running quests with the new-quest card's texts and the last
+/// panels of the open windows, the unit battle with its HUD band and result window, the running quests with the new-quest card's texts and the last
 /// warnings. Rectangles are window pixels, origin lower left.
 /// </summary>
 public static class ScriptSnapshot
@@ -246,6 +246,7 @@ public static class ScriptSnapshot
         }
         w.WriteStartObject("battle");
         w.WriteString("state", battle.CurrentState.ToString());
+        w.WriteBoolean("active", battle.BattleIsActivate);
         w.WriteNumber("point", battle.LocationId);
         w.WriteStartArray("units");
         foreach (var unit in battle.PlayerUnits) WriteUnit(w, unit);
@@ -256,6 +257,83 @@ public static class ScriptSnapshot
         foreach (var unit in battle.Enemies) WriteProjectiles(w, unit);
         w.WriteEndArray();
         WriteTeamWindow(w);
+        WriteBattleHud(w);
+        WriteResultWindow(w);
+        w.WriteEndObject();
+    }
+
+    // the band over the field: each side's texts, its bar's value and the rectangle of the bar's track
+    private static void WriteBattleHud(Utf8JsonWriter w)
+    {
+        var hud = ScriptTargets.FindGui<BattleHUD>();
+        if (hud == null || !hud.IsOpened)
+        {
+            w.WriteNull("hud");
+            return;
+        }
+        w.WriteStartObject("hud");
+        foreach (var (side, title, hp, power, slider) in new[]
+        {
+            ("team", hud._youText, hud._playerUnitsHp, hud._playerUnitsPower, hud._playerUnitsSlider),
+            ("enemies", hud._enemiesText, hud._enemiesHp, hud._enemiesPower, hud._enemiesSlider),
+        })
+        {
+            w.WriteStartObject(side);
+            w.WriteString("title", title?.Text ?? string.Empty);
+            w.WriteString("hp", hp?.Text ?? string.Empty);
+            w.WriteString("power", power?.Text ?? string.Empty);
+            w.WriteNumber("bar", MathF.Round(slider?.Value ?? 0f, 4));
+            WriteRect(w, "track", slider != null ? ScriptTargets.ScreenRect(slider.SceneObject.Transform as RectTransform) : null);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    // the result window: its shown title, each enemy slot with its cross, and each reward cell
+    private static void WriteResultWindow(Utf8JsonWriter w)
+    {
+        var result = ScriptTargets.FindGui<BattleFinishGUI>();
+        if (result == null || !result.IsOpened)
+        {
+            w.WriteNull("result");
+            return;
+        }
+        w.WriteStartObject("result");
+        w.WriteBoolean("win", result.IsWin);
+        var title = result.IsWin ? result._win : result._defeat;
+        w.WriteString("title", title?.GetComponent<Label>()?.Text ?? string.Empty);
+        w.WriteString("continue", result._btnContinue?._text?.Text ?? string.Empty);
+        WriteRect(w, "continueRect", ScriptTargets.ScreenRect(result._btnContinue?.SceneObject.Transform as RectTransform));
+        w.WriteStartArray("enemies");
+        foreach (var slot in result.EnemySlots)
+        {
+            if (!slot.IsAlive) continue;
+            w.WriteStartObject();
+            w.WriteBoolean("crossed", slot._cross?.SceneObject.ActiveInHierarchy == true);
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(slot.RectTransform));
+            WriteRect(w, "cross", slot._cross != null ? ScriptTargets.ScreenRect(slot._cross.SceneObject.Transform as RectTransform) : null);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("rewards");
+        foreach (var cell in result.RewardCells)
+        {
+            if (!cell.IsAlive) continue;
+            w.WriteStartObject();
+            w.WriteNumber("scale", MathF.Round(cell.SceneObject.Transform.LocalScale.X, 3));
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(cell.RectTransform));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("fireworks");
+        foreach (var f in result._fireworks)
+        {
+            if (!f.IsAlive || !f.ActiveInHierarchy) continue;
+            w.WriteStartObject();
+            w.WriteNumber("particles", f.GetComponent<Keepwright.Engine.Animation.ParticleEffect>()?.ParticleCount ?? 0);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

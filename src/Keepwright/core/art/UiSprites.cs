@@ -27,6 +27,7 @@ public static class UiSprites
     public const string BarFill = "ui/BarFill";
     public const string BarFillBoost = "ui/BarFillBoost";
     public const string BarFillPreview = "ui/BarFillPreview";
+    public const string BarFillDanger = "ui/BarFillDanger";
     public const string BubbleBag = "ui/BubbleBag";
     public const string BubblePotion = "ui/BubblePotion";
     public const string BubbleAd = "ui/BubbleAd";
@@ -78,6 +79,7 @@ public static class UiSprites
         Add(BarFill, 64, 32, p => Fill(p, Success), 16, 2);
         Add(BarFillBoost, 64, 32, p => Fill(p, Gold), 16, 2);
         Add(BarFillPreview, 64, 32, p => Fill(p, GrassLight), 16, 2);
+        Add(BarFillDanger, 64, 32, p => Fill(p, Danger), 16, 2);
         Add(BubbleBag, 128, 144, p => Bubble(p, Glyphs.CoinSack));
         Add(BubblePotion, 128, 144, p => Bubble(p, g => Glyphs.Flask(g, PotionViolet)));
         Add(BubbleAd, 128, 144, p => Bubble(p, Glyphs.Play));
