@@ -90,7 +90,8 @@ public class EventsGUI : ScreenSpaceGUI
                 w._scroll = scroll.Object.GetComponent<ScrollView>();
                 w._container = w._scroll!.Content;
                 var content = UiBuilder.Wrap(w._container!.SceneObject);
-                w._eventTileSlot = content.AddChild("EventTile").Size(0f, TILE_HEIGHT).Object;
+                // hidden until the event tile stands in it
+                w._eventTileSlot = content.AddChild("EventTile").Size(0f, TILE_HEIGHT).Active(false).Object;
                 w._idleBattleUI = IdleBattleUI.Build(content.Object);
                 var slot = content.AddChild("DarkForest").Size(0f, SLOT_HEIGHT);
                 ScreenParts.Framed(slot);

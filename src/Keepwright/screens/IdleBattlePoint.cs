@@ -62,18 +62,19 @@ public class IdleBattlePoint : BaseGUIBehaviour
         point._levelText = node.AddChild("Name").Anchors(new(0f, 0f), new(1f, 0.42f)).Offsets(new(16f, 14f), new(-16f, 0f))
             .Label(string.Empty, 44f, ScreenParts.TEXT, Alignment.MiddleCenter, l => { l.AutoSize = true; l.WordWrap = false; })
             .Object.GetComponent<Label>();
-        point._skull = Icon(node, "Skull", "IconSkull", new(0f, 40f), 96f);
-        point._lock = Icon(node, "Lock", "IconLock", new(0f, 40f), 84f);
-        point._cross = Icon(node, "Cross", null, new(0f, 40f), 96f);
+        point._skull = Icon(node, "Skull", "IconSkull", new(-20f, 36f), 100f);
+        point._lock = Icon(node, "Lock", UiSprites.LockOverlay, new(48f, 52f), 72f);
+        point._cross = Icon(node, "Cross", UiSprites.ButtonClose, new(0f, 40f), 96f);
         return point;
     }
 
-    // null: the finished mark, the kit's round cross
-    private static Image Icon(UiNode node, string name, string? icon, Vector2 at, float size)
+    // an "Icon" key of the catalogue, else a sprite of the UI kit
+    private static Image Icon(UiNode node, string name, string icon, Vector2 at, float size)
     {
+        bool catalogue = icon.StartsWith("Icon", StringComparison.Ordinal);
         var image = node.AddChild(name).Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Position(at.X, at.Y).Size(size, size)
-            .Image(Color.White, icon == null ? ScreenParts.Ui(UiSprites.ButtonClose) : null).Object.GetComponent<Image>()!;
-        if (icon != null) image.Sprite = GameResourcesTools.GetIconSprite(icon);
+            .Image(Color.White, catalogue ? null : ScreenParts.Ui(icon)).Object.GetComponent<Image>()!;
+        if (catalogue) image.Sprite = GameResourcesTools.GetIconSprite(icon);
         image.SceneObject.SetActive(false);
         return image;
     }

@@ -276,7 +276,7 @@ public class IdleBattleUI : BaseGUIBehaviour
         }
         _skeletonEnemy.SceneObject.SetActive(true);
         var scale = _enemyConfig.EnemySize == EnemySize.small ? Vector2.One : _enemyConfig.Scale;
-        _skeletonEnemy.Transform.LocalScale = new Vector3(scale.X * FIGURE_SCALE, scale.Y * FIGURE_SCALE, 0f);
+        _skeletonEnemy.Transform.LocalScale = new Vector3(scale.X * ENEMY_SCALE, scale.Y * ENEMY_SCALE, 0f);
         if (_skeletonEnemy.Transform is RectTransform rect) rect.AnchoredPosition = _enemySpawnPosition;
         _skeletonEnemy.SkeletonData = rig;
         _skeletonEnemy.Initialize();
@@ -290,7 +290,7 @@ public class IdleBattleUI : BaseGUIBehaviour
     }
 
     /// <summary>The figures stand this much smaller on the panel than on the field.</summary>
-    public const float FIGURE_SCALE = 0.55f;
+    public const float FIGURE_SCALE = 0.55f, ENEMY_SCALE = 0.8f;
 
     /// <summary>One frame of the run: a fixed step, so the scene runs faster at a higher frame rate.</summary>
     public void PlayRun()
@@ -331,7 +331,8 @@ public class IdleBattleUI : BaseGUIBehaviour
     // ---- the look ----
 
     private static readonly Color Sky = new(0.62f, 0.80f, 0.92f), Hills = new(0.42f, 0.62f, 0.34f), Dirt = new(0.62f, 0.46f, 0.28f),
-        DirtDark = new(0.48f, 0.34f, 0.20f), Forest = new(0.14f, 0.24f, 0.18f), ForestLight = new(0.22f, 0.36f, 0.24f);
+        DirtDark = new(0.48f, 0.34f, 0.20f), Forest = new(0.14f, 0.24f, 0.18f), ForestLight = new(0.22f, 0.36f, 0.24f),
+        ForestMid = new(0.18f, 0.30f, 0.21f), Bark = new(0.28f, 0.20f, 0.14f);
 
     /// <summary>The panel as a section of the events screen's scroll.</summary>
     public static IdleBattleUI Build(SceneObject? parent)
@@ -395,9 +396,13 @@ public class IdleBattleUI : BaseGUIBehaviour
         var closed = node.AddChild("Closed").Stretch().Offsets(new(40f, 40f), new(-40f, -120f)).Image(Forest);
         panel._closedContainer = closed.Object;
         for (int i = 0; i < 7; i++)
-            closed.AddChild("Tree" + i).Anchor(0.07f + 0.143f * i, 0.55f + 0.08f * (i % 2)).Pivot(0.5f, 0f).Size(150f, 420f - 60f * (i % 3)).Image(ForestLight);
-        var lockIcon = closed.AddChild("Lock").Anchor(0.5f, 0.62f).Pivot(0.5f, 0.5f).Size(220f, 220f).Image(Color.White);
-        lockIcon.Object.GetComponent<Image>()!.Sprite = GameResourcesTools.GetIconSprite("IconLock");
+        {
+            float x = 0.07f + 0.143f * i, y = 0.42f + 0.08f * (i % 2), height = 380f - 60f * (i % 3);
+            closed.AddChild("Trunk" + i).Anchor(x, y).Pivot(0.5f, 0f).Size(34f, height * 0.5f).Image(Bark);
+            closed.AddChild("Crown" + i).Anchor(x, y).Pivot(0.5f, 0f).Position(0f, height * 0.35f).Size(170f, height * 0.7f)
+                .Image(i % 2 == 0 ? ForestLight : ForestMid, ScreenParts.Ui(UiSprites.PanelCard), ImageType.Sliced);
+        }
+        closed.AddChild("Lock").Anchor(0.5f, 0.62f).Pivot(0.5f, 0.5f).Size(220f, 220f).Image(Color.White, ScreenParts.Ui(UiSprites.LockOverlay));
         panel._btnStartBattle = ScreenParts.Button(node, "StartAdventure", new(0.15f, 0f), new(0.85f, 0f), UiSprites.ButtonPrimary, 64f);
         UiBuilder.Wrap(panel._btnStartBattle.SceneObject).Offsets(new(0f, 90f), new(0f, 300f));
         return panel;
