@@ -20,6 +20,7 @@ public sealed class RecordingSinks : IToastLayer, IResourceBubblesContainer
 }
 
 /// <summary>The adventure's energy: ticks online and offline, Collect, the unlock and the saved part.</summary>
+[Collection(EngineStatics.NAME)]
 public sealed class IdleBattleModelTests : StateFixture
 {
     private readonly IdleBattleModel _idle;
