@@ -74,7 +74,6 @@ public class IdleBattleUI : BaseGUIBehaviour
         _btnStartBattle?.SetListener(OnPressedStartBattle);
         _pointTemplate?.SceneObject.SetActive(false);
         if (_incomeProgress != null) _incomeProgress.FillAmount = 0f;
-        if (_adBattle != null) _adBattle.Text = Localization.Localized("ads");
         if (_priceStartBattle != null)
             _priceStartBattle.Text = string.Format(CultureInfo.InvariantCulture, PRICE_FORMAT, GameBalance.Global?.EnergyPrice ?? 0);
         // a second Init keeps five markers, not ten
@@ -106,6 +105,7 @@ public class IdleBattleUI : BaseGUIBehaviour
     public void UnlockUI()
     {
         _btnStartBattle?.SetText(Localization.Localized("start_adventure"));
+        if (_adBattle != null) _adBattle.Text = Localization.Localized("ads");
         bool unlocked = _idleBattleModel?.IsUnlock ?? false;
         if (!unlocked)
         {

@@ -230,4 +230,19 @@ public class AdventurePanelTests : BattleFixture
         // the next enemy stands at the spawn point
         Assert.Equal(_panel._enemySpawnPosition, enemy.AnchoredPosition);
     }
+
+    [Fact]
+    public void WithoutTheKingsFigureTheSceneStandsStillAndTheEnergyLineStillRuns()
+    {
+        Unlocked(1, 3);
+        _panel._skeletonKing!.SkeletonData = null;
+        _panel.Open();
+        float road = _panel._roads[0].AnchoredPosition.X;
+        _idle.EnergyTimer = 30f;
+        _panel.UpdateMe(0.1f);
+        Assert.Equal(IdleBattleUI.State.None, _panel.CurrentState);
+        Assert.Equal(road, _panel._roads[0].AnchoredPosition.X);
+        Assert.Equal(0.5f, _panel._incomeProgress!.FillAmount, 4);
+        Assert.Equal("3", _panel._autoCollectValue!.Text);
+    }
 }
