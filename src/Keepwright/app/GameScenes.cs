@@ -78,6 +78,7 @@ public static class GameScenes
         MetaHUD.Build(ui);
         EventHudUI.Build(ui);
         StoreGUI.Build(ui);
+        EventsGUI.Build(ui);
         OfferHudDetailsUI.Build(ui);
         // until the building list lands: an empty window that already listens to the hub
         WindowBuilder<BuildingListGUI>.Create(nameof(BuildingListGUI), 30, ui).Build().SceneObject.SetActive(false);

@@ -66,6 +66,8 @@ public interface IResourceBubblesContainer
     void Show(BubbleTypes type, float count, Vector2 pos);
     void Show(BubbleTypes type, float count, Vector2 pos, WorkerTypes workerType);
     void Show(BubbleTypes type, float count, Vector2 pos, BuildingTypes buildingType);
+    /// <summary>From the button under the pointer.</summary>
+    void Show(BubbleTypes type, float count) => Show(type, count, Vector2.Zero);
 }
 
 /// <summary>The screen registry, as the game model uses it.</summary>

@@ -95,6 +95,8 @@ public abstract class DialogLayerFixture : GuiFixture
         ModelManager.Reset();
         BalanceFixture.Reset();
         Clock.Reset();
+        // an Esc a test pressed would close the next test's layer at its first update
+        Input.Reset();
         base.Dispose();
     }
 

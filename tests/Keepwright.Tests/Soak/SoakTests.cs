@@ -54,6 +54,8 @@ public class SoakTests : LoaderFixture
     private int _adBubbleTaps, _adOkTaps, _videoCloses;
     private bool _videoShown;
     private int _fights, _wins, _losses, _refused;
+    // what the taps did on the adventure panel
+    private int _adventureFights, _collects;
     /// <summary>All the data folder's analytics and leaderboard files may hold together.</summary>
     private const long SERVICE_FILES_LIMIT = 2 * 1024 * 1024;
     private readonly Dictionary<string, int> _analytics = new(StringComparer.Ordinal);
@@ -116,7 +118,11 @@ public class SoakTests : LoaderFixture
                 Game.IncreaseAct();
                 _actChanges++;
                 Check($"act change to {Record.CurrentAct}");
-                if (Record.CurrentAct == 3) EnterAndLeaveTheEvent();
+                if (Record.CurrentAct == 3)
+                {
+                    EnterAndLeaveTheEvent();
+                    StartTheAdventure();
+                }
                 var left = Record.QuestsStatuses.Where(q => q.Type == QuestType.Task && q.Act < Record.CurrentAct && q.State == QuestState.InProgress).ToList();
                 if (left.Count > 0) throw new Xunit.Sdk.XunitException($"the act change left earlier tasks running: {string.Join(", ", left)}");
             }
@@ -152,6 +158,42 @@ public class SoakTests : LoaderFixture
         Check("on the event map");
         if (events.IsActive) events.StopEvent();
         Check("back from the event map");
+    }
+
+    private static IdleBattleModel Adventure => ModelManager.Get<IdleBattleModel>()!;
+
+    /// <summary>Taps the target when it can be tapped; false when it cannot.</summary>
+    private bool TapIf(string target)
+    {
+        var button = ScriptTargets.Resolve(target, out _);
+        if (button == null || !ScriptTargets.TryTapPoint(button, out var point, out _)) return false;
+        Backend.Click(point);
+        Step();
+        Step();
+        return true;
+    }
+
+    private bool OpenEventsScreen()
+    {
+        if (ScriptTargets.FindGui<EventsGUI>()?.IsOpened != true) TapIf("hud.bottom.EventsButton");
+        for (int i = 0; i < 10; i++) Step();
+        return ScriptTargets.FindGui<EventsGUI>()?.IsOpened == true;
+    }
+
+    // act 3 opens the events screen; its first start unlocks the adventure and fights the first location
+    private void StartTheAdventure()
+    {
+        Game.SetFlag(MetaFlag.EventsIsOpened);
+        PayChest();
+        SlotTalent();
+        Assert.True(OpenEventsScreen(), "the HUD's events button did not open the events screen");
+        Assert.True(TapIf("adventure.start"), "the adventure's first start cannot be tapped");
+        Assert.True(Adventure.IsUnlock, "the first start did not unlock the adventure");
+        var battle = ModelManager.Get<BattleModel>()!;
+        Assert.True(battle.BattleIsActivate, "the first start opened no battle");
+        _adventureFights++;
+        FightOpened(battle, Adventure);
+        Check("the adventure's first battle");
     }
 
     private double RandomHours(double min, double max) => min + _rng.NextDouble() * (max - min);
@@ -335,13 +377,39 @@ public class SoakTests : LoaderFixture
     {
         PayChest();
         var battle = ModelManager.Get<BattleModel>()!;
-        // the team slots come with the first talent a player buys for the battles
-        var talents = ModelManager.Get<TalentContainer>()!;
-        if (talents.GetTalent(TalentType.BattleSlot) == null) talents.AddTalent(TalentType.BattleSlot);
+        // once unlocked, half the fights start from the adventure panel, after a tap on its Collect
+        if (Adventure.IsUnlock && _rng.Next(2) == 0 && OpenEventsScreen())
+        {
+            SlotTalent();
+            if (TapIf("adventure.collect")) _collects++;
+            if (Adventure.CanStartBattle() && TapIf("adventure.battle") && battle.BattleIsActivate)
+            {
+                _adventureFights++;
+                FightOpened(battle, Adventure);
+                return;
+            }
+            ScriptTargets.FindGui<EventsGUI>()?.Close();
+            Step();
+        }
+        SlotTalent();
         int point = _rng.Next(1, 7);
         bool pay = _rng.Next(3) == 0;
         var owner = new Point(point);
         battle.Open(owner, point, pay);
+        FightOpened(battle, owner);
+    }
+
+    // the team slots come with the first talent a player buys for the battles
+    private static void SlotTalent()
+    {
+        var talents = ModelManager.Get<TalentContainer>()!;
+        if (talents.GetTalent(TalentType.BattleSlot) == null) talents.AddTalent(TalentType.BattleSlot);
+    }
+
+    // a fight opened by its owner: a battle point or the adventure
+    private void FightOpened(BattleModel battle, BaseBattleModel owner)
+    {
+        int point = owner.GetId();
         Assert.Equal(BattleModel.State.Started, battle.CurrentState);
         Step();
         // an owned worker joins by its card; one the player has no card of yet, as the model takes it
@@ -373,6 +441,12 @@ public class SoakTests : LoaderFixture
             EndThroughTheResultWindow(battle, owner, point);
         }
         Step();
+        // the closed battle reopens the events screen; the player goes back to the town
+        if (ScriptTargets.FindGui<EventsGUI>() is { IsOpened: true } events)
+        {
+            events.Close();
+            Step();
+        }
         Assert.True(Game.IsActive, "the town is not active after the battle closed");
         // nothing the fight flew or flared outlives it
         Assert.Equal(0, ProjectileView.Live);
@@ -389,7 +463,7 @@ public class SoakTests : LoaderFixture
     }
 
     // the result window's Continue; a victory then shows the fight chest, paid through its own Continue
-    private void EndThroughTheResultWindow(BattleModel battle, Point owner, int point)
+    private void EndThroughTheResultWindow(BattleModel battle, BaseBattleModel owner, int point)
     {
         var result = ScriptTargets.FindGui<BattleFinishGUI>();
         Assert.True(result is { IsOpened: true }, $"fight {_fights}: no result window after the fight");
@@ -408,7 +482,7 @@ public class SoakTests : LoaderFixture
         }
         else Assert.False(chest?.IsOpened ?? false, $"fight {_fights}: a defeat showed a chest");
         // a victory moves the point on once and pays the chest's list once; a defeat changes neither
-        Assert.Equal(won ? point + 1 : point, owner.Id);
+        Assert.Equal(won ? point + 1 : point, owner.GetId());
         foreach (var type in new[] { CurrencyTypes.Potion, CurrencyTypes.Hard })
         {
             double paid = rewards.Where(r => r.Type == RewardTypes.Currency && r.CurrencyType == type).Sum(r => (double)r.Value);
@@ -559,9 +633,15 @@ public class SoakTests : LoaderFixture
         _absences++;
         Backend.IsFocused = false;
         Step();
+        double pool = Adventure.CurrentValue;
         Clock.Advance(span);
         Backend.IsFocused = true;
         Step();
+        // the time away fills the pool up to the cap, and never cuts a pool that grew past it
+        double cap = GameBalance.Global?.EnergyCap ?? 0;
+        double after = Adventure.CurrentValue;
+        if (after < pool || after > Math.Max(pool, cap) + (GameBalance.Global?.EnergyIncome ?? 0))
+            throw new Xunit.Sdk.XunitException($"absence {_absences} of {span.TotalSeconds:0} s took the energy pool from {pool} to {after} (cap {cap})");
     }
 
     private readonly List<long> _heapAfterRelaunch = new();
@@ -784,6 +864,13 @@ public class SoakTests : LoaderFixture
             CheckUnits(battle, $"after {period}");
             CheckBattleWindows(battle, bad);
         }
+        if (ModelManager.Get<IdleBattleModel>() is { } adventure)
+        {
+            Finite(bad, "the energy pool", adventure.CurrentValue);
+            Finite(bad, "the energy timer", adventure.EnergyTimer);
+            if (adventure.CurrentValue < 0) bad.Add($"the energy pool below 0: {adventure.CurrentValue}");
+            if (adventure.EnergyTimer < 0) bad.Add($"the energy timer below 0: {adventure.EnergyTimer}");
+        }
         if (GameGUI.Get<DialogWindowGUI>() is { } layer)
         {
             if (!layer.IsOpened && layer.Dialogs.Any(d => d.IsOpened)) bad.Add("a dialog panel is open with its layer closed");
@@ -877,6 +964,7 @@ public class SoakTests : LoaderFixture
         if (_heapAfterRelaunch.Count > 0)
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
+        _report.AppendLine($"  adventure: {_adventureFights} fights from the panel, {_collects} collects, location {ModelManager.Get<IdleBattleModel>()?.CurrentId}, pool {ModelManager.Get<IdleBattleModel>()?.CurrentValue}");
         _report.AppendLine($"  analytics: {_analytics.Values.Sum()} events, best rating {BestRating()}");
         foreach (var (name, count) in _analytics.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal)) _report.AppendLine($"    {count} x {name}");
         var buildings = ModelManager.Get<BuildingContainer>();

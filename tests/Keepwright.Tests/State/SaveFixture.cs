@@ -156,10 +156,7 @@ public class SaveFixture : StateFixture
         ev.Buildings.Add(new EventBuildingModel { Type = BuildingTypes.Building1001_1, Level = 2, ProductionTimer = 3.25f, Income = 1, Outcome = 4, Upgrade = 50, Cd = 6 });
         Events.Events.Add(ev);
         BattleModel._workers.Add(WorkerTypes.Baker);
-        Idle.CurrentId = 3;
-        Idle.CurrentValue = 17;
-        Idle.EnergyTimer = 42.5f;
-        Idle._isUnlock = true;
+        Idle.CopyFrom(new IdleBattleModel { CurrentId = 3, CurrentValue = 17, EnergyTimer = 42.5f, _isUnlock = true });
     }
 
     /// <summary>Opens the gate the way a launch without a document does, keeping the present models.</summary>

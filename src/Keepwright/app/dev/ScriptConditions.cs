@@ -13,7 +13,8 @@ namespace Keepwright.App.Dev;
 /// "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
-/// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set) and "act N".
+/// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set), "act N",
+/// "adventure unlocked" and "energy N" (the wallet holds at least N).
 /// </summary>
 public static class ScriptConditions
 {
@@ -41,6 +42,8 @@ public static class ScriptConditions
             "tutorial" => 3,
             "flag" => 2,
             "act" => 2,
+            "adventure" => 2,
+            "energy" => 2,
             "event" => (start + 1 < args.Length && (string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)
                 || string.Equals(args[start + 1], "walking", StringComparison.OrdinalIgnoreCase))) ? 3 : 2,
             _ => 0,
@@ -111,6 +114,20 @@ public static class ScriptConditions
                     return false;
                 }
                 return (ModelManager.Get<BattleModel>()?.CurrentState ?? BattleModel.State.None) == Enum.Parse<BattleModel.State>(phase);
+            case "adventure":
+                if (!Is(c[1], "unlocked"))
+                {
+                    error = "adventure unlocked";
+                    return false;
+                }
+                return ModelManager.Get<IdleBattleModel>()?.IsUnlock == true;
+            case "energy":
+                if (!double.TryParse(c[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var energy))
+                {
+                    error = "energy N";
+                    return false;
+                }
+                return (ModelManager.Get<GameModel>()?.GetCurrency(CurrencyTypes.Energy) ?? 0) >= energy;
             case "window":
                 var which = c[2].ToLowerInvariant();
                 if (which != "open" && which != "closed")

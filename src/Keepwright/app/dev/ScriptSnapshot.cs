@@ -62,6 +62,7 @@ public static class ScriptSnapshot
             WriteServices(w);
             WriteAds(w);
             WriteBattle(w);
+            WriteAdventure(w);
             WriteQuests(w);
             WriteTutorial(w);
             WriteChest(w);
@@ -338,6 +339,55 @@ public static class ScriptSnapshot
     }
 
     // the projectiles in flight, each where its sprite is
+    // the adventure's energy and, while the events screen shows it, the panel's track, fill and look
+    private static void WriteAdventure(Utf8JsonWriter w)
+    {
+        var idle = ModelManager.Get<IdleBattleModel>();
+        if (idle == null)
+        {
+            w.WriteNull("adventure");
+            return;
+        }
+        w.WriteStartObject("adventure");
+        w.WriteBoolean("unlocked", idle.IsUnlock);
+        w.WriteNumber("currentId", idle.CurrentId);
+        w.WriteNumber("pool", idle.CurrentValue);
+        w.WriteNumber("energy", ModelManager.Get<GameModel>()?.GetCurrency(CurrencyTypes.Energy) ?? 0);
+        w.WriteNumber("timer", idle.EnergyTimer);
+        var screen = ScriptTargets.FindGui<EventsGUI>();
+        var panel = screen?._idleBattleUI;
+        bool shown = screen != null && screen.IsOpened && panel != null && panel.SceneObject.ActiveInHierarchy;
+        w.WriteBoolean("shown", shown);
+        if (shown && panel != null)
+        {
+            w.WriteBoolean("closedLook", panel._closedContainer?.ActiveInHierarchy == true);
+            w.WriteNumber("fill", panel._incomeProgress?.FillAmount ?? 0f);
+            WriteRect(w, "fillRect", ScriptTargets.ScreenRect(panel._incomeProgress?.SceneObject.Transform as RectTransform));
+            WriteRect(w, "panelRect", ScriptTargets.ScreenRect(panel.RectTransform));
+            WriteRect(w, "runnerRect", ScriptTargets.ScreenRect(panel._characterContainer?.Transform as RectTransform));
+            w.WriteString("energyText", panel._autoCollectValue?.Text ?? string.Empty);
+            w.WriteString("timerText", panel._timer?.Text ?? string.Empty);
+            w.WriteBoolean("battleIsActive", panel.BattleIsActive);
+            w.WriteBoolean("priceShown", panel._priceStartBattle?.SceneObject.ActiveInHierarchy == true);
+            w.WriteBoolean("adShown", panel._adBattle?.SceneObject.ActiveInHierarchy == true);
+            w.WriteString("runner", panel.CurrentState.ToString());
+            w.WriteString("enemy", panel.EnemySkin.ToString());
+            w.WriteStartArray("markers");
+            foreach (var point in panel.Points)
+            {
+                if (!point.IsAlive) continue;
+                w.WriteStartObject();
+                w.WriteNumber("id", point.Id);
+                w.WriteString("look", point.Look);
+                w.WriteString("name", point._levelText?.Text ?? string.Empty);
+                WriteRect(w, "rect", ScriptTargets.ScreenRect(point.RectTransform));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
     private static void WriteProjectiles(Utf8JsonWriter w, UnitModel unit)
     {
         if (unit.View is not { } view || !view.IsAlive) return;

@@ -18,7 +18,8 @@ namespace Keepwright.App.Dev;
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
 /// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
 /// hud.offer.N, offer.buy, offer.close, the battle team window's team.card.WORKER, team.slot.N
-/// (0 to 4), team.fight and team.close, and the reward chest's chest.tap and chest.continue.
+/// (0 to 4), team.fight and team.close, the reward chest's chest.tap and chest.continue, and the events screen's
+/// adventure.start, adventure.battle and adventure.collect.
 /// </summary>
 public static class ScriptTargets
 {
@@ -82,6 +83,10 @@ public static class ScriptTargets
             case "adreward" when parts.Length == 2 && (Is(parts[1], "ok") || Is(parts[1], "hide")):
                 var reward = FindGui<AdWatchRewardUI>();
                 button = Is(parts[1], "ok") ? reward?._btnReceive : reward?._btnHide;
+                break;
+            case "adventure" when parts.Length == 2 && (Is(parts[1], "start") || Is(parts[1], "battle") || Is(parts[1], "collect")):
+                var adventure = FindGui<EventsGUI>()?._idleBattleUI;
+                button = Is(parts[1], "start") ? adventure?._btnStartBattle : Is(parts[1], "battle") ? adventure?._btnBattle : adventure?._btnCollect;
                 break;
             case "hud" when parts.Length == 2 && Is(parts[1], "toggle"):
                 button = FindGui<MetaHUD>()?._btnIncreaseDwellers;
