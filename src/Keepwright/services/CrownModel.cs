@@ -48,8 +48,8 @@ public class CrownModel : BaseModel
     {
         _gameModel = ModelManager.Get<GameModel>();
         _buildings = Buildings ?? ModelManager.Find<IBuildingContainer>();
-        _bubbles = Bubbles ?? _gameModel?.Gui.Find<IResourceBubblesContainer>();
-        _ad = Confirm ?? _gameModel?.Gui.Find<IConfirmWatchAd>();
+        _bubbles = Bubbles;
+        _ad = Confirm;
         _maxAd = DrawMaxAd();
         _timer = _timerDelay;
         _spawnTimer = GameBalance.Global?.CrownSpawnTimer ?? 0;
@@ -113,7 +113,7 @@ public class CrownModel : BaseModel
         float income = _buildings?.GetIncomeQuantity(global?.CrownTimeValue ?? 0) ?? 0f;
         double amount = income > 0f ? income : (double)game.Data.CurrentAct * 1000;
         game.AddCurrency(CurrencyTypes.Soft, amount);
-        (_bubbles ??= game.Gui.Find<IResourceBubblesContainer>())?.Show(BubbleTypes.Soft, (float)Math.Floor(amount), position);
+        _bubbles?.Show(BubbleTypes.Soft, (float)Math.Floor(amount), position);
         Taps++;
         LastPaid = amount;
 
@@ -123,8 +123,7 @@ public class CrownModel : BaseModel
         _currentAd = 0;
         _maxAd = DrawMaxAd();
         Offers++;
-        var window = _ad ??= game.Gui.Find<IConfirmWatchAd>();
-        if (window != null) window.Open(AdsTypes.Crown, 0f);
+        if (_ad != null) _ad.Open(AdsTypes.Crown, 0f);
         else LogOnce.Warning("crown offer", "There is no window to offer the crown's ad in");
     }
 }
@@ -166,7 +165,7 @@ public class EventCrownModel : BaseModel
     public override void Start()
     {
         _events = Events ?? ModelManager.Find<IEventContainer>();
-        _ad = Confirm ?? ModelManager.Get<GameModel>()?.Gui.Find<IConfirmWatchAd>();
+        _ad = Confirm;
         _view = Hud?.EventCrownView ?? _view;
         if (Hud != null && _view == null) LogOnce.Warning("event crown view", "The HUD has no event crown: the event crown is not shown");
         _view?.SetModel(this);
@@ -208,8 +207,7 @@ public class EventCrownModel : BaseModel
         if (events == null || !events.HasCurrentEvent) return;
         float amount = events.GetEventCurrency(_timeValue);
         Offers++;
-        var window = _ad ??= ModelManager.Get<GameModel>()?.Gui.Find<IConfirmWatchAd>();
-        if (window != null) window.Open(AdsTypes.EventCrown, amount);
+        if (_ad != null) _ad.Open(AdsTypes.EventCrown, amount);
         else LogOnce.Warning("event crown offer", "There is no window to offer the event crown's ad in");
     }
 }
@@ -252,7 +250,6 @@ public class AdChestModel : BaseModel
         _ad = Confirm;
         _gameModel = ModelManager.Get<GameModel>();
         _gameData = ModelManager.Get<GameData>();
-        _ad ??= _gameModel?.Gui.Find<IConfirmWatchAd>();
         var root = _gameModel?.ViewRoot;
         View = root?.SceneObject.GetComponentInChildren<IAdChestView>(includeInactive: true) ?? View;
         // without a view the chest stays idle: it is said once, not at every update
@@ -347,8 +344,7 @@ public class AdChestModel : BaseModel
             _ => (AdsTypes.AdMapChest_Hard, config.Value),
         };
         Offers++;
-        var window = _ad ??= _gameModel?.Gui.Find<IConfirmWatchAd>();
-        if (window != null) window.Open(placement, amount);
+        if (_ad != null) _ad.Open(placement, amount);
         else LogOnce.Warning("ad chest offer", "There is no window to offer the chest's ad in");
     }
 

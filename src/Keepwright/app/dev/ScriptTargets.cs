@@ -17,7 +17,7 @@ namespace Keepwright.App.Dev;
 /// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.bottom.ITEM, notice.close,
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
 /// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
-/// hud.offer.N, offer.buy, offer.close, the battle team window's team.card.WORKER, team.slot.N
+/// hud.offer.N, offer.buy, offer.close, hud.crown, hud.eventcrown, map.adchest, the battle team window's team.card.WORKER, team.slot.N
 /// (0 to 4), team.fight and team.close, and the reward chest's chest.tap and chest.continue.
 /// </summary>
 public static class ScriptTargets
@@ -82,6 +82,15 @@ public static class ScriptTargets
             case "adreward" when parts.Length == 2 && (Is(parts[1], "ok") || Is(parts[1], "hide")):
                 var reward = FindGui<AdWatchRewardUI>();
                 button = Is(parts[1], "ok") ? reward?._btnReceive : reward?._btnHide;
+                break;
+            case "hud" when parts.Length == 2 && Is(parts[1], "crown"):
+                button = FindGui<MetaHUD>()?.CrownView?._button;
+                break;
+            case "hud" when parts.Length == 2 && Is(parts[1], "eventcrown"):
+                button = FindGui<MetaHUD>()?.EventCrownView?._button;
+                break;
+            case "map" when parts.Length == 2 && Is(parts[1], "adchest"):
+                button = (ModelManager.Get<Services.AdsModel>()?.AdChest?.View as AdChest)?._button;
                 break;
             case "hud" when parts.Length == 2 && Is(parts[1], "toggle"):
                 button = FindGui<MetaHUD>()?._btnIncreaseDwellers;
