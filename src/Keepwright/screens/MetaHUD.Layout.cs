@@ -155,13 +155,14 @@ public partial class MetaHUD
     {
         var crown = panel.AddChild("Crown").Anchor(0.5f, 0.5f).Size(180f, 150f).Image(new Color(1f, 1f, 1f, 0f)).Button();
         var view = crown.Object.AddComponent<Crown>();
+        // the burst behind the picture, so the crown still shows as it flies off
+        view._puf = Puff(crown);
         view._crown = crown.AddChild("Picture").Stretch().Image(Color.White, configure: i =>
         {
             i.Sprite = GameResourcesTools.GetIconSprite(MetaHudItem.Crown);
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         }).Object.Transform as RectTransform;
-        view._puf = Puff(crown);
         view._button = MakeButton<ScreenSpaceButton>(crown, null);
         view._spawnPositions.AddRange(CROWN_STARTS);
         view._speed = CROWN_SPEED;
@@ -169,6 +170,7 @@ public partial class MetaHUD
         crown.Object.SetActive(false);
 
         var eventCrown = panel.AddChild("EventCrown").Anchor(0.5f, 0.62f).Size(180f, 150f).Image(new Color(1f, 1f, 1f, 0f)).Button();
+        var eventPuff = Puff(eventCrown);
         eventCrown.AddChild("Picture").Stretch().Image(Color.White, configure: i =>
         {
             i.Sprite = TownLayout.Art(EVENT_CROWN_SPRITE);
@@ -176,7 +178,7 @@ public partial class MetaHUD
             i.RaycastTarget = false;
         });
         var eventView = eventCrown.Object.AddComponent<EventCrown>();
-        eventView._puf = Puff(eventCrown);
+        eventView._puf = eventPuff;
         eventView._button = MakeButton<ScreenSpaceButton>(eventCrown, null);
         hud.EventCrownView = eventView;
         eventCrown.Object.SetActive(false);
@@ -185,7 +187,7 @@ public partial class MetaHUD
     public const string EVENT_CROWN_SPRITE = "icons/EventCrown";
 
     private static SceneObject Puff(UiNode crown) =>
-        crown.AddChild("Puff").Anchor(0.5f, 0.5f).Size(240f, 240f).Image(Color.White, configure: i =>
+        crown.AddChild("Puff").Anchor(0.5f, 0.5f).Size(230f, 230f).Image(new Color(1f, 1f, 1f, 0.8f), configure: i =>
         {
             i.Sprite = TownLayout.Art(Core.Art.EffectArt.CrownPuff);
             i.PreserveAspect = true;
