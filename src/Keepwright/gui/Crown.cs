@@ -26,6 +26,7 @@ public class Crown : BaseGUIBehaviour, ICrownView
     public Vector2 _target;
     public float _currentSpeed;
     public bool _onTap;
+    private Action? _onPressed;
 
     public bool IsShown => SceneObject.ActiveInHierarchy;
     public bool IsMirrored => _crown != null && MathF.Abs(_crown.LocalEulerAngles.Y - 180f) < 0.01f;
@@ -49,7 +50,7 @@ public class Crown : BaseGUIBehaviour, ICrownView
 
     public void Spawn()
     {
-        _button?.SetListener(OnPressedCrown);
+        _button?.SetListener(_onPressed ??= OnPressedCrown);
         ResetView();
         var start = _spawnPositions.Count > 0 ? Random.RandomValue(_spawnPositions) : Vector2.Zero;
         var rt = RectTransform;
