@@ -68,6 +68,8 @@ internal sealed class LateGameTown
         for (int i = 0; i < 3; i++) MessageContainer.ShowToast("toast " + (i + 1));
         for (int i = 0; i < 120; i++) Frame();
         var ads = ModelManager.Get<Keepwright.Services.AdsModel>()!;
+        // the launch's first crown keeps the spawn timer it started with
+        for (int i = 0; i < 1200 && ads.Crown?.View is not Crown { IsShown: true }; i++) Host.RunFrame(0.1f);
         if (ads.Crown?.View is not Crown { IsShown: true }) throw new InvalidOperationException("no crown flies over the town");
         if (ads.AdChest?.View is not AdChest { IsShown: true }) throw new InvalidOperationException("the town shows no ad chest");
     }

@@ -173,7 +173,7 @@ public partial class MetaHUD
         var eventPuff = Puff(eventCrown);
         eventCrown.AddChild("Picture").Stretch().Image(Color.White, configure: i =>
         {
-            i.Sprite = TownLayout.Art(EVENT_CROWN_SPRITE);
+            i.Sprite = GameResourcesTools.GetIconSprite(EVENT_CROWN_SPRITE);
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
@@ -184,7 +184,7 @@ public partial class MetaHUD
         eventCrown.Object.SetActive(false);
     }
 
-    public const string EVENT_CROWN_SPRITE = "icons/EventCrown";
+    public const string EVENT_CROWN_SPRITE = "EventCrown";
 
     private static SceneObject Puff(UiNode crown) =>
         crown.AddChild("Puff").Anchor(0.5f, 0.5f).Size(230f, 230f).Image(new Color(1f, 1f, 1f, 0.8f), configure: i =>
