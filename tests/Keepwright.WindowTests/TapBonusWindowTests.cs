@@ -44,13 +44,16 @@ public class TapBonusWindowTests
         quit
         """;
 
+    // a chest at a point beyond the view moves on after its 300 s
     private const string CHEST = """
         wait-loader Finished
+        speed 20
         loop
           tap-if notification.continue
           tap-if dialog.close
           wait 0.2
-        until adchest shown 30
+        until adchest shown 1000
+        speed 1
         wait 1
         screenshot 03-chest
         tap map.adchest

@@ -67,8 +67,16 @@ public static class ScriptConditions
         {
             "crown" => ads?.Crown?.View is { IsShown: true } && ads.Crown.IsShown,
             "eventcrown" => ads?.EventCrown?.View is { IsShown: true },
-            _ => ads?.AdChest?.View is { IsShown: true } && ads.AdChest.IsShown,
+            _ => ads?.AdChest?.View is AdChest { IsShown: true } chest && ads.AdChest.IsShown && OnScreen(ScriptTargets.ScreenRect(chest.Renderer)),
         };
+    }
+
+    // the map scrolls: a chest at a point above or below the view is not on the screen
+    private static bool OnScreen(Keepwright.Engine.Rect? rect)
+    {
+        if (rect is not { } r) return false;
+        var c = r.Center;
+        return c.X >= 0 && c.Y >= 0 && c.X < Keepwright.Engine.Platform.Screen.Width && c.Y < Keepwright.Engine.Platform.Screen.Height;
     }
 
     /// <summary>True when the condition holds; an ill-formed one sets <paramref name="error"/>.</summary>
