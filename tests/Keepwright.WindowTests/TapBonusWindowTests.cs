@@ -160,6 +160,9 @@ public class TapBonusWindowTests
         var chest = Load(dir, "03-chest");
         AssertDrawnAt(chest, chest.Json["adChest"], "the map's chest");
         Assert.Contains(chest.Json["adChestKind"]!.GetValue<string>(), new[] { "AdMapChestHard", "AdMapChestSkip", "AdMapChestPotions" });
+        var point = chest.Json["adChestPoint"]!;
+        var at = new System.Numerics.Vector2(point["x"]!.GetValue<float>(), point["y"]!.GetValue<float>());
+        Assert.Contains(at, Keepwright.Gui.LocationLayout.Of(3)!.AdChestPoints);
 
         var offer = Load(dir, "04-offer");
         Assert.Equal("ConfirmWatchAd", offer.Json["top"]!.GetValue<string>());

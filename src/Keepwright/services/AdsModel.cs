@@ -83,7 +83,7 @@ public class AdsModel : BaseModel, IAdsModel
         _crown.Start();
         _eventCrown = new EventCrownModel { Hud = hud, Confirm = ConfirmWindow, Events = Events };
         _eventCrown.Start();
-        _adChest = new AdChestModel { Confirm = ConfirmWindow };
+        _adChest = new AdChestModel { Confirm = ConfirmWindow, Buildings = Buildings };
         _adChest.Start();
         base.Start();
     }

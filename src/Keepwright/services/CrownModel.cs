@@ -235,6 +235,7 @@ public class AdChestModel : BaseModel
     private bool _townShown = true;
 
     public IConfirmWatchAd? Confirm { get; set; }
+    public IBuildingContainer? Buildings { get; set; }
 
     public virtual bool IsShown => _spawned;
     public AdsConfigTypes Type => _type;
@@ -340,7 +341,7 @@ public class AdChestModel : BaseModel
         var (placement, amount) = _type switch
         {
             AdsConfigTypes.AdMapChestPotions => (AdsTypes.AdMapChest_Potions, config.Value * act),
-            AdsConfigTypes.AdMapChestSkip => (AdsTypes.AdMapChest_Skip, ModelManager.Find<IBuildingContainer>()?.GetIncomeQuantity(config.Value) ?? 0f),
+            AdsConfigTypes.AdMapChestSkip => (AdsTypes.AdMapChest_Skip, (Buildings ?? ModelManager.Find<IBuildingContainer>())?.GetIncomeQuantity(config.Value) ?? 0f),
             _ => (AdsTypes.AdMapChest_Hard, config.Value),
         };
         Offers++;

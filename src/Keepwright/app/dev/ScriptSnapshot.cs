@@ -240,8 +240,20 @@ public static class ScriptSnapshot
         WriteRect(w, "eventCrown", eventCrown is { IsShown: true } ? ScriptTargets.ScreenRect(eventCrown.RectTransform) : null);
         bool chestShown = chest is { IsShown: true } && ads!.AdChest!.IsShown;
         WriteRect(w, "adChest", chestShown ? ScriptTargets.ScreenRect(chest!.Renderer) : null);
-        if (chestShown) w.WriteString("adChestKind", ads!.AdChest!.Type.ToString());
-        else w.WriteNull("adChestKind");
+        if (chestShown)
+        {
+            w.WriteString("adChestKind", ads!.AdChest!.Type.ToString());
+            // the map point it stands at, in world units
+            w.WriteStartObject("adChestPoint");
+            w.WriteNumber("x", MathF.Round(chest!.transform.Position.X, 1));
+            w.WriteNumber("y", MathF.Round(chest.transform.Position.Y, 1));
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("adChestKind");
+            w.WriteNull("adChestPoint");
+        }
         w.WriteNumber("crownTaps", ads?.Crown?.Taps ?? 0);
         w.WriteNumber("crownOffers", ads?.Crown?.Offers ?? 0);
         w.WriteNumber("crownLastPaid", ads?.Crown?.LastPaid ?? 0);
