@@ -10,13 +10,14 @@ using Keepwright.Engine.Storage;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
 using Keepwright.State;
+using Keepwright.State.Balance;
 
 namespace Keepwright.Benchmarks;
 
 /// <summary>
 /// A late-game town for the frame benchmarks: the whole game loaded on the packaged data, moved to act 3
-/// with every building of the act bought, the cart, 400 dwellers, three toasts and a bubble burst re-armed
-/// every second.
+/// with every building of the act bought, the cart, 400 dwellers, three toasts, a bubble burst re-armed
+/// every second, a crown always in flight and the map's ad chest.
 /// </summary>
 internal sealed class LateGameTown
 {
@@ -43,6 +44,9 @@ internal sealed class LateGameTown
         if (ModelManager.Get<Keepwright.Services.AdsModel>() == null) throw new InvalidOperationException("the ads model is not registered");
 
         var game = ModelManager.Get<GameModel>()!;
+        // a crown always in flight: the next one comes the frame after the last one's 10 s
+        game.SetFlag(MetaFlag.CrownIsOpened);
+        GameBalance.Global!.CrownSpawnTimer = 0;
         game.IncreaseAct();
         game.IncreaseAct();
         game.AddCurrency(CurrencyTypes.Soft, 1e15);
@@ -63,6 +67,11 @@ internal sealed class LateGameTown
         DwellerCount = Dwellers();
         for (int i = 0; i < 3; i++) MessageContainer.ShowToast("toast " + (i + 1));
         for (int i = 0; i < 120; i++) Frame();
+        var ads = ModelManager.Get<Keepwright.Services.AdsModel>()!;
+        // the launch's first crown keeps the spawn timer it started with
+        for (int i = 0; i < 1200 && ads.Crown?.View is not Crown { IsShown: true }; i++) Host.RunFrame(0.1f);
+        if (ads.Crown?.View is not Crown { IsShown: true }) throw new InvalidOperationException("no crown flies over the town");
+        if (ads.AdChest?.View is not AdChest { IsShown: true }) throw new InvalidOperationException("the town shows no ad chest");
     }
 
     /// <summary>One whole frame, with the bubble burst re-armed once a second.</summary>

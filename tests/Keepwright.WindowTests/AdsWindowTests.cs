@@ -18,7 +18,7 @@ public class AdsWindowTests
     // the bubble comes after two minutes of play, which a run waits for at ten times the speed
     private static readonly TimeSpan RUN = TimeSpan.FromMinutes(3);
     // the seed whose bubble offers the speed-up
-    private const string SEED = "6";
+    private const string SEED = "2";
 
     private const string PREPARE = GameProcess.FirstLaunch + """
         tap building.Building1.dweller

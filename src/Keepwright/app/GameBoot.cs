@@ -140,10 +140,15 @@ public static class GameBoot
         var ads = ModelManager.AddIfNotExists<AdsModel>();
         ads.AdService ??= new LocalRewardedAdService(new AdVideoPanelLink());
         ads.AdWatch ??= new AdWatchPanelLink();
+        ads.CrownHud ??= new CrownHudLink();
+        ads.ConfirmWindow ??= new ConfirmWatchAdLink();
+        ads.Bubbles ??= new ResourceBubblesLink();
+        ads.Buildings ??= buildings;
         ModelManager.AddIfNotExists<MailboxContainer>();
         var services = ModelManager.AddIfNotExists<GameServicesModel>();
         var events = ModelManager.AddIfNotExists<EventContainer>();
         ads.IsEventActive ??= () => events.IsActive;
+        ads.Events ??= events;
         events.Links ??= new EventScreensLink(() => ModelManager.Get<GameModel>(), workers, boosts, tutorial, services);
         var battle = ModelManager.AddIfNotExists<BattleModel>();
         battle.Screens ??= new BattleScreensLink();

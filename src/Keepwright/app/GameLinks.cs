@@ -105,3 +105,29 @@ internal sealed class AdWatchPanelLink : IAdWatchRewardPanel
 {
     public void Open(int count) => GameGUI.Get<AdWatchRewardUI>()?.Open(count);
 }
+
+/// <summary>The offer window of the crowns and the map's chest, found when an offer opens.</summary>
+internal sealed class ConfirmWatchAdLink : IConfirmWatchAd
+{
+    public void Open(AdsTypes type, float param)
+    {
+        var window = GameGUI.Get<ConfirmWatchAd>();
+        if (window != null) window.Open(type, null, param, 0f, null);
+        else LogOnce.Warning("confirm watch ad", "There is no window to confirm a rewarded ad in");
+    }
+}
+
+/// <summary>The flying bubbles, found when they fly.</summary>
+internal sealed class ResourceBubblesLink : IResourceBubblesContainer
+{
+    public void Show(BubbleTypes type, float count, Vector2 pos) => GameGUI.Get<ResourceBubblesContainer>()?.Show(type, count, pos);
+    public void Show(BubbleTypes type, float count, Vector2 pos, WorkerTypes workerType) => GameGUI.Get<ResourceBubblesContainer>()?.Show(type, count, pos, workerType);
+    public void Show(BubbleTypes type, float count, Vector2 pos, BuildingTypes buildingType) => GameGUI.Get<ResourceBubblesContainer>()?.Show(type, count, pos, buildingType);
+}
+
+/// <summary>The HUD's two crowns.</summary>
+internal sealed class CrownHudLink : ICrownHud
+{
+    public ICrownView? CrownView => GameGUI.Get<MetaHUD>()?.CrownView;
+    public IEventCrownView? EventCrownView => GameGUI.Get<MetaHUD>()?.EventCrownView;
+}

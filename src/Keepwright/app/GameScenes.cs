@@ -121,11 +121,13 @@ public static class GameScenes
         overlay.SceneObject.SetActive(false);
     }
 
-    /// <summary>The town's view roots under the town scene's root: the map, the buildings and the workers at the world origin.</summary>
+    /// <summary>The town's view roots under the town scene's root: the map, the buildings, the map's ad chest and the workers at the world origin.</summary>
     public static void BuildTown(SceneObject root)
     {
         new SceneObject("Map", parent: root).AddComponent<Gui.MapViewContainer>();
         new SceneObject("Buildings", parent: root).AddComponent<Gui.BuildingViewContainer>();
+        // after the buildings in the tree: drawn over them at their top order, under the couriers
+        Gui.AdChest.Build(root);
         Gui.WorkerViewContainer.Build(root);
     }
 }

@@ -240,6 +240,16 @@ public partial class BuildingContainer : EconomyContainer<BuildingModel>, IModel
         return sum;
     }
 
+    public bool HasBuiltBuilding
+    {
+        get
+        {
+            foreach (var b in Unlocked)
+                if (b.IsUnlock) return true;
+            return false;
+        }
+    }
+
     /// <summary>The uncollected income of the act's buildings, the cart included (the return dialog's total).</summary>
     public double GetTotalIncomeValues()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keepwright.State.Balance;
 using Keepwright.Gui;
 using Keepwright.Core;
@@ -145,24 +146,53 @@ public partial class MetaHUD
         hud.offerHudIconTemplate = (OfferHudIconUI)template.Instantiate(offers.Object, "OfferHudIconTemplate", true);
     }
 
+    /// <summary>The crown's starts: on the HUD's left and right edges, between the top bar and the bottom menu.</summary>
+    public static readonly Vector2[] CROWN_STARTS = { new(-540f, 620f), new(540f, 380f), new(-540f, -180f), new(540f, -460f) };
+    public const float CROWN_SPEED = 6f;
+
     // the crown models show and move them
     private static void BuildCrowns(UiNode panel, MetaHUD hud)
     {
-        var crown = panel.AddChild("Crown").Anchor(0.5f, 0.62f).Size(180f, 150f).Image(Color.White, configure: i =>
+        var crown = panel.AddChild("Crown").Anchor(0.5f, 0.5f).Size(180f, 150f).Image(new Color(1f, 1f, 1f, 0f)).Button();
+        var view = crown.Object.AddComponent<Crown>();
+        // the burst behind the picture, so the crown still shows as it flies off
+        view._puf = Puff(crown);
+        view._crown = crown.AddChild("Picture").Stretch().Image(Color.White, configure: i =>
         {
             i.Sprite = GameResourcesTools.GetIconSprite(MetaHudItem.Crown);
             i.PreserveAspect = true;
-        }).Button();
-        hud.CrownView = crown.Object.AddComponent<Crown>();
+            i.RaycastTarget = false;
+        }).Object.Transform as RectTransform;
+        view._button = MakeButton<ScreenSpaceButton>(crown, null);
+        view._spawnPositions.AddRange(CROWN_STARTS);
+        view._speed = CROWN_SPEED;
+        hud.CrownView = view;
         crown.Object.SetActive(false);
-        var eventCrown = panel.AddChild("EventCrown").Anchor(0.5f, 0.62f).Size(180f, 150f).Image(Color.White, configure: i =>
+
+        var eventCrown = panel.AddChild("EventCrown").Anchor(0.5f, 0.62f).Size(180f, 150f).Image(new Color(1f, 1f, 1f, 0f)).Button();
+        var eventPuff = Puff(eventCrown);
+        eventCrown.AddChild("Picture").Stretch().Image(Color.White, configure: i =>
         {
-            i.Sprite = GameResourcesTools.GetIconSprite(MetaHudItem.Crown);
+            i.Sprite = GameResourcesTools.GetIconSprite(EVENT_CROWN_SPRITE);
             i.PreserveAspect = true;
-        }).Button();
-        hud.EventCrownView = eventCrown.Object.AddComponent<EventCrown>();
+            i.RaycastTarget = false;
+        });
+        var eventView = eventCrown.Object.AddComponent<EventCrown>();
+        eventView._puf = eventPuff;
+        eventView._button = MakeButton<ScreenSpaceButton>(eventCrown, null);
+        hud.EventCrownView = eventView;
         eventCrown.Object.SetActive(false);
     }
+
+    public const string EVENT_CROWN_SPRITE = "EventCrown";
+
+    private static SceneObject Puff(UiNode crown) =>
+        crown.AddChild("Puff").Anchor(0.5f, 0.5f).Size(230f, 230f).Image(new Color(1f, 1f, 1f, 0.8f), configure: i =>
+        {
+            i.Sprite = TownLayout.Art(Core.Art.EffectArt.CrownPuff);
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        }).Active(false).Object;
 
     private static void BuildMenus(UiNode panel, MetaHUD hud)
     {

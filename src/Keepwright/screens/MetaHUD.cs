@@ -15,7 +15,7 @@ namespace Keepwright.Screens;
 /// the event's. This part holds its references, its set-up, opening and closing, and the badges; each
 /// other behaviour lives in a file named for it.
 /// </summary>
-public partial class MetaHUD : ScreenSpaceGUI, IMetaHud
+public partial class MetaHUD : ScreenSpaceGUI, IMetaHud, ICrownHud
 {
     public const int SORTING_ORDER = 20;
     private const string _dwellerHash = "<sprite name=Dweller> ";
@@ -25,6 +25,8 @@ public partial class MetaHUD : ScreenSpaceGUI, IMetaHud
     // authored on the HUD's object, in this order
     public Crown? CrownView;
     public EventCrown? EventCrownView;
+    ICrownView? ICrownHud.CrownView => CrownView;
+    IEventCrownView? ICrownHud.EventCrownView => EventCrownView;
     public SceneObject? _currenciesContainer;
     public SceneObject? _quests;
     public BaseButton? _btnIncreaseDwellers;

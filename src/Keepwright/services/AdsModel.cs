@@ -40,6 +40,13 @@ public class AdsModel : BaseModel, IAdsModel
     /// <summary>The player is inside a timed event's map.</summary>
     public Func<bool>? IsEventActive { get; set; }
 
+    /// <summary>The HUD's crowns, the offer window and the bubbles of the tap bonuses; null ones are looked up.</summary>
+    public ICrownHud? CrownHud { get; set; }
+    public IConfirmWatchAd? ConfirmWindow { get; set; }
+    public IResourceBubblesContainer? Bubbles { get; set; }
+    public IBuildingContainer? Buildings { get; set; }
+    public IEventContainer? Events { get; set; }
+
     public IAdWatchRewardPanel? AdWatch { get => _adWatch; set => _adWatch = value; }
     public IMetaHud? MetaHud { get => _metaHUD; set => _metaHUD = value; }
     public IToastLayer? Toasts { get => _toasts; set => _toasts = value; }
@@ -71,11 +78,12 @@ public class AdsModel : BaseModel, IAdsModel
         _gameData = ModelManager.Get<GameData>();
         _metaHUD ??= _gameModel?.MetaHud;
 
-        _crown = new CrownModel();
+        var hud = CrownHud ?? _metaHUD as ICrownHud;
+        _crown = new CrownModel { Hud = hud, Confirm = ConfirmWindow, Bubbles = Bubbles, Buildings = Buildings };
         _crown.Start();
-        _eventCrown = new EventCrownModel();
+        _eventCrown = new EventCrownModel { Hud = hud, Confirm = ConfirmWindow, Events = Events };
         _eventCrown.Start();
-        _adChest = new AdChestModel();
+        _adChest = new AdChestModel { Confirm = ConfirmWindow, Buildings = Buildings };
         _adChest.Start();
         base.Start();
     }
@@ -118,9 +126,15 @@ public class AdsModel : BaseModel, IAdsModel
 
     public void StartDoubleIncomeTimer() => _doubleIncomeDelay = GameBalance.Global?.DoubleIncomeTimer ?? 0;
 
-    public void ShowCrown(bool flag) => _crown?.ActivateView(flag);
+    /// <summary>The town shown or replaced: the crown follows it while one flies, and so does the map's chest.</summary>
+    public void ShowCrown(bool flag)
+    {
+        _crown?.ActivateView(flag);
+        _adChest?.ActivateView(flag);
+    }
 
-    public void ShowEventCrown(bool flag) => _eventCrown?.View?.SceneObject.SetActive(flag);
+    /// <summary>Whatever its spawn state.</summary>
+    public void ShowEventCrown(bool flag) => _eventCrown?.View?.SetActive(flag);
 
     public void HideAdChest() => _adChest?.HideChest();
 

@@ -165,6 +165,9 @@ public interface IMapViewContainer
 
     /// <summary>Moves the camera to show the act's first unbought ruin clear of the interface.</summary>
     void ShowStartView(int act) { }
+
+    /// <summary>A random ad chest point of the shown location; (0, 0) without one.</summary>
+    Vector2 GetAdChestPosition() => Vector2.Zero;
 }
 
 /// <summary>The parent of the building and event-building views.</summary>

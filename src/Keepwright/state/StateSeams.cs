@@ -100,6 +100,12 @@ public interface IBuildingContainer
     /// <summary>The truncated uncollected income of the act's bought buildings (the dweller-collect goal).</summary>
     int GetAllDwellers() => 0;
 
+    /// <summary>The income the act's bought buildings (not the cart) make in that many seconds.</summary>
+    float GetIncomeQuantity(float time) => 0f;
+
+    /// <summary>A building of the current act is built (the crown flies only then).</summary>
+    bool HasBuiltBuilding => false;
+
     /// <summary>Empties the list for a new game.</summary>
     void Clear();
 
@@ -158,6 +164,9 @@ public interface IEventContainer
 
     /// <summary>An event runs whose awards were not received.</summary>
     bool HasCurrentEvent { get; }
+
+    /// <summary>The score currency the current event's last building makes in that many seconds; 0 without one.</summary>
+    float GetEventCurrency(float seconds) => 0f;
 
     /// <summary>What a new game does to the events: they are kept.</summary>
     void Clear();

@@ -2,6 +2,7 @@ using Keepwright.Core;
 using Keepwright.Engine.Scene;
 using Keepwright.Engine.Storage;
 using Keepwright.Engine.Platform;
+using Keepwright.Gui;
 using Keepwright.Services;
 using Keepwright.State;
 using Keepwright.State.Balance;

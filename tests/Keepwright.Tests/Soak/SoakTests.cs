@@ -52,6 +52,10 @@ public class SoakTests : LoaderFixture
     private int _adsWatched, _adCycles;
     // what the taps reached of the ads: bubbles, confirmations and video closes
     private int _adBubbleTaps, _adOkTaps, _videoCloses;
+    // the crown, the event crown and the map's chest: taps that paid, offers and claims of earlier launches
+    private int _crownTaps, _crownOffers, _eventCrownOffers, _chestOffers, _chestClaims;
+    private float _crownShownFor;
+    private readonly List<string> _tapBonusFaults = new();
     private bool _videoShown;
     private int _fights, _wins, _losses, _refused;
     // what the taps did on the adventure panel
@@ -105,6 +109,7 @@ public class SoakTests : LoaderFixture
         AcceptTerms();
         // the tutorial would open the ads; the soak's taps should meet them from the start
         Game.SetFlag(MetaFlag.BuildingAdsIsOpened);
+        Game.SetFlag(MetaFlag.CrownIsOpened);
         Check("first launch");
 
         double nextRelaunch = RandomHours(2, 5);
@@ -144,6 +149,9 @@ public class SoakTests : LoaderFixture
                 Check($"absence {_absences}");
             }
         }
+        int crownTaps = _crownTaps + (Ads?.Crown?.Taps ?? 0), chestOffers = _chestOffers + (Ads?.AdChest?.Offers ?? 0);
+        if (crownTaps == 0 || (Record.CurrentAct >= 3 && chestOffers == 0))
+            throw new Xunit.Sdk.XunitException($"the taps did not reach the crowns and the chest: {crownTaps} crown taps, {chestOffers} chest offers");
         int watched = _adsWatched + (Ads?.ShowsPaid ?? 0);
         if (_adBubbleTaps == 0 || _adOkTaps == 0 || _videoCloses == 0 || watched == 0)
             throw new Xunit.Sdk.XunitException($"the taps did not play the ads through: {_adBubbleTaps} ad bubbles, {_adOkTaps} confirmations, {_videoCloses} videos closed, {watched} watched");
@@ -213,6 +221,22 @@ public class SoakTests : LoaderFixture
         bool shown = GameGUI.Get<AdVideoUI>()?.IsOpened == true;
         if (_videoShown && !shown) _videoCloses++;
         _videoShown = shown;
+        WatchTapBonuses();
+    }
+
+    // a crown is never on the screen longer than its 10 s; the chest never before act 3 nor with the town away
+    private void WatchTapBonuses()
+    {
+        var ads = Ads;
+        if (ads == null || _tapBonusFaults.Count > 10) return;
+        bool crown = ads.Crown?.View is Crown { IsShown: true };
+        _crownShownFor = crown ? _crownShownFor + FRAME : 0f;
+        if (_crownShownFor > 10f + FRAME * 1.5f) _tapBonusFaults.Add($"a crown shown {_crownShownFor:0.0} s at {Hours:0.00} h");
+        if (ads.AdChest?.View is AdChest chest && chest.SceneObject.ActiveSelf)
+        {
+            if (Record.CurrentAct < 3) _tapBonusFaults.Add($"the chest shown in act {Record.CurrentAct} at {Hours:0.00} h");
+            if (!Game.IsActive) _tapBonusFaults.Add($"the chest shown with the town inactive at {Hours:0.00} h");
+        }
     }
 
     private void AcceptTerms()
@@ -322,7 +346,7 @@ public class SoakTests : LoaderFixture
 
     private bool TapAd()
     {
-        var targets = new List<string> { "ad.ok" };
+        var targets = new List<string> { "ad.ok", "hud.crown", "hud.eventcrown", "map.adchest" };
         foreach (var b in ModelManager.Get<BuildingContainer>()!.All)
             if (b.LiveView is BuildingView { AdBubbleIsActive: true }) targets.Add($"building.{b.Type}.ad");
         foreach (var target in targets)
@@ -667,6 +691,11 @@ public class SoakTests : LoaderFixture
         _relaunches++;
         _adsWatched += Ads?.ShowsPaid ?? 0;
         _adCycles += Ads?.CyclesCompleted ?? 0;
+        _crownTaps += Ads?.Crown?.Taps ?? 0;
+        _crownOffers += Ads?.Crown?.Offers ?? 0;
+        _eventCrownOffers += Ads?.EventCrown?.Offers ?? 0;
+        _chestOffers += Ads?.AdChest?.Offers ?? 0;
+        _chestClaims += Ads?.AdChest?.Claims ?? 0;
         ReadAnalytics("before relaunch " + _relaunches);
         long rating = BestRating();
         var (owned, offerChest, questLeft, questChest) = LeaveChestsAtTheQuit();
@@ -901,6 +930,7 @@ public class SoakTests : LoaderFixture
         }
         int open = Record.QuestsStatuses.Count(q => q.Type == QuestType.Task && q.Act == Record.CurrentAct && q.State == QuestState.InProgress);
         if (open > 3) bad.Add($"{open} tasks of act {Record.CurrentAct} run at once");
+        bad.AddRange(_tapBonusFaults);
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
     }
 
@@ -978,6 +1008,9 @@ public class SoakTests : LoaderFixture
         if (data != null) _report.AppendLine("  wallet " + string.Join(", ", data.Currencies.Select(c => $"{c.Type} {c.CurrentValue:0.##}")));
         _report.AppendLine($"  ads watched {_adsWatched + (Ads?.ShowsPaid ?? 0)}, ad-view cycles paid {_adCycles + (Ads?.CyclesCompleted ?? 0)}"
             + $" ({_adBubbleTaps} ad bubbles and {_adOkTaps} confirmations tapped, {_videoCloses} videos closed)");
+        _report.AppendLine($"  crown taps {_crownTaps + (Ads?.Crown?.Taps ?? 0)}, crown ad offers {_crownOffers + (Ads?.Crown?.Offers ?? 0)},"
+            + $" event crown offers {_eventCrownOffers + (Ads?.EventCrown?.Offers ?? 0)}, chest offers {_chestOffers + (Ads?.AdChest?.Offers ?? 0)},"
+            + $" chest claims {_chestClaims + (Ads?.AdChest?.Claims ?? 0)}");
         _report.AppendLine("  quests finished per act: " + string.Join(", ", _questsFinished.OrderBy(p => p.Key).Select(p => $"act {p.Key} {p.Value}")));
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");

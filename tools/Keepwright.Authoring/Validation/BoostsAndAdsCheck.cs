@@ -5,7 +5,7 @@ using static Keepwright.Authoring.Validation.ValidationContext;
 
 namespace Keepwright.Authoring.Validation;
 
-/// <summary>The boosts the ads give and the ad configurations the game looks up.</summary>
+/// <summary>The boosts the ads give, the ad configurations the game looks up and the map chest's points.</summary>
 internal static class BoostsAndAdsCheck
 {
     public static void Run(ValidationContext ctx)
@@ -32,7 +32,21 @@ internal static class BoostsAndAdsCheck
         var level = g.BoostConfigs.Where(r => r.BoostTypes == BoostTypes.IncreaseEventBuildingLevel).ToList();
         if (level.Count != 1) ctx.FailSheet(sheet, $"one IncreaseEventBuildingLevel row is needed, found {level.Count}");
         else if ((int)level[0].BoostValue <= 0) ctx.Fail(level[0], nameof(BoostConfigs.BoostValue), sheet, $"the levels must be at least 1, is {Num(level[0].BoostValue)}");
-        if (g.GetAdsConfigs(AdsConfigTypes.BuildingBubble) == null)
-            ctx.FailSheet(Sheet(typeof(GlobalBalance), nameof(g.AdsConfigs)), "no BuildingBubble row");
+        var adsSheet = Sheet(typeof(GlobalBalance), nameof(g.AdsConfigs));
+        if (g.GetAdsConfigs(AdsConfigTypes.BuildingBubble) == null) ctx.FailSheet(adsSheet, "no BuildingBubble row");
+        // the map's chest pays the Value of its kind's row
+        foreach (var kind in new[] { AdsConfigTypes.AdMapChestHard, AdsConfigTypes.AdMapChestSkip, AdsConfigTypes.AdMapChestPotions })
+        {
+            var row = g.GetAdsConfigs(kind);
+            if (row == null) ctx.FailSheet(adsSheet, $"no {kind} row");
+            else if (!(row.Value > 0)) ctx.Fail(row, nameof(row.Value), adsSheet, $"the chest's {kind} must pay above 0, is {Num(row.Value)}");
+        }
+        // the chest stands at a point of the act's location from act 3 on
+        foreach (int act in ctx.Acts)
+        {
+            if (act < 3) continue;
+            if (Keepwright.Gui.LocationLayout.Of(act) is not { AdChestPoints.Length: > 0 })
+                ctx.FailSheet(Sheet(typeof(GlobalBalance), nameof(g.ActsData)), $"the location of act {act} has no ad chest point");
+        }
     }
 }

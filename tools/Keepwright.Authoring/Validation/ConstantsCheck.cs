@@ -13,6 +13,8 @@ internal static class ConstantsCheck
         Constant(ctx, nameof(g.EnergyTimer), g.EnergyTimer > 0, $"EnergyTimer must be above 0, is {g.EnergyTimer}");
         Constant(ctx, nameof(g.MaxRewardAdViewPerDay), g.MaxRewardAdViewPerDay is >= 1 and <= 255,
             $"MaxRewardAdViewPerDay must be 1 to 255, is {g.MaxRewardAdViewPerDay}");
+        Constant(ctx, nameof(g.CrownAdCounterMin), g.CrownAdCounterMin >= 1,
+            $"CrownAdCounterMin must be at least 1, is {g.CrownAdCounterMin}");
         Constant(ctx, nameof(g.CrownAdCounterMax), g.CrownAdCounterMax > g.CrownAdCounterMin,
             $"CrownAdCounterMax ({g.CrownAdCounterMax}) must be above CrownAdCounterMin ({g.CrownAdCounterMin})");
     }

@@ -14,7 +14,8 @@ namespace Keepwright.App.Dev;
 /// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
 /// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set), "act N",
-/// "adventure unlocked" and "energy N" (the wallet holds at least N).
+/// "adventure unlocked", "energy N" (the wallet holds at least N), and "crown shown|hidden", "eventcrown shown|hidden",
+/// "adchest shown|hidden" (on the screen).
 /// </summary>
 public static class ScriptConditions
 {
@@ -44,6 +45,7 @@ public static class ScriptConditions
             "act" => 2,
             "adventure" => 2,
             "energy" => 2,
+            "crown" or "eventcrown" or "adchest" => 2,
             "event" => (start + 1 < args.Length && (string.Equals(args[start + 1], "level", StringComparison.OrdinalIgnoreCase)
                 || string.Equals(args[start + 1], "walking", StringComparison.OrdinalIgnoreCase))) ? 3 : 2,
             _ => 0,
@@ -59,6 +61,26 @@ public static class ScriptConditions
         .Select(t => t.Name).ToHashSet(StringComparer.OrdinalIgnoreCase));
 
     private static bool Is(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    // the view on the screen, not only spawned: a crown of a town in the background is not shown
+    private static bool TapBonusShown(string which)
+    {
+        var ads = ModelManager.Get<Services.AdsModel>();
+        return which.ToLowerInvariant() switch
+        {
+            "crown" => ads?.Crown?.View is { IsShown: true } && ads.Crown.IsShown,
+            "eventcrown" => ads?.EventCrown?.View is { IsShown: true },
+            _ => ads?.AdChest?.View is AdChest { IsShown: true } chest && ads.AdChest.IsShown && OnScreen(ScriptTargets.ScreenRect(chest.Renderer)),
+        };
+    }
+
+    // the map scrolls: a chest at a point above or below the view is not on the screen
+    private static bool OnScreen(Keepwright.Engine.Rect? rect)
+    {
+        if (rect is not { } r) return false;
+        var c = r.Center;
+        return c.X >= 0 && c.Y >= 0 && c.X < Keepwright.Engine.Platform.Screen.Width && c.Y < Keepwright.Engine.Platform.Screen.Height;
+    }
 
     /// <summary>True when the condition holds; an ill-formed one sets <paramref name="error"/>.</summary>
     public static bool Holds(string[] c, out string? error)
@@ -217,6 +239,13 @@ public static class ScriptConditions
                     return false;
                 }
                 return ModelManager.Get<GameData>()?.CurrentAct == act;
+            case "crown" or "eventcrown" or "adchest":
+                if (!Is(c[1], "shown") && !Is(c[1], "hidden"))
+                {
+                    error = $"the {c[0].ToLowerInvariant()} is shown or hidden";
+                    return false;
+                }
+                return TapBonusShown(c[0]) == Is(c[1], "shown");
             case "event":
                 var events = ModelManager.Get<Battle.EventContainer>();
                 switch (c[1].ToLowerInvariant())

@@ -18,7 +18,7 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// What a screenshot shows, as JSON: the loader state, the open windows in opening order and the top
 /// one, the HUD items shown, the wallet, the current act's buildings with their screen rectangles, the
-/// panels of the open windows, the unit battle with its HUD band and result window, the running quests with the new-quest card's texts and the last
+/// panels of the open windows, the crowns and the map's ad chest, the unit battle with its HUD band and result window, the running quests with the new-quest card's texts and the last
 /// warnings. Rectangles are window pixels, origin lower left.
 /// </summary>
 public static class ScriptSnapshot
@@ -61,6 +61,7 @@ public static class ScriptSnapshot
             WriteStore(w);
             WriteServices(w);
             WriteAds(w);
+            WriteTapBonuses(w);
             WriteBattle(w);
             WriteAdventure(w);
             WriteQuests(w);
@@ -227,6 +228,39 @@ public static class ScriptSnapshot
             }
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // the crown, the event crown and the map's chest where they are on the screen (null when hidden), the chest's kind
+    private static void WriteTapBonuses(Utf8JsonWriter w)
+    {
+        var ads = ModelManager.Get<AdsModel>();
+        var crown = ads?.Crown?.View as Crown;
+        var eventCrown = ads?.EventCrown?.View as EventCrown;
+        var chest = ads?.AdChest?.View as AdChest;
+        WriteRect(w, "crown", crown is { IsShown: true } ? ScriptTargets.ScreenRect(crown.RectTransform) : null);
+        WriteRect(w, "eventCrown", eventCrown is { IsShown: true } ? ScriptTargets.ScreenRect(eventCrown.RectTransform) : null);
+        bool chestShown = chest is { IsShown: true } && ads!.AdChest!.IsShown;
+        WriteRect(w, "adChest", chestShown ? ScriptTargets.ScreenRect(chest!.Renderer) : null);
+        if (chestShown)
+        {
+            w.WriteString("adChestKind", ads!.AdChest!.Type.ToString());
+            // the map point it stands at, in world units
+            w.WriteStartObject("adChestPoint");
+            w.WriteNumber("x", MathF.Round(chest!.transform.Position.X, 1));
+            w.WriteNumber("y", MathF.Round(chest.transform.Position.Y, 1));
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("adChestKind");
+            w.WriteNull("adChestPoint");
+        }
+        w.WriteNumber("crownTaps", ads?.Crown?.Taps ?? 0);
+        w.WriteNumber("crownOffers", ads?.Crown?.Offers ?? 0);
+        w.WriteNumber("crownLastPaid", ads?.Crown?.LastPaid ?? 0);
+        w.WriteNumber("eventCrownOffers", ads?.EventCrown?.Offers ?? 0);
+        w.WriteNumber("adChestOffers", ads?.AdChest?.Offers ?? 0);
+        w.WriteNumber("adChestClaims", ads?.AdChest?.Claims ?? 0);
     }
 
     private static Rect? PanelRect(BaseGUI? gui)

@@ -17,7 +17,7 @@ namespace Keepwright.App.Dev;
 /// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.bottom.ITEM, notice.close,
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
 /// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
-/// hud.offer.N, offer.buy, offer.close, the battle team window's team.card.WORKER, team.slot.N
+/// hud.offer.N, offer.buy, offer.close, hud.crown, hud.eventcrown, map.adchest, the battle team window's team.card.WORKER, team.slot.N
 /// (0 to 4), team.fight and team.close, the reward chest's chest.tap and chest.continue, and the events screen's
 /// adventure.start, adventure.battle and adventure.collect.
 /// </summary>
@@ -87,6 +87,15 @@ public static class ScriptTargets
             case "adventure" when parts.Length == 2 && (Is(parts[1], "start") || Is(parts[1], "battle") || Is(parts[1], "collect")):
                 var adventure = FindGui<EventsGUI>()?._idleBattleUI;
                 button = Is(parts[1], "start") ? adventure?._btnStartBattle : Is(parts[1], "battle") ? adventure?._btnBattle : adventure?._btnCollect;
+                break;
+            case "hud" when parts.Length == 2 && Is(parts[1], "crown"):
+                button = FindGui<MetaHUD>()?.CrownView?._button;
+                break;
+            case "hud" when parts.Length == 2 && Is(parts[1], "eventcrown"):
+                button = FindGui<MetaHUD>()?.EventCrownView?._button;
+                break;
+            case "map" when parts.Length == 2 && Is(parts[1], "adchest"):
+                button = (ModelManager.Get<Services.AdsModel>()?.AdChest?.View as AdChest)?._button;
                 break;
             case "hud" when parts.Length == 2 && Is(parts[1], "toggle"):
                 button = FindGui<MetaHUD>()?._btnIncreaseDwellers;

@@ -12,6 +12,8 @@ public static class EffectArt
     public const string Twinkle = "fx/Twinkle";
     public const string SmokeRing = "fx/SmokeRing";
     public const string CoinGlint = "fx/CoinGlint";
+    /// <summary>The burst a tapped crown leaves.</summary>
+    public const string CrownPuff = "fx/CrownPuff";
     public const string Scaffold = "fx/Scaffold";
     public static readonly string[] Confetti = { "fx/Confetti1", "fx/Confetti2", "fx/Confetti3", "fx/Confetti4" };
 
@@ -34,6 +36,13 @@ public static class EffectArt
         Add(Spark, 48, p => { p.FlatOutlined(S.Star(50, 50, 46, 12, 4, 2), EnergyYellow.Base, 1.5f); p.Flat(S.Circle(50, 50, 9), EnergyYellow.Light); }, 1.5f);
         Add(Twinkle, 48, p => { p.Draw(S.Star(50, 50, 46, 10, 4, 2), Paper); p.Flat(S.Circle(50, 50, 8), EnergyYellow.Light); }, 1.5f);
         Add(SmokeRing, 64, p => p.Draw(S.Ring(50, 50, 34, 16), Stone));
+        Add(CrownPuff, 96, p =>
+        {
+            // a golden burst with a soft cloud at its heart
+            p.Soft(S.Circle(50, 50, 30).Union(S.Circle(30, 44, 18)).Union(S.Circle(70, 44, 18)).Union(S.Circle(50, 70, 18)), Bone, 0.7f);
+            p.Draw(S.Star(50, 50, 46, 20, 8, 3), Gold);
+            p.Flat(S.Circle(50, 50, 12), EnergyYellow.Light);
+        }, 1.5f);
         Add(CoinGlint, 48, p => { p.Draw(S.Star(50, 50, 46, 8, 4, 2), Gold); p.Flat(S.Star(50, 50, 30, 6, 4, 1), Gold.Light); }, 1.5f);
         PaletteColor[] bits = { ClothRed, RoofBlue, EnergyYellow, GrassLight };
         for (int i = 0; i < Confetti.Length; i++)

@@ -163,6 +163,9 @@ public static class IconArt
         "IncreaseSpeedButton" => g => Glyphs.Chevrons(g, Success),
         "Quests" => Glyphs.Scroll,
         "Crown" => Glyphs.Crown,
+        // the event crown wears the event's medal; the map's ad chest shows the play sign on its lid
+        "EventCrown" => g => { Glyphs.Crown(g.Sub(0, 14, 0.86f)); Glyphs.Medal(g.Sub(52, 0, 0.46f)); },
+        "AdChest" => g => { Glyphs.Chest(g, WoodLight, false); Glyphs.Play(g.Sub(30, 46, 0.4f)); },
         "EventStoreButton" => With(Glyphs.Store, Glyphs.Medal),
         "ReturnToCastleButton" => With(Glyphs.Castle, g => Glyphs.Arrow(g, Success)),
         "AdsButton" => With(Glyphs.Play, Glyphs.Coin),
