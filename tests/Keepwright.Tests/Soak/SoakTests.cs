@@ -117,6 +117,14 @@ public class SoakTests : LoaderFixture
                 if (left.Count > 0) throw new Xunit.Sdk.XunitException($"the act change left earlier tasks running: {string.Join(", ", left)}");
             }
             Burst(_rng.Next(1, 16) * 60);
+            // a new player sits the tutorial out before leaving: a short first sitting and a long absence
+            // would otherwise leave it half played at the hour's check
+            for (int more = 0; more < 20 && !Record.HasFlag(MetaFlag.TutorialFinished); more++)
+            {
+                PayChest();
+                CollectQuests();
+                Burst(60);
+            }
             PayChest();
             CollectQuests();
             Check($"burst {_bursts}");
