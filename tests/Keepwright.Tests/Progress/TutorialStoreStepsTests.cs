@@ -1,0 +1,86 @@
+using Keepwright.App;
+using Keepwright.App.Dev;
+using Keepwright.Core;
+using Keepwright.Gui;
+using Keepwright.Progress;
+using Keepwright.Screens;
+using Keepwright.State;
+using Keepwright.State.Balance;
+using Keepwright.Engine.Platform;
+using Keepwright.Tests.Core;
+
+namespace Keepwright.Tests.Progress;
+
+/// <summary>
+/// The store's steps of act 1 on the headless game with its real screens: each step's allowed button is tapped
+/// where a player would tap it, so a gate on a card out of view or under another window shows as a failed tap.
+/// </summary>
+public class TutorialStoreStepsTests : LoaderFixture
+{
+    private const float FRAME = 0.1f;
+
+    private TutorialModel Tutorial => ModelManager.Get<TutorialModel>()!;
+
+    [Fact]
+    public void ThePotionPackIsBoughtThroughTheCardAndItsConfirmationTheStepsPointAt()
+    {
+        Launch(Keys(SETTINGS, TERMS), loader: () => new LoaderModel());
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(FRAME);
+        Game.AddCurrency(CurrencyTypes.Hard, 20);
+        double potions = Potions();
+        Tutorial.StartStep(13, false);
+
+        TapAllowedUntil(14);
+        var store = GameGUI.Get<StoreGUI>()!;
+        var card = (OfferGUI)store.Offers.Single(o => o.OfferModel!.OfferData.OfferId == 5);
+        // the step points at the potion pack's own card, not at some marker: its buy button and its arrow
+        Play(20);
+        Assert.Same(card._btnBuy, BaseButton.AllowedTutorialButton);
+        Assert.True(card._arrow!.ActiveSelf);
+        Assert.False(Tutorial.TargetMissing);
+
+        TapAllowedUntil(15);
+        Assert.Equal(TutorialElementType.ConfirmOfferButton, Tutorial.CurrentStepConfig!.Target);
+        TapAllowedUntil(17);
+        Assert.Equal(potions + 50, Potions());
+        Assert.False(card._arrow.ActiveSelf);
+        Assert.False(store.IsOpened);
+    }
+
+    private double Potions() => Record.Currencies.First(c => c.Type == CurrencyTypes.Potion).CurrentValue;
+
+    private void Play(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(FRAME));
+            Host.RunFrame(FRAME);
+        }
+    }
+
+    // taps the allowed button as soon as a tap would reach it, then plays on until the step is reached
+    private void TapAllowedUntil(int step)
+    {
+        int before = Tutorial.CurrentStepId;
+        string? why = "no allowed button";
+        bool tapped = false;
+        for (int i = 0; i < 50 && !tapped; i++)
+        {
+            Play(1);
+            // the new-quest cards come first, as for a player
+            if (Backend.QueuedInput > 0) continue;
+            if (GameGUI.Get<NotificationUI>()?.IsOpened == true)
+            {
+                if (ScriptTargets.Resolve("notification.continue", out _) is { } go && ScriptTargets.TryTapPoint(go, out var p, out _)) Backend.Click(p);
+                continue;
+            }
+            var allowed = ScriptTargets.Resolve("tutorial.allowed", out why);
+            if (allowed == null || !ScriptTargets.TryTapPoint(allowed, out var point, out why)) continue;
+            Backend.Click(point);
+            tapped = true;
+        }
+        Assert.True(tapped, $"step {before}: the allowed button {why}; missing {Tutorial.TargetMissing}, windows {string.Join(", ", ScreenSpaceGUI.AllOpened.Select(w => w.GetType().Name))}");
+        for (int i = 0; i < 30 && Tutorial.CurrentStepId != step; i++) Play(1);
+        Assert.Equal(step, Tutorial.CurrentStepId);
+    }
+}
