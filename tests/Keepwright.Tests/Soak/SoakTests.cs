@@ -172,6 +172,7 @@ public class SoakTests : LoaderFixture
         Clock.Advance(TimeSpan.FromSeconds(FRAME));
         Host.RunFrame(FRAME);
         _frames++;
+        CheckGateTap();
         bool shown = GameGUI.Get<AdVideoUI>()?.IsOpened == true;
         if (_videoShown && !shown) _videoCloses++;
         _videoShown = shown;
@@ -204,6 +205,9 @@ public class SoakTests : LoaderFixture
     private void Burst(int seconds)
     {
         _bursts++;
+        // each launch has its own hooks
+        BaseButton.ClickSound -= CountClick;
+        BaseButton.ClickSound += CountClick;
         double nextTap = 0.5 + _rng.NextDouble() * 2.5;
         double elapsed = 0;
         for (int frames = (int)(seconds / FRAME); frames > 0; frames--)
@@ -229,7 +233,9 @@ public class SoakTests : LoaderFixture
             }
             var candidates = Tappable();
             if (candidates.Count == 0) continue;
-            Backend.Click(candidates[_rng.Next(candidates.Count)].Point);
+            var pick = candidates[_rng.Next(candidates.Count)];
+            WatchGate(pick.Button, candidates);
+            Backend.Click(pick.Point);
             _taps++;
         }
         CloseRunningVideo();
@@ -242,6 +248,30 @@ public class SoakTests : LoaderFixture
     ];
 
     private bool OpenSomeDialog() => ScriptDialogs.Open(SCRIPTED_DIALOGS[_rng.Next(SCRIPTED_DIALOGS.Length)], out _);
+
+    // a random tap made while the tutorial's gate waits on a button no tap could reach must still work
+    private int _clicks, _gateTaps;
+    private (BaseButton Tapped, BaseButton Gate, int Clicks)? _gateTap;
+
+    private void CountClick(SoundTypes _) => _clicks++;
+
+    private void WatchGate(Button picked, List<(Button Button, Vector2 Point)> reachable)
+    {
+        var gate = BaseButton.AllowedTutorialButton;
+        if (gate?._button == null || reachable.Any(c => ReferenceEquals(c.Button, gate._button))) return;
+        var tapped = picked.SceneObject.GetComponent<BaseButton>();
+        if (tapped == null || tapped == gate) return;
+        _gateTap = (tapped, gate, _clicks);
+        _gateTaps++;
+    }
+
+    private void CheckGateTap()
+    {
+        if (_gateTap is not { } t || Backend.QueuedInput > 0) return;
+        _gateTap = null;
+        if (_clicks == t.Clicks && t.Tapped.SceneObject.IsAlive)
+            throw new Xunit.Sdk.XunitException($"a tap on {t.Tapped.SceneObject.Name} was swallowed while the allowed button {t.Gate.SceneObject.Name} could not be pressed");
+    }
 
     private int _tutorialStepSeen;
     private double _tutorialStepSince;
@@ -742,6 +772,7 @@ public class SoakTests : LoaderFixture
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
         if (_heapAfterRelaunch.Count > 0)
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
+        _report.AppendLine($"  {_gateTaps} taps while the tutorial's allowed button could not be pressed, none swallowed");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
         _report.AppendLine($"  analytics: {_analytics.Values.Sum()} events, best rating {BestRating()}");
         foreach (var (name, count) in _analytics.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal)) _report.AppendLine($"    {count} x {name}");
