@@ -12,10 +12,10 @@ using Keepwright.Tests.Core;
 namespace Keepwright.Tests.Progress;
 
 /// <summary>
-/// The store's steps of act 1 on the headless game with its real screens: each step's allowed button is tapped
-/// where a player would tap it, so a gate on a card out of view or under another window shows as a failed tap.
+/// Targets found on the headless game's real screens. The store's steps of act 1: each step's allowed button is
+/// tapped where a player would tap it, so a gate on a card out of view or under another window shows as a failed tap.
 /// </summary>
-public class TutorialStoreStepsTests : LoaderFixture
+public class TutorialScreenTargetsTests : LoaderFixture
 {
     private const float FRAME = 0.1f;
 
@@ -45,6 +45,45 @@ public class TutorialStoreStepsTests : LoaderFixture
         Assert.Equal(potions + 50, Potions());
         Assert.False(card._arrow.ActiveSelf);
         Assert.False(store.IsOpened);
+    }
+
+    [Fact]
+    public void TheFirstUnitStepFramesTheTeamWindowsCardsAndLeavesTheGateAsItWas()
+    {
+        Launch(Keys(SETTINGS, TERMS), loader: () => new LoaderModel());
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(FRAME);
+        Game.SetFlag(MetaFlag.TutorialFinished);
+        ContinueCards();
+        var step = new TutorialStep { ID = 12100, Trigger = TutorialTipTriggers.Tap, Target = TutorialElementType.FirstUnitElement };
+        var frame = GameGUI.Get<TargetFrame>()!;
+        var gate = GameGUI.Get<MetaHUD>()!._btnMainMenu!;
+        BaseButton.AllowedTutorialButton = gate;
+
+        // no team window: nothing to frame
+        Assert.Equal(TargetResolution.Missing, Tutorial.Screens.ShowTarget(TutorialElementType.FirstUnitElement, step));
+        var team = GameGUI.Get<BattleTeamGUI>()!;
+        team.Open(new List<Keepwright.Battle.UnitModel>(), new List<Keepwright.Battle.UnitModel>());
+        Play(5);
+        Assert.True(team.IsOpened && GameGUI.Get<NotificationUI>()?.IsOpened != true, $"team {team.IsOpened}, cards {GameGUI.Get<NotificationUI>()?.IsOpened}");
+        BaseButton.AllowedTutorialButton = gate;
+        // the first step's focus on the ruin is done with
+        frame.Close();
+        Assert.Equal(TargetResolution.Resolved, Tutorial.Screens.ShowTarget(TutorialElementType.FirstUnitElement, step));
+        Assert.True(frame.IsOpened);
+        var at = frame._targetFrame!.Position;
+        Assert.True(System.Numerics.Vector2.Distance(team.UnitsContainer, new(at.X, at.Y)) < 0.01f, $"the frame is at {at}, the cards at {team.UnitsContainer}");
+        Assert.Same(gate, BaseButton.AllowedTutorialButton);
+    }
+
+    private void ContinueCards()
+    {
+        for (int i = 0; i < 100 && GameGUI.Get<NotificationUI>()?.IsOpened == true; i++)
+        {
+            Play(1);
+            if (Backend.QueuedInput == 0 && ScriptTargets.Resolve("notification.continue", out _) is { } go
+                && ScriptTargets.TryTapPoint(go, out var p, out _)) Backend.Click(p);
+        }
+        Assert.False(GameGUI.Get<NotificationUI>()!.IsOpened, "the new-quest cards stay");
     }
 
     private double Potions() => Record.Currencies.First(c => c.Type == CurrencyTypes.Potion).CurrentValue;
