@@ -505,6 +505,7 @@ public class SoakTests : LoaderFixture
         _adCycles += Ads?.CyclesCompleted ?? 0;
         ReadAnalytics("before relaunch " + _relaunches);
         long rating = BestRating();
+        int savedStep = Record.TutorialStep;
         _closedLaunches.AddRange(HoldLaunch());
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         _playMinutes.Clear();
@@ -515,6 +516,14 @@ public class SoakTests : LoaderFixture
         Assert.Equal(clock, Clock.UtcNow);
         Assert.False(firstWrite == null, "the loader's finishing save wrote nothing");
         Assert.True(BestRating() >= rating, $"the best rating {rating} was not kept across the relaunch: {BestRating()}");
+        // the tutorial goes on where the player left it; a step that finishes at once may have moved on in its chain
+        var tutorial = ModelManager.Get<TutorialModel>()!;
+        var resumed = tutorial.Steps.FirstOrDefault(t => t.ID == savedStep);
+        int running = tutorial.CurrentStepConfig?.ID ?? 0;
+        bool movedOn = resumed?.Trigger == TutorialTipTriggers.None && running > savedStep
+            && (running < TutorialModel.SIDE_CHAIN_START || running / TutorialModel.TUTORIAL_GROUP == savedStep / TutorialModel.TUTORIAL_GROUP);
+        if (resumed != null && running != savedStep && !movedOn)
+            throw new Xunit.Sdk.XunitException($"the relaunch did not resume the saved tutorial step {savedStep}: {tutorial.CurrentStepConfig?.ID} runs");
         var differences = SaveDifferences(atQuit!, firstWrite!);
         Assert.True(differences.Count == 0, "the document after loading differs from the one written at the quit: " + string.Join("; ", differences));
 
