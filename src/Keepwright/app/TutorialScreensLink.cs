@@ -45,6 +45,8 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         bool hideArrow = step?.HideArrow ?? false;
         // the new-quest cards come first: the target is looked for again once they are continued
         if (type is not (TutorialElementType.None or TutorialElementType.CloseTargetFrame) && Paused) return TargetResolution.Missing;
+        // a card's own arrow outlives its step when the pack was not bought
+        if (type != TutorialElementType.OfferButton) HideOfferArrows();
         switch (type)
         {
             case TutorialElementType.None:
@@ -126,6 +128,13 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         foreach (var card in store.Offers)
             if (card.OfferModel?.OfferData.OfferId == id) return card;
         return null;
+    }
+
+    private static void HideOfferArrows()
+    {
+        if (GameGUI.Get<StoreGUI>() is not { } store) return;
+        foreach (var card in store.Offers)
+            if (card is OfferGUI { _arrow: { ActiveSelf: true } arrow }) arrow.SetActive(false);
     }
 
     private TargetResolution OfferButton(BaseOffer card, TutorialStep step)

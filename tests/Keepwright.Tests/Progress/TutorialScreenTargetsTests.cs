@@ -38,6 +38,11 @@ public class TutorialScreenTargetsTests : LoaderFixture
         Assert.Same(card._btnBuy, BaseButton.AllowedTutorialButton);
         Assert.True(card._arrow!.ActiveSelf);
         Assert.False(Tutorial.TargetMissing);
+        // a step that moves on without the pack bought takes the card's arrow with it
+        Tutorial.Screens.ShowTarget(TutorialElementType.None, Tutorial.CurrentStepConfig);
+        Assert.False(card._arrow.ActiveSelf);
+        Tutorial.UpdateTarget(TutorialElementType.None);
+        Assert.True(card._arrow.ActiveSelf);
 
         TapAllowedUntil(15);
         Assert.Equal(TutorialElementType.ConfirmOfferButton, Tutorial.CurrentStepConfig!.Target);
