@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Economy;
@@ -44,6 +45,8 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         bool hideArrow = step?.HideArrow ?? false;
         // the new-quest cards come first: the target is looked for again once they are continued
         if (type is not (TutorialElementType.None or TutorialElementType.CloseTargetFrame) && Paused) return TargetResolution.Missing;
+        // a card's own arrow outlives its step when the pack was not bought
+        if (type != TutorialElementType.OfferButton) HideOfferArrows();
         switch (type)
         {
             case TutorialElementType.None:
@@ -95,16 +98,59 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
                 Arrow(ui, element, hideArrow, offset);
                 return TargetResolution.Resolved;
             }
+            case TutorialElementType.OfferButton:
+                if (FindOfferCard(step) is { } card) return OfferButton(card, step!);
+                return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: false);
+            case TutorialElementType.FirstUnitElement:
+            {
+                if (GameGUI.Get<BattleTeamGUI>() is not { IsOpened: true } team)
+                    return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: false);
+                // the pointer and the gate stay as they were: the frame alone shows the unit cards
+                if (step == null || FirstFocus(step, type))
+                    GameGUI.Get<TargetFrame>()?.FocusOnTarget(TargetElementType.BattleUnits, team.UnitsContainer, false);
+                return TargetResolution.Resolved;
+            }
             case TutorialElementType.QuestCard:
             case TutorialElementType.WorkerCard:
-            case TutorialElementType.OfferButton:
             case TutorialElementType.UpgradeBuildingButton:
-            case TutorialElementType.FirstUnitElement:
                 // their screens are not built yet: a marker registered by a screen stands in for the card
                 return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: false);
             default:
                 return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: true);
         }
+    }
+
+    // the store's card of the offer id the step names; none while the store has no such card
+    private static BaseOffer? FindOfferCard(TutorialStep? step)
+    {
+        if (step == null || !int.TryParse(step.TriggerParam1, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return null;
+        if (GameGUI.Get<StoreGUI>() is not { } store) return null;
+        foreach (var card in store.Offers)
+            if (card.OfferModel?.OfferData.OfferId == id) return card;
+        return null;
+    }
+
+    private static void HideOfferArrows()
+    {
+        if (GameGUI.Get<StoreGUI>() is not { } store) return;
+        foreach (var card in store.Offers)
+            if (card is OfferGUI { _arrow: { ActiveSelf: true } arrow }) arrow.SetActive(false);
+    }
+
+    private TargetResolution OfferButton(BaseOffer card, TutorialStep step)
+    {
+        var store = GameGUI.Get<StoreGUI>()!;
+        if (!store.IsOpened || !card.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
+        var button = card.GetRectOfferButton();
+        if (button == null) return TargetResolution.Missing;
+        HideTarget();
+        BaseButton.AllowedTutorialButton = button;
+        // without a position the card is brought into view (a list at its top could hide it), also when found again
+        if (string.IsNullOrEmpty(step.TriggerParam2)) store.ScrollIntoView(card);
+        // a position is scrolled to once per step, so a card found again does not pull the list from under the player
+        else if (FirstFocus(step, TutorialElementType.OfferButton))
+            store.ScrollTo(int.TryParse(step.TriggerParam2, NumberStyles.Integer, CultureInfo.InvariantCulture, out var y) ? y : 0);
+        return TargetResolution.Resolved;
     }
 
     private (int Step, TutorialElementType Type) _focused;

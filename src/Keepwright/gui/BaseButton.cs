@@ -89,6 +89,10 @@ public class BaseButton : BaseGUIBehaviour
         if (ScreenCentre(allowed) is not { } centre) return true;
         // whatever would take a tap there; nothing (off the screen, the bare town) does not count as covered
         var top = UiEventSystem.HandlerAt(centre);
+        // but a screen button that no tap reaches (scrolled out of its list, off the screen) cannot be pressed:
+        // the player could not find what the gate waits for
+        if (top == null && Keepwright.Engine.Platform.Screen.Width > 0 && allowed.SceneObject.GetComponentInParent<Canvas>() is { EffectiveRenderMode: not RenderMode.World })
+            return false;
         return top == null || ReferenceEquals(top, allowed._button) || top is not Button;
     }
 

@@ -311,16 +311,19 @@ public class StoreGUI : ScreenSpaceGUI, IStoreGUI
     public void ScrollIntoView(BaseOffer card)
     {
         if (_container == null || _scroll == null || card.SceneObject.Transform is not RectTransform rect) return;
+        // a store opened in this frame has not laid its sections out yet
+        _container.SceneObject.GetComponent<LayoutGroup>()?.RebuildNow();
         Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
         Span<System.Numerics.Vector2> v = stackalloc System.Numerics.Vector2[4];
         rect.GetWorldCorners(c);
         _scroll.Viewport.GetWorldCorners(v);
         float viewHeight = _scroll.Viewport.Rect.Height;
         if (viewHeight <= 0f) return;
-        float scale = (v[1].Y - v[0].Y) / viewHeight;
+        // corners run lower left, lower right, upper right, upper left
+        float scale = (v[2].Y - v[0].Y) / viewHeight;
         if (scale <= 0f) return;
         float shift = 0f;
-        if (c[1].Y > v[1].Y) shift = -(c[1].Y - v[1].Y) / scale;
+        if (c[2].Y > v[2].Y) shift = -(c[2].Y - v[2].Y) / scale;
         else if (c[0].Y < v[0].Y) shift = (v[0].Y - c[0].Y) / scale;
         if (shift == 0f) return;
         _focusTween?.Kill();

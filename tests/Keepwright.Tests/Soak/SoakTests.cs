@@ -132,6 +132,14 @@ public class SoakTests : LoaderFixture
                 if (left.Count > 0) throw new Xunit.Sdk.XunitException($"the act change left earlier tasks running: {string.Join(", ", left)}");
             }
             Burst(_rng.Next(1, 16) * 60);
+            // a new player sits the tutorial out before leaving: a short first sitting and a long absence
+            // would otherwise leave it half played at the hour's check
+            for (int more = 0; more < 20 && !Record.HasFlag(MetaFlag.TutorialFinished); more++)
+            {
+                PayChest();
+                CollectQuests();
+                Burst(60);
+            }
             PayChest();
             CollectQuests();
             Check($"burst {_bursts}");
@@ -218,6 +226,7 @@ public class SoakTests : LoaderFixture
         Clock.Advance(TimeSpan.FromSeconds(FRAME));
         Host.RunFrame(FRAME);
         _frames++;
+        CheckGateTap();
         bool shown = GameGUI.Get<AdVideoUI>()?.IsOpened == true;
         if (_videoShown && !shown) _videoCloses++;
         _videoShown = shown;
@@ -266,6 +275,9 @@ public class SoakTests : LoaderFixture
     private void Burst(int seconds)
     {
         _bursts++;
+        // each launch has its own hooks
+        BaseButton.ClickSound -= CountClick;
+        BaseButton.ClickSound += CountClick;
         double nextTap = 0.5 + _rng.NextDouble() * 2.5;
         double elapsed = 0;
         for (int frames = (int)(seconds / FRAME); frames > 0; frames--)
@@ -291,7 +303,9 @@ public class SoakTests : LoaderFixture
             }
             var candidates = Tappable();
             if (candidates.Count == 0) continue;
-            Backend.Click(candidates[_rng.Next(candidates.Count)].Point);
+            var pick = candidates[_rng.Next(candidates.Count)];
+            WatchGate(pick.Button, candidates);
+            Backend.Click(pick.Point);
             _taps++;
         }
         CloseRunningVideo();
@@ -304,6 +318,30 @@ public class SoakTests : LoaderFixture
     ];
 
     private bool OpenSomeDialog() => ScriptDialogs.Open(SCRIPTED_DIALOGS[_rng.Next(SCRIPTED_DIALOGS.Length)], out _);
+
+    // a random tap made while the tutorial's gate waits on a button no tap could reach must still work
+    private int _clicks, _gateTaps;
+    private (BaseButton Tapped, BaseButton Gate, int Clicks)? _gateTap;
+
+    private void CountClick(SoundTypes _) => _clicks++;
+
+    private void WatchGate(Button picked, List<(Button Button, Vector2 Point)> reachable)
+    {
+        var gate = BaseButton.AllowedTutorialButton;
+        if (gate?._button == null || reachable.Any(c => ReferenceEquals(c.Button, gate._button))) return;
+        var tapped = picked.SceneObject.GetComponent<BaseButton>();
+        if (tapped == null || tapped == gate) return;
+        _gateTap = (tapped, gate, _clicks);
+        _gateTaps++;
+    }
+
+    private void CheckGateTap()
+    {
+        if (_gateTap is not { } t || Backend.QueuedInput > 0) return;
+        _gateTap = null;
+        if (_clicks == t.Clicks && t.Tapped.SceneObject.IsAlive)
+            throw new Xunit.Sdk.XunitException($"a tap on {t.Tapped.SceneObject.Name} was swallowed while the allowed button {t.Gate.SceneObject.Name} could not be pressed");
+    }
 
     private int _tutorialStepSeen;
     private double _tutorialStepSince;
@@ -699,6 +737,7 @@ public class SoakTests : LoaderFixture
         ReadAnalytics("before relaunch " + _relaunches);
         long rating = BestRating();
         var (owned, offerChest, questLeft, questChest) = LeaveChestsAtTheQuit();
+        int savedStep = Record.TutorialStep;
         _closedLaunches.AddRange(HoldLaunch());
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         _playMinutes.Clear();
@@ -710,6 +749,14 @@ public class SoakTests : LoaderFixture
         Assert.False(firstWrite == null, "the loader's finishing save wrote nothing");
         Assert.True(BestRating() >= rating, $"the best rating {rating} was not kept across the relaunch: {BestRating()}");
         CheckChestsAcrossTheRelaunch(owned, offerChest, questLeft, questChest);
+        // the tutorial goes on where the player left it; a step that finishes at once may have moved on in its chain
+        var tutorial = ModelManager.Get<TutorialModel>()!;
+        var resumed = tutorial.Steps.FirstOrDefault(t => t.ID == savedStep);
+        int running = tutorial.CurrentStepConfig?.ID ?? 0;
+        bool movedOn = resumed?.Trigger == TutorialTipTriggers.None && running > savedStep
+            && (running < TutorialModel.SIDE_CHAIN_START || running / TutorialModel.TUTORIAL_GROUP == savedStep / TutorialModel.TUTORIAL_GROUP);
+        if (resumed != null && running != savedStep && !movedOn)
+            throw new Xunit.Sdk.XunitException($"the relaunch did not resume the saved tutorial step {savedStep}: {tutorial.CurrentStepConfig?.ID} runs");
         var differences = SaveDifferences(atQuit!, firstWrite!);
         Assert.True(differences.Count == 0, "the document after loading differs from the one written at the quit: " + string.Join("; ", differences));
 
@@ -993,6 +1040,7 @@ public class SoakTests : LoaderFixture
         _report.AppendLine($"  chests left showing at a quit: {_chestsLeftAtQuit} bought, {_questChestsLeftAtQuit} of a Completed quest");
         if (_heapAfterRelaunch.Count > 0)
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
+        _report.AppendLine($"  {_gateTaps} taps while the tutorial's allowed button could not be pressed, none swallowed");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
         _report.AppendLine($"  adventure: {_adventureFights} fights from the panel, {_collects} collects, location {ModelManager.Get<IdleBattleModel>()?.CurrentId}, pool {ModelManager.Get<IdleBattleModel>()?.CurrentValue}");
         _report.AppendLine($"  analytics: {_analytics.Values.Sum()} events, best rating {BestRating()}");

@@ -15,7 +15,7 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
 /// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], speed FACTOR, tutorial-pass (ends the
-/// tutorial's step as its trigger would, logged), enter-event, chest-open OFFER, and loop ... until CONDITION [SECONDS].
+/// tutorial's step as its trigger would, logged), tutorial-start ID (a side chain, as its quest would start it), enter-event, chest-open OFFER, and loop ... until CONDITION [SECONDS].
 /// </summary>
 public static class PlayScript
 {
@@ -35,6 +35,7 @@ public static class PlayScript
         ["quit"] = (0, 0),
         ["speed"] = (1, 1),
         ["tutorial-pass"] = (0, 0),
+        ["tutorial-start"] = (1, 1),
         ["screenshot"] = (1, 1),
         ["dialog-open"] = (1, 2),
         ["enter-event"] = (0, 0),
@@ -91,6 +92,11 @@ public static class PlayScript
             if (verb == "speed" && (!TryNumber(args[0], out var factor) || factor <= 0 || factor > MAX_SPEED))
             {
                 error = $"{at}: speed needs a factor above 0 and at most {MAX_SPEED}";
+                return null;
+            }
+            if (verb == "tutorial-start" && (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || id <= 0))
+            {
+                error = $"{at}: tutorial-start needs a step id";
                 return null;
             }
             if (verb == "drag" && (!TryNumber(args[0], out _) || !TryNumber(args[1], out _)))

@@ -156,6 +156,16 @@ public sealed class ScriptRunner : IInputScript
                 tutorial.PassStep();
                 return Outcome.Done;
             }
+            case "tutorial-start":
+            {
+                // a side chain as its quest would start it, for chains whose quests a script cannot finish yet
+                var tutorial = ModelManager.Get<Progress.TutorialModel>();
+                int id = int.Parse(a[0], CultureInfo.InvariantCulture);
+                if (tutorial == null || !tutorial.Steps.Any(s => s.ID == id)) return Fail(step, $"there is no tutorial step {id}");
+                Log.Info($"Script: tutorial-start {id}");
+                tutorial.StartStep(id, true);
+                return Outcome.Done;
+            }
             case "tap":
             case "tap-if":
             {
