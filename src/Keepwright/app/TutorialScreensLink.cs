@@ -96,6 +96,7 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
                 return TargetResolution.Resolved;
             }
             case TutorialElementType.QuestCard:
+                return QuestCard(step);
             case TutorialElementType.WorkerCard:
             case TutorialElementType.OfferButton:
             case TutorialElementType.UpgradeBuildingButton:
@@ -105,6 +106,17 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
             default:
                 return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: true);
         }
+    }
+
+    // the panel's first card: only its collect button works, the frame focuses the card; the pointer stays
+    private static TargetResolution QuestCard(TutorialStep? step)
+    {
+        var card = GameGUI.Get<QuestsGUI>()?.QuestCards.Find(c => c != null && c.IsAlive);
+        if (card == null || !card.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
+        if (step != null && card.CompleteButton is { } collect) BaseButton.AllowedTutorialButton = collect;
+        if (card.RectTransform is { } rect)
+            GameGUI.Get<TargetFrame>()?.FocusOnTarget(TargetElementType.QuestCard, rect.WorldPosition, false);
+        return TargetResolution.Resolved;
     }
 
     private (int Step, TutorialElementType Type) _focused;

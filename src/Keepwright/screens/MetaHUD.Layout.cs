@@ -115,7 +115,6 @@ public partial class MetaHUD
     {
         // filled by the quest panel
         hud._quests = panel.AddChild("Quests").Anchor(0f, 1f).Pivot(0f, 1f).Position(20f, -TOP_BAR_HEIGHT - 20f).Size(800f, 640f).Object;
-        QuestsGUI.Build(hud._quests);
 
         var column = panel.AddChild("RightColumn").Anchor(1f, 1f).Pivot(1f, 1f).Position(-20f, -TOP_BAR_HEIGHT - 20f).Size(230f, 1500f)
             .VerticalLayout(20f, controlWidth: false, childAlignment: Alignment.TopCenter);

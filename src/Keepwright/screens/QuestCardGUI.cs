@@ -37,6 +37,10 @@ public class QuestCardGUI : BaseGUIBehaviour
     private int _collectFrame = -1;
 
     public BaseQuestHandler? Quest => _quest;
+    /// <summary>The icon key last drawn (empty before a goal with an icon).</summary>
+    public string IconKey { get; private set; } = string.Empty;
+    /// <summary>The Completed look with its collect button is shown.</summary>
+    public bool CompletedLook => _containerCompletedQuest?.ActiveSelf == true;
     public BaseButton? CompleteButton => _btnCollect;
 
     public void Init(BaseQuestHandler quest)
@@ -71,7 +75,7 @@ public class QuestCardGUI : BaseGUIBehaviour
         if (quest == null) return;
         var state = quest.State;
         int act = ModelManager.Get<GameData>()?.CurrentAct ?? 0;
-        var key = (quest.CurrentCount, quest.NeedCount, state, act);
+        var key = (Count(quest), quest.NeedCount, state, act);
         if (key == _drawn) return;
         _drawn = key;
 
@@ -94,7 +98,7 @@ public class QuestCardGUI : BaseGUIBehaviour
     // the text, bar and icon of the quest's goal; a goal without a row, or a handler of another class, leaves them
     private void DrawProgress(BaseQuestHandler quest, QuestState state)
     {
-        float count = quest.CurrentCount;
+        float count = Count(quest);
         float need = quest.NeedCount;
         switch (quest.ActionType)
         {
@@ -146,12 +150,16 @@ public class QuestCardGUI : BaseGUIBehaviour
         }
     }
 
+    // the saved status carries the count
+    private static float Count(BaseQuestHandler quest) => quest.Status?.CurrentCount ?? quest.CurrentCount;
+
     private void Show(string text, float count, float divisor, QuestState state, string icon)
     {
         if (_progressInfo != null) _progressInfo.Text = text;
         // a goal of nothing shows an empty bar while it runs and a full one once it is reached
         if (_progressSlider != null)
             _progressSlider.Value = divisor != 0f ? count / divisor : state == QuestState.Completed ? 1f : 0f;
+        IconKey = icon;
         if (_iconQuest != null) _iconQuest.Sprite = GameResourcesTools.GetIconSprite(icon);
     }
 

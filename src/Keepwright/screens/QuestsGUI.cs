@@ -120,7 +120,7 @@ public class QuestsGUI : ScreenSpaceGUI, IQuestPanel
     public virtual void FillQuestProgress()
     {
         Free();
-        RedrawEpisode();
+        DrawEpisode();
         if (_questModel == null || _gameData == null) return;
         BaseQuestHandler? hidden = null;
         int act = _gameData.CurrentAct;
@@ -174,7 +174,9 @@ public class QuestsGUI : ScreenSpaceGUI, IQuestPanel
     }
 
     /// <summary>"Episode N"; the first call only caches the player record.</summary>
-    public virtual void RedrawEpisode()
+    public virtual void RedrawEpisode() => DrawEpisode();
+
+    private void DrawEpisode()
     {
         if (_gameData == null)
         {
@@ -209,7 +211,7 @@ public class QuestsGUI : ScreenSpaceGUI, IQuestPanel
         base.UpdateLocalization();
         // a new language: every card and the episode line again
         _drawnAct = -1;
-        if (_gameData != null) RedrawEpisode();
+        if (_gameData != null) DrawEpisode();
         foreach (var card in _cards)
             if (card != null && card.IsAlive) card.Relocalize();
     }
