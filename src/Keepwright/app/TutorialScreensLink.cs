@@ -40,6 +40,8 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
     public TargetResolution ShowTarget(TutorialElementType type, TutorialStep? step)
     {
         var ui = Ui;
+        // the tip box would cover the quest panel's cards
+        if (type != TutorialElementType.None) ui?.SetTipClearOfQuests(type == TutorialElementType.QuestCard);
         var offset = ui?.GetTargetOffset(type);
         bool hideArrow = step?.HideArrow ?? false;
         // the new-quest cards come first: the target is looked for again once they are continued
@@ -115,7 +117,7 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         if (card == null || !card.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
         if (step != null && card.CompleteButton is { } collect) BaseButton.AllowedTutorialButton = collect;
         if (card.RectTransform is { } rect)
-            GameGUI.Get<TargetFrame>()?.FocusOnTarget(TargetElementType.QuestCard, rect.WorldPosition, false);
+            GameGUI.Get<TargetFrame>()?.FocusOnTarget(TargetElementType.QuestCard, rect.WorldRect.Center, false);
         return TargetResolution.Resolved;
     }
 

@@ -228,7 +228,7 @@ public class QuestsGUI : ScreenSpaceGUI, IQuestPanel
             .Label(string.Empty, 46f, Color.White, Alignment.MiddleLeft, l => l.WordWrap = false)
             .Object.GetComponent<Label>();
 
-        var progress = band.AddChild("Progress").Anchors(new(0f, 0f), new(1f, 0f)).Pivot(0f, 0f).Offsets(new(0f, 8f), new(-120f, 96f));
+        var progress = band.AddChild("Progress").Anchors(new(0f, 0f), new(1f, 0f)).Pivot(0f, 0f).Offsets(new(12f, 10f), new(-12f, 96f));
         panel._questProgressContainer = progress.Object;
         var track = progress.AddChild("Bar").Stretch().Image(Color.White, ScreenParts.Ui(UiSprites.BarTrack), ImageType.Sliced);
         panel._episodeSlider = track.AddChild("Slider").Stretch(8f)
@@ -237,7 +237,7 @@ public class QuestsGUI : ScreenSpaceGUI, IQuestPanel
             .Label(string.Empty, 44f, Color.White, Alignment.MiddleCenter, l => l.WordWrap = false)
             .Object.GetComponent<Label>();
 
-        var boss = band.AddChild("BossFight").Anchors(new(0f, 0f), new(0f, 0f)).Pivot(0f, 0f).Position(0f, 0f).Size(420f, 104f);
+        var boss = band.AddChild("BossFight").Anchors(new(0f, 0f), new(0f, 0f)).Pivot(0f, 0f).Position(12f, 6f).Size(420f, 100f);
         panel._questBossFightContainer = boss.Object;
         panel._btnRestart = ScreenParts.Button(boss, "Boss", new(0f, 0f), new(1f, 1f), UiSprites.ButtonDanger, 50f);
         DialogTexts.Localized(panel._btnRestart, nameof(Tokens.to_battle));

@@ -39,8 +39,8 @@ public class TalentsUI : ScreenSpaceGUI
     public BaseButton? _btnClose;
     public BaseButton? _btnGet;
     public TalentItem? _currentTalent;
-    public Color _activeColor = new(1f, 0.85f, 0.45f);
-    public Color _inactiveColor = new(0.7f, 0.66f, 0.6f);
+    public Color _activeColor = Color.White;
+    public Color _inactiveColor = new(0.55f, 0.55f, 0.62f);
     public BaseButton? _castleTab;
     public BaseButton? _battleTab;
     public SceneObject? _castleTalents;
@@ -220,7 +220,8 @@ public class TalentsUI : ScreenSpaceGUI
                 big.RectTransform!.AnchorMin = big.RectTransform.AnchorMax = new(0f, 0.5f);
                 big.RectTransform.Pivot = new(0f, 0.5f);
                 big.RectTransform.AnchoredPosition = new(30f, 40f);
-                if (big._btnElement?._button != null) big._btnElement._button.Interactable = false;
+                // the detail's cell only shows: no lock, and its button has no listener
+                big._lock?.SceneObject.SetActive(false);
                 w._currentTalent = big;
                 w._talentName = ScreenParts.Text(detail, "Name", new(0.28f, 0.58f), new(1f, 0.95f), 46f, ScreenParts.TITLE, 24f);
                 w._talentValue = ScreenParts.Text(detail, "Value", new(0.28f, 0.3f), new(1f, 0.58f), 42f, ScreenParts.TEXT, 24f);
@@ -235,8 +236,8 @@ public class TalentsUI : ScreenSpaceGUI
 
     private static UiNode Cells(UiNode panel, string name, TalentType[] types, TalentsUI window)
     {
-        var grid = panel.AddChild(name).Anchors(new(0.04f, 0.36f), new(0.96f, 0.78f)).Offsets(default, default)
-            .Grid(new(TalentItem.SIZE, TalentItem.SIZE + 40f), 4, new(20f, 24f), childAlignment: Alignment.MiddleCenter);
+        var grid = panel.AddChild(name).Anchors(new(0.04f, 0.36f), new(0.96f, 0.765f)).Offsets(default, default)
+            .Grid(new(TalentItem.SIZE, TalentItem.SIZE + 40f), 4, new(20f, 24f), childAlignment: Alignment.TopCenter);
         foreach (var type in types)
         {
             var cell = TalentItem.Build(grid.Object, type);
