@@ -41,7 +41,7 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
     {
         var ui = Ui;
         // the tip box would cover the quest panel's cards
-        if (type != TutorialElementType.None) ui?.SetTipClearOfQuests(type == TutorialElementType.QuestCard);
+        ui?.SetTipClearOfQuests(type == TutorialElementType.QuestCard);
         var offset = ui?.GetTargetOffset(type);
         bool hideArrow = step?.HideArrow ?? false;
         // the new-quest cards come first: the target is looked for again once they are continued
@@ -111,12 +111,13 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
     }
 
     // the panel's first card: only its collect button works, the frame focuses the card; the pointer stays
-    private static TargetResolution QuestCard(TutorialStep? step)
+    private TargetResolution QuestCard(TutorialStep? step)
     {
         var card = GameGUI.Get<QuestsGUI>()?.QuestCards.Find(c => c != null && c.IsAlive);
         if (card == null || !card.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
         if (step != null && card.CompleteButton is { } collect) BaseButton.AllowedTutorialButton = collect;
-        if (card.RectTransform is { } rect)
+        // once per step: each focus locks the HUD's menu for a while
+        if ((step == null || FirstFocus(step, TutorialElementType.QuestCard)) && card.RectTransform is { } rect)
             GameGUI.Get<TargetFrame>()?.FocusOnTarget(TargetElementType.QuestCard, rect.WorldRect.Center, false);
         return TargetResolution.Resolved;
     }
