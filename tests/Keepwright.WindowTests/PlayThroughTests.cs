@@ -46,7 +46,12 @@ public class PlayThroughTests
         screenshot 05-bag
         tap building.Building1.bag
         screenshot 06-collect
+        # the tutorial asks for the built farm's quest first: its card's collect, then the chest
         loop
+          tap-if quests.card.0.collect
+          tap-if chest.tap
+          tap-if chest.continue
+          tap-if notification.continue
           tap-if building.Building1.bag
           tap-if building.Building1.dweller
           wait 0.3

@@ -62,6 +62,7 @@ public class SoakTests : LoaderFixture
     private long _analyticsRead;
     private DateTime _start;
     private readonly Dictionary<int, int> _questsFinished = new();
+    private int _questsByTap;
 
     public SoakTests(ITestOutputHelper output) => _output = output;
 
@@ -389,24 +390,29 @@ public class SoakTests : LoaderFixture
                 throw new Xunit.Sdk.XunitException($"{when}: the {unit.Type} unit has {unit.Hp} of {unit.MaxHp} hit points");
     }
 
-    // the quest card is not in the town yet: each Completed task opens its chest as the card's collect does,
-    // and is paid through it
+    // the quest panel's collect buttons, tapped as a player would: now and then a Completed card's, whose chest
+    // is then tapped through; a tap that met something else (a window, the tutorial's gate) leaves the quest
     private void CollectQuests()
     {
-        var quests = ModelManager.Get<QuestModel>();
-        var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
-        if (quests == null || chest == null) return;
-        foreach (var quest in quests.ActiveQuests.ToList())
+        var panel = ScriptTargets.FindGui<QuestsGUI>();
+        if (panel == null) return;
+        foreach (var card in panel.QuestCards.ToList())
         {
-            if (quest.Type != QuestType.Task || !quest.IsCompleted || quest.ActionType == Keepwright.State.Balance.QuestAction.DefeatBoss) continue;
+            var quest = card.Quest;
+            if (!card.IsAlive || quest == null || !quest.IsCompleted || quest.ActionType == Keepwright.State.Balance.QuestAction.DefeatBoss) continue;
+            if (_rng.NextDouble() < 0.3) continue;
+            var button = card.CompleteButton;
+            if (button == null || Backend.QueuedInput > 0 || !ScriptTargets.TryTapPoint(button, out var point, out _)) continue;
             double hard = Game.GetCurrency(CurrencyTypes.Hard);
             double paid = quest.Rewards.Where(r => r.Type == RewardTypes.Currency && r.CurrencyType == CurrencyTypes.Hard).Sum(r => (double)r.Value);
-            chest.Open(quest.Rewards.ToList(), ChestType.QuestChest, quest);
+            Backend.Click(point);
+            _taps++;
             PayChest();
-            Assert.Equal(QuestState.Finished, quest.State);
+            if (quest.State != QuestState.Finished) continue;
             // the chest pays its list exactly once
             Assert.Equal(hard + paid, Game.GetCurrency(CurrencyTypes.Hard), 6);
             _questsFinished[quest.Act] = _questsFinished.GetValueOrDefault(quest.Act) + 1;
+            _questsByTap++;
         }
     }
 
@@ -671,6 +677,13 @@ public class SoakTests : LoaderFixture
             if (!float.IsFinite(q.CurrentCount)) bad.Add($"quest {q} count = {q.CurrentCount}");
             else if (q.CurrentCount < 0) bad.Add($"quest {q} count below 0");
         }
+        if (ScriptTargets.FindGui<QuestsGUI>() is { } panel)
+        {
+            var cards = panel.QuestCards.Where(c => c != null && c.IsAlive).ToList();
+            if (cards.Count > 3) bad.Add($"the quest panel shows {cards.Count} cards");
+            foreach (var c in cards)
+                if (c.Quest is { State: QuestState.Finished } finished) bad.Add($"the quest panel shows a card of the finished quest {finished.ID}");
+        }
         int open = Record.QuestsStatuses.Count(q => q.Type == QuestType.Task && q.Act == Record.CurrentAct && q.State == QuestState.InProgress);
         if (open > 3) bad.Add($"{open} tasks of act {Record.CurrentAct} run at once");
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
@@ -748,6 +761,7 @@ public class SoakTests : LoaderFixture
         if (data != null) _report.AppendLine("  wallet " + string.Join(", ", data.Currencies.Select(c => $"{c.Type} {c.CurrentValue:0.##}")));
         _report.AppendLine($"  ads watched {_adsWatched + (Ads?.ShowsPaid ?? 0)}, ad-view cycles paid {_adCycles + (Ads?.CyclesCompleted ?? 0)}"
             + $" ({_adBubbleTaps} ad bubbles and {_adOkTaps} confirmations tapped, {_videoCloses} videos closed)");
+        _report.AppendLine($"  quests collected by tap: {_questsByTap}");
         _report.AppendLine("  quests finished per act: " + string.Join(", ", _questsFinished.OrderBy(p => p.Key).Select(p => $"act {p.Key} {p.Value}")));
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");
