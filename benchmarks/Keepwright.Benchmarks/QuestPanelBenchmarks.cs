@@ -35,7 +35,7 @@ public class QuestPanelBenchmarks
         _host = GameBoot.Compose(new HeadlessBackend(540, 1170), new GameOptions
         {
             DataDir = Path.Combine(Path.GetTempPath(), "kw-bench-quests-" + Environment.ProcessId),
-            Store = new MemoryPreferenceStore(new[] { new KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") }),
+            Store = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") }),
         }).Host;
         for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) _host.RunFrame(0.1f);
         if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
