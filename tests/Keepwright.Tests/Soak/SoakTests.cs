@@ -391,7 +391,8 @@ public class SoakTests : LoaderFixture
     }
 
     // the quest panel's collect buttons, tapped as a player would: now and then a Completed card's, whose chest
-    // is then tapped through; a tap that met something else (a window, the tutorial's gate) leaves the quest
+    // is then tapped through; a screen over the panel is left first (the castle, or the store's close); a tap
+    // that met something else (a window, the tutorial's gate) leaves the quest for a later round
     private void CollectQuests()
     {
         var panel = ScriptTargets.FindGui<QuestsGUI>();
@@ -400,9 +401,22 @@ public class SoakTests : LoaderFixture
         {
             var quest = card.Quest;
             if (!card.IsAlive || quest == null || !quest.IsCompleted || quest.ActionType == Keepwright.State.Balance.QuestAction.DefeatBoss) continue;
-            if (_rng.NextDouble() < 0.3) continue;
+            if (_rng.NextDouble() < 0.2) continue;
             var button = card.CompleteButton;
-            if (button == null || Backend.QueuedInput > 0 || !ScriptTargets.TryTapPoint(button, out var point, out _)) continue;
+            if (button == null) continue;
+            if (!ScriptTargets.TryTapPoint(button, out var point, out _))
+            {
+                foreach (var away in new[] { "store.close", "hud.bottom.BuildingModeButton" })
+                    if (Backend.QueuedInput == 0 && ScriptTargets.Resolve(away, out _) is { } leave && ScriptTargets.TryTapPoint(leave, out var at, out _))
+                    {
+                        Backend.Click(at);
+                        _taps++;
+                        for (int i = 0; i < 10; i++) Step();
+                        break;
+                    }
+                if (!card.IsAlive || !ScriptTargets.TryTapPoint(button, out point, out _)) continue;
+            }
+            if (Backend.QueuedInput > 0) continue;
             double hard = Game.GetCurrency(CurrencyTypes.Hard);
             double paid = quest.Rewards.Where(r => r.Type == RewardTypes.Currency && r.CurrencyType == CurrencyTypes.Hard).Sum(r => (double)r.Value);
             Backend.Click(point);
