@@ -72,6 +72,8 @@ public class PlayThroughTests
           tutorial-pass
           wait 0.2
         until flag TutorialFinished 120
+        # past the first minute of play (real time), which the first session reports
+        wait 40
         wait 3.5
         quit
         """;
