@@ -156,6 +156,20 @@ public class QuestPanelTests : DialogLayerFixture
         Assert.Same(Panel._btnRestart, GameGUI.GetTutorialElement(TutorialElementType.AdventureButton)?.SceneObject.GetComponent<BaseButton>());
     }
 
+    [Fact]
+    public void TheTutorialsQuestCardIsThePanelsFirstCardAndOnlyItsCollectButtonWorks()
+    {
+        var link = new App.TutorialScreensLink(Buildings, new OfferContainer());
+        var step = new TutorialStep { ID = 6, Trigger = TutorialTipTriggers.PressedButton, Target = TutorialElementType.QuestCard };
+        BaseButton.AllowedTutorialButton = null;
+        Assert.Equal(TargetResolution.Missing, link.ShowTarget(TutorialElementType.QuestCard, step));
+        Save("101C 102R 103R");
+        StartQuests();
+        Assert.Equal(TargetResolution.Resolved, link.ShowTarget(TutorialElementType.QuestCard, step));
+        Assert.Same(Panel.QuestCards[0].CompleteButton, BaseButton.AllowedTutorialButton);
+        BaseButton.AllowedTutorialButton = null;
+    }
+
     // a card on its own: the text, bar and icon each goal draws
     private QuestCardGUI Card(QuestAction action, string var1, string var2, int count, float current, QuestState state, bool plainHandler = false)
     {
