@@ -41,12 +41,25 @@ public class PlayThroughTests
           tap-if notification.continue
           wait 0.3
         until window NotificationUI closed
+        # the tutorial asks for the built farm's quest first: its card's collect, then the chest
+        wait-until tutorial step 6
+        tap quests.card.0.collect
+        wait-until chest OnTap
+        tap chest.tap
+        wait-until chest ShowRewards
+        tap chest.continue
+        wait 1
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
         wait-until building Building1 state Wait
         wait 1
         screenshot 05-bag
         tap building.Building1.bag
         screenshot 06-collect
         loop
+          tap-if notification.continue
           tap-if building.Building1.bag
           tap-if building.Building1.dweller
           wait 0.3
@@ -59,6 +72,8 @@ public class PlayThroughTests
           tutorial-pass
           wait 0.2
         until flag TutorialFinished 120
+        # past the first minute of play (real time), which the first session reports
+        wait 40
         wait 3.5
         quit
         """;

@@ -75,11 +75,14 @@ public static class GameScenes
         cameraObject.AddComponent<GameCamera>();
 
         var ui = UiRoot(scene, 0);
-        MetaHUD.Build(ui);
+        var hud = MetaHUD.Build(ui);
+        // the quest panel lives in the HUD's quest area
+        if (hud._quests != null) QuestsGUI.Build(hud._quests);
         EventHudUI.Build(ui);
         StoreGUI.Build(ui);
         EventsGUI.Build(ui);
         OfferHudDetailsUI.Build(ui);
+        TalentsUI.Build(ui);
         // until the building list lands: an empty window that already listens to the hub
         WindowBuilder<BuildingListGUI>.Create(nameof(BuildingListGUI), 30, ui).Build().SceneObject.SetActive(false);
         MessageContainer.Build(ui);

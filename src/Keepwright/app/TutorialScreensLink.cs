@@ -41,6 +41,8 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
     public TargetResolution ShowTarget(TutorialElementType type, TutorialStep? step)
     {
         var ui = Ui;
+        // the tip box would cover the quest panel's cards
+        ui?.SetTipClearOfQuests(type == TutorialElementType.QuestCard);
         var offset = ui?.GetTargetOffset(type);
         bool hideArrow = step?.HideArrow ?? false;
         // the new-quest cards come first: the target is looked for again once they are continued
@@ -111,6 +113,7 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
                 return TargetResolution.Resolved;
             }
             case TutorialElementType.QuestCard:
+                return QuestCard(step);
             case TutorialElementType.WorkerCard:
             case TutorialElementType.UpgradeBuildingButton:
                 // their screens are not built yet: a marker registered by a screen stands in for the card
@@ -150,6 +153,18 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         // a position is scrolled to once per step, so a card found again does not pull the list from under the player
         else if (FirstFocus(step, TutorialElementType.OfferButton))
             store.ScrollTo(int.TryParse(step.TriggerParam2, NumberStyles.Integer, CultureInfo.InvariantCulture, out var y) ? y : 0);
+        return TargetResolution.Resolved;
+    }
+
+    // the panel's first card: only its collect button works, the frame focuses the card; the pointer stays
+    private TargetResolution QuestCard(TutorialStep? step)
+    {
+        var card = GameGUI.Get<QuestsGUI>()?.QuestCards.Find(c => c != null && c.IsAlive);
+        if (card == null || !card.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
+        if (step != null && card.CompleteButton is { } collect) BaseButton.AllowedTutorialButton = collect;
+        // once per step: each focus locks the HUD's menu for a while
+        if ((step == null || FirstFocus(step, TutorialElementType.QuestCard)) && card.RectTransform is { } rect)
+            GameGUI.Get<TargetFrame>()?.FocusOnTarget(TargetElementType.QuestCard, rect.WorldRect.Center, false);
         return TargetResolution.Resolved;
     }
 

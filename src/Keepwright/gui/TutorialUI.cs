@@ -135,6 +135,14 @@ public class TutorialUI : ScreenSpaceGUI
         if (_speaker != null) _speaker.Sprite = GameResourcesTools.GetCharacterSprite(_speakerType);
     }
 
+    /// <summary>Moves the tip box below the HUD's quest panel, for steps that point at a quest card, or back to the upper town.</summary>
+    public void SetTipClearOfQuests(bool clear)
+    {
+        if (_tipRect == null) return;
+        _tipRect.AnchorMin = clear ? new Vector2(0.03f, 0.44f) : new Vector2(0.03f, 0.66f);
+        _tipRect.AnchorMax = clear ? new Vector2(0.97f, 0.62f) : new Vector2(0.97f, 0.84f);
+    }
+
     public void HideTip()
     {
         _tipRect?.SceneObject.SetActive(false);

@@ -72,6 +72,7 @@ public class SoakTests : LoaderFixture
     private int _offersWatchedIn = -1;
     private readonly List<string> _boughtWhileFinished = new();
     private int _chestsLeftAtQuit, _questChestsLeftAtQuit;
+    private int _questsByTap;
 
     public SoakTests(ITestOutputHelper output) => _output = output;
 
@@ -559,7 +560,8 @@ public class SoakTests : LoaderFixture
     {
         var button = ScriptTargets.Resolve(target, out var error);
         Assert.True(button != null, error);
-        Assert.True(ScriptTargets.TryTapPoint(button!, out var point, out var why), target + " " + why);
+        Assert.True(ScriptTargets.TryTapPoint(button!, out var point, out var why),
+            $"{target} {why}; open: {string.Join(", ", ScreenSpaceGUI.AllOpened.Where(g => g is { IsAlive: true }).Select(g => g.GetType().Name))}");
         Backend.Click(point);
         Step();
         Step();
@@ -572,24 +574,43 @@ public class SoakTests : LoaderFixture
                 throw new Xunit.Sdk.XunitException($"{when}: the {unit.Type} unit has {unit.Hp} of {unit.MaxHp} hit points");
     }
 
-    // the quest card is not in the town yet: each Completed task opens its chest as the card's collect does,
-    // and is paid through it
+    // the quest panel's collect buttons, tapped as a player would: now and then a Completed card's, whose chest
+    // is then tapped through; a screen over the panel is left first (the castle, or the store's close); a tap
+    // that met something else (a window, the tutorial's gate) leaves the quest for a later round
     private void CollectQuests()
     {
-        var quests = ModelManager.Get<QuestModel>();
-        var chest = ScriptTargets.FindGui<ReceivingRewardsUI>();
-        if (quests == null || chest == null) return;
-        foreach (var quest in quests.ActiveQuests.ToList())
+        var panel = ScriptTargets.FindGui<QuestsGUI>();
+        if (panel == null) return;
+        foreach (var card in panel.QuestCards.ToList())
         {
-            if (quest.Type != QuestType.Task || !quest.IsCompleted || quest.ActionType == Keepwright.State.Balance.QuestAction.DefeatBoss) continue;
+            var quest = card.Quest;
+            if (!card.IsAlive || quest == null || !quest.IsCompleted || quest.ActionType == Keepwright.State.Balance.QuestAction.DefeatBoss) continue;
+            if (_rng.NextDouble() < 0.2) continue;
+            var button = card.CompleteButton;
+            if (button == null) continue;
+            if (!ScriptTargets.TryTapPoint(button, out var point, out _))
+            {
+                foreach (var away in new[] { "store.close", "hud.bottom.BuildingModeButton" })
+                    if (Backend.QueuedInput == 0 && ScriptTargets.Resolve(away, out _) is { } leave && ScriptTargets.TryTapPoint(leave, out var at, out _))
+                    {
+                        Backend.Click(at);
+                        _taps++;
+                        for (int i = 0; i < 10; i++) Step();
+                        break;
+                    }
+                if (!card.IsAlive || !ScriptTargets.TryTapPoint(button, out point, out _)) continue;
+            }
+            if (Backend.QueuedInput > 0) continue;
             double hard = Game.GetCurrency(CurrencyTypes.Hard);
             double paid = quest.Rewards.Where(r => r.Type == RewardTypes.Currency && r.CurrencyType == CurrencyTypes.Hard).Sum(r => (double)r.Value);
-            chest.Open(quest.Rewards.ToList(), ChestType.QuestChest, quest);
+            Backend.Click(point);
+            _taps++;
             PayChest();
-            Assert.Equal(QuestState.Finished, quest.State);
+            if (quest.State != QuestState.Finished) continue;
             // the chest pays its list exactly once
             Assert.Equal(hard + paid, Game.GetCurrency(CurrencyTypes.Hard), 6);
             _questsFinished[quest.Act] = _questsFinished.GetValueOrDefault(quest.Act) + 1;
+            _questsByTap++;
         }
     }
 
@@ -975,6 +996,13 @@ public class SoakTests : LoaderFixture
             if (!float.IsFinite(q.CurrentCount)) bad.Add($"quest {q} count = {q.CurrentCount}");
             else if (q.CurrentCount < 0) bad.Add($"quest {q} count below 0");
         }
+        if (ScriptTargets.FindGui<QuestsGUI>() is { } panel)
+        {
+            var cards = panel.QuestCards.Where(c => c != null && c.IsAlive).ToList();
+            if (cards.Count > 3) bad.Add($"the quest panel shows {cards.Count} cards");
+            foreach (var c in cards)
+                if (c.Quest is { State: QuestState.Finished } finished) bad.Add($"the quest panel shows a card of the finished quest {finished.ID}");
+        }
         int open = Record.QuestsStatuses.Count(q => q.Type == QuestType.Task && q.Act == Record.CurrentAct && q.State == QuestState.InProgress);
         if (open > 3) bad.Add($"{open} tasks of act {Record.CurrentAct} run at once");
         bad.AddRange(_tapBonusFaults);
@@ -1059,6 +1087,7 @@ public class SoakTests : LoaderFixture
         _report.AppendLine($"  crown taps {_crownTaps + (Ads?.Crown?.Taps ?? 0)}, crown ad offers {_crownOffers + (Ads?.Crown?.Offers ?? 0)},"
             + $" event crown offers {_eventCrownOffers + (Ads?.EventCrown?.Offers ?? 0)}, chest offers {_chestOffers + (Ads?.AdChest?.Offers ?? 0)},"
             + $" chest claims {_chestClaims + (Ads?.AdChest?.Claims ?? 0)}");
+        _report.AppendLine($"  quests collected by tap: {_questsByTap}");
         _report.AppendLine("  quests finished per act: " + string.Join(", ", _questsFinished.OrderBy(p => p.Key).Select(p => $"act {p.Key} {p.Value}")));
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");

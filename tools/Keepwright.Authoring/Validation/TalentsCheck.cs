@@ -21,6 +21,12 @@ internal static class TalentsCheck
             if (t.Type == TalentType.None) ctx.Fail(t, nameof(t.Type), sheet, "a row needs a talent");
             if (t.UnlockType != TalentType.None && !g.Talents.Any(o => o.Type == t.UnlockType))
                 ctx.Fail(t, nameof(t.UnlockType), sheet, $"the prerequisite {t.UnlockType} has no row");
+            // the talents screen names each talent and its effect
+            if (t.Type != TalentType.None)
+            {
+                ctx.TextKey(t, nameof(t.Type), $"{t.Type}_desc");
+                ctx.TextKey(t, nameof(t.Type), $"{t.Type}_value");
+            }
             if (capped.Contains(t.Type) && (long)t.MaxLevel * t.Value >= 100)
                 ctx.Fail(t, nameof(t.Value), sheet, $"MaxLevel × Value must stay below 100 (a percentage), is {(long)t.MaxLevel * t.Value}");
         }

@@ -14,7 +14,7 @@ namespace Keepwright.App.Dev;
 /// in the town opens yet. StartBossFightDialogWindow (the act's boss quest, else the first running quest),
 /// EndGameDialogWindow, QuestDetailsDialogWindow [quest ID], ConfirmPurchaseDialogWindow OFFER-TYPE (Soft,
 /// Potion or Building1001_5, with the amount the store would offer), DoubleSpeedDialogWindow [event],
-/// ReturnToGameDialogWindow, and the gold received window GoldReceivedWindow.
+/// ReturnToGameDialogWindow, the gold received window GoldReceivedWindow and the talents window TalentsUI.
 /// </summary>
 public static class ScriptDialogs
 {
@@ -36,6 +36,14 @@ public static class ScriptDialogs
             gold?.Open();
             why = gold == null ? "there is no gold received window" : null;
             return gold != null;
+        }
+        // the talents are a window of their own; the main menu that opens them is not built yet
+        if (string.Equals(args[0], nameof(TalentsUI), StringComparison.OrdinalIgnoreCase))
+        {
+            var talents = ScriptTargets.FindGui<TalentsUI>();
+            talents?.Open();
+            why = talents == null ? "there is no talents window" : null;
+            return talents != null;
         }
         var layer = ScriptTargets.FindGui<DialogWindowGUI>();
         if (layer == null)

@@ -65,6 +65,7 @@ public static class ScriptSnapshot
             WriteBattle(w);
             WriteAdventure(w);
             WriteQuests(w);
+            WriteTalents(w);
             WriteTutorial(w);
             WriteChest(w);
 
@@ -153,6 +154,74 @@ public static class ScriptSnapshot
             w.WriteEndObject();
         }
         else w.WriteNull("card");
+        WriteQuestPanel(w);
+        w.WriteEndObject();
+    }
+
+    // the panel's cards with their quest, look and rectangle, and the act's progress and boss groups (null while hidden)
+    private static void WriteQuestPanel(Utf8JsonWriter w)
+    {
+        var panel = ScriptTargets.FindGui<QuestsGUI>();
+        w.WriteBoolean("panelOpen", panel is { IsOpened: true } && panel.SceneObject.ActiveInHierarchy);
+        w.WriteStartArray("cards");
+        if (panel != null)
+            foreach (var c in panel.QuestCards)
+            {
+                if (c == null || !c.IsAlive) continue;
+                w.WriteStartObject();
+                w.WriteNumber("id", c.Quest?.ID ?? 0);
+                w.WriteString("look", c.CompletedLook ? "completed" : "running");
+                w.WriteBoolean("arrow", c._arrow?.SceneObject.ActiveInHierarchy == true);
+                w.WriteString("progress", c._progressInfo?.Text ?? string.Empty);
+                w.WriteString("icon", c.IconKey);
+                WriteRect(w, "rect", c.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(c.RectTransform) : null);
+                WriteRect(w, "collect", c.CompleteButton is { } b && b.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(b.RectTransform) : null);
+                WriteRect(w, "bar", c._progressSlider is { } s && s.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(s.SceneObject.Transform as RectTransform) : null);
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
+        WriteRect(w, "progressGroup", Shown(panel?._questProgressContainer));
+        WriteRect(w, "bossGroup", Shown(panel?._questBossFightContainer));
+        w.WriteString("progressText", panel?._progressText?.Text ?? string.Empty);
+        w.WriteString("episode", panel?._episodeText?.Text ?? string.Empty);
+    }
+
+    private static Rect? Shown(Engine.Scene.SceneObject? obj) =>
+        obj != null && obj.ActiveInHierarchy ? ScriptTargets.ScreenRect(obj.Transform as RectTransform) : null;
+
+    // the talents window: the selection, the Skulls shown and each cell's level and lock
+    private static void WriteTalents(Utf8JsonWriter w)
+    {
+        var talents = ScriptTargets.FindGui<TalentsUI>();
+        if (talents is not { IsOpened: true })
+        {
+            w.WriteNull("talents");
+            return;
+        }
+        w.WriteStartObject("talents");
+        w.WriteString("tab", talents.CastleTabShown ? "castle" : "battle");
+        w.WriteString("selected", talents.SelectedTalent?.Type.ToString() ?? string.Empty);
+        w.WriteString("skulls", talents._skullValue?.Text ?? string.Empty);
+        w.WriteString("name", talents._talentName?.Text ?? string.Empty);
+        w.WriteString("value", talents._talentValue?.Text ?? string.Empty);
+        w.WriteString("get", talents._btnGet?._text?.Text ?? string.Empty);
+        w.WriteBoolean("getEnabled", talents._btnGet?.Interactable == true);
+        WriteRect(w, "getRect", ScriptTargets.ScreenRect(talents._btnGet?.RectTransform));
+        WriteRect(w, "detail", Shown(talents._talentName?.SceneObject.Parent));
+        w.WriteStartArray("cells");
+        foreach (var cell in talents._talents)
+        {
+            var model = ModelManager.Get<TalentContainer>()?.GetTalent(cell.Type);
+            w.WriteStartObject();
+            w.WriteString("type", cell.Type.ToString());
+            w.WriteString("text", cell._value?.Text ?? string.Empty);
+            w.WriteNumber("level", model?.CurrentLevel ?? 0);
+            w.WriteNumber("max", model?.MaxLevel ?? 0);
+            w.WriteBoolean("locked", cell.LockShown);
+            WriteRect(w, "rect", Shown(cell.SceneObject));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

@@ -18,8 +18,9 @@ namespace Keepwright.App.Dev;
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
 /// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
 /// hud.offer.N, offer.buy, offer.close, hud.crown, hud.eventcrown, map.adchest, the battle team window's team.card.WORKER, team.slot.N
-/// (0 to 4), team.fight and team.close, the reward chest's chest.tap and chest.continue, and the events screen's
-/// adventure.start, adventure.battle and adventure.collect.
+/// (0 to 4), team.fight and team.close, the reward chest's chest.tap and chest.continue, the events screen's
+/// adventure.start, adventure.battle and adventure.collect, the quest panel's quests.card.N.collect and quests.boss,
+/// and the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get.
 /// </summary>
 public static class ScriptTargets
 {
@@ -190,6 +191,29 @@ public static class ScriptTargets
                 break;
             case "battle" when parts.Length == 2 && Is(parts[1], "continue"):
                 button = FindGui<BattleFinishGUI>()?._btnContinue;
+                break;
+            case "quests" when parts.Length == 4 && Is(parts[1], "card") && Is(parts[3], "collect"):
+                if (!int.TryParse(parts[2], out int cardIndex) || cardIndex < 0)
+                {
+                    error = $"'{parts[2]}' is no card number";
+                    return null;
+                }
+                var questCards = FindGui<QuestsGUI>()?.QuestCards;
+                button = questCards != null && cardIndex < questCards.Count ? questCards[cardIndex].CompleteButton : null;
+                break;
+            case "quests" when parts.Length == 2 && Is(parts[1], "boss"):
+                button = FindGui<QuestsGUI>()?._btnRestart;
+                break;
+            case "talents" when parts.Length == 3 && Is(parts[1], "tab") && (Is(parts[2], "castle") || Is(parts[2], "battle")):
+                var talentsTabs = FindGui<TalentsUI>();
+                button = Is(parts[2], "castle") ? talentsTabs?._castleTab : talentsTabs?._battleTab;
+                break;
+            case "talents" when parts.Length == 3 && Is(parts[1], "cell"):
+                if (!PlayScript.TryValue<TalentType>(parts[2], "talent", out var talentType, out error)) return null;
+                button = FindGui<TalentsUI>()?._talents.FirstOrDefault(c => c.Type == talentType)?._btnElement;
+                break;
+            case "talents" when parts.Length == 2 && Is(parts[1], "get"):
+                button = FindGui<TalentsUI>()?._btnGet;
                 break;
             case "team" when parts.Length >= 2:
                 if (!TeamButton(parts, out button, out error)) return null;

@@ -80,6 +80,9 @@ public static class IconArt
         if (x == "House") return OnBadge(g => Glyphs.House(g, RoofRed), GrassLight);
         if (x == "Cards") return OnBadge(g => { Glyphs.Card(g.Sub(-10, 0, 0.9f), false); Glyphs.Card(g.Sub(20, 0, 0.9f), true); }, Sky);
         if (x == "WorkerCard") return OnBadge(g => Glyphs.Card(g, false), Sky);
+        if (x == "UpgradeWorkers") return OnBadge(Up(g => { Glyphs.Dweller(g.Sub(-12, 6, 0.8f), ClothBlue); Glyphs.Dweller(g.Sub(30, 0, 0.8f), ClothGreen); }), GrassLight);
+        if (x == "UpgradeBuildings") return OnBadge(Up(g => Glyphs.House(g, RoofBlue)), Sky);
+        if (x == "Battle") return OnBadge(Glyphs.Swords, Danger);
         if (x == "BuildingCard") return OnBadge(g => Glyphs.Card(g, true), Sky);
         if (BuildingArt.Draws(x) && !x.EndsWith("_ruined", StringComparison.Ordinal))
             return p =>
