@@ -95,10 +95,27 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
                 Arrow(ui, element, hideArrow, offset);
                 return TargetResolution.Resolved;
             }
-            case TutorialElementType.QuestCard:
             case TutorialElementType.WorkerCard:
-            case TutorialElementType.OfferButton:
+            {
+                if (step == null || !BalanceText.TryParseName<WorkerTypes>(step.TriggerParam1, out var worker)) return TargetResolution.Unchanged;
+                var cards = GameGUI.Get<WorkerListGUI>()?.WorkerCards;
+                if (cards == null || !cards.TryGetValue(worker, out var card) || !card.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
+                BaseButton.AllowedTutorialButton = card;
+                if (ui != null && card.RectTransform is { } rect) ui.ShowTarget(rect, hideArrow, offset);
+                return TargetResolution.Resolved;
+            }
             case TutorialElementType.UpgradeBuildingButton:
+            {
+                if (step == null || !BalanceText.TryParseName<BuildingTypes>(step.TriggerParam1, out var building)) return TargetResolution.Unchanged;
+                var cards = GameGUI.Get<BuildingListGUI>()?.BuildingCards;
+                var button = cards != null && cards.TryGetValue(building, out var card) ? card.GetUpgradeButton() : null;
+                if (button == null || !button.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
+                BaseButton.AllowedTutorialButton = button;
+                if (ui != null && button.RectTransform is { } rect) ui.ShowTarget(rect, hideArrow, offset);
+                return TargetResolution.Resolved;
+            }
+            case TutorialElementType.QuestCard:
+            case TutorialElementType.OfferButton:
             case TutorialElementType.FirstUnitElement:
                 // their screens are not built yet: a marker registered by a screen stands in for the card
                 return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: false);
@@ -173,7 +190,8 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         {
             case TutorialCustomAction.OpenComics: return Open<ComicsUI>();
             case TutorialCustomAction.OpenActInfo: return Open<ActInfoUI>();
-            case TutorialCustomAction.OpenUpdateWorkerDialogWindow: return false;
+            case TutorialCustomAction.OpenUpdateWorkerDialogWindow:
+                return GameGUI.Get<DialogWindowGUI>()?.OpenUpgradeWorkerTutorDialogWindow() != null;
             case TutorialCustomAction.OpenEventTutor: return false;
             case TutorialCustomAction.ShowCollectArrow:
             case TutorialCustomAction.HideCollectArrow:

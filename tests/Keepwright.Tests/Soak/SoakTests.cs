@@ -460,7 +460,10 @@ public class SoakTests : LoaderFixture
         Assert.True(alive == 0, $"{alive} of the {_closedLaunches.Count} objects of {_relaunches} closed launches are still reachable");
     }
 
-    private void RelaunchAndCompare()
+    // in a frame of its own: a temporary of the closing launch's models left in the caller's frame would keep
+    // that whole launch alive while the heap is measured
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private long CloseLaunch()
     {
         _relaunches++;
         _adsWatched += Ads?.ShowsPaid ?? 0;
@@ -468,6 +471,12 @@ public class SoakTests : LoaderFixture
         ReadAnalytics("before relaunch " + _relaunches);
         long rating = BestRating();
         _closedLaunches.AddRange(HoldLaunch());
+        return rating;
+    }
+
+    private void RelaunchAndCompare()
+    {
+        long rating = CloseLaunch();
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         _playMinutes.Clear();
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
