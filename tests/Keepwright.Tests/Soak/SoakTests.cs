@@ -630,6 +630,15 @@ public class SoakTests : LoaderFixture
             Finite(bad, $"{b.Type} dweller price", b[BuildingParams.PriceUpgrade]);
             Finite(bad, $"{b.Type} IncomeTotalValue", b.IncomeTotalValue);
             if (b.IncomeTotalValue < 0) bad.Add($"{b.Type} IncomeTotalValue below 0");
+            // the last level is the first without a row: nothing is bought past it
+            if (b.Level > 1 && GameBalance.Buildings!.IsMaxBuildingLevel(b.Level - 1)) bad.Add($"{b.Type} level {b.Level} is past the last level");
+            if (b.CurrentCardCount < 0) bad.Add($"{b.Type} cards below 0: {b.CurrentCardCount}");
+        }
+        foreach (var w in ModelManager.Get<WorkerContainer>()!.All)
+        {
+            if (w.CurrentCardCount < 0) bad.Add($"{w.Type} cards below 0: {w.CurrentCardCount}");
+            if (w.IsInitialised && w.Stars > w.StarsCap) bad.Add($"{w.Type} has {w.Stars} stars of {w.StarsCap}");
+            if (w.Level > w.LevelCap) bad.Add($"{w.Type} level {w.Level} above its cap {w.LevelCap}");
         }
         foreach (var boost in ModelManager.Get<BoostContainer>()!.All)
         {
