@@ -152,10 +152,18 @@ public class SoakTests : LoaderFixture
 
     private double RandomHours(double min, double max) => min + _rng.NextDouble() * (max - min);
 
-    private static void BeforeScenes()
+    private void BeforeScenes()
     {
         Application.SetUrlOpener(_ => true);
+        // every launch's hub: each hire the collector dialog reports
+        AppEventsProvider.Action += (e, _) =>
+        {
+            if (e is MetaEvents.SetCollector) _collectorEvents++;
+        };
     }
+
+    private int _collectorEvents;
+    private readonly HashSet<(int Act, BuildingTypes Type)> _collectorsSeen = new();
 
     private static LoaderState LoaderState => ModelManager.Get<LoaderModel>()?.State ?? LoaderState.None;
 
@@ -634,6 +642,10 @@ public class SoakTests : LoaderFixture
             if (b.Level > 1 && GameBalance.Buildings!.IsMaxBuildingLevel(b.Level - 1)) bad.Add($"{b.Type} level {b.Level} is past the last level");
             if (b.CurrentCardCount < 0) bad.Add($"{b.Type} cards below 0: {b.CurrentCardCount}");
         }
+        foreach (var b in ModelManager.Get<BuildingContainer>()!.All)
+            if (b.CollectorIsAssigned) _collectorsSeen.Add((Record.CurrentAct, b.Type));
+        if (_collectorsSeen.Count != _collectorEvents)
+            bad.Add($"{_collectorsSeen.Count} collectors were assigned and {_collectorEvents} hires reported");
         foreach (var w in ModelManager.Get<WorkerContainer>()!.All)
         {
             if (w.CurrentCardCount < 0) bad.Add($"{w.Type} cards below 0: {w.CurrentCardCount}");
