@@ -86,6 +86,12 @@ public class WorkerInfoGUI : ScreenSpaceGUI, IWorkerInfoScreen
         bool battle = w.IsBattle;
         _attack?.SceneObject.Parent?.SetActive(battle);
         _health?.SceneObject.Parent?.SetActive(battle);
+        // alone, the boost takes the middle of its box
+        if (_boost?.SceneObject.Transform is RectTransform boostRect)
+        {
+            boostRect.AnchorMin = new System.Numerics.Vector2(0f, battle ? 0.68f : 0.3f);
+            boostRect.AnchorMax = new System.Numerics.Vector2(1f, battle ? 0.96f : 0.7f);
+        }
         if (battle)
         {
             string Suffix(Func<int> next) => atMax ? "(" + max + ")" : " <sprite name=Arrow> " + TimeAndValuesDrawer.GetRoundedValueStr((float)Lookup(() => next()));

@@ -433,6 +433,25 @@ public class WorkerScreensTests : BuildingScreensFixture
         Assert.Single(Events, e => e.Event is MetaEvents.UpdateWorkerDialogWindowClosed);
     }
 
+    [Fact]
+    public void TheTutorialFindsItsCardsInTheRealLists()
+    {
+        Building(BuildingTypes.Building1);
+        Worker(WorkerTypes.Collector, 1);
+        List.Open();
+        WorkerList.Open();
+        var link = new Keepwright.App.TutorialScreensLink(Buildings, new OfferContainer());
+        var step = new TutorialStep { ID = 20, Trigger = TutorialTipTriggers.PressedButton, TriggerParam1 = "Building1" };
+        Assert.Equal(Keepwright.Progress.TargetResolution.Resolved, link.ShowTarget(TutorialElementType.UpgradeBuildingButton, step));
+        Assert.Same(List.BuildingCards[BuildingTypes.Building1].GetUpgradeButton(), BaseButton.AllowedTutorialButton);
+        step.TriggerParam1 = "Collector";
+        Assert.Equal(Keepwright.Progress.TargetResolution.Resolved, link.ShowTarget(TutorialElementType.WorkerCard, step));
+        Assert.Same(WorkerList.WorkerCards[WorkerTypes.Collector], BaseButton.AllowedTutorialButton);
+        // a worker the list has no card of is not there (yet)
+        step.TriggerParam1 = "Dragon";
+        Assert.Equal(Keepwright.Progress.TargetResolution.Missing, link.ShowTarget(TutorialElementType.WorkerCard, step));
+    }
+
     private static void SetStarsCap(WorkerModel w, byte cap) =>
         typeof(WorkerModel).GetProperty(nameof(WorkerModel.StarsCap))!.SetValue(w, cap);
 }
