@@ -210,6 +210,7 @@ public class SoakTests : LoaderFixture
         {
             Step();
             elapsed += FRAME;
+            VerifyPurchase();
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
             if (AnswerTutorial())
@@ -229,10 +230,43 @@ public class SoakTests : LoaderFixture
             }
             var candidates = Tappable();
             if (candidates.Count == 0) continue;
-            Backend.Click(candidates[_rng.Next(candidates.Count)].Point);
+            var pick = candidates[_rng.Next(candidates.Count)];
+            ExpectPurchase(pick.Button);
+            Backend.Click(pick.Point);
             _taps++;
         }
         CloseRunningVideo();
+    }
+
+    // a Hard purchase of the building and star dialogs: what it should cost, and what it should change
+    private (string What, double Hard, int Price, Func<int> Count, int Before)? _purchase;
+    private int _purchasesChecked;
+
+    private void ExpectPurchase(Button button)
+    {
+        _purchase = null;
+        var layer = GameGUI.Get<DialogWindowGUI>();
+        if (layer is not { IsOpened: true }) return;
+        if (layer.GetDialogWindow<UpgradeBuildingDialogWindow>() is { IsOpened: true, Building: { } b } upgrade
+            && ReferenceEquals(upgrade._btnOk?._button, button))
+        {
+            bool last = GameBalance.Buildings!.IsMaxBuildingLevel(b.Level);
+            _purchase = ($"{b.Type} upgrade", Game.GetCurrency(CurrencyTypes.Hard), last ? 0 : upgrade.Price, () => b.Level, b.Level);
+        }
+        else if (layer.GetDialogWindow<AddWorkerStar>() is { IsOpened: true, Worker: { } w } star && ReferenceEquals(star._btnAddStar?._button, button))
+            _purchase = ($"{w.Type} star", Game.GetCurrency(CurrencyTypes.Hard), star.Price, () => w.Stars, w.Stars);
+    }
+
+    // once the tap is taken: a purchase made lowered the Hard by its price exactly, a refused one changed nothing
+    private void VerifyPurchase()
+    {
+        if (_purchase is not { } p || Backend.QueuedInput > 0) return;
+        _purchase = null;
+        _purchasesChecked++;
+        double spent = p.Hard - Game.GetCurrency(CurrencyTypes.Hard);
+        bool made = p.Count() > p.Before;
+        if (made ? Math.Abs(spent - p.Price) > 1e-9 : spent != 0)
+            throw new Xunit.Sdk.XunitException($"{p.What}: {(made ? "made" : "refused")} with {spent} Hard spent for a price of {p.Price}");
     }
 
     private static readonly string[][] SCRIPTED_DIALOGS =
@@ -762,6 +796,7 @@ public class SoakTests : LoaderFixture
         _report.Clear();
         _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
+        _report.AppendLine($"  {_purchasesChecked} Hard purchases of the building and star dialogs checked, {_collectorEvents} collectors hired");
         if (_heapAfterRelaunch.Count > 0)
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
