@@ -83,8 +83,10 @@ public static class GameScenes
         EventsGUI.Build(ui);
         OfferHudDetailsUI.Build(ui);
         TalentsUI.Build(ui);
-        // until the building list lands: an empty window that already listens to the hub
-        WindowBuilder<BuildingListGUI>.Create(nameof(BuildingListGUI), 30, ui).Build().SceneObject.SetActive(false);
+        BuildingListGUI.Build(ui);
+        WorkerListGUI.Build(ui);
+        BuildingInfoGUI.Build(ui);
+        WorkerInfoGUI.Build(ui);
         MessageContainer.Build(ui);
         ResourceBubblesContainer.Build(ui);
         NotificationUI.Build(ui);

@@ -31,8 +31,11 @@ public sealed class TownUiLink : ITownUiLink
 
     public void OpenConfirmPurchase(OfferData offer, float amount) => GameGUI.Get<DialogWindowGUI>()?.OpenConfirmPurchaseDialogWindow(offer, amount);
 
-    // the worker screens and the event track answer here once they exist
-    public void CloseWorkerScreens() { }
+    public void CloseWorkerScreens()
+    {
+        GameGUI.Get<WorkerInfoGUI>()?.Close();
+        GameGUI.Get<WorkerListGUI>()?.Close();
+    }
 
     public void OpenStoreAtPotions()
     {
@@ -42,7 +45,12 @@ public sealed class TownUiLink : ITownUiLink
         store.Open(false);
     }
 
-    public void RedrawWorkerInfo() { }
+    public void RedrawWorkerInfo()
+    {
+        if (GameGUI.Get<WorkerInfoGUI>() is { IsOpened: true } info) info.Redraw();
+    }
+
+    // the event track answers here once it exists
     public void RedrawEventRewards() { }
 
     public bool HudExists => GameGUI.Get<MetaHUD>() != null;

@@ -101,8 +101,27 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
                 return TargetResolution.Resolved;
             }
             case TutorialElementType.OfferButton:
-                if (FindOfferCard(step) is { } card) return OfferButton(card, step!);
+                if (FindOfferCard(step) is { } offerCard) return OfferButton(offerCard, step!);
                 return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: false);
+            case TutorialElementType.WorkerCard:
+            {
+                if (step == null || !BalanceText.TryParseName<WorkerTypes>(step.TriggerParam1, out var worker)) return TargetResolution.Unchanged;
+                var cards = GameGUI.Get<WorkerListGUI>()?.WorkerCards;
+                if (cards == null || !cards.TryGetValue(worker, out var card) || !card.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
+                BaseButton.AllowedTutorialButton = card;
+                if (ui != null && card.RectTransform is { } rect) ui.ShowTarget(rect, hideArrow, offset);
+                return TargetResolution.Resolved;
+            }
+            case TutorialElementType.UpgradeBuildingButton:
+            {
+                if (step == null || !BalanceText.TryParseName<BuildingTypes>(step.TriggerParam1, out var building)) return TargetResolution.Unchanged;
+                var cards = GameGUI.Get<BuildingListGUI>()?.BuildingCards;
+                var button = cards != null && cards.TryGetValue(building, out var card) ? card.GetUpgradeButton() : null;
+                if (button == null || !button.SceneObject.ActiveInHierarchy) return TargetResolution.Missing;
+                BaseButton.AllowedTutorialButton = button;
+                if (ui != null && button.RectTransform is { } rect) ui.ShowTarget(rect, hideArrow, offset);
+                return TargetResolution.Resolved;
+            }
             case TutorialElementType.FirstUnitElement:
             {
                 if (GameGUI.Get<BattleTeamGUI>() is not { IsOpened: true } team)
@@ -114,10 +133,6 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
             }
             case TutorialElementType.QuestCard:
                 return QuestCard(step);
-            case TutorialElementType.WorkerCard:
-            case TutorialElementType.UpgradeBuildingButton:
-                // their screens are not built yet: a marker registered by a screen stands in for the card
-                return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: false);
             default:
                 return RegisteredElement(ui, type, step, hideArrow, offset, logMissing: true);
         }
@@ -234,7 +249,8 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
         {
             case TutorialCustomAction.OpenComics: return Open<ComicsUI>();
             case TutorialCustomAction.OpenActInfo: return Open<ActInfoUI>();
-            case TutorialCustomAction.OpenUpdateWorkerDialogWindow: return false;
+            case TutorialCustomAction.OpenUpdateWorkerDialogWindow:
+                return GameGUI.Get<DialogWindowGUI>()?.OpenUpgradeWorkerTutorDialogWindow() != null;
             case TutorialCustomAction.OpenEventTutor: return false;
             case TutorialCustomAction.ShowCollectArrow:
             case TutorialCustomAction.HideCollectArrow:

@@ -26,9 +26,31 @@ public partial class BuildingModel
     public bool Upgrade()
     {
         if (!CanUpgrade()) return false;
-        int price = PriceUpgrade;
+        if (!Links.GameModel.TryPay(CurrencyTypes.Potion, PriceUpgrade)) return false;
+        RaiseLevel();
+        return true;
+    }
+
+    /// <summary>
+    /// The next level with what is short settled in hard currency: <paramref name="hardPrice"/> is paid first
+    /// (0 needs no Hard entry), then the potions, at most what is held. Refused (false, nothing paid) at the
+    /// last level or when the hard currency is short.
+    /// </summary>
+    public bool UpgradeForHard(int hardPrice)
+    {
+        if (!_initialised || GameBalance.Buildings!.IsMaxBuildingLevel(Level)) return false;
+        if (hardPrice < 0) hardPrice = 0;
+        if (!Links.GameModel.TryPay(CurrencyTypes.Hard, hardPrice)) return false;
+        double held = FindWalletEntry(CurrencyTypes.Potion)?.CurrentValue ?? 0;
+        double potions = Math.Min(PriceUpgrade, Math.Max(0, held));
+        if (potions > 0) Links.GameModel.TryPay(CurrencyTypes.Potion, potions);
+        RaiseLevel();
+        return true;
+    }
+
+    private void RaiseLevel()
+    {
         int cards = NeedCardCount;
-        if (!Links.GameModel.TryPay(CurrencyTypes.Potion, price)) return false;
         Level++;
         CurrentCardCount = Math.Max(0, CurrentCardCount - cards);
         NeedCardCount = GameBalance.Buildings!.GetBuildingCardsUpgrade(Level);
@@ -38,7 +60,6 @@ public partial class BuildingModel
         ModelManager.Get<BadgesModel>()?.Update(BadgeNotificationType.Buildings);
         Links.GameModel.SendMetaScores(ScoreType.BuildingUpgraded);
         AppEventsProvider.TriggerEvent(MetaEvents.BuildingUpgrade, Type, Level);
-        return true;
     }
 
     /// <summary>The level row's potion price, less the first DiscountPrice talent's percent in whole numbers.</summary>

@@ -259,6 +259,17 @@ public partial class WorkerModel : ModelWithView<IWorkerView>, IWorkerInfo, IEco
         return true;
     }
 
+    /// <summary>
+    /// A star bought with hard currency for the cards that are short: refused (false, nothing paid) without
+    /// a design-data row, at the stars cap, or when the hard currency is short.
+    /// </summary>
+    public bool BuyStar(int hardPrice)
+    {
+        if (!_hasRow || Stars >= StarsCap) return false;
+        if (!Links.GameModel.TryPay(CurrencyTypes.Hard, Math.Max(0, hardPrice))) return false;
+        return IncreaseStar();
+    }
+
     /// <summary>The worker is gained: its permanent boost, then the announcement.</summary>
     public virtual void ShowWorker()
     {

@@ -199,6 +199,10 @@ public class DialogWindowGUI : ScreenSpaceGUI, IDialogWindowGUI, ISetCollectorDi
                 EndGameDialogWindow.Build(panel, w);
                 QuestDetailsDialogWindow.Build(panel, w);
                 ConfirmPurchaseDialogWindow.Build(panel, w);
+                UpgradeBuildingDialogWindow.Build(panel, w);
+                SetCollectorDialogWindow.Build(panel, w);
+                AddWorkerStar.Build(panel, w);
+                UpgradeWorkerTutorDialogWindow.Build(panel, w);
             })
             .Build();
         window._back = window.SceneObject.Children[0].GetComponent<Image>();

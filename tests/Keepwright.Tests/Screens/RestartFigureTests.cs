@@ -8,6 +8,7 @@ using Keepwright.Tests.Core;
 namespace Keepwright.Tests.Screens;
 
 /// <summary>The boss screen's figures on the figure rig: the strike once, the idle looping.</summary>
+// the animation registry and the log it reads are the engine's statics: not beside the other screens' tests
 [Collection(EngineStatics.NAME)]
 public sealed class RestartFigureTests : IDisposable
 {

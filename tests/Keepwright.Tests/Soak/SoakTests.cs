@@ -215,10 +215,18 @@ public class SoakTests : LoaderFixture
 
     private double RandomHours(double min, double max) => min + _rng.NextDouble() * (max - min);
 
-    private static void BeforeScenes()
+    private void BeforeScenes()
     {
         Application.SetUrlOpener(_ => true);
+        // every launch's hub: each hire the collector dialog reports
+        AppEventsProvider.Action += (e, _) =>
+        {
+            if (e is MetaEvents.SetCollector) _collectorEvents++;
+        };
     }
+
+    private int _collectorEvents;
+    private readonly HashSet<(int Act, BuildingTypes Type)> _collectorsSeen = new();
 
     private static LoaderState LoaderState => ModelManager.Get<LoaderModel>()?.State ?? LoaderState.None;
 
@@ -285,6 +293,7 @@ public class SoakTests : LoaderFixture
         {
             Step();
             elapsed += FRAME;
+            VerifyPurchase();
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
             if (AnswerTutorial())
@@ -306,10 +315,42 @@ public class SoakTests : LoaderFixture
             if (candidates.Count == 0) continue;
             var pick = candidates[_rng.Next(candidates.Count)];
             WatchGate(pick.Button, candidates);
+            ExpectPurchase(pick.Button);
             Backend.Click(pick.Point);
             _taps++;
         }
         CloseRunningVideo();
+    }
+
+    // a Hard purchase of the building and star dialogs: what it should cost, and what it should change
+    private (string What, double Hard, int Price, Func<int> Count, int Before)? _purchase;
+    private int _purchasesChecked;
+
+    private void ExpectPurchase(Button button)
+    {
+        _purchase = null;
+        var layer = GameGUI.Get<DialogWindowGUI>();
+        if (layer is not { IsOpened: true }) return;
+        if (layer.GetDialogWindow<UpgradeBuildingDialogWindow>() is { IsOpened: true, Building: { } b } upgrade
+            && ReferenceEquals(upgrade._btnOk?._button, button))
+        {
+            bool last = GameBalance.Buildings!.IsMaxBuildingLevel(b.Level);
+            _purchase = ($"{b.Type} upgrade", Game.GetCurrency(CurrencyTypes.Hard), last ? 0 : upgrade.Price, () => b.Level, b.Level);
+        }
+        else if (layer.GetDialogWindow<AddWorkerStar>() is { IsOpened: true, Worker: { } w } star && ReferenceEquals(star._btnAddStar?._button, button))
+            _purchase = ($"{w.Type} star", Game.GetCurrency(CurrencyTypes.Hard), star.Price, () => w.Stars, w.Stars);
+    }
+
+    // once the tap is taken: a purchase made lowered the Hard by its price exactly, a refused one changed nothing
+    private void VerifyPurchase()
+    {
+        if (_purchase is not { } p || Backend.QueuedInput > 0) return;
+        _purchase = null;
+        _purchasesChecked++;
+        double spent = p.Hard - Game.GetCurrency(CurrencyTypes.Hard);
+        bool made = p.Count() > p.Before;
+        if (made ? Math.Abs(spent - p.Price) > 1e-9 : spent != 0)
+            throw new Xunit.Sdk.XunitException($"{p.What}: {(made ? "made" : "refused")} with {spent} Hard spent for a price of {p.Price}");
     }
 
     private static readonly string[][] SCRIPTED_DIALOGS =
@@ -745,7 +786,10 @@ public class SoakTests : LoaderFixture
         Assert.True(alive == 0, $"{alive} of the {_closedLaunches.Count} objects of {_relaunches} closed launches are still reachable");
     }
 
-    private void RelaunchAndCompare()
+    // in a frame of its own: a temporary of the closing launch's models left in the caller's frame would keep
+    // that whole launch alive while the heap is measured
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (long Rating, (Dictionary<string, double> Owned, List<Reward> OfferChest, (QuestType Type, int ID)? Quest, List<Reward> QuestChest) Chests, int SavedStep) CloseLaunch()
     {
         _relaunches++;
         _adsWatched += Ads?.ShowsPaid ?? 0;
@@ -757,9 +801,15 @@ public class SoakTests : LoaderFixture
         _chestClaims += Ads?.AdChest?.Claims ?? 0;
         ReadAnalytics("before relaunch " + _relaunches);
         long rating = BestRating();
-        var (owned, offerChest, questLeft, questChest) = LeaveChestsAtTheQuit();
+        var chests = LeaveChestsAtTheQuit();
         int savedStep = Record.TutorialStep;
         _closedLaunches.AddRange(HoldLaunch());
+        return (rating, chests, savedStep);
+    }
+
+    private void RelaunchAndCompare()
+    {
+        var (rating, (owned, offerChest, questLeft, questChest), savedStep) = CloseLaunch();
         Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
         _playMinutes.Clear();
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
@@ -929,6 +979,19 @@ public class SoakTests : LoaderFixture
             Finite(bad, $"{b.Type} dweller price", b[BuildingParams.PriceUpgrade]);
             Finite(bad, $"{b.Type} IncomeTotalValue", b.IncomeTotalValue);
             if (b.IncomeTotalValue < 0) bad.Add($"{b.Type} IncomeTotalValue below 0");
+            // the last level is the first without a row: nothing is bought past it
+            if (b.Level > 1 && GameBalance.Buildings!.IsMaxBuildingLevel(b.Level - 1)) bad.Add($"{b.Type} level {b.Level} is past the last level");
+            if (b.CurrentCardCount < 0) bad.Add($"{b.Type} cards below 0: {b.CurrentCardCount}");
+        }
+        foreach (var b in ModelManager.Get<BuildingContainer>()!.All)
+            if (b.CollectorIsAssigned) _collectorsSeen.Add((Record.CurrentAct, b.Type));
+        if (_collectorsSeen.Count != _collectorEvents)
+            bad.Add($"{_collectorsSeen.Count} collectors were assigned and {_collectorEvents} hires reported");
+        foreach (var w in ModelManager.Get<WorkerContainer>()!.All)
+        {
+            if (w.CurrentCardCount < 0) bad.Add($"{w.Type} cards below 0: {w.CurrentCardCount}");
+            if (w.IsInitialised && w.Stars > w.StarsCap) bad.Add($"{w.Type} has {w.Stars} stars of {w.StarsCap}");
+            if (w.Level > w.LevelCap) bad.Add($"{w.Type} level {w.Level} above its cap {w.LevelCap}");
         }
         foreach (var boost in ModelManager.Get<BoostContainer>()!.All)
         {
@@ -1066,6 +1129,7 @@ public class SoakTests : LoaderFixture
         _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
         _report.AppendLine($"  chests left showing at a quit: {_chestsLeftAtQuit} bought, {_questChestsLeftAtQuit} of a Completed quest");
+        _report.AppendLine($"  {_purchasesChecked} Hard purchases of the building and star dialogs checked, {_collectorEvents} collectors hired");
         if (_heapAfterRelaunch.Count > 0)
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
         _report.AppendLine($"  {_gateTaps} taps while the tutorial's allowed button could not be pressed, none swallowed");

@@ -9,7 +9,8 @@ namespace Keepwright.App.Dev;
 
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
-/// "building TYPE dwellers N" (at least N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed",
+/// "building TYPE dwellers N" (at least N), "building TYPE level N", "worker TYPE level N", "worker TYPE stars N"
+/// (exactly N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed",
 /// "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
@@ -40,6 +41,7 @@ public static class ScriptConditions
             "dialog" => 3,
             "quest" => 3,
             "building" => 4,
+            "worker" => 4,
             "tutorial" => 3,
             "flag" => 2,
             "act" => 2,
@@ -212,6 +214,13 @@ public static class ScriptConditions
                     case "state":
                         if (!PlayScript.TryValue<BuildingState>(c[3], "building state", out var bs, out error)) return false;
                         return building?.State == bs;
+                    case "level":
+                        if (!int.TryParse(c[3], out var level))
+                        {
+                            error = "level needs a whole number";
+                            return false;
+                        }
+                        return building != null && building.Level == level;
                     case "dwellers":
                         if (!int.TryParse(c[3], out var count))
                         {
@@ -222,6 +231,15 @@ public static class ScriptConditions
                 }
                 error = $"a building has no '{c[2]}'";
                 return false;
+            case "worker":
+                if (!PlayScript.TryValue<WorkerTypes>(c[1], "worker type", out var workerType, out error)) return false;
+                if (!int.TryParse(c[3], out var workerValue) || !(Is(c[2], "level") || Is(c[2], "stars")))
+                {
+                    error = "the worker condition is 'worker TYPE level N' or 'worker TYPE stars N'";
+                    return false;
+                }
+                var worker = ModelManager.Get<WorkerContainer>()?.GetWorkerModel(workerType);
+                return worker != null && (Is(c[2], "level") ? worker.Level : worker.Stars) == workerValue;
             case "tutorial":
                 if (!string.Equals(c[1], "step", StringComparison.OrdinalIgnoreCase) || !int.TryParse(c[2], out var stepId))
                 {

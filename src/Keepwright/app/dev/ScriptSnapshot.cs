@@ -59,6 +59,7 @@ public static class ScriptSnapshot
             WritePanels(w, opened);
             WriteDialog(w);
             WriteStore(w);
+            WriteBuildingAndWorkerScreens(w);
             WriteServices(w);
             WriteAds(w);
             WriteTapBonuses(w);
@@ -734,6 +735,18 @@ public static class ScriptSnapshot
             foreach (var b in current.SceneObject.GetComponentsInChildren<BaseButton>())
                 if (b.SceneObject.ActiveInHierarchy) WriteRect(w, b.SceneObject.Name, ScriptTargets.ScreenRect(b.SceneObject.Transform as RectTransform));
             w.WriteEndObject();
+            // the current panel's own texts, by label, with where each is drawn
+            w.WriteStartArray("labels");
+            foreach (var l in current.SceneObject.GetComponentsInChildren<Label>())
+            {
+                if (!l.SceneObject.ActiveInHierarchy || string.IsNullOrEmpty(l.Text)) continue;
+                w.WriteStartObject();
+                w.WriteString("name", l.SceneObject.Name);
+                w.WriteString("text", l.Text);
+                WriteRect(w, "rect", ScriptTargets.ScreenRect(l.SceneObject.Transform as RectTransform));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
         }
         else w.WriteNull("type");
         w.WriteEndObject();
@@ -815,6 +828,100 @@ public static class ScriptSnapshot
             WriteRect(w, "picture", ScriptTargets.ScreenRect(details._image?.SceneObject.Transform as RectTransform));
             w.WriteString("timer", details.TimerText);
             w.WriteNumber("items", details.Items.Count);
+            w.WriteEndObject();
+        }
+    }
+
+    private static Rect? RectOf(Keepwright.Engine.Scene.Component? c) =>
+        c != null && c.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(c.SceneObject.Transform as RectTransform) : null;
+
+    // the open building and worker lists' cards, and the detail screens with their slots and star row
+    private static void WriteBuildingAndWorkerScreens(Utf8JsonWriter w)
+    {
+        var buildings = ScriptTargets.FindGui<Screens.BuildingListGUI>();
+        if (buildings is not { IsOpened: true }) w.WriteNull("buildingList");
+        else
+        {
+            w.WriteStartObject("buildingList");
+            w.WriteString("header", buildings._label?.Text ?? string.Empty);
+            w.WriteStartArray("cards");
+            foreach (var card in buildings.BuildingCards.Values.Concat(buildings.EmptyCards))
+            {
+                w.WriteStartObject();
+                w.WriteString("type", card.Building?.Type.ToString() ?? string.Empty);
+                w.WriteString("look", card.Look);
+                WriteRect(w, "rect", RectOf(card));
+                WriteRect(w, "upgrade", RectOf(card.GetUpgradeButton()));
+                WriteRect(w, "image", RectOf(card._buildingImage));
+                w.WriteBoolean("upgradeInteractable", card.GetUpgradeButton()?.Interactable == true);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        var workers = ScriptTargets.FindGui<Screens.WorkerListGUI>();
+        if (workers is not { IsOpened: true }) w.WriteNull("workerList");
+        else
+        {
+            w.WriteStartObject("workerList");
+            w.WriteString("header", workers._label?.Text ?? string.Empty);
+            w.WriteStartArray("cards");
+            foreach (var (type, card) in workers.WorkerCards)
+            {
+                w.WriteStartObject();
+                w.WriteString("type", type.ToString());
+                w.WriteString("look", card.IsOpenedLook ? "opened" : "closed");
+                WriteRect(w, "rect", RectOf(card));
+                w.WriteEndObject();
+            }
+            foreach (var blank in workers.EmptyCards)
+            {
+                w.WriteStartObject();
+                w.WriteString("type", string.Empty);
+                w.WriteString("look", "blank");
+                WriteRect(w, "rect", RectOf(blank));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        var info = ScriptTargets.FindGui<Screens.BuildingInfoGUI>();
+        if (info is not { IsOpened: true } || info.Building == null) w.WriteNull("buildingInfo");
+        else
+        {
+            w.WriteStartObject("buildingInfo");
+            w.WriteString("type", info.Building.Type.ToString());
+            w.WriteNumber("level", info.Building.Level);
+            WriteRect(w, "rect", PanelRect(info));
+            WriteRect(w, "upgrade", RectOf(info._btnUpgrade));
+            foreach (var (name, label) in new[] { ("levelText", info._level), ("cashText", info._cashPerSecond), ("boostText", info._boost), ("cardsText", info._cards) })
+                w.WriteString(name, label?.Text ?? string.Empty);
+            w.WriteStartArray("slots");
+            foreach (var slot in info.WorkerSlots)
+            {
+                w.WriteStartObject();
+                w.WriteString("worker", slot.IsOpenedLook ? slot.Worker?.Type.ToString() ?? string.Empty : string.Empty);
+                WriteRect(w, "rect", RectOf(slot));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        var worker = ScriptTargets.FindGui<Screens.WorkerInfoGUI>();
+        if (worker is not { IsOpened: true } || worker.Worker == null) w.WriteNull("workerInfo");
+        else
+        {
+            w.WriteStartObject("workerInfo");
+            w.WriteString("type", worker.Worker.Type.ToString());
+            w.WriteNumber("level", worker.Worker.Level);
+            w.WriteNumber("stars", worker.Worker.Stars);
+            w.WriteNumber("starsCap", worker.Worker.StarsCap);
+            WriteRect(w, "rect", PanelRect(worker));
+            WriteRect(w, "starRow", worker._starContainer != null && worker._starContainer.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(worker._starContainer) : null);
+            w.WriteNumber("starImages", worker.Stars.Count(s => s.SceneObject.IsAlive && s.SceneObject.ActiveInHierarchy));
+            WriteRect(w, "starButton", RectOf(worker._btnIncreaseStar));
+            WriteRect(w, "upgrade", RectOf(worker._btnUpdate));
+            w.WriteString("cardsText", worker._experienceText?.Text ?? string.Empty);
             w.WriteEndObject();
         }
     }

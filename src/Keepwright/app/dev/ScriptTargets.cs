@@ -20,7 +20,9 @@ namespace Keepwright.App.Dev;
 /// hud.offer.N, offer.buy, offer.close, hud.crown, hud.eventcrown, map.adchest, the battle team window's team.card.WORKER, team.slot.N
 /// (0 to 4), team.fight and team.close, the reward chest's chest.tap and chest.continue, the events screen's
 /// adventure.start, adventure.battle and adventure.collect, the quest panel's quests.card.N.collect and quests.boss,
-/// and the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get.
+/// the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get, building.TYPE.collector,
+/// buildings.card.TYPE.view, buildings.card.TYPE.upgrade, buildinginfo.upgrade, buildinginfo.close,
+/// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar.
 /// </summary>
 public static class ScriptTargets
 {
@@ -119,6 +121,7 @@ public static class ScriptTargets
                 if (Is(parts[2], "dweller")) button = view?.GetDwellerButton();
                 else if (Is(parts[2], "bag")) button = view?.GetProductionButton();
                 else if (Is(parts[2], "ad")) button = view?.GetAdBubbleButton();
+                else if (Is(parts[2], "collector")) button = view?.GetCollectButton();
                 else
                 {
                     error = $"unknown target '{target}'";
@@ -215,6 +218,9 @@ public static class ScriptTargets
             case "talents" when parts.Length == 2 && Is(parts[1], "get"):
                 button = FindGui<TalentsUI>()?._btnGet;
                 break;
+            case "buildings" or "workers" or "buildinginfo" or "worker":
+                if (!ListButton(parts, out button, out error)) return null;
+                break;
             case "team" when parts.Length >= 2:
                 if (!TeamButton(parts, out button, out error)) return null;
                 break;
@@ -267,8 +273,82 @@ public static class ScriptTargets
         return true;
     }
 
+    // the building and worker lists' cards (scrolled into view first) and their detail screens' buttons
+    private static bool ListButton(string[] parts, out BaseButton? button, out string? error)
+    {
+        button = null;
+        error = null;
+        string target = string.Join('.', parts);
+        if (Is(parts[0], "buildings") && parts.Length == 4 && Is(parts[1], "card") && (Is(parts[3], "view") || Is(parts[3], "upgrade")))
+        {
+            if (!PlayScript.TryValue<BuildingTypes>(parts[2], "building type", out var type, out error)) return false;
+            var list = FindGui<BuildingListGUI>();
+            if (list == null) return true;
+            if (!list.BuildingCards.TryGetValue(type, out var card))
+            {
+                error = $"the building list has no card of {type}";
+                return false;
+            }
+            ScrollIntoView(list._scroll, card.RectTransform);
+            button = Is(parts[3], "view") ? card._btnView : card.GetUpgradeButton();
+        }
+        else if (Is(parts[0], "workers") && parts.Length == 3 && Is(parts[1], "card"))
+        {
+            if (!PlayScript.TryValue<WorkerTypes>(parts[2], "worker type", out var type, out error)) return false;
+            var list = FindGui<WorkerListGUI>();
+            if (list == null) return true;
+            if (!list.WorkerCards.TryGetValue(type, out var card))
+            {
+                error = $"the worker list has no card of {type}";
+                return false;
+            }
+            ScrollIntoView(list._scroll, card.RectTransform);
+            button = card;
+        }
+        else if (Is(parts[0], "buildinginfo") && parts.Length == 2 && (Is(parts[1], "upgrade") || Is(parts[1], "close")))
+        {
+            var info = FindGui<BuildingInfoGUI>();
+            button = Is(parts[1], "upgrade") ? info?._btnUpgrade : info?._btnClose;
+        }
+        else if (Is(parts[0], "worker") && parts.Length == 2 && (Is(parts[1], "upgrade") || Is(parts[1], "star") || Is(parts[1], "close")))
+        {
+            var info = FindGui<WorkerInfoGUI>();
+            button = Is(parts[1], "upgrade") ? info?._btnUpdate : Is(parts[1], "star") ? info?._btnIncreaseStar : info?._btnClose;
+        }
+        else
+        {
+            error = $"unknown target '{target}'";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves a scroll view's content at once so that the whole item lies inside its viewport.</summary>
+    public static void ScrollIntoView(ScrollView? scroll, RectTransform? item)
+    {
+        var content = scroll?.Content;
+        if (scroll == null || content == null || item == null) return;
+        content.SceneObject.GetComponent<LayoutGroup>()?.RebuildNow();
+        Span<Vector2> c = stackalloc Vector2[4];
+        Span<Vector2> v = stackalloc Vector2[4];
+        item.GetWorldCorners(c);
+        scroll.Viewport.GetWorldCorners(v);
+        float viewHeight = scroll.Viewport.Rect.Height;
+        if (viewHeight <= 0f) return;
+        float scale = (v[1].Y - v[0].Y) / viewHeight;
+        if (scale <= 0f) return;
+        float shift = 0f;
+        if (c[1].Y > v[1].Y) shift = -(c[1].Y - v[1].Y) / scale;
+        else if (c[0].Y < v[0].Y) shift = (v[0].Y - c[0].Y) / scale;
+        if (shift == 0f) return;
+        scroll.StopMovement();
+        float max = MathF.Max(0f, content.Rect.Height - viewHeight);
+        var p = content.AnchoredPosition;
+        content.AnchoredPosition = new Vector2(p.X, Math.Clamp(p.Y + shift, 0f, max));
+    }
+
     /// <summary>The dialog panels' buttons by the names a script gives them.</summary>
-    public static readonly string[] DIALOG_BUTTONS = ["Close", "Ok", "No", "Ads", "Hard", "Buy", "Continue"];
+    public static readonly string[] DIALOG_BUTTONS = ["Close", "Ok", "No", "Ads", "Hard", "Buy", "Continue", "AddStar"];
 
     private static string? DialogButtonName(string part) => Array.Find(DIALOG_BUTTONS, n => Is(n, part));
 

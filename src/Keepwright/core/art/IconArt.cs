@@ -199,6 +199,7 @@ public static class IconArt
         "StarSad" => g => Glyphs.Star(g, Glyphs.StarLook.Sad),
         "StarSmile" => g => Glyphs.Star(g, Glyphs.StarLook.Smile),
         "Information" => Glyphs.Information,
+        "PlusSquare" => g => { g.Draw(S.Box(8, 8, 84, 84, 16), Success); Glyphs.Plus(g, Paper); },
         "Stopwatch" => Glyphs.Stopwatch,
         "Arrow" => g => Glyphs.Arrow(g, Success),
         "CardBuildings" => g => Glyphs.Card(g, true),
