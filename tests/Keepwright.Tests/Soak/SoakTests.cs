@@ -190,8 +190,22 @@ public class SoakTests : LoaderFixture
         return true;
     }
 
+    private static string OpenWindows() => string.Join(", ", ScreenSpaceGUI.AllOpened.Where(g => g is { IsAlive: true }).Select(g => g.GetType().Name));
+
+    // what a player closes before a tap on the town or its HUD: a dialog over it, and the store
+    private void BackToTown()
+    {
+        if (GameGUI.Get<DialogWindowGUI>() is { IsOpened: true } layer)
+        {
+            layer.Close();
+            Step();
+        }
+        if (ScriptTargets.FindGui<StoreGUI>() is { IsOpened: true }) TapIf("store.close");
+    }
+
     private bool OpenEventsScreen()
     {
+        BackToTown();
         if (ScriptTargets.FindGui<EventsGUI>()?.IsOpened != true) TapIf("hud.bottom.EventsButton");
         for (int i = 0; i < 10; i++) Step();
         return ScriptTargets.FindGui<EventsGUI>()?.IsOpened == true;
@@ -203,7 +217,7 @@ public class SoakTests : LoaderFixture
         Game.SetFlag(MetaFlag.EventsIsOpened);
         PayChest();
         SlotTalent();
-        Assert.True(OpenEventsScreen(), "the HUD's events button did not open the events screen");
+        Assert.True(OpenEventsScreen(), $"the HUD's events button did not open the events screen; open: {OpenWindows()}");
         Assert.True(TapIf("adventure.start"), "the adventure's first start cannot be tapped");
         Assert.True(Adventure.IsUnlock, "the first start did not unlock the adventure");
         var battle = ModelManager.Get<BattleModel>()!;
@@ -457,6 +471,8 @@ public class SoakTests : LoaderFixture
     // a player who walks away from a running video closes it first
     private void CloseRunningVideo()
     {
+        // the burst's last tap is still queued: it may start a video of its own
+        for (int i = 0; i < 10 && Backend.QueuedInput > 0; i++) Step();
         // the panel stays up after the reward until it is closed
         for (int i = 0; i < 10 && (Ads?.IsAdInProgress == true || _videoShown); i++)
         {
@@ -496,6 +512,8 @@ public class SoakTests : LoaderFixture
             Step();
         }
         SlotTalent();
+        // the fight stands in for a tap on a battle point of the map
+        BackToTown();
         int point = _rng.Next(1, 7);
         bool pay = _rng.Next(3) == 0;
         var owner = new Point(point);
@@ -602,7 +620,7 @@ public class SoakTests : LoaderFixture
         var button = ScriptTargets.Resolve(target, out var error);
         Assert.True(button != null, error);
         Assert.True(ScriptTargets.TryTapPoint(button!, out var point, out var why),
-            $"{target} {why}; open: {string.Join(", ", ScreenSpaceGUI.AllOpened.Where(g => g is { IsAlive: true }).Select(g => g.GetType().Name))}");
+            $"{target} {why}; open: {OpenWindows()}");
         Backend.Click(point);
         Step();
         Step();
@@ -1015,7 +1033,7 @@ public class SoakTests : LoaderFixture
         var ads = Ads;
         if (ads != null)
         {
-            if (ads.IsAdInProgress) bad.Add($"an ad for {ads.Placement} is still in progress");
+            if (ads.IsAdInProgress) bad.Add($"an ad for {ads.Placement} is still in progress; open: {OpenWindows()}");
             if (ads.ShowsPaid > ads.ShowsStarted) bad.Add($"{ads.ShowsPaid} ads paid for {ads.ShowsStarted} shows");
         }
         var battle = ModelManager.Get<BattleModel>();
