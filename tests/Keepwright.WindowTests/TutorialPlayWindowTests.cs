@@ -4,9 +4,10 @@ namespace Keepwright.WindowTests;
 
 /// <summary>
 /// The shipped tutorial played in the window as a new player would: each step answered through its own
-/// screen where one is built (the nameplate, the bag, the dwellers, the store's potion pack and its
-/// confirmation, the bottom buttons, the collector), `tutorial-pass` only where none answers yet, and the
-/// boss chain to act 2. A relaunch inside the boss chain resumes its saved step and still returns.
+/// screen where one is built (the nameplate, the bag, the dwellers, the quest cards' collect and their chests,
+/// the store's potion pack and its confirmation, the bottom buttons, the collector), `tutorial-pass` only where
+/// none answers yet, and the boss chain to act 2. A relaunch inside the boss chain resumes its saved step and
+/// still returns. A town whose act-1 tasks are done shows the boss group, and its button opens the boss trip.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class TutorialPlayWindowTests
@@ -40,8 +41,26 @@ public class TutorialPlayWindowTests
 
         """;
 
-    /// <summary>Steps passed by hand: the quest panel, the building and worker cards, the adventure and the boss fight are not built yet.</summary>
-    private static readonly int[] PASSED = [7, 10, 11, 18, 20, 21, 24, 27, 28, 12001, 12002, 12003, 12004, 12006, 12008];
+    // the quest card's collect (the first card whose collect shows), then its chest opened and closed
+    private static string Collect(int cards) => """
+        loop
+          tap-if notification.continue
+
+        """ + string.Concat(Enumerable.Range(0, cards).Select(i => $"  tap-if quests.card.{i}.collect\n")) + """
+          wait 0.3
+        until chest OnTap 30
+        tap chest.tap
+        wait-until chest ShowRewards
+        tap chest.continue
+
+        """;
+
+    /// <summary>
+    /// Steps passed by hand: the building and worker cards' steps, the boss chain's start (its button shows only
+    /// once the act's twelve tasks are done, played in the test of a prepared town below), the adventure and the
+    /// boss fight.
+    /// </summary>
+    private static readonly int[] PASSED = [20, 21, 24, 27, 28, 12001, 12002, 12003, 12004, 12006, 12008];
 
     private static readonly string ACT_ONE = """
         wait-loader AcceptTerms
@@ -63,15 +82,10 @@ public class TutorialPlayWindowTests
         until tutorial step 6 300
         speed 1
         screenshot six
-        # the quest panel is thin: the card step is passed after 10 s, and a bag tapped meanwhile is collected
-        loop
-          tap-if notification.continue
-          tap-if building.Building1.bag
-          wait 0.3
-        until tutorial step 7 60
-        screenshot seven
 
-        """ + Pass(8) + """
+        """ + Collect(1) + """
+        wait-until tutorial step 8
+        screenshot eight
         loop
           tap-if notification.continue
           tap-if tutorial.allowed
@@ -86,8 +100,12 @@ public class TutorialPlayWindowTests
           wait 0.3
         until tutorial step 10 600
         speed 1
+        screenshot ten
 
-        """ + Pass(11) + Pass(12) + TapUntil(13) + PressUntil(14) + """
+        """ + Collect(1) + """
+        wait-until tutorial step 12
+
+        """ + TapUntil(13) + PressUntil(14) + """
         wait 1.5
         screenshot potion
 
@@ -95,13 +113,37 @@ public class TutorialPlayWindowTests
         wait 0.5
         screenshot confirm
 
-        """ + PressUntil(17) + TapUntil(18) + Pass(19) + PressUntil(20) + Pass(21) + Pass(23) + PressUntil(24) + Pass(26)
-        + PressUntil(27) + Pass(28) + Pass(30) + TapUntil(31) + TapUntil(32) + """
+        """ + PressUntil(17) + TapUntil(18) + Collect(1) + """
+        # the coins task follows the farm's production task, collected above: earned by the bags, then collected
+        wait-until quest 1230 InProgress
+        speed 20
+        loop
+          tap-if notification.continue
+          tap-if building.Building1.bag
+          wait 0.3
+        until quest 1230 Completed 1500
+        speed 1
+        wait 0.5
+        screenshot coins
+
+        """ + Collect(3) + """
+        wait-until tutorial step 19
+
+        """ + PressUntil(20) + Pass(21) + Pass(23) + PressUntil(24) + Pass(25) + """
+        # the upgrade dialog of the collector's step is closed by its Continue
+        loop
+          tap-if notification.continue
+          tap-if dialog.continue
+          wait 0.3
+        until tutorial step 26
+
+        """ + PressUntil(27) + Pass(28) + Pass(30) + TapUntil(31) + TapUntil(32) + """
         wait-until flag TutorialFinished
 
         """;
 
-    // the hidden task of act 1's tasks starts the boss chain; the quest panel that finishes them is not built yet
+    // the hidden task of act 1's tasks starts the boss chain; the twelve tasks are too long a play here, so it is
+    // started as that task would, and its boss button (shown only once they are done) is passed by hand
     private const string BOSS_START = """
         tutorial-start 12001
         wait-until tutorial step 12001
@@ -129,7 +171,8 @@ public class TutorialPlayWindowTests
 
     private static JsonNode Tutorial(JsonNode shot) => shot["tutorial"]!;
     private static int Step(JsonNode shot) => Tutorial(shot)["step"]!.GetValue<int>();
-    private static double Soft(JsonNode shot) => shot["wallet"]!["Soft"]!.GetValue<double>();
+    private static JsonArray Cards(JsonNode shot) => shot["quests"]!["cards"]!.AsArray();
+    private static JsonNode FirstCard(JsonNode shot) => Cards(shot)[0]!;
 
     private static void AssertInside((float X, float Y, float W, float H) inner, (float X, float Y, float W, float H) outer, string what)
     {
@@ -144,12 +187,22 @@ public class TutorialPlayWindowTests
         var dir = GameProcess.TempDir();
         var run = Play(dir, "play", ACT_ONE + "screenshot finished\n" + BOSS_START + Pass(12002) + Pass(12003) + BOSS_REST);
 
-        // the card step waits 10 s for a card that is not there, then is passed; the bag tapped meanwhile pays
+        // the card steps show the built farm's task and then the five dwellers' task completed on the first card,
+        // whose collect is the gate; each is gone once its chest is closed
         var six = GameProcess.LoadShot(dir, "six", W, H).Json;
-        var seven = GameProcess.LoadShot(dir, "seven", W, H).Json;
-        Assert.Equal((6, 7), (Step(six), Step(seven)));
-        Assert.Contains(seven["log"]!.AsArray(), l => l!.GetValue<string>().Contains("Tutorial step 6: no QuestCard; the step is passed"));
-        Assert.True(Soft(seven) > Soft(six), $"no bag was collected during the card step: {Soft(six)} then {Soft(seven)}");
+        Assert.Equal((6, 101, "completed"), (Step(six), FirstCard(six)["id"]!.GetValue<int>(), FirstCard(six)["look"]!.GetValue<string>()));
+        var eight = GameProcess.LoadShot(dir, "eight", W, H).Json;
+        Assert.Equal(8, Step(eight));
+        Assert.DoesNotContain(Cards(eight), c => c!["id"]!.GetValue<int>() == 101);
+        var ten = GameProcess.LoadShot(dir, "ten", W, H).Json;
+        Assert.Equal((10, 102, "completed"), (Step(ten), FirstCard(ten)["id"]!.GetValue<int>(), FirstCard(ten)["look"]!.GetValue<string>()));
+        Assert.Equal(GameProcess.Rect(FirstCard(ten)["collect"]), GameProcess.Rect(Tutorial(ten)["allowed"]));
+        Assert.True(ten["buildings"]!.AsArray().First(b => b!["type"]!.GetValue<string>() == "Building1")!["dwellers"]!.GetValue<int>() >= 5);
+
+        // the coins step waits on a task the bags complete; its card's collect is then tapped
+        var coins = GameProcess.LoadShot(dir, "coins", W, H).Json;
+        Assert.Equal(18, Step(coins));
+        Assert.Equal("completed", Cards(coins).First(c => c!["id"]!.GetValue<int>() == 1230)!["look"]!.GetValue<string>());
 
         // the potion pack's step points at the store's own card, brought into view, and its buy button is the gate
         var potion = GameProcess.LoadShot(dir, "potion", W, H).Json;
@@ -211,5 +264,72 @@ public class TutorialPlayWindowTests
             """ + BOSS_REST);
         Assert.Equal(12003, Step(GameProcess.LoadShot(dir, "resumed", W, H).Json));
         Assert.Equal(32, Step(GameProcess.LoadShot(dir, "acttwo", W, H).Json));
+    }
+    // a kept town whose act-1 tasks are all finished but the last, completed: eleven of the hidden task's twelve
+    private static void FinishActOneButOne(string prefsPath)
+    {
+        var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!;
+        var meta = JsonNode.Parse(prefs["meta_new"]!.GetValue<string>())!;
+        var data = JsonNode.Parse(meta["_dataStr"]!.GetValue<string>())!;
+        var statuses = data["QuestsStatuses"]!.AsArray();
+        var template = statuses.First(q => q!["ID"]!.GetValue<int>() == 101)!;
+        var hidden = statuses.First(q => q!["ID"]!.GetValue<int>() == 190)!.DeepClone();
+        hidden["CurrentCount"] = 11;
+        var done = new JsonArray();
+        foreach (var id in new[] { 101, 102, 103, 104, 105, 1230, 106, 107, 108, 109, 110, 111 })
+        {
+            var q = template.DeepClone();
+            q["ID"] = id;
+            q["State"] = id == 111 ? 2 : 3; // Completed, Finished
+            q["CurrentCount"] = 1;
+            done.Add(q);
+        }
+        done.Add(hidden);
+        data["QuestsStatuses"] = done;
+        meta["_dataStr"] = data.ToJsonString();
+        prefs["meta_new"] = meta.ToJsonString();
+        File.WriteAllText(prefsPath, prefs.ToJsonString());
+        File.Delete(prefsPath + ".bak");
+    }
+
+    [Fact]
+    public void TheLastTaskOfTheActShowsTheBossGroupAndItsButtonOpensTheBossTrip()
+    {
+        GameProcess.RequireDisplay();
+        var dir = GameProcess.TempDir();
+        Play(dir, "first", GameProcess.FirstLaunch + "quit\n");
+        FinishActOneButOne(Path.Combine(dir, "data", "prefs.json"));
+
+        // the last task collected finishes the hidden one, which starts the boss chain on the boss button
+        Play(dir, "boss", """
+            wait-loader Finished
+            wait 1
+
+            """ + Collect(1) + """
+            wait-until tutorial step 12001
+            wait 1
+            screenshot bossgroup
+            tap quests.boss
+            wait-until dialog StartBossFightDialogWindow open
+            wait 1
+            screenshot trip
+            quit
+            """);
+
+        var (group, png) = GameProcess.LoadShot(dir, "bossgroup", W, H);
+        Assert.Equal(12001, Step(group));
+        Assert.Null(group["quests"]!["progressGroup"]);
+        Assert.Equal("Finished", group["quests"]!["hidden"]!["state"]!.GetValue<string>());
+        // the group's button is drawn in its rectangle: mostly its red face
+        var (x, y, w, h) = GameProcess.Rect(group["quests"]!["bossGroup"]);
+        int red = 0, all = 0;
+        for (int py = (int)(y + h * 0.2f); py < y + h * 0.8f; py++)
+            for (int px = (int)(x + w * 0.2f); px < x + w * 0.8f; px++, all++)
+                if (GameProcess.Pixel(png, px, H - 1 - py) is var (r, g, b) && r > 170 && g < 110 && b < 110) red++;
+        Assert.True(all > 0 && red > all / 3, $"the boss group at {(x, y, w, h)} shows {red} red pixels of {all}");
+
+        var trip = GameProcess.LoadShot(dir, "trip", W, H).Json;
+        Assert.Equal("StartBossFightDialogWindow", trip["dialog"]!["type"]!.GetValue<string>());
+        Assert.Equal(12002, Step(trip));
     }
 }
