@@ -96,7 +96,7 @@ public class BaseButton : BaseGUIBehaviour
             return false;
         // a list or field of its own (a card's picture over its centre) leaves it pressable; another screen's list over
         // it (a store opened over the town) takes every tap there
-        return top == null || ReferenceEquals(top, allowed._button) 
+        return top == null || ReferenceEquals(top, allowed._button)
             || (top is Component { SceneObject: { } holder } and not Button && IsWithin(allowed.SceneObject, holder));
     }
 
