@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Keepwright.Engine;
 using Keepwright.Engine.Backends;
+using Keepwright.Engine.Scene;
 
 namespace Keepwright.Benchmarks;
 
@@ -30,11 +31,13 @@ public abstract class WindowFrameReference
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty() => _empty = new EngineHost(Open());
 
+    // the cases run one after another in one process: a loaded game's scenes must not stay for the empty frame
     [GlobalCleanup]
     public void Cleanup()
     {
         Backend?.Dispose();
         Backend = null;
+        SceneRegistry.Reset();
     }
 
     [Benchmark(Baseline = true, Description = "empty Raylib frame, direct")]

@@ -1,6 +1,7 @@
 using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Rendering;
+using Keepwright.Engine.Scene;
 using Keepwright.Engine.Tweening;
 using Keepwright.Engine.Ui;
 using System.Numerics;
@@ -93,7 +94,17 @@ public class BaseButton : BaseGUIBehaviour
         // the player could not find what the gate waits for
         if (top == null && Keepwright.Engine.Platform.Screen.Width > 0 && allowed.SceneObject.GetComponentInParent<Canvas>() is { EffectiveRenderMode: not RenderMode.World })
             return false;
-        return top == null || ReferenceEquals(top, allowed._button) || top is not Button;
+        // a list or field of its own (a card's picture over its centre) leaves it pressable; another screen's list over
+        // it (a store opened over the town) takes every tap there
+        return top == null || ReferenceEquals(top, allowed._button)
+            || (top is Component { SceneObject: { } holder } and not Button && IsWithin(allowed.SceneObject, holder));
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject holder)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == holder) return true;
+        return false;
     }
 
     /// <summary>The button's centre in screen pixels (through the town camera for a button in the world).</summary>

@@ -11,6 +11,12 @@ public sealed class GateWindow : ScreenSpaceGUI
     public BaseButton X = null!, Y = null!, Z = null!;
 }
 
+/// <summary>A window filled by a list whose one card holds the button W under a picture.</summary>
+public sealed class ListWindow : ScreenSpaceGUI
+{
+    public BaseButton W = null!;
+}
+
 public class ButtonGateTests : GuiFixture
 {
     private readonly List<string> _events = new();
@@ -36,12 +42,23 @@ public class ButtonGateTests : GuiFixture
 
     private void Load()
     {
-        LoadStandardScenes(main => AddWindow<GateWindow>(main, 10, b => b.Content((panel, w) =>
+        LoadStandardScenes(main =>
         {
-            w.X = AddButton(panel, "X");
-            w.Y = AddButton(panel, "Y", SoundTypes.None, plainLabel: true);
-            w.Z = AddButton(panel, "Z", ignoreTutorial: true);
-        })));
+            AddWindow<GateWindow>(main, 10, b => b.Content((panel, w) =>
+            {
+                w.X = AddButton(panel, "X");
+                w.Y = AddButton(panel, "Y", SoundTypes.None, plainLabel: true);
+                w.Z = AddButton(panel, "Z", ignoreTutorial: true);
+            }));
+            AddWindow<ListWindow>(main, 20, b => b.Flags(addToOpenedStack: false).Content((panel, w) => panel.AddChild("List").Stretch().ScrollView(content =>
+            {
+                var card = content.AddChild("Card").Size(600, 400);
+                var node = card.AddChild("W").Size(400, 200).Image(Color.White).Button();
+                w.W = node.Object.AddComponent<BaseButton>();
+                w.W._button = node.Object.GetComponent<Button>();
+                card.AddChild("Picture").Size(400, 200).Image(Color.White);
+            })));
+        });
         GameGUI.Init();
         _window = GameGUI.Get<GateWindow>()!;
         _window.Open();
@@ -141,6 +158,22 @@ public class ButtonGateTests : GuiFixture
         _window.Y.SimulateClick();
         Assert.Equal("sound None,listener Y,sound None,listener Y", string.Join(",", _events));
         Assert.Same(_window.X, BaseButton.AllowedTutorialButton);
+    }
+
+    // the town's collector button under a store's list: no tap reaches it, so the store's own buttons must work
+    [Theory]
+    [InlineData("X", "sound None,listener Y")]
+    [InlineData("W", "")]
+    public void AListOverTheAllowedButtonCoversItButAPictureInItsOwnListDoesNot(string allowed, string events)
+    {
+        Load();
+        var list = GameGUI.Get<ListWindow>()!;
+        list.Open();
+        Settle();
+        BaseButton.AllowedTutorialButton = allowed == "X" ? _window.X : list.W;
+        _window.Y._button!.Click();
+        Assert.Equal(events, string.Join(",", _events));
+        Assert.Same(allowed == "X" ? _window.X : list.W, BaseButton.AllowedTutorialButton);
     }
 
     [Fact]
