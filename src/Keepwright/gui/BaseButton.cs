@@ -93,7 +93,16 @@ public class BaseButton : BaseGUIBehaviour
         // the player could not find what the gate waits for
         if (top == null && Keepwright.Engine.Platform.Screen.Width > 0 && allowed.SceneObject.GetComponentInParent<Canvas>() is { EffectiveRenderMode: not RenderMode.World })
             return false;
-        return top == null || ReferenceEquals(top, allowed._button) || top is not Button;
+        if (top == null || ReferenceEquals(top, allowed._button)) return true;
+        // a list or a text field over it: pressable when it holds the button, covered when it is another screen's
+        return top is not Button && top is Keepwright.Engine.Scene.Component holder && IsUnder(allowed.SceneObject, holder.SceneObject);
+    }
+
+    private static bool IsUnder(Keepwright.Engine.Scene.SceneObject obj, Keepwright.Engine.Scene.SceneObject root)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (ReferenceEquals(o, root)) return true;
+        return false;
     }
 
     /// <summary>The button's centre in screen pixels (through the town camera for a button in the world).</summary>

@@ -11,6 +11,9 @@ public sealed class GateWindow : ScreenSpaceGUI
     public BaseButton X = null!, Y = null!, Z = null!;
 }
 
+/// <summary>A window filled by a list, drawn over the gate window.</summary>
+public sealed class ListWindow : ScreenSpaceGUI { }
+
 public class ButtonGateTests : GuiFixture
 {
     private readonly List<string> _events = new();
@@ -36,12 +39,16 @@ public class ButtonGateTests : GuiFixture
 
     private void Load()
     {
-        LoadStandardScenes(main => AddWindow<GateWindow>(main, 10, b => b.Content((panel, w) =>
+        LoadStandardScenes(main =>
         {
-            w.X = AddButton(panel, "X");
-            w.Y = AddButton(panel, "Y", SoundTypes.None, plainLabel: true);
-            w.Z = AddButton(panel, "Z", ignoreTutorial: true);
-        })));
+            AddWindow<GateWindow>(main, 10, b => b.Content((panel, w) =>
+            {
+                w.X = AddButton(panel, "X");
+                w.Y = AddButton(panel, "Y", SoundTypes.None, plainLabel: true);
+                w.Z = AddButton(panel, "Z", ignoreTutorial: true);
+            }));
+            AddWindow<ListWindow>(main, 30, b => b.Flags(addToOpenedStack: false).Content((panel, _) => panel.AddChild("List").Stretch().ScrollView()));
+        });
         GameGUI.Init();
         _window = GameGUI.Get<GateWindow>()!;
         _window.Open();
@@ -140,6 +147,20 @@ public class ButtonGateTests : GuiFixture
         _window.X.SceneObject.SetActive(false);
         _window.Y.SimulateClick();
         Assert.Equal("sound None,listener Y,sound None,listener Y", string.Join(",", _events));
+        Assert.Same(_window.X, BaseButton.AllowedTutorialButton);
+    }
+
+    [Fact]
+    public void AGateUnderAnotherScreensListLetsTapsPass()
+    {
+        Load();
+        GameGUI.Get<ListWindow>()!.Open();
+        Settle();
+        Assert.True(_window.IsOpened);
+        Assert.IsType<ScrollView>(UiEventSystem.HandlerAt(BaseButton.ScreenCentre(_window.X)!.Value));
+        BaseButton.AllowedTutorialButton = _window.X;
+        _window.Y.SimulateClick();
+        Assert.Equal("sound None,listener Y", string.Join(",", _events));
         Assert.Same(_window.X, BaseButton.AllowedTutorialButton);
     }
 
