@@ -7,6 +7,7 @@ using Keepwright.Engine.Platform;
 using Keepwright.Engine.Storage;
 using Keepwright.Gui;
 using Keepwright.Screens;
+using Keepwright.State;
 
 namespace Keepwright.Benchmarks;
 
@@ -14,7 +15,7 @@ namespace Keepwright.Benchmarks;
 /// The building and worker lists on the packaged data, the whole game loaded headless. An opening refills
 /// every card it made at load (the building list's ten and the worker list's cards and blanks, 38 in all) and
 /// makes none; a steady town frame with the building list open should allocate nothing, as with it closed
-/// (the reference).
+/// (the reference). The autosave is held off: its frame is no steady one.
 /// Run: dotnet run -c Release --project benchmarks/Keepwright.Benchmarks -- --filter *BuildingScreensBenchmarks*
 /// </summary>
 [MemoryDiagnoser]
@@ -39,6 +40,8 @@ public class BuildingScreensBenchmarks
             for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) _host.RunFrame(0.1f);
             if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
         }
+        // the autosave composes the whole document every 3 s (SaveDocumentBenchmarks measures it); a steady frame is one without it
+        GameSave.SaveDelay = 0;
         _buildings = GameGUI.Get<BuildingListGUI>()!;
         _workers = GameGUI.Get<WorkerListGUI>()!;
         if (_workers.IsOpened) _workers.Close();

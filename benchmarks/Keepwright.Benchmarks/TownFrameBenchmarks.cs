@@ -17,7 +17,7 @@ namespace Keepwright.Benchmarks;
 /// <summary>
 /// A late-game town for the frame benchmarks: the whole game loaded on the packaged data, moved to act 3
 /// with every building of the act bought, the cart, 400 dwellers, three toasts, a bubble burst re-armed
-/// every second, a crown always in flight and the map's ad chest.
+/// every second, a crown always in flight and the map's ad chest; the autosave held off.
 /// </summary>
 internal sealed class LateGameTown
 {
@@ -43,6 +43,8 @@ internal sealed class LateGameTown
         // the ads model ticks in every town frame; its frames are measured with it
         if (ModelManager.Get<Keepwright.Services.AdsModel>() == null) throw new InvalidOperationException("the ads model is not registered");
 
+        // the autosave composes the whole document every 3 s (SaveDocumentBenchmarks measures it); a steady frame is one without it
+        GameSave.SaveDelay = 0;
         var game = ModelManager.Get<GameModel>()!;
         // a crown always in flight: the next one comes the frame after the last one's 10 s
         game.SetFlag(MetaFlag.CrownIsOpened);

@@ -216,13 +216,16 @@ public static partial class GameSave
         if (_legacyImportPending) DropImportedLegacySave(store);
     }
 
+    private const float STOPPED = 1e-6f;
+
     /// <summary>The autosave countdown, writing in the background; a delay of 0 stops it. The remainder of a long frame is not carried over.</summary>
     public static void Update(float deltaTime)
     {
         ReportWrites(Store);
-        if (Math.Abs(SaveDelay) < 1e-6f) return;
+        if (Math.Abs(SaveDelay) < STOPPED) return;
         SaveDelay -= deltaTime;
-        if (SaveDelay > 0) return;
+        // a countdown left within the stop margin would read as stopped from the next frame on and never save again
+        if (SaveDelay >= STOPPED) return;
         SaveDelay = SAVE_DELAY;
         SaveInBackground();
     }

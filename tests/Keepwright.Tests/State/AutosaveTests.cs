@@ -29,6 +29,19 @@ public class AutosaveTests : SaveFixture
         Assert.Equal(before + 2, Store.WriteCount);
     }
 
+    // frames of a steady rate can leave the countdown a hair above 0, which must not read as a stopped autosave
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    public void SteadyFramesKeepSavingEveryThreeSeconds(float frame)
+    {
+        FillSmallState();
+        OpenSaving();
+        int before = Store.WriteCount;
+        for (int i = 0; i < (int)(30f / frame); i++) GameSave.Update(frame);
+        Assert.InRange(Store.WriteCount - before, 9, 10);
+    }
+
     [Fact]
     public void ADelayOfZeroStopsTheAutosave()
     {
