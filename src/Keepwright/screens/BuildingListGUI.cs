@@ -111,29 +111,15 @@ public class BuildingListGUI : ScreenSpaceGUI, IBuildingListGUI
     }
 
     /// <summary>The list between the HUD's bars: the header over a scrolled grid of two columns.</summary>
-    public static BuildingListGUI Build(SceneObject? parent = null)
-    {
-        var builder = WindowBuilder<BuildingListGUI>.Create(nameof(BuildingListGUI), SORTING_ORDER, parent)
-            .Flags(addToOpenedStack: false, aboveWindowOpened: false, metaHUDWindow: true, cameraLock: true, updatable: true)
-            .PlacePanel(p => p.Stretch().Offsets(new(0f, MetaHUD.BOTTOM_BAR_HEIGHT), new(0f, -MetaHUD.TOP_BAR_HEIGHT)))
-            .Slide(Directions.Down)
-            .CloseButton()
-            .Content((panel, w) =>
+    public static BuildingListGUI Build(SceneObject? parent = null) =>
+        CardListWindow.Build<BuildingListGUI>(nameof(BuildingListGUI), SORTING_ORDER, parent, new(BuildingCardGUI.WIDTH, BuildingCardGUI.HEIGHT), 2, new(30f, 30f),
+            (w, header, scroll, grid) =>
             {
-                ScreenParts.Framed(panel);
-                w._label = ScreenParts.Text(panel, "Header", new(0f, 0.915f), new(1f, 0.985f), 60f, ScreenParts.TITLE, 200f, wrap: false);
-                var scroll = panel.AddChild("Scroll").Stretch().Offsets(new(30f, 30f), new(-30f, -210f)).ScrollView();
-                w._scroll = scroll.Object.GetComponent<ScrollView>();
-                var grid = UiBuilder.Wrap(w._scroll!.Content!.SceneObject).AddChild("Grid").Size(0f, 0f)
-                    .Grid(new(BuildingCardGUI.WIDTH, BuildingCardGUI.HEIGHT), 2, new(30f, 30f), new Padding(0f, 0f, 10f, 40f),
-                        fitContent: true, childAlignment: Alignment.TopCenter);
+                w._label = header;
+                w._scroll = scroll;
                 w._buildingContainer = grid.Rect;
                 w._buildingTemplate = (BuildingCardGUI)(Templates.Find<BuildingCardGUI>()
                         ?? Templates.Register(nameof(BuildingCardGUI), () => BuildingCardGUI.Build(null)))
                     .Instantiate(grid.Object, "BuildingTemplate", false);
             });
-        var window = builder.Build();
-        window.SceneObject.SetActive(false);
-        return window;
-    }
 }

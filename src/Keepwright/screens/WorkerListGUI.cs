@@ -102,29 +102,15 @@ public class WorkerListGUI : ScreenSpaceGUI, IWorkerListGUI
     }
 
     /// <summary>The list between the HUD's bars: the header over a scrolled grid of three columns.</summary>
-    public static WorkerListGUI Build(SceneObject? parent = null)
-    {
-        var builder = WindowBuilder<WorkerListGUI>.Create(nameof(WorkerListGUI), SORTING_ORDER, parent)
-            .Flags(addToOpenedStack: false, aboveWindowOpened: false, metaHUDWindow: true, cameraLock: true, updatable: true)
-            .PlacePanel(p => p.Stretch().Offsets(new(0f, MetaHUD.BOTTOM_BAR_HEIGHT), new(0f, -MetaHUD.TOP_BAR_HEIGHT)))
-            .Slide(Directions.Down)
-            .CloseButton()
-            .Content((panel, w) =>
+    public static WorkerListGUI Build(SceneObject? parent = null) =>
+        CardListWindow.Build<WorkerListGUI>(nameof(WorkerListGUI), SORTING_ORDER, parent, new(WorkerCardGUI.WIDTH, WorkerCardGUI.HEIGHT), 3, new(50f, 40f),
+            (w, header, scroll, grid) =>
             {
-                ScreenParts.Framed(panel);
-                w._label = ScreenParts.Text(panel, "Header", new(0f, 0.915f), new(1f, 0.985f), 60f, ScreenParts.TITLE, 200f, wrap: false);
-                var scroll = panel.AddChild("Scroll").Stretch().Offsets(new(30f, 30f), new(-30f, -210f)).ScrollView();
-                w._scroll = scroll.Object.GetComponent<ScrollView>();
-                var grid = UiBuilder.Wrap(w._scroll!.Content!.SceneObject).AddChild("Grid").Size(0f, 0f)
-                    .Grid(new(WorkerCardGUI.WIDTH, WorkerCardGUI.HEIGHT), 3, new(50f, 40f), new Padding(0f, 0f, 10f, 40f),
-                        fitContent: true, childAlignment: Alignment.TopCenter);
+                w._label = header;
+                w._scroll = scroll;
                 w._workerContainer = grid.Rect;
                 w._workerTemplate = (WorkerCardGUI)(Templates.Find<WorkerCardGUI>()
                         ?? Templates.Register(nameof(WorkerCardGUI), () => WorkerCardGUI.Build(null)))
                     .Instantiate(grid.Object, "WorkerTemplate", false);
             });
-        var window = builder.Build();
-        window.SceneObject.SetActive(false);
-        return window;
-    }
 }
