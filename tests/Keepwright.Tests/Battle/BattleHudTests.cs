@@ -75,7 +75,8 @@ public class BattleHudTests : BattleFixture
         Hurt(Battle.Enemies, enemyDamage);
         _hud.Redraw();
         Assert.Equal(expected, Shown());
-        Assert.Equal(("your_party", "enemies_party"), (_hud._youText!.Text, _hud._enemiesText!.Text));
+        // whatever dictionary another test left loaded: the titles are the texts of their keys
+        Assert.Equal((Localization.Localized("your_party"), Localization.Localized("enemies_party")), (_hud._youText!.Text, _hud._enemiesText!.Text));
     }
 
     [Fact]
