@@ -14,7 +14,6 @@ public readonly record struct LayerPiece(Sprite Sprite, Vector2 Position, Vector
 public sealed class ComposedLayer : Drawable
 {
     private readonly List<LayerPiece> _pieces = new();
-    private TextureId _texture;
     private IBackend? _owner;
     private float _composedAt;
     private Sprite? _sprite;
@@ -35,17 +34,7 @@ public sealed class ComposedLayer : Drawable
         float k = view.Camera.PixelsPerUnit;
         if (k <= 0f || _pieces.Count == 0) return;
         if (_sprite == null || _composedAt != k || _owner != view.Backend) Compose(view.Backend, k);
-        if (_sprite == null) return;
-        var m = Transform.WorldMatrix;
-        var b = new Rect(Area.X, Area.Y, Area.Width, Area.Height);
-        var p0 = view.ToScreen(m, new Vector2(b.X, b.Y));
-        var p1 = view.ToScreen(m, new Vector2(b.XMax, b.Y));
-        var p2 = view.ToScreen(m, new Vector2(b.XMax, b.YMax));
-        var p3 = view.ToScreen(m, new Vector2(b.X, b.YMax));
-        if (!view.IsVisible(p0, p1, p2, p3)) return;
-        if (SpriteRenderer.ClipToWindow(view.Backend.Width, view.Backend.Height, ref p0, ref p1, ref p2, ref p3, out var uv))
-            view.Backend.DrawSprite(_sprite, uv, p0, p1, p2, p3, Color.White);
-        else view.Backend.DrawSprite(_sprite, SpriteUv.Full, p0, p1, p2, p3, Color.White);
+        if (_sprite != null) SpriteRenderer.DrawQuad(view, _sprite, Transform.WorldMatrix, Area, Color.White);
     }
 
     private void Compose(IBackend backend, float k)
@@ -73,7 +62,6 @@ public sealed class ComposedLayer : Drawable
             }
         });
         if (!texture.IsValid) return;
-        _texture = texture;
         _owner = backend;
         _composedAt = k;
         _sprite = new Sprite(SceneObject.Name, texture, new Rect(0, 0, w, h), new Vector2(0f, 0f), kx);
@@ -81,8 +69,7 @@ public sealed class ComposedLayer : Drawable
 
     private void Release()
     {
-        if (_texture.IsValid) _owner?.DestroyTexture(_texture);
-        _texture = default;
+        if (_sprite != null) _owner?.DestroyTexture(_sprite.Texture);
         _sprite = null;
         _owner = null;
     }

@@ -33,16 +33,20 @@ public sealed class SpriteRenderer : Drawable, IHasAlpha
         var sprite = Sprite;
         if (sprite == null || Color.A <= 0f) return;
         if (!sprite.Texture.IsValid) sprite.Atlas?.Upload(view.Backend);
-        var b = sprite.LocalBounds;
-        var m = Transform.WorldMatrix;
-        var p0 = view.ToScreen(m, new Vector2(b.X, b.Y));
-        var p1 = view.ToScreen(m, new Vector2(b.XMax, b.Y));
-        var p2 = view.ToScreen(m, new Vector2(b.XMax, b.YMax));
-        var p3 = view.ToScreen(m, new Vector2(b.X, b.YMax));
+        DrawQuad(view, sprite, Transform.WorldMatrix, sprite.LocalBounds, Color);
+    }
+
+    /// <summary>The whole sprite over <paramref name="local"/> placed by <paramref name="world"/>; nothing when it is out of the window.</summary>
+    internal static void DrawQuad(WorldView view, Sprite sprite, in Matrix4x4 world, Rect local, Color color)
+    {
+        var p0 = view.ToScreen(world, new Vector2(local.X, local.Y));
+        var p1 = view.ToScreen(world, new Vector2(local.XMax, local.Y));
+        var p2 = view.ToScreen(world, new Vector2(local.XMax, local.YMax));
+        var p3 = view.ToScreen(world, new Vector2(local.X, local.YMax));
         if (!view.IsVisible(p0, p1, p2, p3)) return;
         if (ClipToWindow(view.Backend.Width, view.Backend.Height, ref p0, ref p1, ref p2, ref p3, out var uv))
-            view.Backend.DrawSprite(sprite, uv, p0, p1, p2, p3, Color);
-        else view.Backend.DrawSprite(sprite, SpriteUv.Full, p0, p1, p2, p3, Color);
+            view.Backend.DrawSprite(sprite, uv, p0, p1, p2, p3, color);
+        else view.Backend.DrawSprite(sprite, SpriteUv.Full, p0, p1, p2, p3, color);
     }
 
     /// <summary>

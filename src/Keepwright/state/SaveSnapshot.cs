@@ -218,14 +218,9 @@ public class SaveSnapshot : ISerializationHooks
     };
 
     /// <summary>
-    /// The text to store: the same as <see cref="FieldJson.ToJson"/> of this snapshot, with the kept parts' texts
-    /// copied in already escaped, so a long part that did not change costs a copy, not a rewrite.
-    /// </summary>
-    public string ToDocument() => PrepareDocument()();
-
-    /// <summary>
     /// Writes every part's text now, a consistent snapshot, and returns what puts the document together from
-    /// those texts alone, so it may run later on the store's writer.
+    /// those texts alone, so it may run later on the store's writer: the same text as <see cref="FieldJson.ToJson"/>
+    /// of this snapshot, with the kept parts' texts copied in already escaped.
     /// </summary>
     public Func<string> PrepareDocument()
     {
