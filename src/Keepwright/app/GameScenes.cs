@@ -83,6 +83,9 @@ public static class GameScenes
         EventsGUI.Build(ui);
         OfferHudDetailsUI.Build(ui);
         TalentsUI.Build(ui);
+        MainMenuUI.Build(ui);
+        InformationGUI.Build(ui);
+        OptionsGUI.Build(ui);
         BuildingListGUI.Build(ui);
         WorkerListGUI.Build(ui);
         BuildingInfoGUI.Build(ui);
@@ -122,8 +125,8 @@ public static class GameScenes
 
     private static void BuildDevOverlay(SceneObject ui)
     {
-        var overlay = WindowBuilder<MetaDevUI>.Create(nameof(MetaDevUI), 120, ui).Build();
-        overlay.SceneObject.SetActive(false);
+        MetaDevUI.Build(ui);
+        LogSenderUI.Build(ui);
     }
 
     /// <summary>The town's view roots under the town scene's root: the map, the buildings, the map's ad chest and the workers at the world origin.</summary>

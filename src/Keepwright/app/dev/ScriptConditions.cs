@@ -45,6 +45,7 @@ public static class ScriptConditions
             "tutorial" => 3,
             "flag" => 2,
             "act" => 2,
+            "language" => 2,
             "adventure" => 2,
             "energy" => 2,
             "crown" or "eventcrown" or "adchest" => 2,
@@ -257,6 +258,9 @@ public static class ScriptConditions
                     return false;
                 }
                 return ModelManager.Get<GameData>()?.CurrentAct == act;
+            case "language":
+                if (!PlayScript.TryValue<Language>(c[1], "language", out var language, out error)) return false;
+                return Localization.CurrentLanguage == language;
             case "crown" or "eventcrown" or "adchest":
                 if (!Is(c[1], "shown") && !Is(c[1], "hidden"))
                 {

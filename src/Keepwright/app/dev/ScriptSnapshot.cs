@@ -69,6 +69,7 @@ public static class ScriptSnapshot
             WriteTalents(w);
             WriteTutorial(w);
             WriteChest(w);
+            WriteMetaScreens(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -922,6 +923,99 @@ public static class ScriptSnapshot
             WriteRect(w, "starButton", RectOf(worker._btnIncreaseStar));
             WriteRect(w, "upgrade", RectOf(worker._btnUpdate));
             w.WriteString("cardsText", worker._experienceText?.Text ?? string.Empty);
+            w.WriteEndObject();
+        }
+    }
+
+    // the language, the settings' switches, and while they are open the options' captions and buttons, the
+    // main menu's rows and the information screen's lines and trophy tiles, with their rectangles
+    private static void WriteMetaScreens(Utf8JsonWriter w)
+    {
+        w.WriteString("language", Localization.CurrentLanguage.ToString());
+        var settings = PlayerSettings.Instance;
+        w.WriteBoolean("musicOn", !settings.IsMuteMusic);
+        w.WriteBoolean("soundOn", !settings.IsMuteSound);
+        void Text(string name, Label? label)
+        {
+            w.WriteStartObject(name);
+            w.WriteString("text", label?.Text ?? string.Empty);
+            WriteRect(w, "rect", Shown(label?.SceneObject));
+            w.WriteEndObject();
+        }
+        void Button(string name, BaseButton? button)
+        {
+            w.WriteStartObject(name);
+            w.WriteString("text", button?._text?.Text ?? string.Empty);
+            w.WriteString("sprite", button?.Sprite?.Name ?? string.Empty);
+            WriteRect(w, "rect", Shown(button?.SceneObject));
+            WriteRect(w, "textRect", Shown(button?._text?.SceneObject));
+            w.WriteEndObject();
+        }
+
+        var options = ScriptTargets.FindGui<OptionsGUI>();
+        if (options is not { IsOpened: true }) w.WriteNull("options");
+        else
+        {
+            w.WriteStartObject("options");
+            Text("title", options._label);
+            Text("musicLabel", options._musicLabel);
+            Text("soundLabel", options._soundLabel);
+            Text("languageLabel", options._languageLabel);
+            Button("music", options._btnMusic);
+            Button("sound", options._btnSound);
+            Button("terms", options._btnTerms);
+            Button("privacy", options._btnPrivacy);
+            w.WriteStartArray("languages");
+            for (int i = 0; i < options._languageButtons.Count; i++)
+            {
+                var b = options._languageButtons[i];
+                w.WriteStartObject();
+                w.WriteString("language", ((Language)i).ToString());
+                w.WriteBoolean("selected", b.Sprite != null && b.Sprite == options._imageActive);
+                WriteRect(w, "rect", Shown(b.SceneObject));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        var menu = ScriptTargets.FindGui<MainMenuUI>();
+        if (menu is not { IsOpened: true }) w.WriteNull("menu");
+        else
+        {
+            w.WriteStartArray("menu");
+            var buttons = menu.Buttons;
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", MainMenuUI.Rows[i].Name);
+                w.WriteString("text", buttons[i]?._text?.Text ?? string.Empty);
+                WriteRect(w, "rect", Shown(buttons[i]?.SceneObject));
+                WriteRect(w, "icon", Shown(buttons[i]?.SceneObject.Children.FirstOrDefault(c => c.Name == "Icon")));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+
+        var info = ScriptTargets.FindGui<InformationGUI>();
+        if (info is not { IsOpened: true }) w.WriteNull("info");
+        else
+        {
+            w.WriteStartObject("info");
+            Text("locations", info._locations);
+            Text("characters", info._characters);
+            Button("settings", info._btnSettings);
+            w.WriteStartArray("trophies");
+            foreach (var tile in info._trophies.Concat(info._emptyTrophies))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", tile.Id);
+                w.WriteBoolean("opened", tile.Opened);
+                w.WriteString("caption", tile._label?.Text ?? string.Empty);
+                WriteRect(w, "rect", Shown(tile._image?.SceneObject));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
         }
     }

@@ -224,6 +224,13 @@ public static class ScriptTargets
             case "team" when parts.Length >= 2:
                 if (!TeamButton(parts, out button, out error)) return null;
                 break;
+            case "hud" when parts.Length == 2 && (Is(parts[1], "menu") || Is(parts[1], "avatar")):
+                var hudMenu = FindGui<MetaHUD>();
+                button = Is(parts[1], "menu") ? hudMenu?._btnMainMenu : hudMenu?._btnAvatar;
+                break;
+            case "menu" or "info" or "options" or "window":
+                if (!MetaScreenButton(parts, out button, out error)) return null;
+                break;
             default:
                 error = $"unknown target '{target}'";
                 return null;
@@ -383,6 +390,55 @@ public static class ScriptTargets
     }
 
     // the shown one first, so a panel among several answers with its live button
+    // the main menu's rows and close, the information screen's settings, the options' switches and languages,
+    // and the close button of the window drawn on top
+    private static bool MetaScreenButton(string[] parts, out BaseButton? button, out string? error)
+    {
+        button = null;
+        error = null;
+        string what = string.Join('.', parts);
+        if (Is(parts[0], "menu") && parts.Length == 2)
+        {
+            var menu = FindGui<MainMenuUI>();
+            button = menu?.Button(parts[1]);
+            if (menu != null && button == null)
+                error = $"'{what}': the menu has {string.Join(", ", MainMenuUI.Rows.Select(r => r.Name))} and close";
+        }
+        else if (Is(parts[0], "info") && parts.Length == 2 && Is(parts[1], "settings")) button = FindGui<InformationGUI>()?._btnSettings;
+        else if (Is(parts[0], "options") && parts.Length == 2 && (Is(parts[1], "music") || Is(parts[1], "sound")))
+        {
+            var options = FindGui<OptionsGUI>();
+            button = Is(parts[1], "music") ? options?._btnMusic : options?._btnSound;
+        }
+        else if (Is(parts[0], "options") && parts.Length == 3 && Is(parts[1], "language"))
+        {
+            if (!PlayScript.TryValue<Language>(parts[2], "language", out var language, out error)) return false;
+            var buttons = FindGui<OptionsGUI>()?._languageButtons;
+            button = buttons != null && (int)language < buttons.Count ? buttons[(int)language] : null;
+        }
+        else if (Is(parts[0], "window") && parts.Length == 2 && Is(parts[1], "close")) button = TopCloseButton();
+        else error = $"unknown target '{what}'";
+        return error == null;
+    }
+
+    /// <summary>The close button of the open window drawn on top: its backdrop's, else its child named Close.</summary>
+    public static BaseButton? TopCloseButton()
+    {
+        ScreenSpaceGUI? top = null;
+        int best = int.MinValue;
+        foreach (var window in ScreenSpaceGUI.AllOpened)
+        {
+            if (window == null || !window.IsAlive || !window.SceneObject.ActiveInHierarchy) continue;
+            var close = window.WindowBack?._closeWindowButton ?? ChildButton(window, "Close");
+            if (close == null) continue;
+            int order = window.SceneObject.GetComponent<Canvas>()?.EffectiveSortingOrder ?? 0;
+            if (order < best) continue;
+            best = order;
+            top = window;
+        }
+        return top == null ? null : top.WindowBack?._closeWindowButton ?? ChildButton(top, "Close");
+    }
+
     private static BaseButton? ChildButton(BaseGUI? gui, string name)
     {
         if (gui == null) return null;

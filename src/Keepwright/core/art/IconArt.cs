@@ -174,6 +174,14 @@ public static class IconArt
         "AdsButton" => With(Glyphs.Play, Glyphs.Coin),
         "DoubleSoftButton" => g => { Glyphs.Coin(g.Sub(0, 16, 0.7f)); Glyphs.Coin(g.Sub(30, 4, 0.7f)); },
         "ExtendIdleTime" => With(Glyphs.Stopwatch, g => Glyphs.Plus(g, Success)),
+        // the main menu's rows
+        "MenuNews" => With(Glyphs.Scroll, g => Glyphs.Star(g, Glyphs.StarLook.Active)),
+        "MenuMailbox" => Envelope,
+        "MenuDailyRewards" => With(Calendar, g => Glyphs.Chest(g, WoodLight, false)),
+        "MenuTalents" => Up(Glyphs.Skull),
+        "MenuMap" => Glyphs.MapSheet,
+        "MenuLeaderBoard" => g => Glyphs.Trophy(g, Gold),
+        "MenuSettings" => Gear,
         // the picture members of the fixed keys
         "RuinedBuildingLeft" => g => BuildingArt.Paint(g.Sub(0, 10, 100f / BuildingArt.SIZE), "Building1_ruined"),
         "RuinedBuildingRight" => g => BuildingArt.Paint(g.Sub(0, 10, 100f / BuildingArt.SIZE), "Building2_ruined"),
@@ -205,6 +213,31 @@ public static class IconArt
         "CardBuildings" => g => Glyphs.Card(g, true),
         _ => null,
     };
+
+    private static void Envelope(Pen p)
+    {
+        p.Draw(S.Box(8, 20, 84, 60, 8), Paper);
+        p.Line(12, 76, 50, 44, 5, Paper.Dark);
+        p.Line(88, 76, 50, 44, 5, Paper.Dark);
+        p.Draw(S.Circle(50, 44, 9), RoofRed);
+    }
+
+    private static void Calendar(Pen p)
+    {
+        p.Draw(S.Box(10, 10, 80, 78, 10), Paper);
+        p.Flat(S.Box(14, 62, 72, 22, 6), RoofRed.Base);
+        for (int i = 0; i < 2; i++) p.Draw(S.Box(28 + i * 36, 76, 8, 20, 4), Stone);
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 3; col++)
+                p.Flat(S.Box(20 + col * 22, 20 + row * 20, 14, 12, 3), col + row * 3 == 4 ? Success.Base : Stone.Base);
+    }
+
+    private static void Gear(Pen p)
+    {
+        p.Draw(S.Star(50, 50, 44, 34, 8, 4f), Stone);
+        p.Draw(S.Circle(50, 50, 26), RoofSlate);
+        p.Flat(S.Circle(50, 50, 12), Paper.Base);
+    }
 
     /// <summary>The key of the "sprites" family: the fixed picture keys, currencies, chests, trophies, events and boss portraits.</summary>
     public static Action<Pen>? Picture(string key)
