@@ -4,6 +4,7 @@ using Keepwright.Core;
 using Keepwright.Engine;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
+using Keepwright.Engine.Storage;
 using Keepwright.Engine.Tweening;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
@@ -111,11 +112,14 @@ public abstract class GuiFixture : IDisposable
     {
         ResetStatics();
         ICameraDrag.Current = Camera;
+        // the options screen reads the player's settings when the screens are initialised
+        PreferenceStore.Current = new MemoryPreferenceStore();
     }
 
     public virtual void Dispose()
     {
         ResetStatics();
+        PreferenceStore.Reset();
         Log.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -134,6 +138,7 @@ public abstract class GuiFixture : IDisposable
         Screen.Reset();
         Time.Reset();
         EngineHost.ResetForTests();
+        PlayerSettings.Reset();
     }
 
     /// <summary>Advances the real-time channel, where open and close animations run.</summary>

@@ -161,6 +161,8 @@ public class SoakTests : LoaderFixture
         int crownTaps = _crownTaps + (Ads?.Crown?.Taps ?? 0), chestOffers = _chestOffers + (Ads?.AdChest?.Offers ?? 0);
         if (crownTaps == 0 || (Record.CurrentAct >= 3 && chestOffers == 0))
             throw new Xunit.Sdk.XunitException($"the taps did not reach the crowns and the chest: {crownTaps} crown taps, {chestOffers} chest offers");
+        if (_menuVisits == 0 || _languageSwitches == 0)
+            throw new Xunit.Sdk.XunitException($"the taps did not reach the menu's screens: {_menuVisits} visits, {_languageSwitches} language switches");
         int watched = _adsWatched + (Ads?.ShowsPaid ?? 0);
         if (_adBubbleTaps == 0 || _adOkTaps == 0 || _videoCloses == 0 || watched == 0)
             throw new Xunit.Sdk.XunitException($"the taps did not play the ads through: {_adBubbleTaps} ad bubbles, {_adOkTaps} confirmations, {_videoCloses} videos closed, {watched} watched");
@@ -201,6 +203,62 @@ public class SoakTests : LoaderFixture
             Step();
         }
         if (ScriptTargets.FindGui<StoreGUI>() is { IsOpened: true }) TapIf("store.close");
+        CloseMenuScreens();
+    }
+
+    // the main menu and the screens it opens are closed by their close buttons, the top one first
+    private static readonly string[] MENU_SCREENS = ["OptionsGUI", "InformationGUI", "TalentsUI", "MainMenuUI"];
+
+    private void CloseMenuScreens()
+    {
+        for (int i = 0; i < 6 && MENU_SCREENS.Any(n => ScriptTargets.FindGui(n) is { IsOpened: true }); i++)
+        {
+            if (!TapIf("window.close")) break;
+            for (int f = 0; f < 20; f++) Step();
+        }
+    }
+
+    private int _menuVisits, _languageSwitches;
+    private readonly List<string> _missingTexts = new();
+
+    private bool VisitMenu()
+    {
+        BackToTown();
+        if (!TapIf(_rng.NextDouble() < 0.2 ? "hud.avatar" : "hud.menu")) return false;
+        for (int f = 0; f < 20; f++) Step();
+        _menuVisits++;
+        if (ScriptTargets.FindGui<MainMenuUI>() is { IsOpened: true })
+        {
+            string[] rows = ["news", "talents", "settings", "settings"];
+            TapIf("menu." + rows[_rng.Next(rows.Length)]);
+        }
+        else TapIf("info.settings");
+        for (int f = 0; f < 20; f++) Step();
+        if (ScriptTargets.FindGui<OptionsGUI>() is { IsOpened: true } options && _rng.NextDouble() < 0.7)
+        {
+            var language = _rng.Next(2) == 0 ? Language.Ru : Language.En;
+            if (TapIf("options.language." + language))
+            {
+                _languageSwitches++;
+                if (Localization.CurrentLanguage != language) _missingTexts.Add($"the language stayed {Localization.CurrentLanguage} after {language} was tapped");
+                CheckTexts(options, language);
+            }
+        }
+        return true;
+    }
+
+    // a language switch leaves no text shown as its bare key
+    private void CheckTexts(OptionsGUI options, Language language)
+    {
+        var shown = new List<(string Key, string Text)>
+        {
+            (nameof(Tokens.settings), options._label!.Text), (nameof(Tokens.music), options._musicLabel!.Text),
+            (nameof(Tokens.sound), options._soundLabel!.Text), (nameof(Tokens.language), options._languageLabel!.Text),
+            (OptionsGUI.TERMS_KEY, options._btnTerms!.Text ?? string.Empty), (OptionsGUI.PRIVACY_KEY, options._btnPrivacy!.Text ?? string.Empty),
+        };
+        shown.AddRange(MainMenuUI.Rows.Select(r => (r.Key, Localization.Localized(r.Key))));
+        foreach (var (key, text) in shown)
+            if (string.IsNullOrEmpty(text) || text == key) _missingTexts.Add($"{language}: no text for {key}");
     }
 
     private bool OpenEventsScreen()
@@ -319,6 +377,12 @@ public class SoakTests : LoaderFixture
             if (Ads?.IsAdInProgress == true && _rng.NextDouble() < 0.8) continue;
             // now and then one of the dialogs nothing in the town opens yet, so the taps reach every panel
             if (_rng.NextDouble() < 0.03 && OpenSomeDialog()) continue;
+            // now and then the main menu and one of its screens; the settings often switch the language
+            if (_rng.NextDouble() < 0.02 && VisitMenu())
+            {
+                _taps++;
+                continue;
+            }
             // the ads draw the eye: a shown ad bubble or a confirmation is often tapped before anything else
             if (_rng.NextDouble() < 0.3 && TapAd())
             {
@@ -980,6 +1044,8 @@ public class SoakTests : LoaderFixture
             else if (level != LogLevel.Info) throw new Xunit.Sdk.XunitException($"after {period}: [{level}] {message}");
         }
         var bad = new List<string>();
+        bad.AddRange(_missingTexts);
+        _missingTexts.Clear();
         var steps = ModelManager.Get<TutorialModel>()?.Steps;
         if (steps != null && steps.Count > 0 && !steps.Any(t => t.ID == Record.TutorialStep)) bad.Add($"the saved tutorial step {Record.TutorialStep} is no step");
         if (Hours > 1 && !Record.HasFlag(MetaFlag.TutorialFinished)) bad.Add($"the tutorial is not finished after an hour (step {Record.TutorialStep}; running {ModelManager.Get<TutorialModel>()?.CurrentStepConfig?.ID}, {ModelManager.Get<TutorialModel>()?.IsStarted})");
@@ -1170,6 +1236,7 @@ public class SoakTests : LoaderFixture
             + $" event crown offers {_eventCrownOffers + (Ads?.EventCrown?.Offers ?? 0)}, chest offers {_chestOffers + (Ads?.AdChest?.Offers ?? 0)},"
             + $" chest claims {_chestClaims + (Ads?.AdChest?.Claims ?? 0)}");
         _report.AppendLine($"  quests collected by tap: {_questsByTap}");
+        _report.AppendLine($"  menu visits {_menuVisits}, language switches {_languageSwitches}");
         _report.AppendLine("  quests finished per act: " + string.Join(", ", _questsFinished.OrderBy(p => p.Key).Select(p => $"act {p.Key} {p.Value}")));
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");
