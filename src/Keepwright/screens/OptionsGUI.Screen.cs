@@ -60,7 +60,7 @@ public partial class OptionsGUI : ScreenSpaceGUI
             _btnAddGold?.SetListener(Cheats.AddSoft);
             _btnAddPotions?.SetListener(Cheats.AddPotion);
             // a key chord, so a stray tap adds nothing
-            _btnAddHard?.SetListener(() => { if (Input.KeyPressed(Key.H)) Cheats.AddHard125(); });
+            _btnAddHard?.SetListener(() => { if (Input.TextEntered.Contains('h', StringComparison.OrdinalIgnoreCase)) Cheats.AddHard125(); });
             foreach (var dev in new[] { _btnSendLogs, _btnSendSave, _btnAddGold, _btnAddPotions, _btnAddHard })
                 dev?.SceneObject.SetActive(DevFlags.SHOW_DEV_UI);
             if (DevFlags.SHOW_DEV_UI)
