@@ -89,7 +89,7 @@ public class MainMenuUI : ScreenSpaceGUI
             .Content((panel, w) =>
             {
                 var rows = new BaseButton[Rows.Length];
-                float top = 0.9f, step = 0.83f / Rows.Length;
+                float top = 0.85f, step = 0.8f / Rows.Length;
                 for (int i = 0; i < Rows.Length; i++)
                 {
                     var (name, _, icon) = Rows[i];
