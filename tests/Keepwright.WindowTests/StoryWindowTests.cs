@@ -60,7 +60,7 @@ public class StoryWindowTests
         var first = GameProcess.LoadShot(dir, "comic-first", W, H);
         var comics = first.Json["comics"]!;
         Assert.Equal((1, false), (comics["frame"]!.GetValue<int>(), comics["moving"]!.GetValue<bool>()));
-        var frames = comics["frames"]!.AsArray().Select(GameProcess.Rect).ToList();
+        var frames = comics["frames"]!.AsArray().Select(f => GameProcess.Rect(f!["rect"])).ToList();
         var page = In(frames[2], first.Png, 0.5f, 0.5f);
         Assert.True(Distance(In(frames[0], first.Png, 0.5f, 0.3f), page) > 60, "the first frame is not drawn");
         Assert.True(Distance(In(frames[1], first.Png, 0.5f, 0.5f), page) < 10, "the second frame came in early");
