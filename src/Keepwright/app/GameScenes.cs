@@ -86,6 +86,8 @@ public static class GameScenes
         MainMenuUI.Build(ui);
         InformationGUI.Build(ui);
         OptionsGUI.Build(ui);
+        GlobalMapUI.Build(ui);
+        ActInfoUI.Build(ui);
         BuildingListGUI.Build(ui);
         WorkerListGUI.Build(ui);
         BuildingInfoGUI.Build(ui);
