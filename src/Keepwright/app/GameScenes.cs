@@ -83,6 +83,13 @@ public static class GameScenes
         EventsGUI.Build(ui);
         OfferHudDetailsUI.Build(ui);
         TalentsUI.Build(ui);
+        DailyRewardsGUI.Build(ui);
+        MailBoxUI.Build(ui);
+        MailMessageUI.Build(ui);
+        ScoresUI.Build(ui);
+#if DEV_BUILD
+        ScoresTestUI.Build(ui);
+#endif
         BuildingListGUI.Build(ui);
         WorkerListGUI.Build(ui);
         BuildingInfoGUI.Build(ui);
