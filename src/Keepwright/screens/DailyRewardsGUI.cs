@@ -169,7 +169,7 @@ public static class DailyReward
     /// <summary>One day of the calendar: its number, the reward's icon on a back tinted by kind, its amount, the tick and the glow.</summary>
     public class DailyRewardItem : BaseGUIBehaviour
     {
-        public const float WIDTH = 206f, HEIGHT = 226f;
+        public const float WIDTH = 206f, HEIGHT = 230f, GLOW_RIM = 10f;
 
         public Label? _day, _value;
         public Image? _itemImage, _itemBack;
@@ -230,11 +230,11 @@ public static class DailyReward
         {
             var root = UiBuilder.Node("Day" + day, parent).Anchor(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(WIDTH, HEIGHT);
             var item = root.Object.AddComponent<DailyRewardItem>();
-            // the glow lies behind the card and shows as a bright rim around it
-            item._cardGlow = root.AddChild("Glow").Stretch(-12f)
+            // the glow lies behind the card and shows as a bright rim around it, inside the cell
+            item._cardGlow = root.AddChild("Glow").Stretch()
                 .Image(ArtPalette.EnergyYellow.Base, ScreenParts.Ui(UiSprites.PanelCard), ImageType.Sliced, i => i.RaycastTarget = false).Object;
             item._cardGlow.SetActive(false);
-            var card = root.AddChild("Card").Stretch()
+            var card = root.AddChild("Card").Stretch(GLOW_RIM)
                 .Image(Color.White, ScreenParts.Ui(UiSprites.PanelCard), ImageType.Sliced, i => i.RaycastTarget = false);
             item._day = card.AddChild("Day").Anchors(new(0f, 0.8f), new(1f, 0.98f)).Offsets(new(6f, 0f), new(-6f, 0f))
                 .Label(string.Empty, 38f, ScreenParts.TITLE, Alignment.MiddleCenter, l => { l.WordWrap = false; l.AutoSize = true; })

@@ -76,8 +76,8 @@ public class MailBoxUI : ScreenSpaceGUI
             {
                 ScreenParts.Framed(panel);
                 DialogTexts.Localized(ScreenParts.Text(panel, "Title", new(0f, 0.92f), new(1f, 0.985f), 80f, ScreenParts.TITLE, 180f, wrap: false), TITLE);
-                // behind the list: seen only while no row covers it
-                w._mailboxEmptyText = ScreenParts.Text(panel, "Empty", new(0f, 0.45f), new(1f, 0.6f), 60f, ScreenParts.TEXT, 80f);
+                // behind the list, where the first row lies: seen only while no row covers it
+                w._mailboxEmptyText = ScreenParts.Text(panel, "Empty", new(0f, 0.78f), new(1f, 0.9f), 56f, ScreenParts.TEXT, 80f);
                 var scroll = panel.AddChild("Scroll").Anchors(new(0f, 0f), new(1f, 0.91f)).Offsets(new(40f, 50f), new(-40f, 0f))
                     .ScrollView(spacing: 24f, padding: new Padding(0f, 0f, 10f, 20f)).Object.GetComponent<ScrollView>()!;
                 w._itemTemplate = MailBoxItemUI.Build(scroll.Content!.SceneObject);

@@ -108,10 +108,10 @@ public static class ScriptMenuScreens
         var scores = ScriptTargets.FindGui<ScoresUI>();
         if (scores is not { IsOpened: true })
         {
-            w.WriteNull("scores");
+            w.WriteNull("leaderboard");
             return;
         }
-        w.WriteStartObject("scores");
+        w.WriteStartObject("leaderboard");
         w.WriteString("type", scores.ScoresType.ToString());
         if (scores._unavailableText is { } u && u.SceneObject.ActiveInHierarchy) w.WriteString("unavailable", u.Text);
         else w.WriteNull("unavailable");
