@@ -106,6 +106,20 @@ public class DailyRewardsGUI : ScreenSpaceGUI, IDailyRewardsGUI
         base.UpdateMe(deltaTime);
     }
 
+    // the cells' texts in the new language; the tick and the glow stay as they are
+    public override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        if (!IsOpened) return;
+        var rows = Rows;
+        for (int i = 0; i < rows.Count && i < _rewards.Count; i++)
+        {
+            bool glow = _rewards[i].Glowing;
+            _rewards[i].Show(rows[i].Day, rows[i].Reward, false);
+            _rewards[i].SetGlow(glow);
+        }
+    }
+
     public virtual void OnPressedContinue()
     {
         // the reward is taken already and the window is on its way out

@@ -56,6 +56,14 @@ public class MailBoxUI : ScreenSpaceGUI
         }
     }
 
+    public override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        if (!IsOpened) return;
+        if (_mailboxEmptyText != null) _mailboxEmptyText.Text = Localization.Localized("mailbox_empty");
+        Redraw();
+    }
+
     public override void Free()
     {
         foreach (var row in _items)

@@ -83,6 +83,14 @@ public class MailMessageUI : ScreenSpaceGUI
         Close();
     }
 
+    public override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        if (!IsOpened || _message == null) return;
+        if (_label != null) _label.Text = Localization.Localized(_message.MailMessage.Label);
+        if (_description != null) _description.Text = Localization.Localized(_message.MailMessage.Description);
+    }
+
     public override void Free()
     {
         foreach (var cell in _rewards)

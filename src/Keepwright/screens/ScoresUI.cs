@@ -28,7 +28,7 @@ public class ScoresUI : ScreenSpaceGUI
     public ScoreItemUI? _scoreItemTemplate;
     public RectTransform? _container;
     public readonly List<ScoreItemUI> _scoreItems = new();
-    public ScoresType _type;
+    public ScoresType _type = ScoresType.PlayerRating;
     public ScoreRecord? _playerScores;
     public GameServicesModel? _gameServices;
     /// <summary>Says the board could not be had: with the zero board and in the empty window.</summary>
@@ -69,6 +69,13 @@ public class ScoresUI : ScreenSpaceGUI
         var opened = base.Open();
         if (IsOpened) Load();
         return opened;
+    }
+
+    // the rows' own texts ("you", "n/a") in the new language: the board is loaded again
+    public override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        if (IsOpened) Load();
     }
 
     private void Load()
