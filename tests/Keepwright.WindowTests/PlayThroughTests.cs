@@ -90,7 +90,18 @@ public class PlayThroughTests
         screenshot 08-welcome-back
         tap dialog.close
         wait-until window DialogWindowGUI closed
-        wait 0.5
+        wait-until window DailyRewardsGUI open
+        wait 1
+        screenshot 08b-daily
+        tap daily.continue
+        wait-until window DailyRewardsGUI closed
+        wait 1
+        screenshot 08c-daily-paid
+        # the tutorial's last two tips follow the daily reward
+        tap tutorial.tap
+        wait 1
+        tap tutorial.tap
+        wait 1
         tap building.Building1.bag
         screenshot 09-credited
         quit
@@ -216,8 +227,20 @@ public class PlayThroughTests
         Assert.Contains(texts, t => t.StartsWith("Get x3 <sprite name=Hard> "));
         Assert.True(IsPanelFace(At(back, Face(back.Json["panels"]!["DialogWindowGUI"]!))), "the return panel is not drawn");
 
+        // the daily reward after the return: day 1 glows, the days after it neither glow nor are ticked; it pays once
+        var daily = Load(dir, "08b-daily");
+        var cells = daily.Json["daily"]!["cells"]!.AsArray();
+        Assert.Equal([true, false], cells.Take(2).Select(c => c!["glow"]!.GetValue<bool>()));
+        Assert.DoesNotContain(cells, c => c!["marked"]!.GetValue<bool>());
+        var (gx, gy, _, gh) = GameProcess.Rect(cells[0]!["rect"]);
+        var (nx, ny, _, nh) = GameProcess.Rect(cells[1]!["rect"]);
+        Assert.True(Distance(At(daily, (gx + 2, gy + gh * 0.5f)), At(daily, (nx + 2, ny + nh * 0.5f))) > 60, "today's cell does not glow");
+        var paid = Load(dir, "08c-daily-paid");
+        double dailySoft = Soft(paid) - Soft(daily);
+        Assert.Equal(100d, dailySoft);
+
         var credited = Load(dir, "09-credited");
-        Assert.Equal(Soft(back) + farm["incomeTotalValue"]!.GetValue<double>(), Soft(credited));
+        Assert.Equal(Soft(back) + dailySoft + farm["incomeTotalValue"]!.GetValue<double>(), Soft(credited));
         Assert.Equal(JsonValueKind.Null, credited.Json["dialog"]?.GetValueKind() ?? JsonValueKind.Null);
 
         // both runs reported to the analytics file, one parsable line per event

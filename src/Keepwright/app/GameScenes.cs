@@ -88,6 +88,13 @@ public static class GameScenes
         OptionsGUI.Build(ui);
         GlobalMapUI.Build(ui);
         ActInfoUI.Build(ui);
+        DailyRewardsGUI.Build(ui);
+        MailBoxUI.Build(ui);
+        MailMessageUI.Build(ui);
+        ScoresUI.Build(ui);
+#if DEV_BUILD
+        ScoresTestUI.Build(ui);
+#endif
         BuildingListGUI.Build(ui);
         WorkerListGUI.Build(ui);
         BuildingInfoGUI.Build(ui);

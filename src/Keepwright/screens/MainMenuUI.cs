@@ -40,7 +40,7 @@ public class MainMenuUI : ScreenSpaceGUI
         {
             _close?.SetListener(Close);
             _btnNews?.SetListener(() => MessageContainer.ShowToast(Localization.Localized(Tokens.coming_soon)));
-            _btnMailbox?.SetListener(OpenMailBox);
+            _btnMailbox?.SetListener(() => GameGUI.Get<MailBoxUI>()?.Open());
             _btnDailyRewards?.SetListener(() => GameGUI.Get<DailyRewardsGUI>()?.Open());
             _btnTalents?.SetListener(() => GameGUI.Get<TalentsUI>()?.Open());
             _btnMap?.SetListener(() => GameGUI.Get<GlobalMapUI>()?.Open(null));
@@ -63,9 +63,6 @@ public class MainMenuUI : ScreenSpaceGUI
         var type = GameGUI.Get<EventHudUI>()?.IsOpened == true ? ScoresType.EventRating : ScoresType.PlayerRating;
         GameGUI.Get<ScoresUI>()?.Open(type);
     }
-
-    // the mail box is found by its type's name until its screen is part of this build
-    private static void OpenMailBox() => GameGUI.AllGuis.FirstOrDefault(g => g.IsAlive && g.GetType().Name == "MailBoxUI")?.Open();
 
     /// <summary>The row buttons in the order of <see cref="Rows"/>.</summary>
     public BaseButton?[] Buttons => new[] { _btnNews, _btnMailbox, _btnDailyRewards, _btnTalents, _btnMap, _btnLeaderBoard, _btnSettings };

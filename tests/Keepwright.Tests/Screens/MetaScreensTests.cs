@@ -39,6 +39,7 @@ public class MetaScreensTests : DialogLayerFixture
         InformationGUI.Build(meta);
         OptionsGUI.Build(meta);
         AddWindow<DailyRewardsGUI>(meta, 40);
+        AddWindow<MailBoxUI>(meta, 40);
         AddWindow<TalentsUI>(meta, 40);
         AddWindow<GlobalMapUI>(meta, 40);
         AddWindow<ScoresUI>(meta, 40);
@@ -157,6 +158,7 @@ public class MetaScreensTests : DialogLayerFixture
     [Theory]
     // each row opens its screen over the menu; news only shows a toast
     [InlineData("news", null)]
+    [InlineData("mailbox", typeof(MailBoxUI))]
     [InlineData("daily", typeof(DailyRewardsGUI))]
     [InlineData("talents", typeof(TalentsUI))]
     [InlineData("map", typeof(GlobalMapUI))]

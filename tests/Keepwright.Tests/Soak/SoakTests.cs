@@ -166,6 +166,35 @@ public class SoakTests : LoaderFixture
         int watched = _adsWatched + (Ads?.ShowsPaid ?? 0);
         if (_adBubbleTaps == 0 || _adOkTaps == 0 || _videoCloses == 0 || watched == 0)
             throw new Xunit.Sdk.XunitException($"the taps did not play the ads through: {_adBubbleTaps} ad bubbles, {_adOkTaps} confirmations, {_videoCloses} videos closed, {watched} watched");
+        TakeTheDailyRewardAndTheMail();
+    }
+
+    // at the end, so the day's play keeps its sequence: the daily reward and every letter taken as the menu would
+    // open them, each button pressed twice
+    private void TakeTheDailyRewardAndTheMail()
+    {
+        BackToTown();
+        for (int i = 0; i < 600 && GameGUI.Get<LoadingGUI>()?.IsOpened == true; i++) Step();
+        Record.NextDailyRewardDate = SaveDates.Now.AddMinutes(-1);
+        int paidBefore = _dailyPaid;
+        Assert.True(ScriptDialogs.Open(["DailyRewardsGUI"], out var why), why);
+        Step();
+        Assert.True(TapIf("daily.continue"), $"the daily reward's Continue cannot be tapped ({WhyNot("daily.continue")}); open: {OpenWindows()}");
+        TapIf("daily.continue");
+        for (int i = 0; i < 30; i++) Step();
+        Check("the daily reward");
+        Assert.Equal(paidBefore + 1, _dailyPaid);
+        Assert.True(ScriptDialogs.Open(["MailBoxUI"], out why), why);
+        Step();
+        while (TapIf("mail.row.0"))
+        {
+            Step();
+            Assert.True(TapIf("mail.receive"), $"the letter's Receive cannot be tapped ({WhyNot("mail.receive")}); open: {OpenWindows()}");
+            TapIf("mail.receive");
+            for (int i = 0; i < 10; i++) Step();
+        }
+        Check("the mail");
+        Assert.NotEmpty(_mailReceived);
     }
 
     private void EnterAndLeaveTheEvent()
@@ -190,6 +219,13 @@ public class SoakTests : LoaderFixture
         Step();
         Step();
         return true;
+    }
+
+    private static string? WhyNot(string target)
+    {
+        var button = ScriptTargets.Resolve(target, out var error);
+        if (button == null) return error;
+        return ScriptTargets.TryTapPoint(button, out _, out var why) ? null : why;
     }
 
     private static string OpenWindows() => string.Join(", ", ScreenSpaceGUI.AllOpened.Where(g => g is { IsAlive: true }).Select(g => g.GetType().Name));
@@ -442,6 +478,33 @@ public class SoakTests : LoaderFixture
     ];
 
     private bool OpenSomeDialog() => ScriptDialogs.Open(SCRIPTED_DIALOGS[_rng.Next(SCRIPTED_DIALOGS.Length)], out _);
+
+    // the daily reward: the day moves on by one at a time, and no due date pays twice; a mail's mark, once
+    // received, stays, so its rewards are never taken again
+    private int _dailyDaySeen = -1;
+    private DateTime _dailyDateSeen;
+    private readonly HashSet<DateTime> _dailyDatesPaid = new();
+    private readonly HashSet<int> _mailReceived = new();
+    private int _dailyPaid;
+
+    private void CheckDailyAndMail(List<string> bad)
+    {
+        var record = Record;
+        if (_dailyDaySeen >= 0 && record.DailyRewardDay != _dailyDaySeen)
+        {
+            int expected = _dailyDaySeen % DailyRewardsGUI.DAYS + 1;
+            if (record.DailyRewardDay != expected) bad.Add($"the daily reward went from day {_dailyDaySeen} to {record.DailyRewardDay}");
+            if (!_dailyDatesPaid.Add(_dailyDateSeen)) bad.Add($"the daily reward due {_dailyDateSeen} was paid twice");
+            if (SaveDates.ToUtc(_dailyDateSeen) >= Clock.UtcNow) bad.Add($"the daily reward due {_dailyDateSeen} was paid before its date");
+            _dailyPaid++;
+        }
+        (_dailyDaySeen, _dailyDateSeen) = (record.DailyRewardDay, record.NextDailyRewardDate);
+        foreach (var entry in ModelManager.Get<MailboxContainer>()?.All ?? [])
+        {
+            if (entry.Received != 0) _mailReceived.Add(entry.Id);
+            else if (_mailReceived.Contains(entry.Id)) bad.Add($"the mail {entry.Id} can be received again");
+        }
+    }
 
     // a random tap made while the tutorial's gate waits on a button no tap could reach must still work
     private int _clicks, _gateTaps;
@@ -1160,6 +1223,7 @@ public class SoakTests : LoaderFixture
         int open = Record.QuestsStatuses.Count(q => q.Type == QuestType.Task && q.Act == Record.CurrentAct && q.State == QuestState.InProgress);
         if (open > 3) bad.Add($"{open} tasks of act {Record.CurrentAct} run at once");
         bad.AddRange(_tapBonusFaults);
+        CheckDailyAndMail(bad);
         if (bad.Count > 0) throw new Xunit.Sdk.XunitException($"after {period}: " + string.Join("; ", bad));
     }
 
@@ -1244,6 +1308,7 @@ public class SoakTests : LoaderFixture
             + $" chest claims {_chestClaims + (Ads?.AdChest?.Claims ?? 0)}");
         _report.AppendLine($"  quests collected by tap: {_questsByTap}");
         _report.AppendLine($"  menu visits {_menuVisits}, language switches {_languageSwitches}");
+        _report.AppendLine($"  daily rewards paid: {_dailyPaid}, mail received: {_mailReceived.Count}");
         _report.AppendLine("  quests finished per act: " + string.Join(", ", _questsFinished.OrderBy(p => p.Key).Select(p => $"act {p.Key} {p.Value}")));
         _report.AppendLine($"  warnings: {_warnings.Values.Sum()}");
         foreach (var (message, count) in _warnings.OrderByDescending(p => p.Value)) _report.AppendLine($"    {count} x {message}");

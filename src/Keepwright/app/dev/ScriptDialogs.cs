@@ -14,8 +14,9 @@ namespace Keepwright.App.Dev;
 /// in the town opens yet. StartBossFightDialogWindow (the act's boss quest, else the first running quest),
 /// EndGameDialogWindow, QuestDetailsDialogWindow [quest ID], ConfirmPurchaseDialogWindow OFFER-TYPE (Soft,
 /// Potion or Building1001_5, with the amount the store would offer), DoubleSpeedDialogWindow [event],
-/// ReturnToGameDialogWindow, the gold received window GoldReceivedWindow, the talents window TalentsUI and the act
-/// map GlobalMapUI (without a quest, as the main menu opens it).
+/// ReturnToGameDialogWindow, the gold received window GoldReceivedWindow, the talents window TalentsUI, the act
+/// map GlobalMapUI (without a quest, as the main menu opens it), and the daily rewards DailyRewardsGUI, the mail box
+/// MailBoxUI and the leaderboard ScoresUI [event].
 /// </summary>
 public static class ScriptDialogs
 {
@@ -54,6 +55,7 @@ public static class ScriptDialogs
             why = map == null ? "there is no act map" : null;
             return map != null;
         }
+        if (OpenMenuScreen(args, out why) is { } menuScreen) return menuScreen;
         var layer = ScriptTargets.FindGui<DialogWindowGUI>();
         if (layer == null)
         {
@@ -112,6 +114,26 @@ public static class ScriptDialogs
         }
         if (opened == null) why = $"{args[0]} did not open (see the log)";
         return opened != null;
+    }
+
+    // the windows of the main menu, opened as its buttons would: the daily rewards whatever the date, the mail
+    // box, and a leaderboard (the player's, or "event" for the event's); null for another name
+    private static bool? OpenMenuScreen(string[] args, out string? why)
+    {
+        why = null;
+        BaseGUI? screen;
+        if (string.Equals(args[0], nameof(DailyRewardsGUI), StringComparison.OrdinalIgnoreCase))
+            screen = ScriptTargets.FindGui<DailyRewardsGUI>()?.Open();
+        else if (string.Equals(args[0], nameof(MailBoxUI), StringComparison.OrdinalIgnoreCase))
+            screen = ScriptTargets.FindGui<MailBoxUI>()?.Open();
+        else if (string.Equals(args[0], nameof(ScoresUI), StringComparison.OrdinalIgnoreCase))
+        {
+            bool eventBoard = args.Length > 1 && string.Equals(args[1], "event", StringComparison.OrdinalIgnoreCase);
+            screen = ScriptTargets.FindGui<ScoresUI>()?.Open(eventBoard ? ScoresType.EventRating : ScoresType.PlayerRating);
+        }
+        else return null;
+        if (screen == null) why = $"there is no {args[0]} window";
+        return screen != null;
     }
 
     private static IEnumerable<BaseQuestHandler> Quests() =>

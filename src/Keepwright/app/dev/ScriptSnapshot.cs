@@ -67,6 +67,7 @@ public static class ScriptSnapshot
             WriteAdventure(w);
             WriteQuests(w);
             WriteTalents(w);
+            ScriptMenuScreens.Write(w);
             WriteTutorial(w);
             WriteChest(w);
             WriteMetaScreens(w);

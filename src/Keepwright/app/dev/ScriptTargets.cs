@@ -23,7 +23,7 @@ namespace Keepwright.App.Dev;
 /// the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get, building.TYPE.collector,
 /// buildings.card.TYPE.view, buildings.card.TYPE.upgrade, buildinginfo.upgrade, buildinginfo.close,
 /// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar; comics.tap, actinfo.close,
-/// map.location.ACT and map.return.
+/// map.location.ACT and map.return; daily.continue, mail.row.N and mail.receive.
 /// </summary>
 public static class ScriptTargets
 {
@@ -237,6 +237,9 @@ public static class ScriptTargets
             case "talents" when parts.Length == 2 && Is(parts[1], "get"):
                 button = FindGui<TalentsUI>()?._btnGet;
                 break;
+            case "daily" or "mail":
+                if (!MenuScreenButton(parts, out button, out error)) return null;
+                break;
             case "buildings" or "workers" or "buildinginfo" or "worker":
                 if (!ListButton(parts, out button, out error)) return null;
                 break;
@@ -290,6 +293,39 @@ public static class ScriptTargets
             }
             var slots = team?.PlayerSlots;
             button = slots != null && n < slots.Count ? slots[n]._btnUnit : null;
+        }
+        else
+        {
+            error = $"unknown target '{string.Join('.', parts)}'";
+            return false;
+        }
+        return true;
+    }
+
+    // daily.continue; mail.row.N, the Read button of the mail box's row N (from 0, scrolled into view first); the message's mail.receive
+    private static bool MenuScreenButton(string[] parts, out BaseButton? button, out string? error)
+    {
+        button = null;
+        error = null;
+        if (Is(parts[0], "daily") && parts.Length == 2 && Is(parts[1], "continue")) button = FindGui<DailyRewardsGUI>()?._btnContinue;
+        else if (Is(parts[0], "mail") && parts.Length == 2 && Is(parts[1], "receive")) button = FindGui<MailMessageUI>()?._btnReceive;
+        else if (Is(parts[0], "mail") && parts.Length == 3 && Is(parts[1], "row"))
+        {
+            if (!int.TryParse(parts[2], out int n) || n < 0)
+            {
+                error = $"'{parts[2]}' is no row number";
+                return false;
+            }
+            var box = FindGui<MailBoxUI>();
+            if (box == null) return true;
+            if (n >= box.Items.Count)
+            {
+                error = $"the mail box shows {box.Items.Count} rows";
+                return false;
+            }
+            var row = box.Items[n];
+            ScrollIntoView(row.SceneObject.GetComponentInParent<ScrollView>(), row.RectTransform);
+            button = row._btnRead;
         }
         else
         {
