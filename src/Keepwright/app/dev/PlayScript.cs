@@ -42,6 +42,8 @@ public static class PlayScript
         ["chest-open"] = (1, 1),
         ["loop"] = (0, 0),
         ["until"] = (2, 9),
+        ["play-until"] = (2, 9),
+        ["screenshot-at"] = (3, 9),
     };
 
     /// <summary>The steps of the text, or null with the first faulty line in <paramref name="error"/>.</summary>
@@ -109,7 +111,7 @@ public static class PlayScript
                 error = $"{at}: {unknown}";
                 return null;
             }
-            if (verb == "screenshot" && args[0].IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            if (verb is "screenshot" or "screenshot-at" && args[^1].IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             {
                 error = $"{at}: a screenshot name is a plain file name";
                 return null;
