@@ -15,7 +15,8 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
 /// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], speed FACTOR, tutorial-pass (ends the
-/// tutorial's step as its trigger would, logged), tutorial-start ID (a side chain, as its quest would start it), enter-event, chest-open OFFER, and loop ... until CONDITION [SECONDS].
+/// tutorial's step as its trigger would, logged), tutorial-start ID (a side chain, as its quest would start it), enter-event, chest-open OFFER, loop ... until CONDITION [SECONDS],
+/// play-until CONDITION [MINUTES] and screenshot-at CONDITION NAME.
 /// </summary>
 public static class PlayScript
 {

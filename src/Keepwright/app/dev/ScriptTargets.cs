@@ -22,7 +22,7 @@ namespace Keepwright.App.Dev;
 /// adventure.start, adventure.battle and adventure.collect, the quest panel's quests.card.N.collect and quests.boss,
 /// the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get, building.TYPE.collector,
 /// buildings.card.TYPE.view, buildings.card.TYPE.upgrade, buildinginfo.upgrade, buildinginfo.close,
-/// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar.
+/// workers.card.WORKER, worker.upgrade, worker.star, worker.close, dialog.addstar and window.close (the top window's).
 /// </summary>
 public static class ScriptTargets
 {
@@ -47,6 +47,25 @@ public static class ScriptTargets
             if (string.Equals(type.Name, name, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
+
+    /// <summary>Every target a script may name; upper-case words stand for a type, an id or a number.</summary>
+    public static readonly List<string> NAMES =
+    [
+        "welcome.accept", "notification.continue", "tutorial.tap", "tutorial.allowed",
+        "dialog.close", "dialog.ok", "dialog.no", "dialog.ads", "dialog.hard", "dialog.buy", "dialog.continue", "dialog.addstar", "dialog.backdrop",
+        "chest.tap", "chest.continue", "gold.continue", "gold.close", "ad.ok", "ad.close", "notice.close", "video.close",
+        "adreward.ok", "adreward.hide", "adventure.start", "adventure.battle", "adventure.collect",
+        "hud.crown", "hud.eventcrown", "map.adchest", "hud.toggle", "hud.bottom.ITEM", "hud.offer.N",
+        "building.TYPE.dweller", "building.TYPE.bag", "building.TYPE.ad", "building.TYPE.collector", "event.building.TYPE.upgrade",
+        "store.offer.ID", "store.close", "offer.buy", "offer.close", "battle.continue", "quests.card.N.collect", "quests.boss",
+        "talents.tab.castle", "talents.tab.battle", "talents.cell.TYPE", "talents.get",
+        "buildings.card.TYPE.view", "buildings.card.TYPE.upgrade", "buildinginfo.upgrade", "buildinginfo.close",
+        "workers.card.WORKER", "worker.upgrade", "worker.star", "worker.close",
+        "team.card.WORKER", "team.slot.N", "team.fight", "team.close",
+        "window.close",
+    ];
+
+    private static string Unknown(string target) => $"unknown target '{target}' (one of: {string.Join(", ", NAMES)})";
 
     /// <summary>The button the target names, or null with the reason.</summary>
     public static BaseButton? Resolve(string target, out string? error)
@@ -124,7 +143,7 @@ public static class ScriptTargets
                 else if (Is(parts[2], "collector")) button = view?.GetCollectButton();
                 else
                 {
-                    error = $"unknown target '{target}'";
+                    error = Unknown(target);
                     return null;
                 }
                 if (view == null)
@@ -218,6 +237,10 @@ public static class ScriptTargets
             case "talents" when parts.Length == 2 && Is(parts[1], "get"):
                 button = FindGui<TalentsUI>()?._btnGet;
                 break;
+            case "window" when parts.Length == 2 && Is(parts[1], "close"):
+                // the close button of the window on top
+                button = ChildButton(ScriptSnapshot.Top(ScreenSpaceGUI.AllOpened.Where(g => g != null && g.IsAlive).ToList()), "Close");
+                break;
             case "buildings" or "workers" or "buildinginfo" or "worker":
                 if (!ListButton(parts, out button, out error)) return null;
                 break;
@@ -225,7 +248,7 @@ public static class ScriptTargets
                 if (!TeamButton(parts, out button, out error)) return null;
                 break;
             default:
-                error = $"unknown target '{target}'";
+                error = Unknown(target);
                 return null;
         }
         if (button == null || !button.IsAlive) error = $"'{target}' is not there";
@@ -267,7 +290,7 @@ public static class ScriptTargets
         }
         else
         {
-            error = $"unknown target '{string.Join('.', parts)}'";
+            error = Unknown(string.Join('.', parts));
             return false;
         }
         return true;
@@ -317,7 +340,7 @@ public static class ScriptTargets
         }
         else
         {
-            error = $"unknown target '{target}'";
+            error = Unknown(target);
             return false;
         }
         return true;
