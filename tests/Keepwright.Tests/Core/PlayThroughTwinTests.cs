@@ -14,24 +14,39 @@ namespace Keepwright.Tests.Core;
 /// </summary>
 public class PlayThroughTwinTests : LoaderFixture
 {
-    // a tenth of a real second a frame: at speed 4 each frame is the longest step the game takes
+    // a twelfth of a real second a frame: at speed 4 each frame is the longest step the game takes
     private const float FRAME = 1f / 12f;
-    private const int SEED = 7;
 
+    // the first launch, its milestones named as the window's shots are
     private const string FIRST_LAUNCH = """
         wait-loader AcceptTerms
         tap welcome.accept
         wait-loader Finished
         speed 4
+        screenshot-at building Building1 state Production p04-first-construction
+        screenshot-at chest ShowRewards p05-quest-chest
+        screenshot-at window StoreGUI open p06-store
+        screenshot-at dialog UpgradeBuildingDialogWindow open p07-upgrade-dialog
+        screenshot-at dialog SetCollectorDialogWindow open p08-collector
+        screenshot-at dialog UpgradeWorkerTutorDialogWindow open p09-worker-prompt
+        screenshot-at window WorkerInfoGUI open p10-worker-detail
         play-until flag TutorialFinished 90
         quit
         """;
 
+    private readonly List<string> _shots = new();
+
+    /// <summary>Plays one launch's script to its end as the window would; a later launch is a Relaunch and a Leg.</summary>
     private void Leg(string name, string script, int maxFrames = 30000)
     {
         var steps = PlayScript.Parse(script, out var error);
         Assert.True(steps != null, error);
-        var runner = new ScriptRunner(steps!, Dir, _ => true);
+        // no picture: the shot's JSON alone is written
+        var runner = new ScriptRunner(steps!, Dir, path =>
+        {
+            _shots.Add(Path.GetFileNameWithoutExtension(path));
+            return true;
+        });
         Host.InputScript = runner;
         try
         {
@@ -49,11 +64,16 @@ public class PlayThroughTwinTests : LoaderFixture
         Assert.True(runner.ExitCode == 0, $"{name}: " + string.Join("\n", Logs.Messages(LogLevel.Error)));
     }
 
-    [Fact]
-    public void ScriptAPlaysTheFirstLaunchThroughTheTutorial()
+    // the window's seed and another: the chests and bubbles differ, the road does not
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void ScriptAPlaysTheFirstLaunchThroughTheTutorial(int seed)
     {
-        Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(SEED), () => new LoaderModel());
+        Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(seed), () => new LoaderModel());
         Leg("first launch", FIRST_LAUNCH);
+        Assert.Equal(["p04-first-construction", "p05-quest-chest", "p06-store", "p07-upgrade-dialog", "p08-collector",
+            "p09-worker-prompt", "p10-worker-detail"], _shots.Order());
 
         Assert.True(Record.HasFlag(MetaFlag.TutorialFinished));
         // the flags act 1's steps leave set, in their order (the arrows' are set and cleared again)

@@ -29,7 +29,10 @@ public static class ScriptPlayer
         new("chest", Chest),
         new("gold", () => Open(nameof(GoldReceivedWindow)) ? ["gold.continue", "gold.close"] : []),
         new("ad reward", () => Open(nameof(AdWatchRewardUI)) ? ["adreward.ok"] : []),
-        new("boss screen", () => Open("RestartUI") ? ["boss.fight", "boss.ads", "boss.continue"] : []),
+        new("video", () => Open(nameof(AdVideoUI)) ? [WAIT] : []),
+        new("ad", () => Open(nameof(ConfirmWatchAd)) ? [_adWatched ? "ad.close" : "ad.ok"] : []),
+        // the boss screen's ad is watched once a play, then its Continue
+        new("boss screen", () => Open("RestartUI") ? (_adWatched ? ["boss.fight", "boss.continue"] : ["boss.fight", "boss.ads", "boss.continue"]) : []),
         new("act card", () => Open("ActInfoUI") ? ["actinfo.close"] : []),
         new("map", () => Open("GlobalMapUI") ? [$"map.location.{ModelManager.Get<GameData>()?.CurrentAct ?? 1}"] : []),
         new("notice", () => Open(nameof(SaveNoticeUI)) ? ["notice.close"] : []),
@@ -57,8 +60,20 @@ public static class ScriptPlayer
     private static int _missingTurns;
     private const int MISSING_TURNS = 8;
 
+    private static bool _adWatched;
+
     /// <summary>Forgets what earlier turns saw; a play-until starts with it.</summary>
-    public static void Reset() => _missingTurns = 0;
+    public static void Reset()
+    {
+        _missingTurns = 0;
+        _adWatched = false;
+    }
+
+    /// <summary>The runner tapped the target for a rule.</summary>
+    public static void Tapped(string target)
+    {
+        if (target is "boss.ads" or "ad.ok") _adWatched = true;
+    }
 
     // a screen no rule wants is closed, but not while the tutorial points at a button that may lie on it
     private static IEnumerable<string> Close()

@@ -313,6 +313,7 @@ public sealed class ScriptRunner : IInputScript
                 else if (TapPoint(target, out var point))
                 {
                     Log.Info($"Script: play {rule.Name}");
+                    ScriptPlayer.Tapped(target);
                     Tap(target, point);
                     return Outcome.Running;
                 }
