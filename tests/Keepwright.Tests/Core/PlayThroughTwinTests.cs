@@ -34,6 +34,14 @@ public class PlayThroughTwinTests : LoaderFixture
         quit
         """;
 
+    // ten minutes later: the welcome back, then the act's tasks played until the boss trip is offered
+    private const string SECOND_LAUNCH = """
+        wait-loader Finished
+        speed 4
+        play-until dialog StartBossFightDialogWindow open 120
+        quit
+        """;
+
     private readonly List<string> _shots = new();
 
     /// <summary>Plays one launch's script to its end as the window would; a later launch is a Relaunch and a Leg.</summary>
@@ -68,7 +76,7 @@ public class PlayThroughTwinTests : LoaderFixture
     [Theory]
     [InlineData(7)]
     [InlineData(11)]
-    public void ScriptAPlaysTheFirstLaunchThroughTheTutorial(int seed)
+    public void ScriptAPlaysTheTutorialAndActOnesTasksToTheBossTrip(int seed)
     {
         Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(seed), () => new LoaderModel());
         Leg("first launch", FIRST_LAUNCH);
@@ -93,12 +101,28 @@ public class PlayThroughTwinTests : LoaderFixture
         Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.Contains("the step is passed"));
         Assert.DoesNotContain(Logs.Messages(LogLevel.Info), m => m.Contains("passed by hand"));
 
+        SavedLoadedAndSavedAgainIsTheSame();
+
+        Relaunch(TimeSpan.FromMinutes(10), null, () => new LoaderModel());
+        Leg("second launch", SECOND_LAUNCH);
+        // the twelve tasks and the hidden one finished, the boss quest waiting for its fight
+        var quests = ModelManager.Get<QuestModel>()!.ActiveQuests.Where(q => q.Act == 1).ToList();
+        Assert.Equal(13, quests.Count(q => q.Type is QuestType.Task or QuestType.HiddenTask && q.State == QuestState.Finished));
+        Assert.Equal(QuestState.Completed, quests.Single(q => q.ActionType == QuestAction.DefeatBoss).State);
+        // the boss chain at its trip
+        Assert.Equal(12002, ModelManager.Get<TutorialModel>()!.CurrentStepId);
+        Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0, $"{c.Type} {c.CurrentValue}"));
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    // a new start counts a session; nothing else of the document may differ
+    private void SavedLoadedAndSavedAgainIsTheSame()
+    {
         // saved, loaded by a new start and saved again, the clock and the game's time standing still: the same document
         Assert.True(GameSave.Save());
         var saved = GameSave.LoadSaveSnapshotJson();
         Relaunch(TimeSpan.Zero, null, () => new LoaderModel());
         for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0f);
-        // the new start counted a session; nothing else may differ
         Record.CurrentSession--;
         Assert.True(GameSave.Save());
         Assert.Equal(saved, GameSave.LoadSaveSnapshotJson());

@@ -39,11 +39,17 @@ public static class ScriptPlayer
         new("dialog", Dialogs),
         new("tasks", Tasks),
         new("bags", Bags),
+        new("invest", Invest),
         new("close", Close),
     ];
 
     /// <summary>A rule's target that takes the turn without a tap: the player waits for the screen to settle.</summary>
     public const string WAIT = "wait";
+
+    /// <summary>Before a target: drag the town towards it when it lies off the screen.</summary>
+    public const string DRAG = "drag:";
+
+    private static string[] OnTheMap(string target) => [target, DRAG + target];
 
     // a button step's gate comes a moment after its screen: meanwhile a tap elsewhere would play the step unasked
     private static IEnumerable<string> TutorialGate()
@@ -125,6 +131,21 @@ public static class ScriptPlayer
 
     private static IEnumerable<string> Bags() => Town().Select(b => $"building.{b.Type}.bag");
 
+    // spare coins buy dwellers where they earn most; once a task's ruin is within reach they are saved for it
+    private static IEnumerable<string> Invest()
+    {
+        double soft = ModelManager.Get<GameModel>()?.GetCurrency(CurrencyTypes.Soft) ?? 0;
+        var buildings = ModelManager.Get<BuildingContainer>();
+        int act = ModelManager.Get<GameData>()?.CurrentAct ?? 0;
+        bool saving = ModelManager.Get<QuestModel>()?.ActiveQuests.Any(q => q is BuildBuildingQuestHandler build
+            && q.Act == act && q.State == QuestState.InProgress
+            && buildings?.GetBuildingModel(build.BuildingType) is { IsUnlock: false } ruin && ruin[BuildingParams.Price] > soft && ruin[BuildingParams.Price] <= soft * 1.25) == true;
+        if (saving) return [];
+        return Town().Where(b => !b.IsBeingBuilt && b[BuildingParams.PriceUpgrade] * 5 < soft)
+            .OrderByDescending(b => b.IncomeValue / Math.Max(1f, b.IncomeCd))
+            .Select(b => $"building.{b.Type}.dweller");
+    }
+
     private static IEnumerable<string> Tasks()
     {
         // the tutorial's button steps lead the way through the same screens
@@ -138,7 +159,9 @@ public static class ScriptPlayer
         if (quests == null) yield break;
         foreach (var quest in quests.ToList())
         {
-            if (quest.Type != QuestType.Task || quest.Act != act || quest.State != QuestState.InProgress) continue;
+            // the boss quest stands completed once the act's tasks are done: its button is the way on
+            bool boss = quest.ActionType == QuestAction.DefeatBoss && quest.State == QuestState.Completed;
+            if (quest.Type != QuestType.Task || quest.Act != act || (quest.State != QuestState.InProgress && !boss)) continue;
             foreach (var target in Work(quest)) yield return target;
         }
     }
@@ -149,11 +172,11 @@ public static class ScriptPlayer
         switch (quest)
         {
             case BuildBuildingQuestHandler build:
-                return [$"building.{build.BuildingType}.dweller"];
+                return OnTheMap($"building.{build.BuildingType}.dweller");
             case AddDwellerQuestHandler dwellers when dwellers.GetBuildingType() != BuildingTypes.None:
-                return [$"building.{dwellers.GetBuildingType()}.dweller", $"building.{dwellers.GetBuildingType()}.bag"];
+                return [.. OnTheMap($"building.{dwellers.GetBuildingType()}.dweller"), $"building.{dwellers.GetBuildingType()}.bag"];
             case SetCollectorQuestHandler collector:
-                return [$"building.{collector.BuildingType}.collector"];
+                return OnTheMap($"building.{collector.BuildingType}.collector");
             // the lists' buttons stay locked until the tutorial opens them
             case BuildingUpgradeQuestHandler upgrade when Unlocked(MetaFlag.BuildingsIsOpened):
                 return Open(nameof(BuildingListGUI))

@@ -310,6 +310,12 @@ public sealed class ScriptRunner : IInputScript
         foreach (var rule in ScriptPlayer.Rules)
             foreach (var target in rule.Targets())
                 if (target == ScriptPlayer.WAIT) return Outcome.Running;
+                else if (target.StartsWith(ScriptPlayer.DRAG, StringComparison.Ordinal))
+                {
+                    if (!DragTowards(target[ScriptPlayer.DRAG.Length..])) continue;
+                    Log.Info($"Script: play {rule.Name}: drag towards {target[ScriptPlayer.DRAG.Length..]}");
+                    return Outcome.Running;
+                }
                 else if (TapPoint(target, out var point))
                 {
                     Log.Info($"Script: play {rule.Name}");
@@ -318,6 +324,24 @@ public sealed class ScriptRunner : IInputScript
                     return Outcome.Running;
                 }
         return Outcome.Running;
+    }
+
+    // a button of the town beyond the screen's edge: the town is dragged by at most a third of the screen towards it
+    private bool DragTowards(string target)
+    {
+        var button = ScriptTargets.Resolve(target, out _);
+        if (button == null || !button.SceneObject.ActiveInHierarchy) return false;
+        if (ScriptTargets.ScreenRect(button.SceneObject.Transform as Keepwright.Engine.Ui.RectTransform) is not { } rect) return false;
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var p = rect.Center;
+        if (p.X >= 0 && p.Y >= 0 && p.X < Screen.Width && p.Y < Screen.Height) return false;
+        var limit = new Vector2(Screen.Width, Screen.Height) / 3f;
+        var by = Vector2.Clamp(centre - p, -limit, limit);
+        _injected.Enqueue(new InputFrame { PointerPosition = centre, PrimaryPressed = true, PrimaryHeld = true });
+        for (int i = 1; i <= DRAG_FRAMES; i++)
+            _injected.Enqueue(new InputFrame { PointerPosition = Vector2.Lerp(centre, centre + by, i / (float)DRAG_FRAMES), PrimaryHeld = true });
+        _injected.Enqueue(new InputFrame { PointerPosition = centre + by, PrimaryReleased = true });
+        return true;
     }
 
     // where a tap on the target lands, when one would reach it now
@@ -337,6 +361,8 @@ public sealed class ScriptRunner : IInputScript
     {
         if (ScriptTargets.TryBackdropPoint(target, out _, out var why)) return why ?? "";
         var button = ScriptTargets.Resolve(target, out var error);
+        // a rule's target whose screen is still to come
+        if (error?.StartsWith("unknown target", StringComparison.Ordinal) == true) return "is no target yet";
         if (button == null) return error ?? "";
         return ScriptTargets.TryTapPoint(button, out _, out why) ? "" : why ?? "";
     }
@@ -349,10 +375,14 @@ public sealed class ScriptRunner : IInputScript
         var data = ModelManager.Get<State.GameData>();
         h.Add(data?.CurrentAct);
         h.Add(data?.Flags);
+        // the coins by steps of a twentieth: saving up for a price is progress, a wallet that barely grows is not
+        double soft = ModelManager.Get<State.GameModel>()?.GetCurrency(State.CurrencyTypes.Soft) ?? 0;
+        h.Add((int)(Math.Log(Math.Max(0, soft) + 1) / Math.Log(1.05)));
         foreach (var q in ModelManager.Get<Progress.QuestModel>()?.ActiveQuests ?? [])
             h.Add((q.ID, q.State, (int)q.CurrentCount));
+        // built or not: a building's cycle between its bag and its production is no progress
         foreach (var b in ModelManager.Get<Economy.BuildingContainer>()?.All ?? [])
-            h.Add((b.State, b.Level, b.Dwellers));
+            h.Add((b.IsUnlock, b.IsBeingBuilt, b.Level, b.Dwellers));
         foreach (var w in ModelManager.Get<Economy.WorkerContainer>()?.All ?? [])
             h.Add((w.Level, w.Stars));
         return h.ToHashCode();
@@ -367,7 +397,8 @@ public sealed class ScriptRunner : IInputScript
         var gate = BaseButton.AllowedTutorialButton is { } allowed && !ScriptTargets.TryTapPoint(allowed, out _, out var gateWhy)
             ? $"; the tutorial's button {allowed.SceneObject.Name} {gateWhy}" : "";
         // what the rules would tap and why no tap reaches it
-        var blocked = ScriptPlayer.Rules.SelectMany(r => r.Targets().Take(3).Select(t => $"{r.Name}: {t} {WhyNot(t)}"));
+        var blocked = ScriptPlayer.Rules.SelectMany(r => r.Targets().Where(t => t != ScriptPlayer.WAIT && !t.StartsWith(ScriptPlayer.DRAG, StringComparison.Ordinal))
+            .Take(3).Select(t => $"{r.Name}: {t} {WhyNot(t)}"));
         return Fail(step, $"nothing advanced for {Number(WATCHDOG)} s of game time; tutorial step {tutorial?.CurrentStepId ?? 0}"
             + $" ({tutorial?.Awaited}, {tutorial?.StepState}{(tutorial?.TargetMissing == true ? ", its target missing" : "")}){gate}; open windows: {string.Join(", ", windows)}; {shot}; untappable: {string.Join("; ", blocked)}; last log:\n  {string.Join("\n  ", _recent)}");
     }
