@@ -5,8 +5,8 @@ namespace Keepwright.WindowTests;
 /// <summary>
 /// The shipped tutorial played in the window as a new player would: each step answered through its own
 /// screen where one is built (the nameplate, the bag, the dwellers, the quest cards' collect and their chests,
-/// the store's potion pack and its confirmation, the bottom buttons, the collector), `tutorial-pass` only where
-/// none answers yet, and the boss chain to act 2. A relaunch inside the boss chain resumes its saved step and
+/// the store's potion pack and its confirmation, the bottom buttons), the building list's upgrade on to the last
+/// step played by `play-until`, `tutorial-pass` only where no screen answers yet, and the boss chain to act 2. A relaunch inside the boss chain resumes its saved step and
 /// still returns. A town whose act-1 tasks are done shows the boss group, and its button opens the boss trip.
 /// </summary>
 [Collection(WindowCollection.NAME)]
@@ -56,11 +56,10 @@ public class TutorialPlayWindowTests
         """;
 
     /// <summary>
-    /// Steps passed by hand: the building and worker cards' steps, the boss chain's start (its button shows only
-    /// once the act's twelve tasks are done, played in the test of a prepared town below), the adventure and the
-    /// boss fight.
+    /// Steps passed by hand: the boss chain's start (its button shows only once the act's twelve tasks are done,
+    /// played in the test of a prepared town below), the adventure and the boss fight.
     /// </summary>
-    private static readonly int[] PASSED = [20, 21, 24, 27, 28, 12001, 12002, 12003, 12004, 12006, 12008];
+    private static readonly int[] PASSED = [12001, 12002, 12003, 12004, 12006, 12008];
 
     private static readonly string ACT_ONE = """
         wait-loader AcceptTerms
@@ -133,16 +132,8 @@ public class TutorialPlayWindowTests
 
         """ + Collect(3) + """
         wait-until tutorial step 19
-
-        """ + PressUntil(20) + Pass(21) + Pass(23) + PressUntil(24) + Pass(25) + """
-        # the upgrade dialog of the collector's step is closed by its Continue
-        loop
-          tap-if notification.continue
-          tap-if dialog.continue
-          wait 0.3
-        until tutorial step 26
-
-        """ + PressUntil(27) + Pass(28) + Pass(30) + TapUntil(31) + TapUntil(32) + """
+        # the building list's upgrade, the collector and the worker's upgrade, played through their own screens
+        play-until tutorial step 32 30
         wait-until flag TutorialFinished
 
         """;

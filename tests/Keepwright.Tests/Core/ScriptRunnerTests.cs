@@ -3,6 +3,7 @@ using Keepwright.Core;
 using Keepwright.App.Dev;
 using Keepwright.Engine.Platform;
 using Keepwright.Gui;
+using Keepwright.State;
 
 namespace Keepwright.Tests.Core;
 
@@ -128,6 +129,7 @@ public class ScriptRunnerTests : LoaderFixture
     [InlineData("building Building99 state Wait", "no building type 'Building99' (one of: None, Building1,")]
     [InlineData("building Building1 state Sleeping", "no building state 'Sleeping' (one of: Destroyed, UnderConstruction,")]
     [InlineData("loader Sideways", "no loader state 'Sideways' (one of: None,")]
+    [InlineData("weather sunny", "unknown condition 'weather' (one of: loader, store,")]
     public void AConditionNamingAnUnknownValueListsTheValidOnes(string condition, string reason)
     {
         Assert.False(ScriptConditions.Holds(condition.Split(' '), out var error));
@@ -137,6 +139,7 @@ public class ScriptRunnerTests : LoaderFixture
     [Theory]
     [InlineData("hud.bottom.Castle", "no HUD item 'Castle' (one of: ")]
     [InlineData("building.Building99.bag", "no building type 'Building99' (one of: ")]
+    [InlineData("nothing.here", "unknown target 'nothing.here' (one of: welcome.accept, notification.continue,")]
     public void ATargetNamingAnUnknownValueListsTheValidOnes(string target, string reason)
     {
         Assert.Null(ScriptTargets.Resolve(target, out var error));
@@ -153,9 +156,78 @@ public class ScriptRunnerTests : LoaderFixture
     [InlineData("loop\nwait 1", "not closed")]
     [InlineData("until loader Finished", "without loop")]
     [InlineData("screenshot a/b", "plain file name")]
+    [InlineData("screenshot-at flag TutorialFinished a/b", "plain file name")]
+    [InlineData("play-until", "wrong number of arguments")]
     public void AScriptThatDoesNotParseIsRefusedWithItsLine(string script, string reason)
     {
         Assert.Null(PlayScript.Parse(script, out var error));
         Assert.Contains(reason, error);
+    }
+
+    // the lists a refusal shows are the names the runner takes
+    [Fact]
+    public void EveryListedTargetAndConditionIsOneTheRunnerKnows()
+    {
+        var sample = new Dictionary<string, string>
+        {
+            ["TYPE"] = "Building1", ["WORKER"] = "Buffoon", ["ITEM"] = "StoreButton", ["N"] = "0", ["ID"] = "5",
+            ["ROW"] = "news", ["LANG"] = "ru", ["ACT"] = "1",
+        };
+        foreach (var name in ScriptTargets.NAMES.Where(n => n is not ("tutorial.tap" or "dialog.backdrop")))
+        {
+            var target = string.Join('.', name.Split('.').Select(p => sample.GetValueOrDefault(p, p)));
+            if (name == "talents.cell.TYPE") target = "talents.cell.BattleSlot";
+            ScriptTargets.Resolve(target, out var error);
+            Assert.False(error?.StartsWith("unknown target") == true, $"{name}: {error}");
+        }
+        foreach (var kind in ScriptConditions.KINDS)
+        {
+            ScriptConditions.Length([kind, "x", "y", "z"], 0, out var error);
+            Assert.Null(error);
+        }
+    }
+
+    [Fact]
+    public void PlayUntilPlaysTheTutorialAndTakesEachScreenshotAtOnceTheFirstTimeItsConditionHolds()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play("""
+            wait-loader Finished
+            screenshot-at tutorial step 2 building
+            screenshot-at tutorial step 3 built
+            play-until flag TutorialFinished 10
+            screenshot end
+            """);
+        RunUntilClosed(runner, 0.1f, 20000);
+
+        Assert.True(runner.ExitCode == 0, string.Join("\n", Logs.Messages(LogLevel.Error)));
+        Assert.True(Record.HasFlag(MetaFlag.TutorialFinished));
+        Assert.Equal(new[] { "building.png", "built.png", "end.png" }, _shots.Select(Path.GetFileName));
+        Assert.Contains("\"step\": 2", File.ReadAllText(Path.Combine(Dir, "building.json")));
+    }
+
+    [Fact]
+    public void APlayWhereNothingAdvancesForThreeMinutesEndsWithThreeAndAReport()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        // in the background the town stands still while the script's time runs on
+        var runner = Play("""
+            wait-loader Finished
+            focus-loss
+            play-until flag TutorialFinished 10
+            """);
+        RunUntilClosed(runner, 0.3f);
+        Host.Run(maxFrames: 1);
+
+        Assert.Equal(ScriptRunner.FAILED, runner.ExitCode);
+        var error = Assert.Single(Logs.Messages(LogLevel.Error), m => m.StartsWith("Script failed"));
+        Assert.Contains("line 3: ", error);
+        Assert.Contains("nothing advanced for 180 s", error);
+        Assert.Contains("tutorial step ", error);
+        Assert.Contains("open windows: ", error);
+        Assert.Contains("MetaHUD", error);
+        Assert.Contains("last log:", error);
+        Assert.Equal(new[] { "watchdog.png" }, _shots.Select(Path.GetFileName));
+        Assert.True(File.Exists(Path.Combine(Dir, "watchdog.json")));
     }
 }

@@ -15,7 +15,8 @@ public sealed record ScriptStep(int Line, string Text, string Verb, string[] Arg
 /// Parses a play script: one step a line, "#" starts a comment, blank lines are skipped. Steps:
 /// wait-loader STATE, wait SECONDS, wait-until CONDITION, tap TARGET, tap-if TARGET, drag DX DY,
 /// focus-loss, focus-gain, quit, screenshot NAME, dialog-open PANEL [ARG], speed FACTOR, tutorial-pass (ends the
-/// tutorial's step as its trigger would, logged), tutorial-start ID (a side chain, as its quest would start it), enter-event, chest-open OFFER, and loop ... until CONDITION [SECONDS].
+/// tutorial's step as its trigger would, logged), tutorial-start ID (a side chain, as its quest would start it), enter-event, chest-open OFFER, loop ... until CONDITION [SECONDS],
+/// play-until CONDITION [MINUTES] and screenshot-at CONDITION NAME.
 /// </summary>
 public static class PlayScript
 {
@@ -42,6 +43,8 @@ public static class PlayScript
         ["chest-open"] = (1, 1),
         ["loop"] = (0, 0),
         ["until"] = (2, 9),
+        ["play-until"] = (2, 9),
+        ["screenshot-at"] = (3, 9),
     };
 
     /// <summary>The steps of the text, or null with the first faulty line in <paramref name="error"/>.</summary>
@@ -109,7 +112,7 @@ public static class PlayScript
                 error = $"{at}: {unknown}";
                 return null;
             }
-            if (verb == "screenshot" && args[0].IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            if (verb is "screenshot" or "screenshot-at" && args[^1].IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             {
                 error = $"{at}: a screenshot name is a plain file name";
                 return null;

@@ -53,10 +53,19 @@ public static class ScriptConditions
                 || string.Equals(args[start + 1], "walking", StringComparison.OrdinalIgnoreCase))) ? 3 : 2,
             _ => 0,
         };
-        if (n == 0) error = $"unknown condition '{args[start]}'";
+        if (n == 0) error = Unknown(args[start]);
         else if (args.Length < start + n) error = "the condition is cut short";
         return n;
     }
+
+    /// <summary>The first word of every condition.</summary>
+    public static readonly List<string> KINDS =
+    [
+        "loader", "store", "offer", "ad", "battle", "chest", "window", "dialog", "quest", "building", "worker",
+        "tutorial", "flag", "act", "adventure", "energy", "crown", "eventcrown", "adchest", "event", "language",
+    ];
+
+    private static string Unknown(string kind) => $"unknown condition '{kind}' (one of: {string.Join(", ", KINDS)})";
 
     // every screen the game has, built yet or not: what a script may wait for
     private static readonly Lazy<HashSet<string>> WindowNames = new(() => typeof(BaseGUI).Assembly.GetTypes()
@@ -297,7 +306,7 @@ public static class ScriptConditions
                 error = $"an event has no '{c[1]}'";
                 return false;
         }
-        error = $"unknown condition '{c[0]}'";
+        error = Unknown(c[0]);
         return false;
     }
 }

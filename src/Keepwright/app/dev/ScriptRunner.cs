@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Keepwright.Engine;
 using Keepwright.Engine.Platform;
+using Keepwright.Gui;
 
 namespace Keepwright.App.Dev;
 
@@ -30,6 +31,16 @@ public sealed class ScriptRunner : IInputScript
     private double _waited;
     private Vector2 _pointer;
     private bool _closing;
+    private readonly Queue<string> _recent = new();
+    private readonly List<(string[] Condition, string Name)> _shotsAt = new();
+    private double _gameDelta, _realDelta, _stillFor, _actTimer;
+    private int? _progress;
+
+    /// <summary>Game seconds without progress after which a play-until gives up.</summary>
+    public const double WATCHDOG = 180;
+    /// <summary>Real seconds between two of play-until's taps: the screens settle between them.</summary>
+    public const double ACT_EVERY = 0.25;
+    public const double PLAY_MINUTES = 30;
 
     public bool? Focused { get; private set; }
     public bool CloseRequested => _closing;
@@ -74,6 +85,8 @@ public sealed class ScriptRunner : IInputScript
 
     private void OnLogged(string message, string stack, LogLevel level)
     {
+        _recent.Enqueue($"[{level}] {message}");
+        while (_recent.Count > LOG_LINES) _recent.Dequeue();
         if (level == LogLevel.Info) return;
         _log.Enqueue($"[{level}] {message}");
         while (_log.Count > LOG_LINES) _log.Dequeue();
@@ -88,6 +101,8 @@ public sealed class ScriptRunner : IInputScript
         double delta = Focused == false ? realDelta : Time.DeltaTime;
         _waited += delta;
         _total += delta;
+        _gameDelta = delta;
+        _realDelta = realDelta;
         for (int guard = 0; guard < 64 && !_closing && _index < _steps.Count; guard++)
         {
             var step = _steps[_index];
@@ -95,6 +110,10 @@ public sealed class ScriptRunner : IInputScript
             {
                 _stepStarted = true;
                 _waited = 0;
+                _stillFor = 0;
+                _actTimer = 0;
+                _progress = null;
+                ScriptPlayer.Reset();
             }
             var result = Play(step);
             if (result == Outcome.Running) break;
@@ -104,6 +123,7 @@ public sealed class ScriptRunner : IInputScript
             _index++;
             if (_injected.Count > 0) return Remember(_injected.Dequeue());
         }
+        if (_injected.Count > 0 && !_closing) return Remember(_injected.Dequeue());
         if (_index >= _steps.Count && !_closing)
         {
             Log.Info("Script: finished");
@@ -218,6 +238,17 @@ public sealed class ScriptRunner : IInputScript
                 return Outcome.Done;
             case "screenshot":
                 return Screenshot(step, a[0]);
+            case "play-until":
+                return PlayUntil(step, a);
+            case "screenshot-at":
+            {
+                int used = ScriptConditions.Length(a, 0, out var error);
+                if (error == null && used != a.Length - 1) error = "screenshot-at takes a condition and a name";
+                if (error == null) ScriptConditions.Holds(a[..used], out error);
+                if (error != null) return Fail(step, error);
+                _shotsAt.Add((a[..used], a[^1]));
+                return Outcome.Done;
+            }
             case "enter-event":
             {
                 // the entry the events screen's tile will call; until that tile exists a script enters here
@@ -243,6 +274,133 @@ public sealed class ScriptRunner : IInputScript
             }
         }
         return Fail(step, "unknown step");
+    }
+
+    // plays a turn as a player would until the condition holds; the pending screenshot-at shots are taken on the way
+    private Outcome PlayUntil(ScriptStep step, string[] a)
+    {
+        int used = ScriptConditions.Length(a, 0, out var error);
+        if (error != null) return Fail(step, error);
+        double minutes = PLAY_MINUTES;
+        if (a.Length > used && (!PlayScript.TryNumber(a[used], out minutes) || minutes <= 0 || a.Length > used + 1))
+            return Fail(step, "play-until takes a condition and at most a number of minutes");
+        bool holds = ScriptConditions.Holds(a[..used], out error);
+        if (error != null) return Fail(step, error);
+        for (int i = 0; i < _shotsAt.Count; i++)
+        {
+            if (!ScriptConditions.Holds(_shotsAt[i].Condition, out _)) continue;
+            var name = _shotsAt[i].Name;
+            _shotsAt.RemoveAt(i--);
+            if (Screenshot(step, name) == Outcome.Failed) return Outcome.Failed;
+        }
+        if (holds) return Outcome.Done;
+        if (_waited > minutes * 60) return Fail(step, $"timed out after {Number(minutes)} min");
+
+        int progress = ProgressPrint();
+        if (progress != _progress)
+        {
+            _progress = progress;
+            _stillFor = 0;
+        }
+        else if ((_stillFor += _gameDelta) > WATCHDOG) return Watchdog(step);
+
+        _actTimer += _realDelta;
+        if (_actTimer < ACT_EVERY) return Outcome.Running;
+        _actTimer = 0;
+        foreach (var rule in ScriptPlayer.Rules)
+            foreach (var target in rule.Targets())
+                if (target == ScriptPlayer.WAIT) return Outcome.Running;
+                else if (target.StartsWith(ScriptPlayer.DRAG, StringComparison.Ordinal))
+                {
+                    if (!DragTowards(target[ScriptPlayer.DRAG.Length..])) continue;
+                    Log.Info($"Script: play {rule.Name}: drag towards {target[ScriptPlayer.DRAG.Length..]}");
+                    return Outcome.Running;
+                }
+                else if (TapPoint(target, out var point))
+                {
+                    Log.Info($"Script: play {rule.Name}");
+                    ScriptPlayer.Tapped(target);
+                    Tap(target, point);
+                    return Outcome.Running;
+                }
+        return Outcome.Running;
+    }
+
+    // a button of the town beyond the screen's edge: the town is dragged by at most a third of the screen towards it
+    private bool DragTowards(string target)
+    {
+        var button = ScriptTargets.Resolve(target, out _);
+        if (button == null || !button.SceneObject.ActiveInHierarchy) return false;
+        if (ScriptTargets.ScreenRect(button.SceneObject.Transform as Keepwright.Engine.Ui.RectTransform) is not { } rect) return false;
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var p = rect.Center;
+        if (p.X >= 0 && p.Y >= 0 && p.X < Screen.Width && p.Y < Screen.Height) return false;
+        var limit = new Vector2(Screen.Width, Screen.Height) / 3f;
+        var by = Vector2.Clamp(centre - p, -limit, limit);
+        _injected.Enqueue(new InputFrame { PointerPosition = centre, PrimaryPressed = true, PrimaryHeld = true });
+        for (int i = 1; i <= DRAG_FRAMES; i++)
+            _injected.Enqueue(new InputFrame { PointerPosition = Vector2.Lerp(centre, centre + by, i / (float)DRAG_FRAMES), PrimaryHeld = true });
+        _injected.Enqueue(new InputFrame { PointerPosition = centre + by, PrimaryReleased = true });
+        return true;
+    }
+
+    // where a tap on the target lands, when one would reach it now
+    private static bool TapPoint(string target, out Vector2 point)
+    {
+        if (string.Equals(target, "tutorial.tap", StringComparison.OrdinalIgnoreCase))
+        {
+            point = ScriptTargets.TutorialTapPoint();
+            return true;
+        }
+        if (ScriptTargets.TryBackdropPoint(target, out point, out var why)) return why == null;
+        var button = ScriptTargets.Resolve(target, out _);
+        return button != null && ScriptTargets.TryTapPoint(button, out point, out _);
+    }
+
+    private static string WhyNot(string target)
+    {
+        if (ScriptTargets.TryBackdropPoint(target, out _, out var why)) return why ?? "";
+        var button = ScriptTargets.Resolve(target, out var error);
+        // a rule's target whose screen is still to come
+        if (error?.StartsWith("unknown target", StringComparison.Ordinal) == true) return "is no target yet";
+        if (button == null) return error ?? "";
+        return ScriptTargets.TryTapPoint(button, out _, out why) ? "" : why ?? "";
+    }
+
+    // what counts as the game moving on: the tutorial, the act, the flags, the tasks, the town and its workers
+    private static int ProgressPrint()
+    {
+        var h = new HashCode();
+        h.Add(ModelManager.Get<Progress.TutorialModel>()?.CurrentStepId);
+        var data = ModelManager.Get<State.GameData>();
+        h.Add(data?.CurrentAct);
+        h.Add(data?.Flags);
+        // the coins by steps of a twentieth: saving up for a price is progress, a wallet that barely grows is not
+        double soft = ModelManager.Get<State.GameModel>()?.GetCurrency(State.CurrencyTypes.Soft) ?? 0;
+        h.Add((int)(Math.Log(Math.Max(0, soft) + 1) / Math.Log(1.05)));
+        foreach (var q in ModelManager.Get<Progress.QuestModel>()?.ActiveQuests ?? [])
+            h.Add((q.ID, q.State, (int)q.CurrentCount));
+        // built or not: a building's cycle between its bag and its production is no progress
+        foreach (var b in ModelManager.Get<Economy.BuildingContainer>()?.All ?? [])
+            h.Add((b.IsUnlock, b.IsBeingBuilt, b.Level, b.Dwellers));
+        foreach (var w in ModelManager.Get<Economy.WorkerContainer>()?.All ?? [])
+            h.Add((w.Level, w.Stars));
+        return h.ToHashCode();
+    }
+
+    private Outcome Watchdog(ScriptStep step)
+    {
+        var tutorial = ModelManager.Get<Progress.TutorialModel>();
+        var windows = ScreenSpaceGUI.AllOpened.Where(g => g != null && g.IsAlive).Select(g => g.GetType().Name);
+        var shot = TryShot("watchdog", out var why) ? "watchdog.png" : why;
+        // the tutorial's button, when it has one a tap does not reach, is the likeliest stall
+        var gate = BaseButton.AllowedTutorialButton is { } allowed && !ScriptTargets.TryTapPoint(allowed, out _, out var gateWhy)
+            ? $"; the tutorial's button {allowed.SceneObject.Name} {gateWhy}" : "";
+        // what the rules would tap and why no tap reaches it
+        var blocked = ScriptPlayer.Rules.SelectMany(r => r.Targets().Where(t => t != ScriptPlayer.WAIT && !t.StartsWith(ScriptPlayer.DRAG, StringComparison.Ordinal))
+            .Take(3).Select(t => $"{r.Name}: {t} {WhyNot(t)}"));
+        return Fail(step, $"nothing advanced for {Number(WATCHDOG)} s of game time; tutorial step {tutorial?.CurrentStepId ?? 0}"
+            + $" ({tutorial?.Awaited}, {tutorial?.StepState}{(tutorial?.TargetMissing == true ? ", its target missing" : "")}){gate}; open windows: {string.Join(", ", windows)}; {shot}; untappable: {string.Join("; ", blocked)}; last log:\n  {string.Join("\n  ", _recent)}");
     }
 
     private Outcome Tap(string target, Vector2 point)
@@ -277,22 +435,30 @@ public sealed class ScriptRunner : IInputScript
 
     private bool TimedOut(ScriptStep step, double seconds) => _waited > seconds;
 
-    private Outcome Screenshot(ScriptStep step, string name)
+    private Outcome Screenshot(ScriptStep step, string name) => TryShot(name, out var why) ? Outcome.Done : Fail(step, why);
+
+    private bool TryShot(string name, out string why)
     {
         var png = Path.Combine(_outputDir, name + ".png");
         var json = Path.Combine(_outputDir, name + ".json");
+        why = "";
         try
         {
             Directory.CreateDirectory(_outputDir);
-            if (!_screenshot(png)) return Fail(step, $"could not write {png}");
+            if (!_screenshot(png))
+            {
+                why = $"could not write {png}";
+                return false;
+            }
             File.WriteAllText(json, ScriptSnapshot.Write(name, _log));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(step, $"could not write {name}: {e.Message}");
+            why = $"could not write {name}: {e.Message}";
+            return false;
         }
         Log.Info($"Script: screenshot {name}");
-        return Outcome.Done;
+        return true;
     }
 
     private Outcome Fail(ScriptStep step, string reason)

@@ -49,6 +49,27 @@ public static class ScriptTargets
         return false;
     }
 
+    /// <summary>Every target a script may name; upper-case words stand for a type, an id or a number.</summary>
+    public static readonly List<string> NAMES =
+    [
+        "welcome.accept", "notification.continue", "tutorial.tap", "tutorial.allowed",
+        "dialog.close", "dialog.ok", "dialog.no", "dialog.ads", "dialog.hard", "dialog.buy", "dialog.continue", "dialog.addstar", "dialog.backdrop",
+        "chest.tap", "chest.continue", "gold.continue", "gold.close", "ad.ok", "ad.close", "notice.close", "video.close",
+        "adreward.ok", "adreward.hide", "adventure.start", "adventure.battle", "adventure.collect",
+        "hud.crown", "hud.eventcrown", "map.adchest", "hud.toggle", "hud.bottom.ITEM", "hud.offer.N",
+        "building.TYPE.dweller", "building.TYPE.bag", "building.TYPE.ad", "building.TYPE.collector", "event.building.TYPE.upgrade",
+        "store.offer.ID", "store.close", "offer.buy", "offer.close", "battle.continue", "quests.card.N.collect", "quests.boss",
+        "talents.tab.castle", "talents.tab.battle", "talents.cell.TYPE", "talents.get",
+        "buildings.card.TYPE.view", "buildings.card.TYPE.upgrade", "buildinginfo.upgrade", "buildinginfo.close",
+        "workers.card.WORKER", "worker.upgrade", "worker.star", "worker.close",
+        "team.card.WORKER", "team.slot.N", "team.fight", "team.close",
+        "hud.menu", "hud.avatar", "menu.ROW", "info.settings", "options.music", "options.sound", "options.language.LANG",
+        "comics.tap", "actinfo.close", "map.location.ACT", "map.return", "daily.continue", "mail.row.N", "mail.receive",
+        "window.close",
+    ];
+
+    private static string Unknown(string target) => $"unknown target '{target}' (one of: {string.Join(", ", NAMES)})";
+
     /// <summary>The button the target names, or null with the reason.</summary>
     public static BaseButton? Resolve(string target, out string? error)
     {
@@ -143,7 +164,7 @@ public static class ScriptTargets
                 else if (Is(parts[2], "collector")) button = view?.GetCollectButton();
                 else
                 {
-                    error = $"unknown target '{target}'";
+                    error = Unknown(target);
                     return null;
                 }
                 if (view == null)
@@ -254,7 +275,7 @@ public static class ScriptTargets
                 if (!MetaScreenButton(parts, out button, out error)) return null;
                 break;
             default:
-                error = $"unknown target '{target}'";
+                error = Unknown(target);
                 return null;
         }
         if (button == null || !button.IsAlive) error = $"'{target}' is not there";
@@ -296,7 +317,7 @@ public static class ScriptTargets
         }
         else
         {
-            error = $"unknown target '{string.Join('.', parts)}'";
+            error = Unknown(string.Join('.', parts));
             return false;
         }
         return true;
@@ -379,7 +400,7 @@ public static class ScriptTargets
         }
         else
         {
-            error = $"unknown target '{target}'";
+            error = Unknown(target);
             return false;
         }
         return true;

@@ -1,0 +1,130 @@
+using Keepwright.App;
+using Keepwright.App.Dev;
+using Keepwright.Core;
+using Keepwright.Engine.Platform;
+using Keepwright.Progress;
+using Keepwright.State;
+using Keepwright.State.Balance;
+
+namespace Keepwright.Tests.Core;
+
+/// <summary>
+/// The window play-through's scripts on the headless game with the packaged data: each leg is a launch and
+/// its script, played by the runner as in the window; the end state is pinned after the last leg.
+/// </summary>
+public class PlayThroughTwinTests : LoaderFixture
+{
+    // a twelfth of a real second a frame: at speed 4 each frame is the longest step the game takes
+    private const float FRAME = 1f / 12f;
+
+    // the first launch, its milestones named as the window's shots are
+    private const string FIRST_LAUNCH = """
+        wait-loader AcceptTerms
+        tap welcome.accept
+        wait-loader Finished
+        speed 4
+        screenshot-at building Building1 state Production p04-first-construction
+        screenshot-at chest ShowRewards p05-quest-chest
+        screenshot-at window StoreGUI open p06-store
+        screenshot-at dialog UpgradeBuildingDialogWindow open p07-upgrade-dialog
+        screenshot-at dialog SetCollectorDialogWindow open p08-collector
+        screenshot-at dialog UpgradeWorkerTutorDialogWindow open p09-worker-prompt
+        screenshot-at window WorkerInfoGUI open p10-worker-detail
+        play-until flag TutorialFinished 90
+        quit
+        """;
+
+    // ten minutes later: the welcome back, then the act's tasks played until the boss trip is offered
+    private const string SECOND_LAUNCH = """
+        wait-loader Finished
+        speed 4
+        play-until dialog StartBossFightDialogWindow open 120
+        quit
+        """;
+
+    private readonly List<string> _shots = new();
+
+    /// <summary>Plays one launch's script to its end as the window would; a later launch is a Relaunch and a Leg.</summary>
+    private void Leg(string name, string script, int maxFrames = 30000)
+    {
+        var steps = PlayScript.Parse(script, out var error);
+        Assert.True(steps != null, error);
+        // no picture: the shot's JSON alone is written
+        var runner = new ScriptRunner(steps!, Dir, path =>
+        {
+            _shots.Add(Path.GetFileNameWithoutExtension(path));
+            return true;
+        });
+        Host.InputScript = runner;
+        try
+        {
+            for (int i = 0; i < maxFrames && !runner.CloseRequested; i++)
+            {
+                Clock.Advance(TimeSpan.FromSeconds(FRAME));
+                Host.RunFrame(FRAME);
+            }
+        }
+        finally
+        {
+            runner.Detach();
+        }
+        Assert.True(runner.CloseRequested, $"{name}: still at {runner.Current}");
+        Assert.True(runner.ExitCode == 0, $"{name}: " + string.Join("\n", Logs.Messages(LogLevel.Error)));
+    }
+
+    // the window's seed and another: the chests and bubbles differ, the road does not
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void ScriptAPlaysTheTutorialAndActOnesTasksToTheBossTrip(int seed)
+    {
+        Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(seed), () => new LoaderModel());
+        Leg("first launch", FIRST_LAUNCH);
+        Assert.Equal(["p04-first-construction", "p05-quest-chest", "p06-store", "p07-upgrade-dialog", "p08-collector",
+            "p09-worker-prompt", "p10-worker-detail"], _shots.Order());
+
+        Assert.True(Record.HasFlag(MetaFlag.TutorialFinished));
+        // the flags act 1's steps leave set, in their order (the arrows' are set and cleared again)
+        var flags = new HashSet<MetaFlag>();
+        foreach (var (action, value) in GameBalance.Tutorial.Steps.Where(s => s.ID < TutorialModel.SIDE_CHAIN_START)
+            .SelectMany(s => s.Actions.Zip(s.ActionParams)))
+        {
+            if (action == TutorialCustomAction.SetMetaFlag) flags.Add(Enum.Parse<MetaFlag>(value));
+            if (action == TutorialCustomAction.ClearMetaFlag) flags.Remove(Enum.Parse<MetaFlag>(value));
+        }
+        Assert.Contains(MetaFlag.StoreIsOpened, flags);
+        Assert.All(flags, f => Assert.True(Record.HasFlag(f), $"{f} is not set"));
+        Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0, $"{c.Type} {c.CurrentValue}"));
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+        Assert.Empty(Logs.Messages(LogLevel.Exception));
+        // every step was answered by a tap: none waited out its button nor was passed by hand
+        Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.Contains("the step is passed"));
+        Assert.DoesNotContain(Logs.Messages(LogLevel.Info), m => m.Contains("passed by hand"));
+
+        SavedLoadedAndSavedAgainIsTheSame();
+
+        Relaunch(TimeSpan.FromMinutes(10), null, () => new LoaderModel());
+        Leg("second launch", SECOND_LAUNCH);
+        // the twelve tasks and the hidden one finished, the boss quest waiting for its fight
+        var quests = ModelManager.Get<QuestModel>()!.ActiveQuests.Where(q => q.Act == 1).ToList();
+        Assert.Equal(13, quests.Count(q => q.Type is QuestType.Task or QuestType.HiddenTask && q.State == QuestState.Finished));
+        Assert.Equal(QuestState.Completed, quests.Single(q => q.ActionType == QuestAction.DefeatBoss).State);
+        // the boss chain at its trip
+        Assert.Equal(12002, ModelManager.Get<TutorialModel>()!.CurrentStepId);
+        Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0, $"{c.Type} {c.CurrentValue}"));
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    // a new start counts a session; nothing else of the document may differ
+    private void SavedLoadedAndSavedAgainIsTheSame()
+    {
+        // saved, loaded by a new start and saved again, the clock and the game's time standing still: the same document
+        Assert.True(GameSave.Save());
+        var saved = GameSave.LoadSaveSnapshotJson();
+        Relaunch(TimeSpan.Zero, null, () => new LoaderModel());
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0f);
+        Record.CurrentSession--;
+        Assert.True(GameSave.Save());
+        Assert.Equal(saved, GameSave.LoadSaveSnapshotJson());
+    }
+}
