@@ -272,7 +272,7 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                     .HorizontalLayout(20f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleRight);
                 hud._btnOpenEventRewardsUI = RoundButton(buttons, "TrackButton", "EventCrown");
                 HudWidgets.Badge(hud._btnOpenEventRewardsUI.SceneObject, BadgeNotificationType.EventRewards);
-                hud._scores = RoundButton(buttons, "ScoresButton", "Crown");
+                hud._scores = RoundButton(buttons, "ScoresButton", null);
 
                 var goods = panel.AddChild("Goods").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f)
                     .Position(0f, -MetaHUD.TOP_BAR_HEIGHT - 12f).Size(-40f, GOODS_HEIGHT)
@@ -291,12 +291,13 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
     public const float BUTTON_SIZE = 150f;
     public static readonly Color FINISHED_BACK = new(0.55f, 0.18f, 0.16f, 0.85f);
 
-    private static BaseButton RoundButton(UiNode row, string name, string icon)
+    // without an icon name the board's trophy
+    private static BaseButton RoundButton(UiNode row, string name, string? icon)
     {
         var node = row.AddChild(name).Size(BUTTON_SIZE, BUTTON_SIZE).Image(MetaHUD.ROUND_BUTTON_COLOR).Button();
         node.AddChild("Icon").Stretch(18f).Image(Color.White, configure: i =>
         {
-            i.Sprite = GameResourcesTools.GetIconSprite(icon);
+            i.Sprite = icon != null ? GameResourcesTools.GetIconSprite(icon) : GameResourcesTools.GetSprite("Trophy_1");
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
