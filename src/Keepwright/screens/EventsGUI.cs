@@ -70,7 +70,8 @@ public class EventsGUI : ScreenSpaceGUI
 
     public override void UpdateMe(float deltaTime)
     {
-        if (_event != null) _eventGameUI?.UpdateMe(deltaTime);
+        // the tile counts down the event it shows, the current one or the one it kept
+        if (_eventGameUI?.CurrentEvent != null) _eventGameUI.UpdateMe(deltaTime);
         if (_idleBattleUI != null && (_idleBattleModel?.IsUnlock ?? false) && _idleBattleUI.SceneObject.ActiveInHierarchy)
             _idleBattleUI.UpdateMe(deltaTime);
         base.UpdateMe(deltaTime);
