@@ -85,18 +85,22 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
         base.Init();
     }
 
-    /// <summary>Shows the score progress and the scores button.</summary>
-    public virtual void ShowEventButton()
-    {
-        _progressUi?.SetActive(true);
-        _scores?.SceneObject.SetActive(true);
-    }
+    /// <summary>The goods row and the button band, which the store over the map would have under them.</summary>
+    public SceneObject? _goods;
+    public SceneObject? _buttons;
 
-    /// <summary>Hides the score progress and the scores button.</summary>
-    public virtual void HideEventButton()
+    /// <summary>Shows the score progress and the scores button.</summary>
+    public virtual void ShowEventButton() => SetEventButtons(true);
+
+    /// <summary>Hides the score progress and the scores button; the goods and the track button go with them, off the store's title and close.</summary>
+    public virtual void HideEventButton() => SetEventButtons(false);
+
+    private void SetEventButtons(bool shown)
     {
-        _progressUi?.SetActive(false);
-        _scores?.SceneObject.SetActive(false);
+        _progressUi?.SetActive(shown);
+        _scores?.SceneObject.SetActive(shown);
+        _goods?.SetActive(shown);
+        _buttons?.SetActive(shown);
     }
 
     public virtual void Open(Battle.EventModel model)
@@ -270,6 +274,7 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                 var buttons = panel.AddChild("Buttons").Anchors(new(1f, 1f), new(1f, 1f)).Pivot(1f, 1f)
                     .Position(-20f, -MetaHUD.TOP_BAR_HEIGHT - GOODS_HEIGHT - 28f).Size(2f * BUTTON_SIZE + 20f, BUTTON_SIZE)
                     .HorizontalLayout(20f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleRight);
+                hud._buttons = buttons.Object;
                 hud._btnOpenEventRewardsUI = RoundButton(buttons, "TrackButton", "EventCrown");
                 HudWidgets.Badge(hud._btnOpenEventRewardsUI.SceneObject, BadgeNotificationType.EventRewards);
                 hud._scores = RoundButton(buttons, "ScoresButton", null);
@@ -278,6 +283,7 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                     .Position(0f, -MetaHUD.TOP_BAR_HEIGHT - 12f).Size(-40f, GOODS_HEIGHT)
                     .HorizontalLayout(10f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleCenter);
                 for (int i = 0; i < GOODS.Length; i++) BuildGood(goods, hud, i);
+                hud._goods = goods.Object;
 
                 var right = bar.AddChild("Gems").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-20f, 0f).Size(280f, 96f);
                 hud._hardCurrency = HudWidgets.Counter(right.Object, CurrencyTypes.Hard, out _, width: 280f, height: 96f);
