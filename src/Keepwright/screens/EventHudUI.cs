@@ -85,22 +85,19 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
         base.Init();
     }
 
-    /// <summary>The goods row and the button band, which the store over the map would have under them.</summary>
     public SceneObject? _goods;
     public SceneObject? _buttons;
 
     /// <summary>Shows the score progress and the scores button.</summary>
     public virtual void ShowEventButton() => SetEventButtons(true);
 
-    /// <summary>Hides the score progress and the scores button; the goods and the track button go with them, off the store's title and close.</summary>
+    /// <summary>Hides the score progress and the scores button.</summary>
     public virtual void HideEventButton() => SetEventButtons(false);
 
     private void SetEventButtons(bool shown)
     {
         _progressUi?.SetActive(shown);
         _scores?.SceneObject.SetActive(shown);
-        _goods?.SetActive(shown);
-        _buttons?.SetActive(shown);
     }
 
     public virtual void Open(Battle.EventModel model)
