@@ -81,6 +81,8 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
         {
             _btnOpenEventRewardsUI?.SetListener(() => GameGUI.Get<EventRewardsUI>()?.Open());
             _scores?.SetListener(OnPressedScores);
+            // the store over the map hid the score; closed by its own button it brings it back too
+            if (GameGUI.Find<StoreGUI>() is { } store) store.Closed += () => { if (IsOpened) ShowEventButton(); };
         }
         base.Init();
     }
@@ -225,7 +227,7 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                     .Label(string.Empty, 40f, MetaHUD.MENU_TEXT_COLOR, Alignment.MiddleCenter, l => l.WordWrap = false)
                     .Object.GetComponent<Label>();
 
-                var middle = bar.AddChild("Middle").Stretch().Offsets(new(215f, 18f), new(-320f, -14f));
+                var middle = bar.AddChild("Middle").Stretch().Offsets(new(215f, 18f), new(-330f - 2f * BUTTON_SIZE - 30f, -14f));
                 hud._season = middle.AddChild("Title").Anchors(new(0f, 0.55f), new(1f, 1f)).Size(0f, 0f)
                     .Label(string.Empty, 50f, Color.White, Alignment.MiddleLeft, l =>
                     {
@@ -267,9 +269,8 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                         l.MinFontSize = 24f;
                     }).Object.GetComponent<Label>();
 
-                // the track and the board, in a band under the goods
-                var buttons = panel.AddChild("Buttons").Anchors(new(1f, 1f), new(1f, 1f)).Pivot(1f, 1f)
-                    .Position(-20f, -MetaHUD.TOP_BAR_HEIGHT - GOODS_HEIGHT - 28f).Size(2f * BUTTON_SIZE + 20f, BUTTON_SIZE)
+                // the track and the board, in the bar beside the gems, clear of the store over the map
+                var buttons = bar.AddChild("Buttons").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-320f, 0f).Size(2f * BUTTON_SIZE + 20f, BUTTON_SIZE)
                     .HorizontalLayout(20f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleRight);
                 hud._buttons = buttons.Object;
                 hud._btnOpenEventRewardsUI = RoundButton(buttons, "TrackButton", "EventCrown");
@@ -291,7 +292,7 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
     }
 
     public const float GOODS_HEIGHT = 116f;
-    public const float BUTTON_SIZE = 150f;
+    public const float BUTTON_SIZE = 140f;
     public static readonly Color FINISHED_BACK = new(0.55f, 0.18f, 0.16f, 0.85f);
 
     // without an icon name the board's trophy
