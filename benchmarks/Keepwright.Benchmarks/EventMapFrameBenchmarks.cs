@@ -14,7 +14,7 @@ namespace Keepwright.Benchmarks;
 
 /// <summary>
 /// The event map for the frame benchmarks: the whole game loaded on the packaged data and the running event
-/// entered, its five buildings with their views producing from a full stock, and two couriers kept walking.
+/// entered under its HUD, its five buildings with their views producing from a full stock, and two couriers kept walking.
 /// </summary>
 internal sealed class EventMap
 {
@@ -48,6 +48,9 @@ internal sealed class EventMap
         events.OpenEvent();
         _event = events.GetCurrentEventModel() ?? throw new InvalidOperationException("no event is running");
         if (!events.IsActive || _event.Buildings.Count != 5) throw new InvalidOperationException("the event map did not open with five buildings");
+        // the first entry's introduction is read and closed: the frames are those of the map under its HUD
+        if (GameGUI.Find<Screens.EventTutorUI>() is { IsOpened: true } intro) intro.OnPressedContinue();
+        if (GameGUI.Find<Screens.EventHudUI>() is not { IsOpened: true }) throw new InvalidOperationException("the event HUD is not open");
         // a stock that keeps every building of the chain producing through the run
         var game = ModelManager.Get<GameModel>()!;
         for (var c = CurrencyTypes.Building1001_1; c <= CurrencyTypes.Building1001_5; c++) game.AddCurrency(c, 1e12);

@@ -151,7 +151,8 @@ public class AdventureWindowTests
     private static (byte R, byte G, byte B) RingColour(ImageResult shot, JsonNode? rect)
     {
         var (x, y, w, h) = GameProcess.Rect(rect);
-        return GameProcess.Pixel(shot, (int)(x + w * 0.5f), H - 1 - (int)(y + h - 4f));
+        // left of the centre, where the finished marker's cross reaches up into the ring
+        return GameProcess.Pixel(shot, (int)(x + w * 0.3f), H - 1 - (int)(y + h - 4f));
     }
 
     private static bool Far((byte R, byte G, byte B) a, (byte R, byte G, byte B) b)

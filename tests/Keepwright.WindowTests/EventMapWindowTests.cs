@@ -27,6 +27,9 @@ public class EventMapWindowTests
         enter-event
         wait-until event active
         wait-until window LoadingGUI closed
+        wait-until window EventTutorUI open
+        tap eventtutor.continue
+        wait-until window EventTutorUI closed
         wait-until event walking 1
         wait 0.4
         screenshot 02-event

@@ -65,6 +65,8 @@ public class TapBonusWindowTests
         enter-event
         wait-until event active
         wait-until window LoadingGUI closed
+        wait 0.5
+        tap-if eventtutor.continue
         wait 1
         screenshot 05-event
         quit

@@ -72,6 +72,8 @@ internal sealed class EventScreensLink : IEventLinks
     {
         var hud = GameGUI.Find<EventHudUI>();
         if (hud is { IsOpened: true }) hud.Close();
+        // the track belongs to the map: leaving by any way closes it, its event kept as it was
+        if (GameGUI.Find<EventRewardsUI>() is { IsOpened: true } track) track.Close();
     }
 
     public void RedrawEventHud() => GameGUI.Find<EventHudUI>()?.RedrawCurrency();

@@ -81,6 +81,8 @@ public static class GameScenes
         EventHudUI.Build(ui);
         StoreGUI.Build(ui);
         EventsGUI.Build(ui);
+        EventRewardsUI.Build(ui);
+        EventTutorUI.Build(ui);
         OfferHudDetailsUI.Build(ui);
         TalentsUI.Build(ui);
         MainMenuUI.Build(ui);

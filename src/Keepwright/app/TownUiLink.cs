@@ -51,7 +51,10 @@ public sealed class TownUiLink : ITownUiLink
     }
 
     // the event track answers here once it exists
-    public void RedrawEventRewards() { }
+    public void RedrawEventRewards()
+    {
+        if (GameGUI.Find<EventRewardsUI>() is { IsOpened: true } track) track.Redraw();
+    }
 
     public bool HudExists => GameGUI.Get<MetaHUD>() != null;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
@@ -251,7 +252,13 @@ internal sealed class TutorialScreensLink(BuildingContainer buildings, OfferCont
             case TutorialCustomAction.OpenActInfo: return Open<ActInfoUI>();
             case TutorialCustomAction.OpenUpdateWorkerDialogWindow:
                 return GameGUI.Get<DialogWindowGUI>()?.OpenUpgradeWorkerTutorDialogWindow() != null;
-            case TutorialCustomAction.OpenEventTutor: return false;
+            case TutorialCustomAction.OpenEventTutor:
+            {
+                var current = ModelManager.Get<EventContainer>()?.GetCurrentEventModel();
+                if (current == null || GameGUI.Get<EventTutorUI>() is not { } tutor) return false;
+                tutor.Open(current.Id);
+                return true;
+            }
             case TutorialCustomAction.ShowCollectArrow:
             case TutorialCustomAction.HideCollectArrow:
             {

@@ -94,4 +94,6 @@ public enum MetaEvents
     BattleUnitElement = 45,
     /// <summary>reached reward item id (int)</summary>
     EventLevelCompleted = 46,
+    /// <summary>no arguments</summary>
+    EventTutorClosed = 47,
 }

@@ -91,6 +91,9 @@ public class TutorialActions
             case TutorialCustomAction.OpenOffer:
                 OpenOrRaise(action, param, MetaEvents.OfferClosed);
                 break;
+            case TutorialCustomAction.OpenEventTutor:
+                OpenOrRaise(action, param, MetaEvents.EventTutorClosed);
+                break;
             default:
                 if (!Enum.IsDefined(action)) break;
                 if (!Screens.RunScreenAction(action, param)) Log.Info($"Tutorial: {action} found nothing to act on");

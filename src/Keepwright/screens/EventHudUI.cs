@@ -20,19 +20,35 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
 
     /// <summary>Its own hard-currency counter, redrawn without animation.</summary>
     public MetaHUDCurrency? _hardCurrency;
-    public SceneObject? _scoreContainer;
-    public Image? _scoreFill;
-    public Label? _scoreValue;
-    public Label? _levelValue;
-    public Label? _title;
+    public BaseButton? _btnOpenEventRewardsUI;
+    public BaseButton? _scores;
+    public Label? _season;
+    public Label? _currentCrown;
+    public Label? _progressText;
+    public Label? _finishedText;
+    public Image? _slider;
+    /// <summary>The running look (the score bar) and the finished look (its notice).</summary>
+    public SceneObject? _activeContainer;
+    public SceneObject? _inActiveContainer;
+    /// <summary>The score block the store over the map hides.</summary>
+    public SceneObject? _progressUi;
 
+    private GameModel? _game;
+    private Battle.EventModel? _eventModel;
     // what the labels were last written from, so a steady frame writes nothing
     private double _shownScore = double.NaN;
     private float _shownTarget = float.NaN;
     private int _shownLevel = -1;
-    private int _shownId = -1;
     private double _shownHard = double.NaN;
-    private GameModel? _game;
+    private int _shownLook = -1;
+
+    public EventHudUI()
+    {
+        _metaHUDWindow = false;
+        _addToOpenedStack = false;
+        _aboveWindowOpened = false;
+        _updatable = true;
+    }
 
     /// <summary>The event's goods in chain order, each with its name and stock under the top bar.</summary>
     public static readonly CurrencyTypes[] GOODS =
@@ -48,84 +64,140 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
     public static string GoodsKey(CurrencyTypes type) => "currency_" + type.ToString().ToLowerInvariant();
 
     /// <summary>The event whose map is shown; couriers walk only while this HUD is open.</summary>
-    public Battle.EventModel? Model { get; private set; }
+    public Battle.EventModel? Model => _eventModel;
+
+    public bool ShowsFinished => _inActiveContainer?.ActiveSelf ?? false;
+    public float BarValue => _slider?.FillAmount ?? 0f;
+    public string ProgressText => _progressText?.Text ?? string.Empty;
+
+    /// <summary>"score / target", both rounded; past the last target the score alone.</summary>
+    public static string ProgressString(double score, float target) => target <= 0f
+        ? TimeAndValuesDrawer.GetRoundedValueStr(score)
+        : TimeAndValuesDrawer.GetRoundedValueStr(score) + " / " + TimeAndValuesDrawer.GetRoundedValueStr(target);
+
+    public override void Init()
+    {
+        if (IsNotInitialized)
+        {
+            _btnOpenEventRewardsUI?.SetListener(() => GameGUI.Get<EventRewardsUI>()?.Open());
+            _scores?.SetListener(OnPressedScores);
+            // the store over the map hid the score; closed by its own button it brings it back too
+            if (GameGUI.Find<StoreGUI>() is { } store) store.Closed += () => { if (IsOpened) ShowEventButton(); };
+        }
+        base.Init();
+    }
+
+    public SceneObject? _goods;
+    public SceneObject? _buttons;
 
     /// <summary>Shows the score progress and the scores button.</summary>
-    public virtual void ShowEventButton() => _scoreContainer?.SetActive(true);
+    public virtual void ShowEventButton() => SetEventButtons(true);
 
     /// <summary>Hides the score progress and the scores button.</summary>
-    public virtual void HideEventButton() => _scoreContainer?.SetActive(false);
+    public virtual void HideEventButton() => SetEventButtons(false);
 
-    public virtual void RedrawCurrency() => Redraw(false);
+    private void SetEventButtons(bool shown)
+    {
+        _progressUi?.SetActive(shown);
+        _scores?.SceneObject.SetActive(shown);
+    }
 
     public virtual void Open(Battle.EventModel model)
     {
-        Model = model;
-        Open();
-        ShowEventButton();
-        Redraw(true);
-    }
-
-    public override void UpdateMe(float deltaTime)
-    {
-        base.UpdateMe(deltaTime);
-        if (IsOpened) Redraw(false);
-    }
-
-    public override void UpdateLocalization()
-    {
-        base.UpdateLocalization();
-        Redraw(true);
-    }
-
-    private void Redraw(bool force)
-    {
-        var model = Model;
-        if (model == null) return;
-        if (force || model.Id != _shownId)
-        {
-            _shownId = model.Id;
-            if (_title != null) _title.Text = Localization.Localized("season" + model.Id.ToString(CultureInfo.InvariantCulture));
-            for (int i = 0; i < GOODS.Length; i++)
-                if (_goodsNames[i] is { } name) name.Text = Localization.Localized(GoodsKey(GOODS[i]));
-        }
-        if (force || model.CurrentItemId != _shownLevel)
-        {
-            _shownLevel = model.CurrentItemId;
-            if (_levelValue != null)
-                _levelValue.Text = string.Format(CultureInfo.CurrentCulture, "{0} {1}", Localization.Localized(Tokens.level), model.CurrentItemId);
-        }
-        // the score is whole on the bar; a fraction more changes nothing shown
-        double score = Math.Floor(model.CurrentValue);
-        if (force || score != _shownScore || model.NeedValue != _shownTarget)
-        {
-            _shownScore = score;
-            _shownTarget = model.NeedValue;
-            // past the last target the bar stays full with the score alone
-            bool last = model.NeedValue <= 0f;
-            if (_scoreFill != null) _scoreFill.FillAmount = last ? 1f : (float)(model.CurrentValue / model.NeedValue);
-            if (_scoreValue != null)
-                _scoreValue.Text = last
-                    ? TimeAndValuesDrawer.GetRoundedValueStr(score)
-                    : TimeAndValuesDrawer.GetRoundedValueStr(score) + " / " + TimeAndValuesDrawer.GetRoundedValueStr(model.NeedValue);
-        }
-        _game ??= ModelManager.Get<GameModel>();
-        if (_game == null) return;
+        if (IsNotInitialized) Init();
+        _game = ModelManager.Get<GameModel>();
+        _eventModel = model;
+        if (_season != null) _season.Text = Localization.Localized("season" + model.Id.ToString(CultureInfo.InvariantCulture));
+        if (_finishedText != null) _finishedText.Text = Localization.Localized("season_finished");
+        SetLook(model.Finished);
         for (int i = 0; i < GOODS.Length; i++)
-        {
-            double stock = Math.Floor(_game.GetCurrency(GOODS[i]));
-            if (!force && stock == _shownGoods[i]) continue;
-            _shownGoods[i] = stock;
-            if (_goodsValues[i] is { } value) value.Text = TimeAndValuesDrawer.GetRoundedValueStr(stock);
-        }
-        if (_hardCurrency != null)
+            if (_goodsNames[i] is { } name) name.Text = Localization.Localized(GoodsKey(GOODS[i]));
+        _shownScore = double.NaN;
+        _shownHard = double.NaN;
+        Array.Fill(_shownGoods, double.NaN);
+        RedrawCurrency(model.CurrentValue, model.NeedValue, model.CurrentItemId);
+        if (!IsOpened) Open();
+        ShowEventButton();
+    }
+
+    /// <summary>The gems, the bar at score / target, the level and the "score / target" text.</summary>
+    public virtual void RedrawCurrency(double currentValue, float maxValue, int itemId)
+    {
+        _game ??= ModelManager.Get<GameModel>();
+        if (_hardCurrency != null && _game != null)
         {
             double hard = _game.GetCurrency(CurrencyTypes.Hard);
-            if (force || hard != _shownHard)
+            if (hard != _shownHard)
             {
                 _shownHard = hard;
                 _hardCurrency.Redraw(hard);
             }
+        }
+        if (itemId != _shownLevel)
+        {
+            _shownLevel = itemId;
+            if (_currentCrown != null) _currentCrown.Text = itemId.ToString(CultureInfo.InvariantCulture);
+        }
+        // the score is whole on the bar; a fraction more changes nothing shown
+        double score = Math.Floor(currentValue);
+        if (score != _shownScore || maxValue != _shownTarget)
+        {
+            _shownScore = score;
+            _shownTarget = maxValue;
+            // past the last target the bar stays full with the score alone
+            if (_slider != null) _slider.FillAmount = maxValue <= 0f ? 1f : Math.Clamp((float)(currentValue / maxValue), 0f, 1f);
+            if (_progressText != null) _progressText.Text = ProgressString(score, maxValue);
+        }
+        if (_game == null) return;
+        for (int i = 0; i < GOODS.Length; i++)
+        {
+            double stock = Math.Floor(_game.GetCurrency(GOODS[i]));
+            if (stock == _shownGoods[i]) continue;
+            _shownGoods[i] = stock;
+            if (_goodsValues[i] is { } value) value.Text = TimeAndValuesDrawer.GetRoundedValueStr(stock);
+        }
+    }
+
+    /// <summary>From the event shown; nothing before one was shown.</summary>
+    public virtual void RedrawCurrency()
+    {
+        var model = _eventModel;
+        if (model == null) return;
+        RedrawCurrency(model.CurrentValue, model.NeedValue, model.CurrentItemId);
+    }
+
+    public override void UpdateMe(float deltaTime)
+    {
+        if (IsOpened && _eventModel is { } model)
+        {
+            SetLook(model.EndDate != default && SaveDates.SecondsBetween(SaveDates.Now, model.EndDate) <= 0);
+            RedrawCurrency();
+        }
+        base.UpdateMe(deltaTime);
+    }
+
+    private void SetLook(bool finished)
+    {
+        int look = finished ? 1 : 0;
+        if (look == _shownLook) return;
+        _shownLook = look;
+        _activeContainer?.SetActive(!finished);
+        _inActiveContainer?.SetActive(finished);
+    }
+
+    /// <summary>The event's board while this HUD is open, else the players' board.</summary>
+    public virtual void OnPressedScores() =>
+        GameGUI.Get<ScoresUI>()?.Open(IsOpened ? ScoresType.EventRating : ScoresType.PlayerRating);
+
+    public override void UpdateLocalization()
+    {
+        base.UpdateLocalization();
+        if (_eventModel is { } model)
+        {
+            if (_season != null) _season.Text = Localization.Localized("season" + model.Id.ToString(CultureInfo.InvariantCulture));
+            if (_finishedText != null) _finishedText.Text = Localization.Localized("season_finished");
+            for (int i = 0; i < GOODS.Length; i++)
+                if (_goodsNames[i] is { } name) name.Text = Localization.Localized(GoodsKey(GOODS[i]));
         }
     }
 
@@ -151,22 +223,23 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                     i.PreserveAspect = true;
                     i.RaycastTarget = false;
                 });
-                hud._levelValue = medal.AddChild("Level").Anchors(new(0f, 0f), new(1f, 0.3f)).Size(0f, 0f)
-                    .Label(string.Empty, 36f, MetaHUD.MENU_TEXT_COLOR, Alignment.MiddleCenter, l => l.WordWrap = false)
+                hud._currentCrown = medal.AddChild("Level").Anchors(new(0f, 0f), new(1f, 0.3f)).Size(0f, 0f)
+                    .Label(string.Empty, 40f, MetaHUD.MENU_TEXT_COLOR, Alignment.MiddleCenter, l => l.WordWrap = false)
                     .Object.GetComponent<Label>();
 
-                var middle = bar.AddChild("Middle").Stretch().Offsets(new(215f, 18f), new(-320f, -14f));
-                hud._title = middle.AddChild("Title").Anchors(new(0f, 0.55f), new(1f, 1f)).Size(0f, 0f)
+                var middle = bar.AddChild("Middle").Stretch().Offsets(new(215f, 18f), new(-330f - 2f * BUTTON_SIZE - 30f, -14f));
+                hud._season = middle.AddChild("Title").Anchors(new(0f, 0.55f), new(1f, 1f)).Size(0f, 0f)
                     .Label(string.Empty, 50f, Color.White, Alignment.MiddleLeft, l =>
                     {
                         l.WordWrap = false;
                         l.AutoSize = true;
                         l.MinFontSize = 28f;
                     }).Object.GetComponent<Label>();
-                var score = middle.AddChild("Score").Anchors(new(0f, 0f), new(1f, 0.5f)).Size(0f, 0f)
-                    .Image(HudWidgets.COUNTER_BACK, configure: i => i.RaycastTarget = false);
-                hud._scoreContainer = score.Object;
-                hud._scoreFill = score.AddChild("Fill").Stretch(6f).Image(SCORE_FILL, configure: i =>
+                var progress = middle.AddChild("Progress").Anchors(new(0f, 0f), new(1f, 0.5f)).Size(0f, 0f);
+                hud._progressUi = progress.Object;
+                var score = progress.AddChild("Score").Stretch().Image(HudWidgets.COUNTER_BACK, configure: i => i.RaycastTarget = false);
+                hud._activeContainer = score.Object;
+                hud._slider = score.AddChild("Fill").Stretch(6f).Image(SCORE_FILL, configure: i =>
                 {
                     i.Type = ImageType.Filled;
                     i.FillMethod = FillMethod.Horizontal;
@@ -179,18 +252,36 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
                     i.PreserveAspect = true;
                     i.RaycastTarget = false;
                 });
-                hud._scoreValue = score.AddChild("Value").Stretch().Offsets(new(92f, 0f), new(-8f, 0f))
+                hud._progressText = score.AddChild("Value").Stretch().Offsets(new(92f, 0f), new(-8f, 0f))
                     .Label("0", 44f, Color.White, Alignment.MiddleCenter, l =>
                     {
                         l.WordWrap = false;
                         l.AutoSize = true;
                         l.MinFontSize = 24f;
                     }).Object.GetComponent<Label>();
+                var finished = progress.AddChild("Finished").Stretch().Image(FINISHED_BACK, configure: i => i.RaycastTarget = false).Active(false);
+                hud._inActiveContainer = finished.Object;
+                hud._finishedText = finished.AddChild("Text").Stretch().Offsets(new(12f, 0f), new(-12f, 0f))
+                    .Label(string.Empty, 44f, Color.White, Alignment.MiddleCenter, l =>
+                    {
+                        l.WordWrap = false;
+                        l.AutoSize = true;
+                        l.MinFontSize = 24f;
+                    }).Object.GetComponent<Label>();
+
+                // the track and the board, in the bar beside the gems, clear of the store over the map
+                var buttons = bar.AddChild("Buttons").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-320f, 0f).Size(2f * BUTTON_SIZE + 20f, BUTTON_SIZE)
+                    .HorizontalLayout(20f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleRight);
+                hud._buttons = buttons.Object;
+                hud._btnOpenEventRewardsUI = RoundButton(buttons, "TrackButton", "EventCrown");
+                HudWidgets.Badge(hud._btnOpenEventRewardsUI.SceneObject, BadgeNotificationType.EventRewards);
+                hud._scores = RoundButton(buttons, "ScoresButton", null);
 
                 var goods = panel.AddChild("Goods").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f)
                     .Position(0f, -MetaHUD.TOP_BAR_HEIGHT - 12f).Size(-40f, GOODS_HEIGHT)
                     .HorizontalLayout(10f, controlWidth: false, controlHeight: false, childAlignment: Alignment.MiddleCenter);
                 for (int i = 0; i < GOODS.Length; i++) BuildGood(goods, hud, i);
+                hud._goods = goods.Object;
 
                 var right = bar.AddChild("Gems").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-20f, 0f).Size(280f, 96f);
                 hud._hardCurrency = HudWidgets.Counter(right.Object, CurrencyTypes.Hard, out _, width: 280f, height: 96f);
@@ -201,6 +292,21 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
     }
 
     public const float GOODS_HEIGHT = 116f;
+    public const float BUTTON_SIZE = 140f;
+    public static readonly Color FINISHED_BACK = new(0.55f, 0.18f, 0.16f, 0.85f);
+
+    // without an icon name the board's trophy
+    private static BaseButton RoundButton(UiNode row, string name, string? icon)
+    {
+        var node = row.AddChild(name).Size(BUTTON_SIZE, BUTTON_SIZE).Image(MetaHUD.ROUND_BUTTON_COLOR).Button();
+        node.AddChild("Icon").Stretch(18f).Image(Color.White, configure: i =>
+        {
+            i.Sprite = icon != null ? GameResourcesTools.GetIconSprite(icon) : GameResourcesTools.GetSprite("Trophy_1");
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        return ScreenParts.Wrap(node, null);
+    }
     public const float GOOD_WIDTH = 232f;
 
     // a pill of one good: its icon, and its name over its stock

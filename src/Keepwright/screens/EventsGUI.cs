@@ -20,11 +20,14 @@ public class EventsGUI : ScreenSpaceGUI
     public Label? _darkForestLabel;
     public RectTransform? _container;
     public ScrollView? _scroll;
-    /// <summary>Where the event tile stands; empty until the tile is built.</summary>
+    /// <summary>Where the event tile stands.</summary>
     public SceneObject? _eventTileSlot;
+    public EventGameUI? _eventGameUI;
 
     private IdleBattleModel? _idleBattleModel;
     private MetaHUD? _hud;
+    private TutorialUI? _tutorialUI;
+    private EventModel? _event;
 
     public EventsGUI()
     {
@@ -41,6 +44,8 @@ public class EventsGUI : ScreenSpaceGUI
         if (IsNotInitialized)
         {
             _hud = GameGUI.Get<MetaHUD>();
+            _tutorialUI = GameGUI.Find<TutorialUI>();
+            _eventGameUI?.Init();
             _idleBattleUI?.Init();
             if (_darkForestLabel != null) _darkForestLabel.Text = Localization.Localized(Tokens.coming_soon);
         }
@@ -51,16 +56,22 @@ public class EventsGUI : ScreenSpaceGUI
     {
         if (IsNotInitialized) Init();
         _idleBattleModel = ModelManager.Get<IdleBattleModel>();
+        // without a current event the tile keeps the one it showed
+        _event = ModelManager.Get<EventContainer>()?.GetCurrentEventModel();
+        if (_event != null) _eventGameUI?.Open(_event);
         _idleBattleUI?.Open();
         (_hud ?? GameGUI.Get<MetaHUD>())?.SetCurrentScreen(this);
         // back to the top of the scroll
         _scroll?.StopMovement();
         if (_container != null) _container.AnchoredPosition = System.Numerics.Vector2.Zero;
+        (_tutorialUI ?? GameGUI.Find<TutorialUI>())?.HideTarget();
         return base.Open();
     }
 
     public override void UpdateMe(float deltaTime)
     {
+        // the tile counts down the event it shows, the current one or the one it kept
+        if (_eventGameUI?.CurrentEvent != null) _eventGameUI.UpdateMe(deltaTime);
         if (_idleBattleUI != null && (_idleBattleModel?.IsUnlock ?? false) && _idleBattleUI.SceneObject.ActiveInHierarchy)
             _idleBattleUI.UpdateMe(deltaTime);
         base.UpdateMe(deltaTime);
@@ -90,8 +101,8 @@ public class EventsGUI : ScreenSpaceGUI
                 w._scroll = scroll.Object.GetComponent<ScrollView>();
                 w._container = w._scroll!.Content;
                 var content = UiBuilder.Wrap(w._container!.SceneObject);
-                // hidden until the event tile stands in it
-                w._eventTileSlot = content.AddChild("EventTile").Size(0f, TILE_HEIGHT).Active(false).Object;
+                w._eventTileSlot = content.AddChild("EventTile").Size(0f, TILE_HEIGHT).Object;
+                w._eventGameUI = EventGameUI.Build(w._eventTileSlot);
                 w._idleBattleUI = IdleBattleUI.Build(content.Object);
                 var slot = content.AddChild("DarkForest").Size(0f, SLOT_HEIGHT);
                 ScreenParts.Framed(slot);

@@ -109,7 +109,7 @@ public class AppEventsProviderTests : IDisposable
     public void TheEnumerationsHoldTheirMembersAndValues()
     {
         var meta = Enum.GetValues<MetaEvents>().Select(v => (int)v).ToArray();
-        Assert.Equal(Enumerable.Range(0, 47).Except(new[] { 5, 13, 40 }), meta);
+        Assert.Equal(Enumerable.Range(0, 48).Except(new[] { 5, 13, 40 }), meta);
         Assert.Equal(new[] { 0, 1, 2, 3 }, Enum.GetValues<GlobalEvents>().Select(v => (int)v));
         Assert.Equal((MetaEvents)8, Enum.Parse<MetaEvents>("Rate_us"));
         Assert.Equal((MetaEvents)46, Enum.Parse<MetaEvents>("EventLevelCompleted"));

@@ -202,13 +202,54 @@ public class SoakTests : LoaderFixture
         var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
         events.OpenEvent();
         Assert.True(events.IsActive, "the event map did not open");
+        // the map opens behind the loading screen
+        for (int i = 0; i < 600 && ScriptTargets.FindGui<LoadingGUI>() is { IsOpened: true }; i++) Step();
+        CollectTheTrack(events.GetCurrentEventModel()!);
         Burst(120);
         Check("on the event map");
         if (events.IsActive) events.StopEvent();
+        for (int i = 0; i < 600 && ScriptTargets.FindGui<LoadingGUI>() is { IsOpened: true }; i++) Step();
         Check("back from the event map");
     }
 
     private static IdleBattleModel Adventure => ModelManager.Get<IdleBattleModel>()!;
+
+    private readonly List<string> _trackFaults = new();
+    private int _trackCollects, _trackTaps;
+
+    // the track opened from the event HUD and every step in view tapped twice in each column: a reached step
+    // pays each of its rewards once, a step above the level pays nothing
+    private void CollectTheTrack(Keepwright.Battle.EventModel current)
+    {
+        TapIf("eventtutor.continue");
+        BackToTown();
+        if (!TapIf("eventhud.track") || ScriptTargets.FindGui<EventRewardsUI>() is not { IsOpened: true } track)
+        {
+            _trackFaults.Add($"the event HUD's track button did not open the track; open: {OpenWindows()}");
+            return;
+        }
+        foreach (var cell in track._rewards.Where(c => c.SceneObject.ActiveSelf && c.Item != null).ToList())
+            foreach (bool extra in new[] { false, true })
+            {
+                var item = cell.Item!;
+                var reward = extra ? item.ExtraReward : item.Reward;
+                bool was = extra ? item.ExtraRewardReceived : item.RewardReceived;
+                bool due = !was && cell.Id <= current.CurrentItemId;
+                double before = reward.Type == RewardTypes.Currency ? Game.GetCurrency(reward.CurrencyType) : 0;
+                string target = $"eventtrack.cell.{cell.Id}.{(extra ? "extra" : "free")}";
+                if (!TapIf(target)) continue;
+                TapIf(target);
+                _trackTaps += 2;
+                bool now = extra ? item.ExtraRewardReceived : item.RewardReceived;
+                double paid = reward.Type == RewardTypes.Currency ? Game.GetCurrency(reward.CurrencyType) - before : 0;
+                double expected = due && reward.Type == RewardTypes.Currency ? reward.Value : 0;
+                if (now != (was || due)) _trackFaults.Add($"track step {cell.Id} {target}: received {now}, due {due}");
+                if (Math.Abs(paid - expected) > 1e-6 * Math.Max(1, Math.Abs(expected))) _trackFaults.Add($"track step {cell.Id} {target} paid {paid}, not {expected}");
+                if (due) _trackCollects++;
+            }
+        TapIf("eventtrack.close");
+        if (track.IsOpened) _trackFaults.Add("the track's close button left it open");
+    }
 
     /// <summary>Taps the target when it can be tapped; false when it cannot.</summary>
     private bool TapIf(string target)
@@ -1199,6 +1240,10 @@ public class SoakTests : LoaderFixture
             .Select(f => new FileInfo(Path.Combine(Dir, f))).Where(f => f.Exists).Sum(f => f.Length);
         if (files > SERVICE_FILES_LIMIT) bad.Add($"the analytics and leaderboard files hold {files} bytes");
         var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
+        bad.AddRange(_trackFaults);
+        _trackFaults.Clear();
+        if (!events.IsActive && ScriptTargets.FindGui<EventHudUI>() is { IsOpened: true }) bad.Add("the event HUD stayed open in the town");
+        if (!events.IsActive && ScriptTargets.FindGui<MetaHUD>() is { IsEventMode: true }) bad.Add("the HUD kept its event mode in the town");
         foreach (var e in events.Events)
         {
             Finite(bad, $"event {e.Id} score", e.CurrentValue);
@@ -1290,6 +1335,7 @@ public class SoakTests : LoaderFixture
         _report.AppendLine($"  {_gateTaps} taps while the tutorial's allowed button could not be pressed, none swallowed");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
         _report.AppendLine($"  adventure: {_adventureFights} fights from the panel, {_collects} collects, location {ModelManager.Get<IdleBattleModel>()?.CurrentId}, pool {ModelManager.Get<IdleBattleModel>()?.CurrentValue}");
+        _report.AppendLine($"  event track: {_trackTaps} taps, {_trackCollects} rewards collected");
         _report.AppendLine($"  analytics: {_analytics.Values.Sum()} events, best rating {BestRating()}");
         foreach (var (name, count) in _analytics.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal)) _report.AppendLine($"    {count} x {name}");
         var buildings = ModelManager.Get<BuildingContainer>();

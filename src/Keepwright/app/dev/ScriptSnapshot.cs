@@ -656,7 +656,61 @@ public static class ScriptSnapshot
             }
         }
         w.WriteEndArray();
+        WriteEventScreens(w);
         w.WriteEndObject();
+    }
+
+    // the event's HUD, its tile on the events screen and its reward track, each while shown
+    private static void WriteEventScreens(Utf8JsonWriter w)
+    {
+        var hud = ScriptTargets.FindGui<EventHudUI>();
+        if (hud != null && hud.IsOpened)
+        {
+            w.WriteStartObject("hud");
+            w.WriteString("season", hud._season?.Text ?? string.Empty);
+            w.WriteString("level", hud._currentCrown?.Text ?? string.Empty);
+            w.WriteString("progress", hud.ProgressText);
+            w.WriteString("finishedText", hud._finishedText?.Text ?? string.Empty);
+            w.WriteBoolean("finished", hud.ShowsFinished);
+            w.WriteBoolean("progressShown", hud._progressUi?.ActiveInHierarchy == true);
+            w.WriteNumber("bar", hud.BarValue);
+            WriteRect(w, "barRect", ScriptTargets.ScreenRect(hud._activeContainer?.Transform as RectTransform));
+            w.WriteEndObject();
+        }
+        else w.WriteNull("hud");
+        var screen = ScriptTargets.FindGui<EventsGUI>();
+        var tile = screen?._eventGameUI;
+        if (screen != null && screen.IsOpened && tile != null && tile.SceneObject.ActiveInHierarchy)
+        {
+            w.WriteStartObject("tile");
+            w.WriteString("text", tile.TimerText);
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(tile.RectTransform));
+            WriteRect(w, "adventureRect", ScriptTargets.ScreenRect(screen._idleBattleUI?.RectTransform));
+            w.WriteEndObject();
+        }
+        else w.WriteNull("tile");
+        var track = ScriptTargets.FindGui<EventRewardsUI>();
+        if (track != null && track.IsOpened)
+        {
+            w.WriteStartObject("track");
+            w.WriteString("timer", track.TimerText);
+            w.WriteString("progress", track.ProgressText);
+            w.WriteStartArray("cells");
+            foreach (var cell in track._rewards)
+            {
+                if (!cell.SceneObject.ActiveInHierarchy) continue;
+                w.WriteStartObject();
+                w.WriteNumber("id", cell.Id);
+                w.WriteString("free", cell.State(false));
+                w.WriteString("extra", cell.State(true));
+                WriteRect(w, "freeRect", ScriptTargets.ScreenRect(cell._btnGet?.RectTransform));
+                WriteRect(w, "extraRect", ScriptTargets.ScreenRect(cell._btnExtraGet?.RectTransform));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        else w.WriteNull("track");
     }
 
     // the figures placed about the town (the event map hides them)

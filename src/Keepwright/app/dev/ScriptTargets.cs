@@ -65,6 +65,8 @@ public static class ScriptTargets
         "team.card.WORKER", "team.slot.N", "team.fight", "team.close",
         "hud.menu", "hud.avatar", "menu.ROW", "info.settings", "options.music", "options.sound", "options.language.LANG",
         "comics.tap", "actinfo.close", "map.location.ACT", "map.return", "daily.continue", "mail.row.N", "mail.receive",
+        "events.tile", "eventhud.track", "eventhud.scores", "eventtrack.cell.N.free", "eventtrack.cell.N.extra", "eventtrack.close",
+        "eventtutor.continue",
         "window.close",
     ];
 
@@ -112,6 +114,28 @@ public static class ScriptTargets
             case "adventure" when parts.Length == 2 && (Is(parts[1], "start") || Is(parts[1], "battle") || Is(parts[1], "collect")):
                 var adventure = FindGui<EventsGUI>()?._idleBattleUI;
                 button = Is(parts[1], "start") ? adventure?._btnStartBattle : Is(parts[1], "battle") ? adventure?._btnBattle : adventure?._btnCollect;
+                break;
+            case "events" when parts.Length == 2 && Is(parts[1], "tile"):
+                button = FindGui<EventsGUI>()?._eventGameUI?._open;
+                break;
+            case "eventhud" when parts.Length == 2 && (Is(parts[1], "track") || Is(parts[1], "scores")):
+                var eventHud = FindGui<EventHudUI>();
+                button = Is(parts[1], "track") ? eventHud?._btnOpenEventRewardsUI : eventHud?._scores;
+                break;
+            case "eventtrack" when parts.Length == 4 && Is(parts[1], "cell") && (Is(parts[3], "free") || Is(parts[3], "extra")):
+                if (!int.TryParse(parts[2], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int step))
+                {
+                    error = $"'{parts[2]}' is no step id";
+                    return null;
+                }
+                var cell = FindGui<EventRewardsUI>()?._rewards.Find(c => c.Id == step && c.SceneObject.ActiveSelf);
+                button = Is(parts[3], "free") ? cell?._btnGet : cell?._btnExtraGet;
+                break;
+            case "eventtrack" when parts.Length == 2 && Is(parts[1], "close"):
+                button = FindGui<EventRewardsUI>()?._bntClose;
+                break;
+            case "eventtutor" when parts.Length == 2 && Is(parts[1], "continue"):
+                button = FindGui<EventTutorUI>()?._btnContinue;
                 break;
             case "hud" when parts.Length == 2 && Is(parts[1], "crown"):
                 button = FindGui<MetaHUD>()?.CrownView?._button;

@@ -318,10 +318,31 @@ public static class IconArt
 
     private static void EventBanner(Pen p, int id)
     {
+        if (id == 101)
+        {
+            HarvestBanner(p);
+            return;
+        }
         p.Draw(S.Box(4, 10, 92, 80, 12), id % 2 == 1 ? ClothPurple : RoofBlue);
         p.Soft(S.Box(10, 16, 80, 40, 8), Acts[Math.Abs(id) % 10].Ground);
         Glyphs.Tent(p.Sub(8, 26, 0.5f));
         Glyphs.Medal(p.Sub(52, 30, 0.42f));
+        p.Draw(S.Poly(2, 4, 90, 20, 100, 36, 90), Gold);
+        p.Draw(S.Poly(2, 64, 90, 80, 100, 96, 90), Gold);
+    }
+
+    // the harvest festival: a sunny field under a purple banner, a sheaf, a cake and the festival medal
+    private static void HarvestBanner(Pen p)
+    {
+        p.Draw(S.Box(4, 8, 92, 84, 12), ClothPurple);
+        p.Soft(S.Box(10, 14, 80, 44, 8), Sky);
+        p.Soft(S.Circle(72, 28, 10), EnergyYellow, 0.9f);
+        p.Draw(S.Poly(2, 10, 58, 30, 44, 52, 50, 72, 42, 90, 52, 90, 72, 10, 72), GrassLight);
+        p.Draw(S.Box(10, 62, 80, 12, 4), Soil);
+        for (int i = 0; i < 4; i++) p.Flat(S.Box(14 + i * 20, 66, 10, 3), ArtPalette.GrassDark.Base);
+        Glyphs.Wheat(p.Sub(6, 22, 0.5f));
+        Glyphs.Cake(p.Sub(34, 34, 0.36f));
+        Glyphs.Medal(p.Sub(58, 30, 0.4f));
         p.Draw(S.Poly(2, 4, 90, 20, 100, 36, 90), Gold);
         p.Draw(S.Poly(2, 64, 90, 80, 100, 96, 90), Gold);
     }
