@@ -680,7 +680,8 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
                 l.RichText = true;
                 l.WordWrap = false;
                 l.AutoSize = true;
-                l.MinFontSize = size * 0.6f;
+                // shrinking to fit stops at the size that stays legible in the narrowest window
+                l.MinFontSize = MathF.Min(size, MathF.Max(size * 0.6f, MIN_LEGIBLE));
             });
         }
 
@@ -757,8 +758,9 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
                 .Position(PLATE_INSET + 66f, 0f).Size(96f, 64f).Object.GetComponent<Label>();
             view._dwellerPrice = Text(plate, "Price", "", 40f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0f)
                 .Position(-PLATE_INSET, -4f).Size(190f, 40f).Object.GetComponent<Label>();
-            view._dwellerNamplate = Text(plate, "Batch", "", 34f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
-                .Position(-PLATE_INSET, -2f).Size(190f, 34f).Object.GetComponent<Label>();
+            // 36 units stay above 11 pixels in the narrowest window (400 wide)
+            view._dwellerNamplate = Text(plate, "Batch", "", 36f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
+                .Position(-PLATE_INSET, -2f).Size(190f, 36f).Object.GetComponent<Label>();
             // a ruin's price stands where a building's dweller price does, clear of the dweller count
             view._buildText = Text(plate, "Build", "", 48f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0.5f)
                 .Position(-PLATE_INSET, 0f).Size(200f, 64f).Object.GetComponent<Label>();
@@ -966,6 +968,8 @@ internal static class TownLayout
     public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f, PRODUCTION_BAR_W = 300f;
     public const float BUBBLE_W = 150f, BUBBLE_H = 170f;
     public const float LABEL = 44f;
+    /// <summary>The smallest text size in reference units: 11 pixels at the narrowest window's scale (400 / 1242).</summary>
+    public const float MIN_LEGIBLE = 35f;
     public const float CART_BAR_Y = 280f;
     public const float CART_BUBBLE_Y = 430f;
 
