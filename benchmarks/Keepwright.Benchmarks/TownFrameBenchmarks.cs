@@ -76,6 +76,23 @@ internal sealed class LateGameTown
         if (ads.AdChest?.View is not AdChest { IsShown: true }) throw new InvalidOperationException("the town shows no ad chest");
     }
 
+    /// <summary>
+    /// The town's ambient motion stopped, to price it beside the moving frame: plants and ripples held, figures
+    /// on their breathing alone, no work smoke.
+    /// </summary>
+    public void HoldStill()
+    {
+        foreach (var scene in Keepwright.Engine.Scene.SceneRegistry.LoadedScenes)
+        {
+            foreach (var a in scene.GetComponentsInChildren<Keepwright.Engine.Animation.Animator>(true))
+                if (a.CurrentState is "Sway" or "Flow") a.Enabled = false;
+            foreach (var f in scene.GetComponentsInChildren<Keepwright.Engine.Animation.SkeletonAnimation>(true)) f.ClearTrack(1);
+            foreach (var p in scene.GetComponentsInChildren<Keepwright.Engine.Animation.ParticleEffect>(true))
+                if (p.SceneObject.Name == "WorkSmoke") { p.Stop(); p.Clear(); p.Enabled = false; }
+        }
+        for (int i = 0; i < 10; i++) Frame();
+    }
+
     /// <summary>One whole frame, with the bubble burst re-armed once a second.</summary>
     public void Frame()
     {
@@ -133,4 +150,15 @@ public class TownFrameHeadlessBenchmarks
 
     [Benchmark]
     public void TownFrameHeadless() => _town.Frame();
+
+    [GlobalSetup(Target = nameof(TownFrameHeadlessStill))]
+    public void SetupStill()
+    {
+        _town = new LateGameTown(Open());
+        _town.HoldStill();
+    }
+
+    /// <summary>The same town without its ambient motion: the difference to the frame above is what the motion costs.</summary>
+    [Benchmark]
+    public void TownFrameHeadlessStill() => _town.Frame();
 }

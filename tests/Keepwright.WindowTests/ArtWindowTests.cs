@@ -59,14 +59,15 @@ public class ArtWindowTests
     }
 
     [Fact]
-    public void TheAudioExportWritesSevenWaveFiles()
+    public void TheAudioExportWritesAWaveFileForEveryClip()
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         var r = GameProcess.Run("--export-audio", dir);
         Assert.True(r.ExitCode == 0, r.StdErr);
         var files = Directory.GetFiles(dir, "*.wav");
-        Assert.Equal(7, files.Length);
+        Assert.Equal(GameAudio.Makers.Keys.Select(n => n.Replace('/', '_')).Order(StringComparer.Ordinal),
+            files.Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal));
         Assert.All(files, f =>
         {
             var head = File.ReadAllBytes(f).AsSpan(0, 44);

@@ -127,6 +127,20 @@ public static class GameProcess
         return (json, png);
     }
 
+    /// <summary>Edits the player record of a kept town's save, in both places the document keeps it.</summary>
+    public static void EditRecord(string data, Action<JsonObject> edit)
+    {
+        string path = Path.Combine(data, "prefs.json");
+        var prefs = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var meta = JsonNode.Parse(prefs[Keepwright.State.GameSave.META_KEY_NEW]!.GetValue<string>())!.AsObject();
+        var record = JsonNode.Parse(meta["_dataStr"]!.GetValue<string>())!.AsObject();
+        edit(record);
+        meta["_dataStr"] = record.ToJsonString();
+        if (meta["Data"] is JsonObject shown) edit(shown);
+        prefs[Keepwright.State.GameSave.META_KEY_NEW] = meta.ToJsonString();
+        File.WriteAllText(path, prefs.ToJsonString());
+    }
+
     public static (float X, float Y, float W, float H) Rect(JsonNode? r) =>
         (r!["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>());
 

@@ -112,19 +112,7 @@ public class TapBonusWindowTests
         Assert.True(Distance(inside, left) > 40 && Distance(inside, right) > 40, $"{what} at {rect} is not drawn: {inside} inside, {left} and {right} beside it");
     }
 
-    /// <summary>Edits the saved player record, in both places the document keeps it.</summary>
-    private static void EditRecord(string data, Action<JsonObject> edit)
-    {
-        string path = Path.Combine(data, "prefs.json");
-        var prefs = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        var meta = JsonNode.Parse(prefs[GameSave.META_KEY_NEW]!.GetValue<string>())!.AsObject();
-        var record = JsonNode.Parse(meta["_dataStr"]!.GetValue<string>())!.AsObject();
-        edit(record);
-        meta["_dataStr"] = record.ToJsonString();
-        if (meta["Data"] is JsonObject shown) edit(shown);
-        prefs[GameSave.META_KEY_NEW] = meta.ToJsonString();
-        File.WriteAllText(path, prefs.ToJsonString());
-    }
+    private static void EditRecord(string data, Action<JsonObject> edit) => GameProcess.EditRecord(data, edit);
 
     private static void Play(string dir, string data, string name, string script)
     {

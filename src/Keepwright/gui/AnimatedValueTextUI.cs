@@ -94,6 +94,16 @@ public class AnimatedValueTextUI : BaseGUIBehaviour
 
     public void Pause() => _tweener?.Pause();
 
+    /// <summary>
+    /// A count that has not begun yet waits <paramref name="seconds"/> first, so it runs while what it counts
+    /// arrives; the amount it ends on is unchanged.
+    /// </summary>
+    public void DelayCount(float seconds)
+    {
+        if (_tweener is { IsActive: true, IsStarted: false } f) f.SetDelay(seconds);
+        if (_tweenerInt is { IsActive: true, IsStarted: false } i) i.SetDelay(seconds);
+    }
+
     public void SetSliderValue(float value, float ofValue) => SetSliderValue(ofValue == 0f ? 0f : value / ofValue);
 
     /// <summary>The slider is looked up among the children once, on the first call, when none was set.</summary>

@@ -59,6 +59,10 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     private WorkerView? _worker;
     private Canvas? _uiCanvas;
     private List<GameVfx> _buildingVfx = new();
+    private const string RECEIVE_COINS_SOUND = "sound/ReceiveCoins";
+    // a sign of work over the roof while the building produces; it stops while its bag waits
+    private ParticleEffect? _workSmoke;
+    private bool _smoking;
     private int _prevBuildingSortingOrder, _prevUiSortingOrder;
     private bool _bubbleIsActive;
     private GameModel? _gameModel;
@@ -165,6 +169,9 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         if (_dwellerProgressBar != null) _dwellerProgressBar.Value = 0f;
         if (_increaseDwellerProgressBar != null) _increaseDwellerProgressBar.Value = 0f;
         foreach (var vfx in _buildingVfx) StopEffect(vfx);
+        _workSmoke?.Stop();
+        _workSmoke?.Clear();
+        _smoking = false;
         ResetCaches();
 
         if (Model.IsUnlock) OpenBuilding();
@@ -204,6 +211,13 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             return;
         }
 
+        bool working = model.State == BuildingState.Production;
+        if (_workSmoke != null && working != _smoking)
+        {
+            _smoking = working;
+            if (working) _workSmoke.Play();
+            else _workSmoke.Stop();
+        }
         if (_dwellerProgressBar != null) _dwellerProgressBar.Value = model.DwellerProgressValue;
         if (_increaseDwellerProgressBar != null) _increaseDwellerProgressBar.Value = model.DwellerProgressIncreaseValue;
         if (_productionProgressBar != null) _productionProgressBar.FillAmount = model.ProductionTimerValue;
@@ -352,6 +366,8 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     public void StartVfx(VfxTypes type)
     {
+        // the finished building's confetti comes with its sting
+        if (type == VfxTypes.AddBuilding) SoundManager.PlayEffect(GameAudio.NEW_BUILDING);
         var vfx = FindVfx(type);
         if (vfx == null) return;
         vfx.GetComponent<ParticleEffect>()?.Play();
@@ -394,6 +410,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
 
     public void ShowUpgradeEffect(string text)
     {
+        SoundManager.PlayEffect(GameAudio.LEVEL_UP);
         if (_upgradeEffectText != null) _upgradeEffectText.Text = text;
         if (_dwellerCapAnimator != null)
         {
@@ -432,7 +449,10 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     public BaseButton? GetAdBubbleButton() => _btnAdBubble;
 
     // the listeners read the model at the press, so a view bound again later calls its new model
-    private void OnPressDweller() => Model?.OnPressDwellerButton();
+    private void OnPressDweller()
+    {
+        if (Model?.OnPressDwellerButton() == true) SoundManager.PlayEffect(GameAudio.BUY);
+    }
     private void OnPressBag()
     {
         var model = Model;
@@ -440,7 +460,11 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         double amount = model.IncomeTotalValue;
         model.OnPressBubble();
         // the bag was emptied into the wallet: its amount rises from where the bag was
-        if (amount > 0 && model.IncomeTotalValue == 0) ShowGain(amount);
+        if (amount > 0 && model.IncomeTotalValue == 0)
+        {
+            ShowGain(amount);
+            SoundManager.PlayEffect(RECEIVE_COINS_SOUND);
+        }
     }
 
     private void ShowGain(double amount)
@@ -529,6 +553,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         if (renderer == null) return;
         if (_workerRenderer != null) _workerRenderer.SortingOrder = renderer.SortingOrder + 1;
         _worker?.SetSortingOrder(renderer.SortingOrder + 1);
+        if (_workSmoke != null) _workSmoke.SortingOrder = renderer.SortingOrder + 1;
         var scaffold = FindVfx(VfxTypes.UnderConstruction);
         if (scaffold == null) return;
         foreach (var child in scaffold.SceneObject.Children)
@@ -605,6 +630,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         Parts.ProductionBubble(view, canvas);
         Parts.AdBubble(view, view._nameplate!, size);
         Parts.Effects(view, root, size);
+        Parts.WorkSmoke(view, root, type);
         view.ApplyRank(0f);
         return view;
     }
@@ -654,7 +680,8 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
                 l.RichText = true;
                 l.WordWrap = false;
                 l.AutoSize = true;
-                l.MinFontSize = size * 0.6f;
+                // shrinking to fit stops at the size that stays legible in the narrowest window
+                l.MinFontSize = MathF.Min(size, MathF.Max(size * 0.6f, MIN_LEGIBLE));
             });
         }
 
@@ -731,8 +758,9 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
                 .Position(PLATE_INSET + 66f, 0f).Size(96f, 64f).Object.GetComponent<Label>();
             view._dwellerPrice = Text(plate, "Price", "", 40f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0f)
                 .Position(-PLATE_INSET, -4f).Size(190f, 40f).Object.GetComponent<Label>();
-            view._dwellerNamplate = Text(plate, "Batch", "", 34f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
-                .Position(-PLATE_INSET, -2f).Size(190f, 34f).Object.GetComponent<Label>();
+            // 36 units stay above 11 pixels in the narrowest window (400 wide)
+            view._dwellerNamplate = Text(plate, "Batch", "", 36f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 1f)
+                .Position(-PLATE_INSET, -2f).Size(190f, 36f).Object.GetComponent<Label>();
             // a ruin's price stands where a building's dweller price does, clear of the dweller count
             view._buildText = Text(plate, "Build", "", 48f, INK, Alignment.MiddleRight).Anchor(1f, 0.5f).Pivot(1f, 0.5f)
                 .Position(-PLATE_INSET, 0f).Size(200f, 64f).Object.GetComponent<Label>();
@@ -875,6 +903,23 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
             });
         }
 
+        // soft puffs that rise and drift with the wind from high on the roof, a few at a time
+        public static void WorkSmoke(BuildingView view, SceneObject root, BuildingTypes type)
+        {
+            if (BuildingArt.SmokePoint(type.ToString()) is not { } at) return;
+            var obj = new SceneObject("WorkSmoke", parent: root);
+            obj.Transform.LocalPosition = new Vector3(at, 0f);
+            var particles = obj.AddComponent<ParticleEffect>();
+            particles.Settings = new ParticleSettings
+            {
+                Loop = true, Duration = 1f, Rate = 1.8f, LifetimeMin = 2.6f, LifetimeMax = 3.4f, SpeedMin = 40f, SpeedMax = 60f,
+                Direction = 90f, Spread = 20f, Gravity = new Vector2(16f, 0f), StartSize = 44f, EndSize = 150f, MaxParticles = 10,
+                StartColor = new Color(0.94f, 0.94f, 0.96f, 0.9f), EndColor = new Color(0.85f, 0.86f, 0.9f, 0f), Sprite = Art(DUST_SPRITE),
+                Seed = 23 + (int)type,
+            };
+            view._workSmoke = particles;
+        }
+
         private static GameVfx Effect(BuildingView view, SceneObject root, VfxTypes type, Vector2 at, ParticleSettings settings)
         {
             var obj = new SceneObject("Vfx" + type, parent: root);
@@ -923,6 +968,8 @@ internal static class TownLayout
     public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f, PRODUCTION_BAR_W = 300f;
     public const float BUBBLE_W = 150f, BUBBLE_H = 170f;
     public const float LABEL = 44f;
+    /// <summary>The smallest text size in reference units: 11 pixels at the narrowest window's scale (400 / 1242).</summary>
+    public const float MIN_LEGIBLE = 35f;
     public const float CART_BAR_Y = 280f;
     public const float CART_BUBBLE_Y = 430f;
 

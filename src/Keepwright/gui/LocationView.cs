@@ -73,6 +73,17 @@ public class LocationView : BaseBehaviour
         animator.Play(SwayHash);
     }
 
+    // the ripples drift one repeat downstream and start again where they look the same
+    private static readonly AnimatorClip FlowClip = new(3.2f, loop: true) { OffsetX = Curve.Linear(0f, 0f, 1f, LocationArt.GLINT_STEP) };
+    private static readonly int FlowHash = Animator.StringToHash("Flow");
+
+    private static void Flow(SceneObject obj)
+    {
+        var animator = obj.AddComponent<Animator>();
+        animator.AddState("Flow", FlowClip);
+        animator.Play(FlowHash);
+    }
+
     /// <summary>Builds the location of an id from its layout record; an id without one gets an empty location.</summary>
     public static LocationView Build(int id)
     {
@@ -103,6 +114,7 @@ public class LocationView : BaseBehaviour
             // the backdrop stays below every building
             renderer.SortingOrder = Math.Clamp(s.SortingOrder, LocationLayout.MIN_BACKDROP_ORDER, LocationLayout.MAX_BACKDROP_ORDER);
             if (Sways(s.Name)) Sway(obj, s.Position);
+            else if (s.Name == LocationArt.STREAM_GLINT) Flow(obj);
         }
 
         if (layout.CartSpot is Vector2 cart)

@@ -25,6 +25,9 @@ public class MessageContainer : ScreenSpaceGUI, IToastLayer
         _metaHUDWindow = false;
     }
 
+    /// <summary>Raised for each toast shown (the sound of a refusal listens).</summary>
+    public static event Action? Shown;
+
     /// <summary>The toasts on screen, oldest first.</summary>
     public IReadOnlyList<MessageUI> Messages => _messages;
 
@@ -49,6 +52,7 @@ public class MessageContainer : ScreenSpaceGUI, IToastLayer
             .AddCallback(() => RemoveBubble(toast))
             .Play();
         _messages.Add(toast);
+        Shown?.Invoke();
     }
 
     /// <summary>Shows the toast on the layer the registry finds; without one the text still reaches the log.</summary>

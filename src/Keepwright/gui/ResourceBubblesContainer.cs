@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keepwright.Core;
+using Keepwright.Core.Art;
 using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Scene;
@@ -108,6 +109,9 @@ public class ResourceBubblesContainer : ScreenSpaceGUI, IResourceBubblesContaine
         // a Conversion of 0 makes n infinite: a full burst; a Max below 1 still gives one bubble
         float n = MathF.Min(MathF.Max(count / setup.Conversion, 1f), MathF.Max(setup.Max, 1));
         var target = setup.Target.WorldPosition;
+        // the counter the bubbles fill counts from the first one's arrival, not from the tap
+        setup.Target.SceneObject.GetComponent<AnimatedValueTextUI>()?.DelayCount(_firstPhaseDuration + _secondPhaseDelay + _secondPhaseDuration);
+        if (type is BubbleTypes.WorkerCard or BubbleTypes.BuildingCard) SoundManager.PlayEffect(GameAudio.CARD);
         float delay = 0f;
         while (n > 0f)
         {

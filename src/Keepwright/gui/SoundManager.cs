@@ -1,4 +1,5 @@
 using Keepwright.Core;
+using Keepwright.Core.Art;
 using Keepwright.Engine.Audio;
 using Keepwright.Engine.Tweening;
 using Keepwright.Gui;
@@ -39,13 +40,21 @@ public class SoundManager : BaseBehaviour
         Unsubscribe();
         PlayerSettings.SoundSettingsChanged += UpdateSettings;
         BaseButton.ClickSound += OnAction;
+        MessageContainer.Shown += OnToast;
     }
 
     private void Unsubscribe()
     {
         PlayerSettings.SoundSettingsChanged -= UpdateSettings;
         BaseButton.ClickSound -= OnAction;
+        MessageContainer.Shown -= OnToast;
     }
+
+    /// <summary>A one-shot of the game's own clips by name ("sound/Buy"...), through the one effect source.</summary>
+    public static void PlayEffect(string name) => _instance?.PlaySound(GameAudioClips.Get(name));
+
+    // a toast tells the player something cannot be done
+    private void OnToast() => PlaySound(GameAudioClips.Get(GameAudio.ERROR));
 
     public void UpdateSettings()
     {

@@ -160,7 +160,16 @@ public class WorkerView : ViewWithModel<WorkerModel>, IWorkerView
     {
         foreach (var vfx in _workerVfx)
             vfx?.GetComponent<ParticleEffect>()?.Play();
-        if (_animation is { IsReady: true }) _animation.SetAnimation(0, FigureArt.IDLE, true);
+        if (_animation is { IsReady: true }) Idle(_animation, (int)Type);
+    }
+
+    /// <summary>"idle" on the first track and, over it, a look-about picked by <paramref name="seed"/> so neighbours differ.</summary>
+    internal static void Idle(SkeletonAnimation animation, int seed)
+    {
+        animation.SetAnimation(0, FigureArt.IDLE, true);
+        int variant = ((seed % FigureArt.LOOK_ABOUT_VARIANTS) + FigureArt.LOOK_ABOUT_VARIANTS) % FigureArt.LOOK_ABOUT_VARIANTS;
+        if (animation.SkeletonData?.HasAnimation(FigureArt.LookAboutName(variant)) == true)
+            animation.SetAnimation(1, FigureArt.LookAboutName(variant), true);
     }
 
     /// <summary>"Run" looping on each look shown.</summary>
@@ -174,7 +183,10 @@ public class WorkerView : ViewWithModel<WorkerModel>, IWorkerView
     {
         if (look == null || !look.ActiveSelf) return;
         var animation = look.GetComponent<SkeletonAnimation>();
-        if (animation is { IsReady: true }) animation.SetAnimation(0, FigureArt.RUN, true);
+        if (animation is not { IsReady: true }) return;
+        // the run swings the legs itself
+        animation.ClearTrack(1);
+        animation.SetAnimation(0, FigureArt.RUN, true);
     }
 
     /// <summary>"action1" once when the skeleton has it, then "idle" looping.</summary>
@@ -236,7 +248,7 @@ public class WorkerView : ViewWithModel<WorkerModel>, IWorkerView
         Skin(_lockedAsset, type + FigureArt.LOCKED_SUFFIX);
         // a building's figure is bound without its effects, so it idles from the start
         foreach (var look in new[] { _unlockedAsset, _lockedAsset })
-            look?.GetComponent<SkeletonAnimation>()?.SetAnimation(0, FigureArt.IDLE, true);
+            if (look?.GetComponent<SkeletonAnimation>() is { } animation) Idle(animation, (int)type);
     }
 
     private static void Skin(SceneObject? look, string skin)
@@ -313,7 +325,7 @@ public class WorkerView : ViewWithModel<WorkerModel>, IWorkerView
             view._lockedAsset = Look(view, "Locked", FigureArt.Workers, name + FigureArt.LOCKED_SUFFIX);
             view._lockedAsset.SetActive(false);
             // a silhouette breathes too
-            view._lockedAsset.GetComponent<SkeletonAnimation>()!.SetAnimation(0, FigureArt.IDLE, true);
+            Idle(view._lockedAsset.GetComponent<SkeletonAnimation>()!, (int)type + 1);
         }
         if (type == WorkerTypes.None) view.SetWorker(WorkerTypes.None);
     }

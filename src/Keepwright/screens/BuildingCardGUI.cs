@@ -24,6 +24,8 @@ public class BuildingCardGUI : BaseGUIBehaviour
 
     public Image? _buildingImage;
     public Image? _avatar;
+    // over the black avatar of a worker not owned: the same portrait in the pale "not hired yet" tint, with a lock
+    private Image? _avatarNotHired, _notHiredLock;
     public Image? _buildingIcon;
     public BaseButton? _btnUpgrade;
     public BaseButton? _btnView;
@@ -60,6 +62,15 @@ public class BuildingCardGUI : BaseGUIBehaviour
         Redraw();
     }
 
+    private void ShowNotHired(bool show)
+    {
+        if (_avatarNotHired == null) return;
+        _avatarNotHired.SceneObject.SetActive(show);
+        if (!show) return;
+        _avatarNotHired.Sprite = _avatar?.Sprite;
+        if (_notHiredLock != null) _notHiredLock.Sprite = GameResourcesTools.GetIconSprite("Lock");
+    }
+
     public void Redraw()
     {
         var building = _building;
@@ -80,6 +91,7 @@ public class BuildingCardGUI : BaseGUIBehaviour
         {
             _avatar.Sprite = GameResourcesTools.GetCharacterSprite(worker != null ? worker.Type.ToString() : nameof(WorkerTypes.Peasant));
             _avatar.Color = worker is { IsUnlock: true } ? Color.White : BLACK;
+            ShowNotHired(worker is not { IsUnlock: true });
         }
         if (_title != null) _title.Text = Localization.Localized(type.ToString());
         if (_cashPerSecondLabel != null) _cashPerSecondLabel.Text = Localization.Localized(nameof(Tokens.cash_per_second));
@@ -151,6 +163,7 @@ public class BuildingCardGUI : BaseGUIBehaviour
         {
             _avatar.Sprite = GameResourcesTools.GetCharacterSprite(nameof(WorkerTypes.Peasant));
             _avatar.Color = BLACK;
+            ShowNotHired(true);
         }
         if (_level != null) _level.Text = string.Empty;
         DrawUnknown();
@@ -184,8 +197,15 @@ public class BuildingCardGUI : BaseGUIBehaviour
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; }).Object.GetComponent<Image>();
         card._level = ScreenParts.Text(root, "Level", new(0.5f, 0.8f), new(1f, 0.87f), 34f, ScreenParts.TEXT, 20f, wrap: false);
         card._level.Alignment = Alignment.MiddleRight;
-        card._avatar = root.AddChild("Avatar").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(22f, -20f).Size(110f, 110f)
+        var avatar = root.AddChild("Avatar").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(22f, -20f).Size(110f, 110f)
+            .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        card._avatar = avatar.Object.GetComponent<Image>();
+        var notHired = avatar.AddChild("NotHired").Stretch()
+            .Image(FigureArt.LockedTint, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        card._notHiredLock = notHired.AddChild("Lock").Anchor(1f, 0f).Pivot(1f, 0f).Position(6f, -6f).Size(46f, 46f)
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; }).Object.GetComponent<Image>();
+        card._avatarNotHired = notHired.Object.GetComponent<Image>();
+        notHired.Object.SetActive(false);
         card._charName = ScreenParts.Text(root, "Worker", new(0.25f, 0.39f), new(1f, 0.5f), 34f, ScreenParts.TEXT, 12f, wrap: false);
         card._charName.Alignment = Alignment.MiddleLeft;
         card._cashPerSecondLabel = ScreenParts.Text(root, "CashLabel", new(0f, 0.32f), new(0.55f, 0.39f), 30f, ScreenParts.TEXT, 22f, wrap: false);

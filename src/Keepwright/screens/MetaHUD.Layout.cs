@@ -244,7 +244,8 @@ public partial class MetaHUD
             {
                 l.WordWrap = false;
                 l.AutoSize = true;
-                l.MinFontSize = 22f;
+                // 11 pixels in a 400-wide window
+                l.MinFontSize = 35f;
             }).Object.GetComponent<Label>();
         var button = MakeButton<MetaHUDButton>(node, text);
         button._image = icon;

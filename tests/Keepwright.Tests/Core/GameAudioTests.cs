@@ -17,6 +17,11 @@ public class GameAudioTests
     [InlineData("sound/Reward", 0.55f, 0.65f, -3f, -60f, 0f)]
     [InlineData("sound/ReceiveCoins", 0.3f, 0.4f, -3f, -60f, 0f)]
     [InlineData("sound/SwordSwing", 0.25f, 0.35f, -3f, -60f, 0f)]
+    [InlineData(GameAudio.BUY, 0.2f, 0.35f, -3f, -60f, 0f)]
+    [InlineData(GameAudio.LEVEL_UP, 0.45f, 0.65f, -3f, -60f, 0f)]
+    [InlineData(GameAudio.CARD, 0.3f, 0.5f, -3f, -60f, 0f)]
+    [InlineData(GameAudio.ERROR, 0.25f, 0.35f, -3f, -60f, 0f)]
+    [InlineData(GameAudio.NEW_BUILDING, 1f, 1.6f, -3f, -60f, 0f)]
     public void EachClipHasItsLengthAndLevels(string name, float shortest, float longest, float peakDb, float rmsLow, float rmsHigh)
     {
         var clip = GameAudio.Makers[name](name);
@@ -37,6 +42,17 @@ public class GameAudioTests
         for (int i = 1; i < s.Length; i++) largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - 1]));
         Assert.True(MathF.Abs(s[0] - s[^1]) <= largest);
         Assert.True(MathF.Abs(s[0]) > 0f || MathF.Abs(s[^1]) > 0f, "a loop that starts and ends in silence has a gap");
+    }
+
+    [Fact]
+    public void TheEffectsAreLevelledAgainstEachOther()
+    {
+        var effects = GameAudio.Makers.Keys.Where(n => n.StartsWith("sound/", StringComparison.Ordinal))
+            .Select(n => (Name: n, Clip: GameAudio.Makers[n](n))).ToList();
+        float loudest = effects.Max(e => Db(e.Clip.Peak));
+        Assert.All(effects, e => Assert.True(loudest - Db(e.Clip.Peak) <= 3f, $"{e.Name} peaks at {Db(e.Clip.Peak):0.0} dBFS, {loudest:0.0} the loudest"));
+        // no effect is a mere tick beside the others
+        Assert.All(effects, e => Assert.True(Db(e.Clip.Rms) > -30f, $"{e.Name}: RMS {Db(e.Clip.Rms):0.0} dBFS"));
     }
 
     public static IEnumerable<object[]> Tunes =>

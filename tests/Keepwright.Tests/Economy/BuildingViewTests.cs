@@ -193,4 +193,24 @@ public sealed class BuildingViewTests : ViewFixture
         view.GetProductionButton()!.SimulateClick();
         Assert.Equal(130d, Soft.CurrentValue);
     }
+
+    [Theory]
+    [InlineData(BuildingTypes.Building3, true)]
+    [InlineData(BuildingTypes.Building4, true)]
+    [InlineData(BuildingTypes.Building2, false)]
+    public void AChimneySmokesWhileItsBuildingProducesAndStopsWhileItsBagWaits(BuildingTypes type, bool chimney)
+    {
+        var (view, model) = Bound(type, unlocked: true);
+        var smoke = view.SceneObject.Find("WorkSmoke")?.GetComponent<ParticleEffect>();
+        Assert.Equal(chimney, smoke != null);
+        if (smoke == null) return;
+        view.UpdateMe(0.02f);
+        Assert.True(smoke.IsPlaying);
+        model.State = BuildingState.Wait;
+        view.UpdateMe(0.02f);
+        Assert.False(smoke.IsPlaying);
+        model.State = BuildingState.Production;
+        view.UpdateMe(0.02f);
+        Assert.True(smoke.IsPlaying);
+    }
 }

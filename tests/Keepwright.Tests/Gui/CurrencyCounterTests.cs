@@ -71,6 +71,35 @@ public class CurrencyCounterTests : WidgetFixture
     }
 
     [Fact]
+    public void ACounterThatCoinsFlyToCountsFromTheFirstCoinsArrivalAndRestsAtTheWallet()
+    {
+        InitTemplates();
+        var counter = Counter(CurrencyTypes.Soft);
+        var layer = ResourceBubblesContainer.Build(Canvas);
+        layer.Init();
+        layer.SetTarget(BubbleTypes.Soft, counter.RectTransform);
+        counter.Redraw(100);
+        // the wallet first, then the burst, as a collect does
+        SetWallet(CurrencyTypes.Soft, 600);
+        _hud.RedrawCurrency(CurrencyTypes.Soft, true);
+        layer.Show(BubbleTypes.Soft, 5f, new System.Numerics.Vector2(200, 300));
+        float arrival = layer._firstPhaseDuration + layer._secondPhaseDelay + layer._secondPhaseDuration;
+        Frames((int)(arrival * 60f) - 3);
+        Assert.Equal(R(100), counter.StrValue);
+        Frames(30);
+        Assert.NotEqual(R(100), counter.StrValue);
+        Frames(40);
+        Assert.Equal(R(600), counter.StrValue);
+        // a count already under way when coins fly is not held back
+        SetWallet(CurrencyTypes.Soft, 900);
+        _hud.RedrawCurrency(CurrencyTypes.Soft, true);
+        Frames(2);
+        layer.Show(BubbleTypes.Soft, 5f, new System.Numerics.Vector2(200, 300));
+        Frames(60);
+        Assert.Equal(R(900), counter.StrValue);
+    }
+
+    [Fact]
     public void ASpendToZeroIsWrittenAtOnceOnEveryCounterOfTheCurrency()
     {
         var first = Counter(CurrencyTypes.Soft);

@@ -26,13 +26,13 @@ public static class BuildingArt
     /// <summary>The ten act buildings grow in grandeur (a farm first, a palace last), then the event chain.</summary>
     public static Look? LookOf(string key) => key switch
     {
-        "Building1" => new(220, 110, Wall.Planks, WoodLight, Roof.Gable, Gold, 100, 0, false, Glyphs.Wheat, Silo),
+        "Building1" => new(220, 110, Wall.Planks, WoodLight, Roof.Gable, Gold, 100, 0, true, Glyphs.Wheat, Silo),
         "Building2" => new(150, 190, Wall.Plaster, Paper, Roof.Gable, RoofRed, 80, 0, false, Glyphs.Mortar, MillSails),
         "Building3" => new(250, 130, Wall.Plaster, Bone, Roof.Gable, RoofRed, 100, 0, true, Glyphs.Cake, BakeOven),
         "Building4" => new(250, 130, Wall.Stone, Stone, Roof.Hip, RoofSlate, 90, 0, false, g => Glyphs.Sword(g), Smithy),
         "Building5" => new(290, 160, Wall.Plaster, Paper, Roof.Gable, RoofBlue, 120, 1, true, g => Glyphs.Flask(g, RoofRed), Inn),
-        "Building6" => new(290, 140, Wall.Plaster, Bone, Roof.Hip, ClothOrange, 100, 0, false, Glyphs.Coin, Stalls),
-        "Building7" => new(240, 150, Wall.Planks, WoodLight, Roof.Gable, RoofGreen, 100, 0, false, Glyphs.Hammer, WaterWheel),
+        "Building6" => new(290, 140, Wall.Plaster, Bone, Roof.Hip, ClothOrange, 100, 0, true, Glyphs.Coin, Stalls),
+        "Building7" => new(240, 150, Wall.Planks, WoodLight, Roof.Gable, RoofGreen, 100, 0, true, Glyphs.Hammer, WaterWheel),
         "Building8" => new(330, 170, Wall.Plaster, Paper, Roof.Hip, ClothTeal, 110, 2, true, Glyphs.Scroll, Banners),
         "Building9" => new(250, 150, Wall.Stone, Bone, Roof.Gable, ClothRed, 110, 0, false, g => Glyphs.Star(g, Glyphs.StarLook.Active), Steeple),
         "Building10" => new(340, 180, Wall.Stone, Stone, Roof.Battlements, RoofBlue, 0, 2, false, Glyphs.Crown, Keep),
@@ -43,6 +43,17 @@ public static class BuildingArt
         "Building1001_5" => new(320, 170, Wall.Stone, Bone, Roof.Gable, Gold, 100, 0, false, Glyphs.Medal, Columns),
         _ => null,
     };
+
+    /// <summary>
+    /// Where smoke leaves the building, from its sprite's pivot (the middle of its foot): the top of its chimney, or
+    /// of the smithy's forge stack; null for a building without one.
+    /// </summary>
+    public static System.Numerics.Vector2? SmokePoint(string key)
+    {
+        if (key == "Building4") return new(72f, 50f + 290f + 16f);
+        if (LookOf(key) is not { Chimney: true } l) return null;
+        return new(l.Width * 0.2f + 14f, l.Height + l.RoofHeight * 0.9f);
+    }
 
     /// <summary>True for a name this class draws: a building key, the cart, or either with "_ruined".</summary>
     public static bool Draws(string key)

@@ -25,6 +25,35 @@ public static class FigureArt
     public const string ATTACK = "attack1";
     public const float ATTACK_LENGTH = 0.5f;
     public const float RUN_LENGTH = 0.5f;
+    /// <summary>
+    /// Played looping on a second track over "idle": now and then the figure glances aside and shifts its feet.
+    /// It moves only the head's sideways place and the legs, which "idle" leaves alone.
+    /// </summary>
+    public const string LOOK_ABOUT = "look_about";
+    public const float LOOK_ABOUT_LENGTH = 6.4f;
+    /// <summary>Variants of different lengths ("look_about", "look_about1", ...), so neighbours look about out of step.</summary>
+    public const int LOOK_ABOUT_VARIANTS = 3;
+
+    public static string LookAboutName(int variant) => variant <= 0 ? LOOK_ABOUT : LOOK_ABOUT + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static SkeletonClip LookAbout(int variant)
+    {
+        float L = LOOK_ABOUT_LENGTH * (1f + 0.17f * variant), k = L / LOOK_ABOUT_LENGTH;
+        // the first variant glances the other way first
+        float side = variant % 2 == 0 ? 1f : -1f;
+        Curve At(params (float T, float V)[] keys) => Keys(keys.Select(x => (x.T * k, x.V)).Append((L, 0f)).ToArray());
+        return new SkeletonClip(LookAboutName(variant), L)
+        {
+            Parts = new Dictionary<string, PartMotion>
+            {
+                // a glance to one side and, later, the other
+                ["Head"] = new() { OffsetX = At((0f, 0f), (1.2f, 0f), (1.45f, 5f * side), (2.4f, 5f * side), (2.65f, 0f), (4.6f, 0f), (4.85f, -4f * side), (5.5f, -4f * side), (5.75f, 0f)) },
+                // a small step: one foot lifts and sets down, then the other
+                ["LegR"] = new() { Rotation = At((0f, 0f), (3.1f, 0f), (3.3f, -14f), (3.5f, 0f)), OffsetY = At((0f, 0f), (3.1f, 0f), (3.3f, 5f), (3.5f, 0f)) },
+                ["LegL"] = new() { Rotation = At((0f, 0f), (3.45f, 0f), (3.65f, 12f), (3.85f, 0f)), OffsetY = At((0f, 0f), (3.45f, 0f), (3.65f, 4f), (3.85f, 0f)) },
+            },
+        };
+    }
     public const string LOCKED_SUFFIX = "_locked";
     public const string COURIER_BACK = "Courier_back";
     /// <summary>The act bosses stood on the rig, "Monster1" onwards; the looks repeat after ten acts.</summary>
@@ -105,6 +134,7 @@ public static class FigureArt
                 ["Pack"] = new() { OffsetY = Wave(IDLE_LENGTH, 0f, 1.5f) },
             },
         });
+        for (int v = 0; v < LOOK_ABOUT_VARIANTS; v++) d.AddClip(LookAbout(v));
         d.AddClip(new SkeletonClip(ACTION, ACTION_LENGTH)
         {
             // the trade's gesture: the tool arm swings up and strikes down

@@ -25,7 +25,15 @@ public static class GameAudio
         ["sound/Reward"] = Reward,
         ["sound/ReceiveCoins"] = ReceiveCoins,
         ["sound/SwordSwing"] = SwordSwing,
+        [BUY] = Buy,
+        [LEVEL_UP] = LevelUp,
+        [CARD] = Card,
+        [ERROR] = Error,
+        [NEW_BUILDING] = NewBuilding,
     };
+
+    /// <summary>The town's own action sounds beside the catalogue's: a purchase, a level, a card, a refusal, and the sting of a new building.</summary>
+    public const string BUY = "sound/Buy", LEVEL_UP = "sound/LevelUp", CARD = "sound/Card", ERROR = "sound/Error", NEW_BUILDING = "sound/NewBuilding";
 
     public static readonly string[] Loops = { "music/Meta", "music/Battle" };
 
@@ -212,6 +220,84 @@ public static class GameAudio
             Chime(buf, at, 0.35f - at, 1975f + i * 120f, 0.32f, 16f);
             Chime(buf, at, 0.35f - at, 2637f + i * 160f, 0.18f, 20f);
         }
+        FadeTail(buf);
+        return Effect(name, buf);
+    }
+
+    // a wooden knock under two quick coins: something paid for
+    private static AudioClip Buy(string name)
+    {
+        var buf = new float[Frames(0.28f)];
+        var rng = new Noise(41);
+        for (int i = 0; i < Frames(0.06f); i++)
+        {
+            float t = i / (float)RATE;
+            float env = MathF.Min(1f, t / 0.001f) * MathF.Exp(-t * 60f);
+            buf[i] += (MathF.Sin(2 * MathF.PI * 210f * t) * 0.7f + rng.Next() * 0.2f) * env * 0.6f;
+        }
+        Chime(buf, 0.03f, 0.25f, 1568f, 0.3f, 18f);
+        Chime(buf, 0.1f, 0.18f, 2093f, 0.3f, 18f);
+        FadeTail(buf);
+        return Effect(name, buf);
+    }
+
+    // a bright rising run to the octave: a level gained
+    private static AudioClip LevelUp(string name)
+    {
+        var buf = new float[Frames(0.55f)];
+        int[] run = { 67, 72, 76, 79, 84 };
+        for (int i = 0; i < run.Length; i++)
+        {
+            Square(buf, i * 0.06f, i == run.Length - 1 ? 0.2f : 0.05f, Hz(run[i]), 0.12f);
+            Chime(buf, i * 0.06f, 0.55f - i * 0.06f, Hz(run[i] + 12), 0.12f, 9f);
+        }
+        FadeTail(buf);
+        return Effect(name, buf);
+    }
+
+    // a swish of a card turned over, then a single ping
+    private static AudioClip Card(string name)
+    {
+        var buf = new float[Frames(0.4f)];
+        var rng = new Noise(53);
+        float band = 0f, low = 0f;
+        int swish = Frames(0.16f);
+        for (int i = 0; i < swish; i++)
+        {
+            float u = i / (float)swish;
+            float centre = 900f + 3000f * u, f = 2f * MathF.Sin(MathF.PI * centre / RATE);
+            float x = rng.Next();
+            // a state-variable band-pass rising through the swish
+            float high = x - low - 0.6f * band;
+            band += f * high;
+            low += f * band;
+            buf[i] += band * MathF.Sin(MathF.PI * u) * 0.5f;
+        }
+        Chime(buf, 0.14f, 0.26f, 1760f, 0.3f, 12f);
+        FadeTail(buf);
+        return Effect(name, buf);
+    }
+
+    // two soft low tones falling: that cannot be done
+    private static AudioClip Error(string name)
+    {
+        var buf = new float[Frames(0.3f)];
+        Square(buf, 0f, 0.1f, Hz(52), 0.25f);
+        Square(buf, 0.13f, 0.12f, Hz(48), 0.25f);
+        FadeTail(buf);
+        return Effect(name, buf);
+    }
+
+    // the sting of a new building: a short fanfare up to a held major chord
+    private static AudioClip NewBuilding(string name)
+    {
+        var buf = new float[Frames(1.45f)];
+        int[] fanfare = { 67, 67, 72, 76 };
+        float[] at = { 0f, 0.1f, 0.2f, 0.36f };
+        for (int i = 0; i < fanfare.Length; i++) Pluck(buf, at[i], i == fanfare.Length - 1 ? 0.5f : 0.08f, Hz(fanfare[i]), 0.28f);
+        foreach (int p in new[] { 60, 64, 67, 72 }) Pad(buf, 0.36f, 0.45f, Hz(p), 0.07f);
+        Bass(buf, 0.36f, 0.5f, Hz(48), 0.3f);
+        Chime(buf, 0.36f, 0.9f, Hz(88), 0.08f, 5f);
         FadeTail(buf);
         return Effect(name, buf);
     }

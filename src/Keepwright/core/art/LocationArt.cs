@@ -33,6 +33,11 @@ public static class LocationArt
     public static Rect GroundArea => new(Area.X - 20, Area.Y - 20, Area.Width + 40, Area.Height + 40);
 
     /// <summary>The ground and the road: pieces that never move or sway, composed into one layer.</summary>
+    /// <summary>The stream's drifting ripples, laid over each stream piece.</summary>
+    public const string STREAM_GLINT = "props/StreamGlint";
+    /// <summary>The ripples' repeat along the stream in map units: 240, the pieces' step, over three.</summary>
+    public const float GLINT_STEP = 80f;
+
     public static bool InGroundLayer(string name) =>
         name.StartsWith("locations/Ground", StringComparison.Ordinal) || name == "locations/Path" || name == PathCoreName;
 
@@ -46,7 +51,7 @@ public static class LocationArt
         ["props/SnowPine"] = 70, ["props/PalmTree"] = 80, ["props/Cactus"] = 45, ["props/DeadTree"] = 70,
         ["props/Bush"] = 55, ["props/GrassTuft"] = 25, ["props/Rock"] = 55, ["props/RockSmall"] = 30,
         ["props/Flowers"] = 30, ["props/FlowersBlue"] = 30, ["props/Fence"] = 60, ["props/PathStone"] = 20,
-        ["props/Stream"] = 0, ["props/Bridge"] = 0, ["props/Well"] = 60, ["props/Lamp"] = 30, ["props/Banner"] = 35,
+        ["props/Stream"] = 0, ["props/StreamGlint"] = 0, ["props/Bridge"] = 0, ["props/Well"] = 60, ["props/Lamp"] = 30, ["props/Banner"] = 35,
         ["props/Stump"] = 30, ["props/Mushrooms"] = 25, ["props/Reeds"] = 35, ["props/Haystack"] = 60, ["props/Barrel"] = 30,
     };
 
@@ -89,7 +94,10 @@ public static class LocationArt
         // a stream across the map where the path crosses it on a bridge
         float streamY = 2300f + (float)rng.NextDouble() * 900f;
         for (float x = Area.X - 60; x <= Area.XMax + 60; x += 240)
+        {
             list.Add(new("props/Stream", new Vector2(x, streamY), Vector2.One, false, PATH_ORDER + 2));
+            list.Add(new(STREAM_GLINT, new Vector2(x, streamY), Vector2.One, false, PATH_ORDER + 2));
+        }
         var crossing = path.MinBy(p => MathF.Abs(p.Y - streamY));
         list.Add(new("props/Bridge", new Vector2(crossing.X, streamY), Vector2.One, false, PATH_ORDER + 3));
 
@@ -237,12 +245,12 @@ public static class LocationArt
             var key = name[6..];
             var (w, h) = key switch
             {
-                "Stream" => (256, 120),
+                "Stream" or "StreamGlint" => (256, 120),
                 "Bridge" => (200, 140),
                 "TreeRound" or "TreeAutumn" or "TreePine" or "TreeBirch" or "SnowPine" or "PalmTree" or "DeadTree" => (200, 260),
                 _ => (128, 128),
             };
-            float pivotY = key is "Stream" or "Bridge" ? 0.5f : 16f / h;
+            float pivotY = key is "Stream" or "StreamGlint" or "Bridge" ? 0.5f : 16f / h;
             yield return new ArtEntry(name, "props", w, h, img => Prop(new Pen(img, img.Width / 100f, Vector2.Zero, ArtStyle.OUTLINE_ICON), key), new Vector2(0.5f, pivotY));
         }
     }
@@ -372,10 +380,21 @@ public static class LocationArt
                     p.Flat(water.Move(0, 2), Soil.Base);
                     p.Flat(water, Water.Base);
                     p.Flat(S.Box(-2, h * 0.38f, w + 4, h * 0.2f).Intersect(water), Water.Dark);
-                    for (float x = 6; x < w; x += period / 3f)
+                    break;
+                }
+            case "StreamGlint":
+                {
+                    // the ripples drawn apart from the bed, so they can drift downstream; they repeat every
+                    // GLINT_STEP map units, so a drift by that much meets its start
+                    float step = w * GLINT_STEP / 256f, k = MathF.Tau / step;
+                    for (float x = 6; x < w + step; x += step)
                     {
-                        float y = h * 0.5f + 8f * MathF.Sin(k * x * 3);
+                        float y = h * 0.5f + 8f * MathF.Sin(k * x);
+                        // each ripple with the trough under it
+                        p.Flat(S.Capsule(x + 1, y - 1.6f, x + 8, y - 1.6f, 1.2f), Water.Dark);
                         p.Flat(S.Capsule(x, y, x + 9, y, 1.6f), Water.Light);
+                        float x2 = x + step * 0.5f, y2 = h * 0.34f + 3f * MathF.Sin(k * x2 + 2f);
+                        p.Flat(S.Capsule(x2, y2, x2 + 5, y2, 1.1f), new Color(0.94f, 0.98f, 1f, 1f));
                     }
                     break;
                 }
