@@ -107,6 +107,7 @@ public class SoakTests : LoaderFixture
         Play(new Plan("week", 7 * 24, Relaunches: 30, Calendar: true));
         Assert.True(_seasonEnded, "the week never saw the event's end");
         Assert.True(_seasonStarted, "the week never saw the event's next start");
+        Assert.True(_relaunches >= 30 && _longestAbsence >= TimeSpan.FromDays(1), $"the week had {_relaunches} relaunches and its longest absence was {_longestAbsence}");
     }
 
     public static bool LongSoakAsked => Environment.GetEnvironmentVariable("KEEPWRIGHT_LONG_SOAK") == "1";
