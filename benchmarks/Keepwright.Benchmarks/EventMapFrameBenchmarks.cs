@@ -25,9 +25,11 @@ internal sealed class EventMap
     public EngineHost Host { get; }
     private readonly WorkerContainer _workers;
     private readonly EventModel _event;
+    private readonly int _couriers;
 
-    public EventMap(IBackend backend)
+    public EventMap(IBackend backend, int couriers = COURIERS)
     {
+        _couriers = couriers;
         Log.ConsoleEnabled = false;
         Application.SetUrlOpener(_ => true);
         Host = GameBoot.Compose(backend, new GameOptions
@@ -55,15 +57,26 @@ internal sealed class EventMap
         var game = ModelManager.Get<GameModel>()!;
         for (var c = CurrencyTypes.Building1001_1; c <= CurrencyTypes.Building1001_5; c++) game.AddCurrency(c, 1e12);
         _workers = ModelManager.Get<WorkerContainer>()!;
+        if (_couriers > COURIERS) LendPaths(game);
         for (int i = 0; i < 600; i++) Frame();
-        if (_workers.Couriers.Count(c => c.IsMoving) < COURIERS) throw new InvalidOperationException("the couriers do not walk");
+        if (_workers.Couriers.Count(c => c.IsMoving) < _couriers) throw new InvalidOperationException("the couriers do not walk");
+    }
+
+    // the event's map draws fewer paths than there are couriers: a courier without one walks another's
+    private void LendPaths(GameModel game)
+    {
+        var location = (game.MapViewContainer as MapViewContainer)?.CurrentLocation ?? throw new InvalidOperationException("the event map has no location");
+        var paths = location.NodesConfigs.ToList();
+        if (paths.Count == 0) throw new InvalidOperationException("the event map has no courier path");
+        for (int id = 0; id < _couriers; id++)
+            if (!paths.Exists(p => p.Id == id)) location.NodesConfigs.Add(new NodesConfig { Id = id, Nodes = paths[id % paths.Count].Nodes });
     }
 
     /// <summary>One whole frame; a courier that arrived sets off again, so two are always on their way.</summary>
     public void Frame()
     {
-        for (int i = 0; i < COURIERS; i++)
-            if (!_workers.Couriers[i].IsMoving) _workers.SpawnCourier(i, _event.Buildings[i].Type);
+        for (int i = 0; i < _couriers; i++)
+            if (!_workers.Couriers[i].IsMoving) _workers.SpawnCourier(i, _event.Buildings[i % _event.Buildings.Count].Type);
         Host.RunFrame(FRAME);
     }
 }

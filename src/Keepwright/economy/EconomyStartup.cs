@@ -44,9 +44,9 @@ public static class EconomyStartup
         int maxLevel = balance?.BuildingLvlValues.Count > 0 ? balance.BuildingLvlValues.Max(r => r.Level) : int.MaxValue;
         foreach (var b in ModelManager.Get<BuildingContainer>()?.All ?? [])
         {
-            int maxDwellers = balance?.BuildingUnlock.Where(r => r.Type == b.Type).Select(r => r.DwellersCap).DefaultIfEmpty(int.MaxValue).Max() ?? int.MaxValue;
             string at = $"the building {b.Type}";
-            int dwellers = Math.Clamp(b.Dwellers, 0, Math.Max(0, maxDwellers));
+            // the act's dweller cap only ends the milestone rewards: buying goes on past it
+            int dwellers = Math.Max(b.Dwellers, 0);
             if (dwellers != b.Dwellers) repaired($"{at}: Dwellers = {b.Dwellers}, now {dwellers}");
             b.Dwellers = dwellers;
             int level = Math.Clamp(b.Level, BuildingBalance.MIN_BUILDING_LEVEL, Math.Max(BuildingBalance.MIN_BUILDING_LEVEL, maxLevel));

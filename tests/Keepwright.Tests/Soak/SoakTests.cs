@@ -78,6 +78,12 @@ public class SoakTests : LoaderFixture
 
     private double Hours => (Clock.UtcNow - _start).TotalHours;
 
+    /// <summary>How long a soak plays, how often it relaunches, how long it stays away and which event dates it meets.</summary>
+    private sealed record Plan(string Name, double Hours, int Relaunches = 0, bool Calendar = false);
+
+    private Plan _plan = new("day", 24);
+    private Func<LoaderModel> _newLoader = () => new LoaderModel();
+
     [Fact]
     public void ADayOfPlayAbsencesAndRelaunchesKeepsTheTownSound()
     {
@@ -85,10 +91,83 @@ public class SoakTests : LoaderFixture
         var seed = Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_SEED");
         _seed = int.TryParse(seed, out var s) ? s : seed == "random" ? Environment.TickCount & 0x7fffffff : DEFAULT_SEED;
         double hours = double.TryParse(Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_HOURS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 24;
-        _output.WriteLine($"soak seed {_seed}, {hours} h");
+        Play(new Plan("day", hours));
+    }
+
+    /// <summary>
+    /// A week of the same play: thirty relaunches, absences of up to three days, and the event's calendar
+    /// ending one run of the event and starting the next. CI runs it in a stage of its own.
+    /// </summary>
+    [Fact(Skip = "the week runs in CI's stage of its own: KEEPWRIGHT_LONG_SOAK=1", SkipUnless = nameof(LongSoakAsked))]
+    [Trait("Category", "LongSoak")]
+    public void AWeekOfPlayAcrossTheEventCalendarKeepsTheTownSound()
+    {
+        var seed = Environment.GetEnvironmentVariable("KEEPWRIGHT_SOAK_SEED");
+        _seed = int.TryParse(seed, out var s) ? s : seed == "random" ? Environment.TickCount & 0x7fffffff : DEFAULT_SEED;
+        Play(new Plan("week", 7 * 24, Relaunches: 30, Calendar: true));
+        Assert.True(_seasonEnded, "the week never saw the event's end");
+        Assert.True(_seasonStarted, "the week never saw the event's next start");
+        Assert.True(_relaunches >= 30 && _longestAbsence >= TimeSpan.FromDays(1), $"the week had {_relaunches} relaunches and its longest absence was {_longestAbsence}");
+    }
+
+    public static bool LongSoakAsked => Environment.GetEnvironmentVariable("KEEPWRIGHT_LONG_SOAK") == "1";
+
+    // the event's first run ends on the second day; its next run starts halfway through the fourth
+    private static readonly TimeSpan FIRST_RUN_ENDS = TimeSpan.FromDays(2), NEXT_RUN_STARTS = TimeSpan.FromDays(3.5);
+    private bool _seasonEnded, _seasonStarted;
+
+    /// <summary>The packaged data with the event's dates of the calendar as it stands at this launch.</summary>
+    private sealed class CalendarLoader(DateTime start) : LoaderModel
+    {
+        protected override void LoadDesignData()
+        {
+            base.LoadDesignData();
+            var rows = GameBalance.Global.Events;
+            var first = rows[0];
+            bool firstRun = Clock.UtcNow < start + FIRST_RUN_ENDS;
+            var (from, to) = firstRun ? (start - TimeSpan.FromDays(30), start + FIRST_RUN_ENDS) : (start + NEXT_RUN_STARTS, start + TimeSpan.FromDays(60));
+            rows[0] = new EventData(first.EventID, SaveDates.Format(from), SaveDates.Format(to), first.TutorialStep);
+        }
+    }
+
+    // after a relaunch: the ended run is finished; the player closes its reward track, which readies the next run
+    private void FollowTheCalendar()
+    {
+        var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
+        var e = events.Events.Find(x => x != null && x.Id == GameBalance.Global.Events[0].EventID);
+        if (e == null) return;
+        var next = _start + NEXT_RUN_STARTS;
+        if (Clock.UtcNow >= _start + FIRST_RUN_ENDS && e.EndDate <= _start + FIRST_RUN_ENDS)
+        {
+            if (!e.Finished) throw new Xunit.Sdk.XunitException($"the event's run past its end at {Hours:0.0} h is not finished");
+            _seasonEnded = true;
+            if (!e.AwardsReceived)
+            {
+                e.AwardsReceivedEvent();
+                // the next run's score starts over
+                _eventScores.Remove(e.Id);
+            }
+        }
+        if (e.StartDate == next && Clock.UtcNow >= next && !e.Finished) _seasonStarted = true;
+    }
+
+    // the week's absences reach three days now and then; the day's stay within six hours
+    private TimeSpan AbsenceLength()
+    {
+        // (the long ones once the acts' road of the day is behind)
+        double max = _plan.Relaunches > 0 ? _actChanges == ACT_CHANGES_AT_HOURS.Length && _rng.NextDouble() < 0.08 ? 3 * 24 * 3600 : 2 * 3600 : 6 * 3600;
+        return TimeSpan.FromSeconds(10 + _rng.NextDouble() * (max - 10));
+    }
+
+    private void Play(Plan plan)
+    {
+        _plan = plan;
+        double hours = plan.Hours;
+        _output.WriteLine($"soak seed {_seed}, {plan.Name}, {hours} h");
         _rng = new SystemRandom(_seed);
         Clock.SetUtc(EVENT_DAY);
         _start = Clock.UtcNow;
+        if (plan.Calendar) _newLoader = () => new CalendarLoader(_start);
         try
         {
             Run(hours);
@@ -105,7 +184,7 @@ public class SoakTests : LoaderFixture
 
     private void Run(double hours)
     {
-        Launch(Keys(SETTINGS), BeforeScenes, () => new LoaderModel());
+        Launch(Keys(SETTINGS), BeforeScenes, _newLoader);
         Keepwright.Core.Random.Seed(_seed);
         AcceptTerms();
         // the tutorial would open the ads; the soak's taps should meet them from the start
@@ -115,8 +194,10 @@ public class SoakTests : LoaderFixture
 
         double nextRelaunch = RandomHours(2, 5);
         int nextAct = 0;
-        while (Hours < hours)
+        int rounds = 0;
+        while (Hours < hours || _relaunches < _plan.Relaunches)
         {
+            rounds++;
             if (nextAct < ACT_CHANGES_AT_HOURS.Length && Hours >= ACT_CHANGES_AT_HOURS[nextAct])
             {
                 nextAct++;
@@ -146,15 +227,17 @@ public class SoakTests : LoaderFixture
             Check($"burst {_bursts}");
             Fight();
             Check($"fight {_fights + _refused}");
-            if (Hours >= nextRelaunch)
+            // a plan with a count of relaunches relaunches every other round, so the count fits its days
+            if (_plan.Relaunches > 0 ? rounds % 2 == 0 : Hours >= nextRelaunch)
             {
                 RelaunchAndCompare();
+                if (_plan.Calendar) FollowTheCalendar();
                 nextRelaunch = Hours + RandomHours(2, 5);
                 Check($"relaunch {_relaunches}");
             }
             else
             {
-                Away(TimeSpan.FromSeconds(10 + _rng.NextDouble() * (6 * 3600 - 10)));
+                Away(AbsenceLength());
                 Check($"absence {_absences}");
             }
         }
@@ -448,6 +531,8 @@ public class SoakTests : LoaderFixture
             elapsed += FRAME;
             VerifyPurchase();
             if (elapsed < nextTap || Backend.QueuedInput > 0) continue;
+            // a battle the taps opened from the adventure panel is fought out below
+            if (ModelManager.Get<BattleModel>()!.BattleIsActivate) break;
             nextTap = elapsed + 0.5 + _rng.NextDouble() * 2.5;
             if (AnswerTutorial())
             {
@@ -479,6 +564,12 @@ public class SoakTests : LoaderFixture
             _taps++;
         }
         CloseRunningVideo();
+        var battle = ModelManager.Get<BattleModel>()!;
+        if (battle.BattleIsActivate)
+        {
+            _adventureFights++;
+            FightOpened(battle, Adventure);
+        }
     }
 
     // a Hard purchase of the building and star dialogs: what it should cost, and what it should change
@@ -945,9 +1036,12 @@ public class SoakTests : LoaderFixture
         if (offer is { Finished: true }) _boughtWhileFinished.Add($"offer {id} ({e}) bought while finished");
     }
 
+    private TimeSpan _longestAbsence;
+
     private void Away(TimeSpan span)
     {
         _absences++;
+        if (span > _longestAbsence) _longestAbsence = span;
         Backend.IsFocused = false;
         Step();
         double pool = Adventure.CurrentValue;
@@ -1003,7 +1097,7 @@ public class SoakTests : LoaderFixture
     private void RelaunchAndCompare()
     {
         var (rating, (owned, offerChest, questLeft, questChest), savedStep) = CloseLaunch();
-        Relaunch(TimeSpan.Zero, BeforeScenes, () => new LoaderModel());
+        Relaunch(TimeSpan.Zero, BeforeScenes, _newLoader);
         _playMinutes.Clear();
         var atQuit = Store.Saved.GetValueOrDefault(GameSave.META_KEY_NEW);
         Assert.False(string.IsNullOrEmpty(atQuit), "the quit wrote no document");
@@ -1328,6 +1422,7 @@ public class SoakTests : LoaderFixture
         _report.Clear();
         _report.AppendLine($"Soak seed {_seed}: {Hours:0.0} simulated hours, {_frames} frames of play");
         _report.AppendLine($"  {_bursts} bursts, {_taps} taps, {_absences} absences, {_relaunches} relaunches, {_actChanges} act changes");
+        _report.AppendLine($"  plan {_plan.Name}: longest absence {_longestAbsence.TotalHours:0.0} h" + (_plan.Calendar ? $", the event's run ended: {_seasonEnded}, the next started: {_seasonStarted}" : ""));
         _report.AppendLine($"  chests left showing at a quit: {_chestsLeftAtQuit} bought, {_questChestsLeftAtQuit} of a Completed quest");
         _report.AppendLine($"  {_purchasesChecked} Hard purchases of the building and star dialogs checked, {_collectorEvents} collectors hired");
         if (_heapAfterRelaunch.Count > 0)

@@ -259,7 +259,6 @@ public class SaveLoadTests : SaveFixture
         { "act 0", "act:0", 1 },
         { "act 99", "act:99", 3 },
         { "negative dwellers", "buildings:All:Dwellers:-3", 0 },
-        { "dwellers above the cap", "buildings:All:Dwellers:9999", 25 },
         { "level 0", "buildings:All:Level:0", 1 },
         { "level 99", "buildings:All:Level:99", 10 },
         { "NaN timer", "buildings:All:_productionTimer:NaN", 0 },
@@ -310,6 +309,16 @@ public class SaveLoadTests : SaveFixture
         Relaunch();
         Assert.False(GameSave.Repaired);
         Assert.Single(Directory.GetFiles(Dir, "meta_new.repaired-*.json"));
+    }
+
+    // the act's cap ends the milestone rewards, not the buying: a town past it loads as it was saved
+    [Fact]
+    public void DwellersPastTheActsCapAreKept()
+    {
+        BalanceFixture.MakeCurrent();
+        Assert.True(LaunchWith(WithFirst("buildings", "All", "Dwellers", JsonValue.Create(9999))));
+        Assert.False(GameSave.Repaired);
+        Assert.Equal(9999, Buildings.All[0].Dwellers);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ using Keepwright.State;
 using Keepwright.State.Balance;
 using Keepwright.Tests.State;
 
-namespace Keepwright.Tests.Seams;
+namespace Keepwright.Tests.Contract;
 
 [Collection(EngineStatics.NAME)]
 public class ConfirmPurchaseTests : StateFixture

@@ -5,7 +5,7 @@ using Keepwright.Economy;
 using Keepwright.State.Balance;
 using Keepwright.Tests.State;
 
-namespace Keepwright.Tests.Seams;
+namespace Keepwright.Tests.Contract;
 
 [Collection(EngineStatics.NAME)]
 public class BattleSeamTests : StateFixture
