@@ -22,7 +22,8 @@ namespace Keepwright.App.Dev;
 /// adventure.start, adventure.battle and adventure.collect, the quest panel's quests.card.N.collect and quests.boss,
 /// the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get, building.TYPE.collector,
 /// buildings.card.TYPE.view, buildings.card.TYPE.upgrade, buildinginfo.upgrade, buildinginfo.close,
-/// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar.
+/// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar, and the boss fight's boss.tutor,
+/// boss.tap, boss.ads and boss.continue.
 /// </summary>
 public static class ScriptTargets
 {
@@ -48,6 +49,16 @@ public static class ScriptTargets
         return false;
     }
 
+    // the boss fight's buttons: boss.tutor (the explanation's), boss.tap, boss.ads, boss.continue
+    private static (bool Known, BaseButton? Button) BossButton(RestartUI? boss, string name) => name.ToLowerInvariant() switch
+    {
+        "tutor" => (true, boss?._btnTutor),
+        "tap" => (true, boss?._btnTap),
+        "ads" => (true, boss?._btnAds),
+        "continue" => (true, boss?._btnContinue),
+        _ => (false, null),
+    };
+
     /// <summary>The button the target names, or null with the reason.</summary>
     public static BaseButton? Resolve(string target, out string? error)
     {
@@ -68,6 +79,9 @@ public static class ScriptTargets
             case "chest" when parts.Length == 2 && (Is(parts[1], "tap") || Is(parts[1], "continue")):
                 var rewards = FindGui<ReceivingRewardsUI>();
                 button = Is(parts[1], "tap") ? rewards?._btnTap : rewards?._btnContinue;
+                break;
+            case "boss" when parts.Length == 2 && BossButton(FindGui<RestartUI>(), parts[1]) is var (known, bossButton) && known:
+                button = bossButton;
                 break;
             case "gold" when parts.Length == 2 && (Is(parts[1], "continue") || Is(parts[1], "close")):
                 var gold = FindGui<GoldReceivedWindow>();
