@@ -26,7 +26,7 @@ public class RestartUI : ScreenSpaceGUI
     public const int SORTING_ORDER = 50;
     public const float PREPARE_TIME = 4f;
     public const float FINISH_FIGHT_DELAY = 3f;
-    public const float ROW_HEIGHT = 230f;
+    public const float ROW_HEIGHT = 250f;
     public const float ROW_SCROLL = 300f;
     /// <summary>The acts whose fight shows the tapping hint.</summary>
     public const int LAST_HINT_ACT = 3;
@@ -87,6 +87,8 @@ public class RestartUI : ScreenSpaceGUI
     private GameModel? _gameModel;
     private GameModel? _listenedModel;
     private bool _continued;
+    // from the opening's first step to its close: the tutorial answers the opening's event before the window shows
+    private bool _showing;
     private bool _adRowPending;
     // the labels are written only when their shown number changes
     private int _shownPrepare = int.MinValue, _shownTimer = int.MinValue;
@@ -123,6 +125,12 @@ public class RestartUI : ScreenSpaceGUI
             _skullPuffVfx?.SetActive(false);
         }
         base.Init();
+    }
+
+    public override void Close()
+    {
+        if (IsOpened) _showing = false;
+        base.Close();
     }
 
     /// <summary>Frees the rows and skulls of the last fight and stops what was still counting.</summary>
@@ -163,6 +171,7 @@ public class RestartUI : ScreenSpaceGUI
         ResetView();
         DrawRewards();
 
+        _showing = true;
         AppEventsProvider.TriggerEvent(MetaEvents.RestartUIOpen);
         if (!IsOpened) Open();
         return this;
@@ -426,7 +435,7 @@ public class RestartUI : ScreenSpaceGUI
 
     public void OnMetaFlagChanged(MetaFlag flag, bool active)
     {
-        if (!IsOpened || _gameModel == null) return;
+        if (!_showing || _gameModel == null) return;
         if (flag == MetaFlag.BossFightFinished)
         {
             // only once the fight is over and its end was told: a stray flag would pay the rows twice
@@ -448,7 +457,7 @@ public class RestartUI : ScreenSpaceGUI
 
     public virtual void OnPressedTutor()
     {
-        if (!IsOpened || _state != State.None) return;
+        if (!_showing || _state != State.None) return;
         _state = State.Started;
         GoToNextStep(State.None);
         _tutorWindow?.SetActive(false);
@@ -472,6 +481,8 @@ public class RestartUI : ScreenSpaceGUI
                     var puff = BuildPuff(skull.SceneObject);
                     puff.Transform.LocalPosition = Vector3.Zero;
                     puff.SetActive(true);
+                    // the burst is brief: it shrinks away and leaves the beaten skull to be seen
+                    puff.Transform.TweenScale(0f, 0.6f).SetDelay(0.15f).SetUpdate(TweenChannel.Manual).OnComplete(() => puff.Destroy());
                 }
                 _rewardCount++;
             }
@@ -510,7 +521,7 @@ public class RestartUI : ScreenSpaceGUI
 
     private void OnAdWatched()
     {
-        if (!IsOpened || _continued || _adRowPending || _rewardCount >= _rewardRows.Count) return;
+        if (!_showing || _continued || _adRowPending || _rewardCount >= _rewardRows.Count) return;
         _adRowPending = true;
         int index = _rewardCount;
         var row = _rewardRows[index];
@@ -580,15 +591,15 @@ public class RestartUI : ScreenSpaceGUI
 
                 var stage = panel.AddChild("Stage").Anchors(new(0f, 0.3f), new(1f, 0.8f)).Offsets(default, default);
                 var king = RestartNPC.Build(stage.Object, RestartNPCTypes.King);
-                Place(king, 0.16f, 0.08f);
+                Place(king, 0.14f, 0.02f);
                 var buffoon = RestartNPC.Build(stage.Object, RestartNPCTypes.Buffoon);
-                Place(buffoon, 0.36f, 0.02f);
+                Place(buffoon, 0.34f, -0.04f);
                 w._characters.Add(king);
                 w._characters.Add(buffoon);
                 for (int act = 1; act <= acts; act++)
                 {
                     var monster = RestartNPC.Build(stage.Object, RestartNPCTypes.Monster, act);
-                    Place(monster, 0.72f, 0.1f);
+                    Place(monster, 0.72f, 0f);
                     monster.SceneObject.SetActive(false);
                     w._monsters.Add(monster);
                 }
@@ -606,9 +617,9 @@ public class RestartUI : ScreenSpaceGUI
                 var bar = band.AddChild("Health").Anchors(new(0f, 1f), new(1f, 1f)).Pivot(0.5f, 1f).Offsets(new(300f, -130f), new(-40f, -60f))
                     .Slider(1f, Color.White, new Color(0.2f, 0.16f, 0.22f, 1f), SliderDirection.LeftToRight, ScreenParts.Ui(UiSprites.BarFillDanger));
                 w._healsBar = bar.Object.GetComponent<Slider>();
-                w._powerText = band.AddChild("Power").Anchors(new(0f, 1f), new(0.6f, 1f)).Pivot(0f, 1f).Offsets(new(300f, -230f), new(0f, -140f))
+                w._powerText = band.AddChild("Power").Anchors(new(0f, 1f), new(0.6f, 1f)).Pivot(0f, 1f).Offsets(new(400f, -230f), new(0f, -140f))
                     .Label("", 64f, Color.White, Alignment.MiddleLeft, l => { l.WordWrap = false; l.AutoSize = true; }).Object.GetComponent<Label>();
-                band.AddChild("PowerIcon").Anchor(0.6f, 1f).Pivot(0f, 1f).Position(-120f, -140f).Size(90f, 90f)
+                band.AddChild("PowerIcon").Anchor(0f, 1f).Pivot(0f, 1f).Position(300f, -140f).Size(90f, 90f)
                     .Image(Color.White, configure: i => { i.Sprite = GameResourcesTools.GetIconSprite("BossFightPower"); i.PreserveAspect = true; i.RaycastTarget = false; });
                 w._bossTimerText = band.AddChild("Timer").Anchors(new(0.6f, 1f), new(1f, 1f)).Pivot(1f, 1f).Offsets(new(0f, -230f), new(-40f, -140f))
                     .Label("", 72f, Color.White, Alignment.MiddleRight, l => { l.WordWrap = false; l.AutoSize = true; }).Object.GetComponent<Label>();
@@ -622,17 +633,17 @@ public class RestartUI : ScreenSpaceGUI
                     .Object.GetComponent<Label>();
 
                 // the rewards: a framed window of rows that scrolls up as rows further down are won
-                var rewards = panel.AddChild("Rewards").Anchors(new(0.04f, 0.02f), new(0.96f, 0.33f)).Offsets(default, default);
+                var rewards = panel.AddChild("Rewards").Anchors(new(0.04f, 0.02f), new(0.96f, 0.4f)).Offsets(default, default);
                 ScreenParts.Framed(rewards);
                 w._rewardsWindow = rewards.Object;
-                var view = rewards.AddChild("View").Anchors(new(0f, 0.3f), new(1f, 1f)).Offsets(new(30f, 0f), new(-30f, -30f)).Image(Color.White).Mask(false);
+                var view = rewards.AddChild("View").Anchors(new(0f, 0.22f), new(1f, 1f)).Offsets(new(30f, 0f), new(-30f, -30f)).Image(Color.White).Mask(false);
                 w._rewardRowParent = view.AddChild("Rows").Stretch().Rect;
                 var templates = rewards.AddChild("Templates").Anchor(0.5f, 0.5f).Size(0f, 0f);
                 w._rewardsRow = RestartRowReward.Build(templates.Object);
                 w._rewardTemplate = RestartRewardUI.Build(templates.Object);
-                w._btnAds = ScreenParts.Button(rewards, "Ads", new(0.06f, 0.05f), new(0.46f, 0.25f), UiSprites.ButtonSecondary, 56f);
+                w._btnAds = ScreenParts.Button(rewards, "Ads", new(0.06f, 0.04f), new(0.46f, 0.18f), UiSprites.ButtonSecondary, 56f);
                 DialogTexts.Localized(w._btnAds, "watch");
-                w._btnContinue = ScreenParts.Button(rewards, "Continue", new(0.54f, 0.05f), new(0.94f, 0.25f), UiSprites.ButtonPrimary, 56f);
+                w._btnContinue = ScreenParts.Button(rewards, "Continue", new(0.54f, 0.04f), new(0.94f, 0.18f), UiSprites.ButtonPrimary, 56f);
                 DialogTexts.Localized(w._btnContinue, "continue");
 
                 // act 1 explains the fight before it starts

@@ -64,18 +64,19 @@ public static class BossArt
                 for (float bx = x + 8 + (row % 2) * 20; bx < x + w * 0.22f - 24; bx += 40)
                     p.Flat(S.Box(bx, h * 0.31f + row * 54 + 8, 30, 14, 4), Stone.Dark);
         }
-        // the flagstones
+        // the trodden ground and its flagstones, darker towards the front
         p.Flat(S.Box(0, 0, w, h * 0.34f), Soil.Dark);
-        p.Draw(S.Ellipse(w * 0.5f, h * 0.2f, w * 0.56f, h * 0.16f), Stone);
-        for (int i = 0; i < 14; i++)
-        {
-            float x = (i * 83 % 491) / 491f * w, y = (i * 47 % 199) / 199f * h * 0.3f + 10;
-            p.Flat(S.Box(x, y, 36, 4, 2), Stone.Dark);
-        }
+        p.Flat(S.Box(0, h * 0.22f, w, h * 0.12f), Soil.Base);
+        for (int row = 0; row < 6; row++)
+            for (int i = 0; i < 5; i++)
+            {
+                float y = h * 0.3f - row * 62f, x = (i + (row % 2) * 0.5f) * w / 4.5f - 20f;
+                p.Draw(S.Box(x, y - 44, w / 4.5f - 16, 44, 8), Stone, 0.55f + row * 0.05f);
+            }
         // torches with their light
         foreach (float x in new[] { w * 0.12f, w * 0.88f })
         {
-            p.Soft(S.Circle(x, h * 0.6f, 60), EnergyYellow, 0.3f);
+            p.Soft(S.Circle(x, h * 0.62f, 36), ClothOrange, 0.25f);
             p.Draw(S.Box(x - 6, h * 0.5f, 12, 60, 3), WoodDark);
             p.Draw(S.Poly(4, x - 14, h * 0.6f, x + 14, h * 0.6f, x, h * 0.6f + 44), ClothOrange);
             p.Flat(S.Poly(3, x - 6, h * 0.6f + 4, x + 6, h * 0.6f + 4, x, h * 0.6f + 26), EnergyYellow.Light);
