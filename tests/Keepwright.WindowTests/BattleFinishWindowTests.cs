@@ -30,6 +30,11 @@ public class BattleFinishWindowTests
         tap welcome.accept
         wait-loader Finished
         loop
+          tap-if comics.tap
+          tap-if actinfo.close
+          wait 0.3
+        until tutorial step 4
+        loop
           tap-if notification.continue
           wait 0.3
         until window NotificationUI closed

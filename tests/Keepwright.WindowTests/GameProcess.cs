@@ -71,16 +71,26 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>A new game's first launch up to its town, the terms accepted and the new-quest cards closed.</summary>
+    /// <summary>
+    /// A new game's first launch up to its town: the terms accepted, the intro comic and the act card tapped away
+    /// (the tutorial then waits at its first building step) and the new-quest cards closed.
+    /// </summary>
     public const string NewGame = """
         wait-loader AcceptTerms
         tap welcome.accept
         wait-loader Finished
         wait-until window NotificationUI open
         loop
+          tap-if comics.tap
+          tap-if actinfo.close
           tap-if notification.continue
           wait 0.3
         until window NotificationUI closed
+        loop
+          tap-if comics.tap
+          tap-if actinfo.close
+          wait 0.3
+        until tutorial step 4
         wait 1
 
         """;

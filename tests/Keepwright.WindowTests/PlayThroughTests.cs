@@ -24,6 +24,11 @@ public class PlayThroughTests
         screenshot 01-welcome
         tap welcome.accept
         wait-loader Finished
+        loop
+          tap-if comics.tap
+          tap-if actinfo.close
+          wait 0.3
+        until tutorial step 4
         wait-until window NotificationUI open
         loop
           tap-if notification.continue

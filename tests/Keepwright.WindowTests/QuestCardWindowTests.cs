@@ -14,6 +14,11 @@ public class QuestCardWindowTests
         wait-loader AcceptTerms
         tap welcome.accept
         wait-loader Finished
+        loop
+          tap-if comics.tap
+          tap-if actinfo.close
+          wait 0.3
+        until tutorial step 4
         wait-until window NotificationUI open
         wait 1.5
         screenshot quest-card

@@ -17,6 +17,11 @@ public class StartViewWindowTests
         wait-loader AcceptTerms
         tap welcome.accept
         wait-loader Finished
+        loop
+          tap-if comics.tap
+          tap-if actinfo.close
+          wait 0.3
+        until tutorial step 4
         wait 1
         screenshot start
         wait-until window NotificationUI open

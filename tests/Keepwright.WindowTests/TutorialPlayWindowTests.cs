@@ -66,6 +66,11 @@ public class TutorialPlayWindowTests
         wait-loader AcceptTerms
         tap welcome.accept
         wait-loader Finished
+        loop
+          tap-if comics.tap
+          tap-if actinfo.close
+          wait 0.3
+        until tutorial step 4
         wait-until tutorial step 4
         loop
           tap-if notification.continue

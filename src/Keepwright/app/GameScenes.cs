@@ -83,6 +83,8 @@ public static class GameScenes
         EventsGUI.Build(ui);
         OfferHudDetailsUI.Build(ui);
         TalentsUI.Build(ui);
+        GlobalMapUI.Build(ui);
+        ActInfoUI.Build(ui);
         BuildingListGUI.Build(ui);
         WorkerListGUI.Build(ui);
         BuildingInfoGUI.Build(ui);

@@ -42,6 +42,7 @@ public static class GameTemplates
             Add<Battle.UnitView>("UnitView" + side, Battle.UnitView.Builder(side));
         foreach (var (name, build) in Battle.ProjectileView.Builders)
             Add<Battle.ProjectileView>(name, build);
+        Add<Screens.ComicsUI>("ComicsUI", Screens.ComicsUI.Build);
     }
 
     private static void Add<T>(string name, Func<T> build) where T : BaseBehaviour => _all.Add(Templates.Register(name, build));

@@ -193,6 +193,29 @@ public abstract class LoaderFixture : IDisposable
         for (int i = 0; i < n; i++) Frame();
     }
 
+    /// <summary>
+    /// A new game's intro comic and act card, tapped away where a player would tap (a tenth of a second a frame,
+    /// at most <paramref name="max"/> frames); false when one is still open.
+    /// </summary>
+    protected bool PassIntro(int max = 300)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(0.1));
+            Host.RunFrame(0.1f);
+            if (Backend.QueuedInput > 0) continue;
+            foreach (var target in new[] { "comics.tap", "actinfo.close" })
+                if (App.Dev.ScriptTargets.Resolve(target, out _) is { } button && App.Dev.ScriptTargets.TryTapPoint(button, out var point, out _))
+                {
+                    Backend.Click(point);
+                    break;
+                }
+            if (GameGUI.Get<Keepwright.Screens.ActInfoUI>()?.IsOpened != true && App.Dev.ScriptTargets.FindGui("ComicsUI") == null
+                && ModelManager.Get<Keepwright.Progress.TutorialModel>()?.CurrentStepId > 3) return true;
+        }
+        return false;
+    }
+
     /// <summary>Runs frames until the loader is finished (at most <paramref name="max"/>).</summary>
     protected int RunToFinished(int max = 200)
     {

@@ -26,6 +26,7 @@ public class TutorialScreenTargetsTests : LoaderFixture
     {
         Launch(Keys(SETTINGS, TERMS), loader: () => new LoaderModel());
         for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(FRAME);
+        Assert.True(PassIntro(), "the intro comic or the act card stays");
         Game.AddCurrency(CurrencyTypes.Hard, 20);
         double potions = Potions();
         Tutorial.StartStep(13, false);
@@ -57,6 +58,7 @@ public class TutorialScreenTargetsTests : LoaderFixture
     {
         Launch(Keys(SETTINGS, TERMS), loader: () => new LoaderModel());
         for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(FRAME);
+        Assert.True(PassIntro(), "the intro comic or the act card stays");
         Game.SetFlag(MetaFlag.TutorialFinished);
         ContinueCards();
         var step = new TutorialStep { ID = 12100, Trigger = TutorialTipTriggers.Tap, Target = TutorialElementType.FirstUnitElement };

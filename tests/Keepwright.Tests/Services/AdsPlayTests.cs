@@ -39,6 +39,7 @@ public class AdsPlayTests : LoaderFixture
     {
         Launch(Keys(TERMS, SETTINGS), loader: () => new LoaderModel());
         for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(FRAME);
+        Assert.True(PassIntro(), "the intro comic or the act card stays");
         Game.SetFlag(MetaFlag.BuildingAdsIsOpened);
         var buildings = ModelManager.Get<BuildingContainer>()!;
         // the act's first building, paid from the starting coins

@@ -201,6 +201,10 @@ public class SoakTests : LoaderFixture
             Step();
         }
         if (ScriptTargets.FindGui<StoreGUI>() is { IsOpened: true }) TapIf("store.close");
+        if (ScriptTargets.FindGui<WorkerInfoGUI>() is { IsOpened: true }) TapIf("worker.close");
+        if (ScriptTargets.FindGui<BuildingInfoGUI>() is { IsOpened: true }) TapIf("buildinginfo.close");
+        // the act card closes only once it shows its close button
+        for (int i = 0; i < 100 && ScriptTargets.FindGui<ActInfoUI>() is { IsOpened: true } && !TapIf("actinfo.close"); i++) Step();
     }
 
     private bool OpenEventsScreen()
@@ -218,7 +222,7 @@ public class SoakTests : LoaderFixture
         PayChest();
         SlotTalent();
         Assert.True(OpenEventsScreen(), $"the HUD's events button did not open the events screen; open: {OpenWindows()}");
-        Assert.True(TapIf("adventure.start"), "the adventure's first start cannot be tapped");
+        Assert.True(TapIf("adventure.start"), $"the adventure's first start cannot be tapped; open: {OpenWindows()}");
         Assert.True(Adventure.IsUnlock, "the first start did not unlock the adventure");
         var battle = ModelManager.Get<BattleModel>()!;
         Assert.True(battle.BattleIsActivate, "the first start opened no battle");
@@ -409,6 +413,9 @@ public class SoakTests : LoaderFixture
     {
         // timed on the whole play, not one burst: a burst can be shorter than the wait before a pass
         double elapsed = _frames * FRAME;
+        // the intro comic and the act card cover the town: tapped away as a player would
+        foreach (var story in new[] { "comics.tap", "actinfo.close" })
+            if (Backend.QueuedInput == 0 && TapIf(story)) return true;
         var tutorial = ModelManager.Get<TutorialModel>();
         if (tutorial?.CurrentStepConfig is not { } step || step.ID is >= 12000 and < 15000) return false;
         if (step.ID != _tutorialStepSeen)

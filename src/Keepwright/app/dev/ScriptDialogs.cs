@@ -14,7 +14,8 @@ namespace Keepwright.App.Dev;
 /// in the town opens yet. StartBossFightDialogWindow (the act's boss quest, else the first running quest),
 /// EndGameDialogWindow, QuestDetailsDialogWindow [quest ID], ConfirmPurchaseDialogWindow OFFER-TYPE (Soft,
 /// Potion or Building1001_5, with the amount the store would offer), DoubleSpeedDialogWindow [event],
-/// ReturnToGameDialogWindow, the gold received window GoldReceivedWindow and the talents window TalentsUI.
+/// ReturnToGameDialogWindow, the gold received window GoldReceivedWindow, the talents window TalentsUI and the act
+/// map GlobalMapUI (without a quest, as the main menu opens it).
 /// </summary>
 public static class ScriptDialogs
 {
@@ -44,6 +45,14 @@ public static class ScriptDialogs
             talents?.Open();
             why = talents == null ? "there is no talents window" : null;
             return talents != null;
+        }
+        // the act map as the main menu opens it: without a quest, only a view
+        if (string.Equals(args[0], nameof(GlobalMapUI), StringComparison.OrdinalIgnoreCase))
+        {
+            var map = ScriptTargets.FindGui<GlobalMapUI>();
+            map?.Open(null);
+            why = map == null ? "there is no act map" : null;
+            return map != null;
         }
         var layer = ScriptTargets.FindGui<DialogWindowGUI>();
         if (layer == null)

@@ -70,6 +70,7 @@ public static class ScriptSnapshot
             WriteTutorial(w);
             WriteChest(w);
             WriteBoss(w);
+            WriteStory(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
             w.WriteNumber("bubblesInFlight", bubbles);
@@ -989,6 +990,7 @@ public static class ScriptSnapshot
         w.WriteEndArray();
         w.WriteEndObject();
     }
+
     // the boss fight while it shows: its state, the boss's health, the skulls and rows, and where its parts are
     private static void WriteBoss(Utf8JsonWriter w)
     {
@@ -1047,5 +1049,60 @@ public static class ScriptSnapshot
         }
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    // the act map's buttons with their looks, the comic's frame count and the act card's face
+    private static void WriteStory(Utf8JsonWriter w)
+    {
+        var map = ScriptTargets.FindGui<GlobalMapUI>();
+        if (map is { IsOpened: true })
+        {
+            w.WriteStartObject("map");
+            w.WriteBoolean("quest", map.Quest != null);
+            WriteRect(w, "arrow", Shown(map._arrow?.SceneObject));
+            w.WriteStartArray("buttons");
+            for (int i = 0; i < map._locationButtons.Count; i++)
+            {
+                var button = map._locationButtons[i];
+                w.WriteStartObject();
+                w.WriteNumber("act", i + 1);
+                w.WriteString("look", i < map.Looks.Count ? map.Looks[i].ToString() : string.Empty);
+                w.WriteString("text", button._text?.Text ?? string.Empty);
+                w.WriteBoolean("interactable", button.Interactable);
+                WriteRect(w, "rect", Shown(button.SceneObject));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        else w.WriteNull("map");
+        var comics = ScriptTargets.FindGui<ComicsUI>();
+        if (comics is { IsOpened: true })
+        {
+            w.WriteStartObject("comics");
+            w.WriteNumber("frame", comics._currentFrame);
+            w.WriteBoolean("moving", comics._frameMoving);
+            w.WriteStartArray("frames");
+            foreach (var frame in comics._frames)
+            {
+                w.WriteStartObject();
+                WriteRect(w, "rect", ScriptTargets.ScreenRect(frame));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        else w.WriteNull("comics");
+        var card = ScriptTargets.FindGui<ActInfoUI>();
+        if (card is { IsOpened: true })
+        {
+            w.WriteStartObject("actInfo");
+            w.WriteString("face", card.FinishedShown ? "finished" : card.NewEpisodeShown ? "newEpisode" : string.Empty);
+            w.WriteBoolean("close", card.CloseShown);
+            w.WriteString("name", card._actName?.Text ?? string.Empty);
+            w.WriteString("finished", card._actFinished?.Text ?? string.Empty);
+            w.WriteEndObject();
+        }
+        else w.WriteNull("actInfo");
     }
 }

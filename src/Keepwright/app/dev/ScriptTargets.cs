@@ -22,8 +22,8 @@ namespace Keepwright.App.Dev;
 /// adventure.start, adventure.battle and adventure.collect, the quest panel's quests.card.N.collect and quests.boss,
 /// the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get, building.TYPE.collector,
 /// buildings.card.TYPE.view, buildings.card.TYPE.upgrade, buildinginfo.upgrade, buildinginfo.close,
-/// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar, and the boss fight's boss.tutor,
-/// boss.tap, boss.ads and boss.continue.
+/// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar; comics.tap, actinfo.close,
+/// map.location.ACT and map.return; the boss fight's boss.tutor, boss.tap, boss.ads and boss.continue.
 /// </summary>
 public static class ScriptTargets
 {
@@ -110,6 +110,24 @@ public static class ScriptTargets
                 break;
             case "hud" when parts.Length == 2 && Is(parts[1], "eventcrown"):
                 button = FindGui<MetaHUD>()?.EventCrownView?._button;
+                break;
+            case "comics" when parts.Length == 2 && Is(parts[1], "tap"):
+                button = FindGui<ComicsUI>()?._btnTap;
+                break;
+            case "actinfo" when parts.Length == 2 && Is(parts[1], "close"):
+                button = FindGui<ActInfoUI>()?._btnClose;
+                break;
+            case "map" when parts.Length == 2 && Is(parts[1], "return"):
+                button = FindGui<GlobalMapUI>()?._btnReturn;
+                break;
+            case "map" when parts.Length == 3 && Is(parts[1], "location"):
+                var locations = FindGui<GlobalMapUI>()?._locationButtons;
+                if (!int.TryParse(parts[2], out int location) || location < 1 || (locations != null && location > locations.Count))
+                {
+                    error = $"'{parts[2]}' is no location of the map (1 to {locations?.Count ?? GlobalMapUI.LOCATIONS})";
+                    return null;
+                }
+                button = locations != null ? locations[location - 1] : null;
                 break;
             case "map" when parts.Length == 2 && Is(parts[1], "adchest"):
                 button = (ModelManager.Get<Services.AdsModel>()?.AdChest?.View as AdChest)?._button;

@@ -15,9 +15,11 @@ internal static class MoreArt
         OfferArt.FAMILY => OfferArt.Get(name, key),
         "battle" => BattleArt.Get(name, family),
         "boss" => BossArt.Get(name),
+        StoryArt.FAMILY => StoryArt.Get(name),
         _ => null,
     };
 
     public static IEnumerable<string> Names =>
-        UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames).Concat(OfferArt.All).Concat(BattleArt.Names).Concat(BossArt.Names);
+        UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames).Concat(OfferArt.All).Concat(BattleArt.Names)
+        .Concat(StoryArt.Names).Concat(BossArt.Names);
 }
