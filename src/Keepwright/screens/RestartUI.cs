@@ -133,6 +133,14 @@ public class RestartUI : ScreenSpaceGUI
         base.Close();
     }
 
+    // a game model that outlives the scene must not keep the destroyed screen alive through its listener
+    protected override void OnDestroyed()
+    {
+        if (_listenedModel != null) _listenedModel.FlagChanged -= OnMetaFlagChanged;
+        _listenedModel = null;
+        base.OnDestroyed();
+    }
+
     /// <summary>Frees the rows and skulls of the last fight and stops what was still counting.</summary>
     public override void Free()
     {
