@@ -24,7 +24,7 @@ public static class BalanceValidator
     // last because they look up what the others collected; the order is also the order of the messages
     private static readonly Action<ValidationContext>[] Checks =
     [
-        ConstantsCheck.Run, ActsCheck.Run, BuildingsCheck.Run, EventsCheck.Run, ItemsCheck.Run, OffersCheck.Run,
+        ConstantsCheck.Run, ActsCheck.Run, MapCheck.Run, BuildingsCheck.Run, EventsCheck.Run, ItemsCheck.Run, OffersCheck.Run,
         DailyRewardsCheck.Run, BoostsAndAdsCheck.Run, TalentsCheck.Run, ScoresCheck.Run, QuestsCheck.Run,
         TutorialCheck.Run, BattleCheck.Run, MailCheck.Run, AmountsCheck.Run, WorkersCheck.Run, LocalizationCheck.Run,
     ];

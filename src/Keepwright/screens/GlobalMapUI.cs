@@ -160,6 +160,9 @@ public class GlobalMapUI : ScreenSpaceGUI
                 w._btnReturn = ScreenParts.Wrap(back, null);
             })
             .Build();
+        // Esc leaves the map as its return button does
+        var backdrop = window.SceneObject.GetComponentInChildren<WindowBack>(includeInactive: true);
+        if (backdrop != null) backdrop._closeWindowButton = window._btnReturn;
         window.SceneObject.SetActive(false);
         return window;
     }

@@ -311,6 +311,23 @@ public class AuthoringCommandTests
             $"{BossIconsCheck.CATALOGUE}: act 3's boss icon \"IconBoss3\" names \"icons/NoSuchFace\", which nothing draws"], report.Errors);
     }
 
+    [Fact]
+    public void MoreReachableActsThanTheMapHasLocationsFail()
+    {
+        var root = CopyData();
+        try
+        {
+            File.WriteAllText(Path.Combine(root, Assets.FOLDER, BalanceImport.META_SETTINGS + Assets.EXTENSION), "{\"_maxMapLocations\": 6}");
+            var errors = new StringWriter();
+            Assert.Equal(1, Keepwright.Authoring.Program.Run(root, check: false, new StringWriter(), errors));
+            Assert.Contains("MaxMapLocations asks for 6 locations, the act map has 5", errors.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     private static string CopyData()
     {
         var root = Directory.CreateTempSubdirectory("kw-authoring-").FullName;
