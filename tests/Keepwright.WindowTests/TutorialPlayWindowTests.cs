@@ -274,7 +274,7 @@ public class TutorialPlayWindowTests
         Assert.Equal(32, Step(GameProcess.LoadShot(dir, "acttwo", W, H).Json));
     }
     // a kept town whose act-1 tasks are all finished but the last, completed: eleven of the hidden task's twelve
-    private static void FinishActOneButOne(string prefsPath)
+    internal static void FinishActOneButOne(string prefsPath)
     {
         var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!;
         var meta = JsonNode.Parse(prefs["meta_new"]!.GetValue<string>())!;

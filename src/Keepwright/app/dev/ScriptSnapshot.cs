@@ -994,6 +994,8 @@ public static class ScriptSnapshot
     // the boss fight while it shows: its state, the boss's health, the skulls and rows, and where its parts are
     private static void WriteBoss(Utf8JsonWriter w)
     {
+        // the act the fight leads on from
+        w.WriteNumber("act", ModelManager.Get<GameData>()?.CurrentAct ?? 0);
         var boss = ScriptTargets.FindGui<RestartUI>();
         if (boss == null || !boss.IsOpened)
         {
@@ -1012,8 +1014,8 @@ public static class ScriptSnapshot
         w.WriteString("timer", boss._bossTimerText is { } timer && timer.SceneObject.ActiveInHierarchy ? timer.Text : null);
         w.WriteBoolean("tutorWindow", boss._tutorWindow?.ActiveInHierarchy == true);
         w.WriteBoolean("tapHint", boss._tapImage?.SceneObject.ActiveInHierarchy == true);
-        w.WriteBoolean("continue", boss._btnContinue?.SceneObject.ActiveInHierarchy == true);
-        w.WriteBoolean("ads", boss._btnAds?.SceneObject.ActiveInHierarchy == true);
+        WriteRect(w, "continue", boss._btnContinue is { } go && go.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(go.SceneObject.Transform as RectTransform) : null);
+        WriteRect(w, "ads", boss._btnAds is { } ads && ads.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(ads.SceneObject.Transform as RectTransform) : null);
         WriteRect(w, "tap", boss._btnTap is { } tap && tap.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(tap.SceneObject.Transform as RectTransform) : null);
         w.WriteStartArray("skulls");
         foreach (var skull in boss.Skulls)
