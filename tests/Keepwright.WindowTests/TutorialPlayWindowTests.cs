@@ -57,9 +57,10 @@ public class TutorialPlayWindowTests
 
     /// <summary>
     /// Steps passed by hand: the boss chain's start (its button shows only once the act's twelve tasks are done,
-    /// played in the test of a prepared town below), the adventure and the boss fight.
+    /// played in the test of a prepared town below); the trip, the map, the boss fight, its chest and the act card
+    /// are played on their screens.
     /// </summary>
-    private static readonly int[] PASSED = [12001, 12002, 12003, 12004, 12006, 12008];
+    private static readonly int[] PASSED = [12001];
 
     private static readonly string ACT_ONE = """
         wait-loader AcceptTerms
@@ -146,6 +147,51 @@ public class TutorialPlayWindowTests
 
         """;
 
+    // the trip opened as the boss button would, then the map, the fight tapped through, its chest and the act card
+    private const string BOSS_FIGHT = """
+        dialog-open StartBossFightDialogWindow
+        wait-until dialog StartBossFightDialogWindow open
+        wait 0.5
+        tap dialog.ok
+        wait-until tutorial step 12003
+        wait-until window GlobalMapUI open
+        wait 1
+        tap map.location.1
+        wait-until tutorial step 12005
+        loop
+          wait 0.6
+          tap tutorial.tap
+          wait 0.3
+        until tutorial step 12006
+        tap boss.tutor
+        # the fight's half minute played faster
+        speed 5
+        wait-until boss Fight
+        loop
+          tap boss.tap
+          wait 0.1
+        until boss BossDefeated 40
+        wait-until tutorial step 12008
+        loop
+          wait 0.5
+        until boss Finished 30
+        speed 1
+        tap boss.continue
+        loop
+          tap-if chest.tap
+          wait 0.3
+        until chest ShowRewards 30
+        tap chest.continue
+        loop
+          tap-if actinfo.close
+          wait 0.3
+        until act 2
+        wait-until tutorial step 32
+        wait-until flag TutorialFinished
+        screenshot acttwo
+        quit
+        """;
+
     private static readonly string BOSS_REST = Pass(12004) + Pass(12005) + TapUntil(12006) + Pass(12008) + """
         tutorial-pass
         loop
@@ -162,8 +208,8 @@ public class TutorialPlayWindowTests
     {
         var path = Path.Combine(dir, name + ".txt");
         File.WriteAllText(path, script);
-        var run = GameProcess.Run("--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--language", "en", "--window", $"{W}x{H}",
-            "--verbose", "--script", path);
+        var run = GameProcess.Run(null, TimeSpan.FromMinutes(3), "--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--language", "en",
+            "--window", $"{W}x{H}", "--verbose", "--script", path);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdOut}\n{run.StdErr}");
         return run;
     }
@@ -184,7 +230,7 @@ public class TutorialPlayWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        var run = Play(dir, "play", ACT_ONE + "screenshot finished\n" + BOSS_START + Pass(12002) + Pass(12003) + BOSS_REST);
+        var run = Play(dir, "play", ACT_ONE + "screenshot finished\n" + BOSS_START + Pass(12002) + BOSS_FIGHT);
 
         // the card steps show the built farm's task and then the five dwellers' task completed on the first card,
         // whose collect is the gate; each is gone once its chest is closed
@@ -265,7 +311,7 @@ public class TutorialPlayWindowTests
         Assert.Equal(32, Step(GameProcess.LoadShot(dir, "acttwo", W, H).Json));
     }
     // a kept town whose act-1 tasks are all finished but the last, completed: eleven of the hidden task's twelve
-    private static void FinishActOneButOne(string prefsPath)
+    internal static void FinishActOneButOne(string prefsPath)
     {
         var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!;
         var meta = JsonNode.Parse(prefs["meta_new"]!.GetValue<string>())!;

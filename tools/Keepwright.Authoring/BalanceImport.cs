@@ -88,6 +88,8 @@ public static class BalanceImport
         // the checks of values make sense only on tables that were read whole
         if (!report.Failed)
             BalanceValidator.Validate(p, localization, report, MaxMapLocations(root), BattleSettingsOf(root));
+        if (!report.Failed)
+            Validation.BossIconsCheck.Run(root, MaxMapLocations(root) ?? p.Global.ActsData.Count, report);
 
         var result = new ImportResult { Container = container, Localization = localization, Report = report };
         result.Summary.AddRange(summary);

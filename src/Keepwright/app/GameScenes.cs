@@ -106,6 +106,7 @@ public static class GameScenes
         NotificationUI.Build(ui);
         DialogWindowGUI.Build(ui);
         GoldReceivedWindow.Build(ui);
+        RestartUI.Build(ui);
         ReceivingRewardsUI.Build(ui);
         ConfirmWatchAd.Build(ui);
         AdWatchRewardUI.Build(ui);

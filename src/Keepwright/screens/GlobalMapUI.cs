@@ -121,7 +121,7 @@ public class GlobalMapUI : ScreenSpaceGUI
     {
         var fight = GameGUI.Get<RestartUI>();
         if (fight == null) Log.Warning("GlobalMapUI: there is no boss fight screen to open");
-        else fight.Open();
+        else fight.Open(quest);
     }
 
     public static GlobalMapUI Build(SceneObject? parent) => Build<GlobalMapUI>(parent);

@@ -116,6 +116,8 @@ public class RestartRowReward : BaseGUIBehaviour
         row._pufVfx = root.AddChild("Puff").Anchor(0f, 0.5f).Position(95f, 0f).Size(240f, 240f)
             .Image(Color.White, configure: i => { i.Sprite = GameResourcesTools.GetSprite("ChestFlash"); i.RaycastTarget = false; }).Object;
         row._pufVfx.SetActive(false);
+        // the won row's flash glows behind its skull, not over it
+        row._pufVfx.SetAsFirstSibling();
         return row;
     }
 }

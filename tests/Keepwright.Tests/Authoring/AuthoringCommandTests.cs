@@ -1,5 +1,7 @@
 using System.Text;
 using Keepwright.Authoring;
+using Keepwright.Authoring.Validation;
+using Keepwright.Core;
 using Keepwright.Engine.Storage;
 using Keepwright.State.Balance;
 using Keepwright.Tests.Core;
@@ -290,6 +292,23 @@ public class AuthoringCommandTests
         var found = BalanceValidator.RewardProblem(text, out _);
         if (problem == null) Assert.Null(found);
         else Assert.Contains(problem, found);
+    }
+
+    [Fact]
+    public void EveryActNeedsADrawnBossIcon()
+    {
+        var catalogue = FieldJson.FromJson<GameResources>(File.ReadAllText(Path.Combine(Root, BossIconsCheck.CATALOGUE)));
+        var report = new ImportReport();
+        BossIconsCheck.Run(catalogue, 3, report);
+        Assert.Empty(report.Errors);
+
+        catalogue.IconsData.RemoveAll(e => e.Key == "IconBoss2");
+        catalogue.IconsData.Add(new TextureDataValues("IconBoss3", "icons/NoSuchFace"));
+        catalogue.IconsData.RemoveAll(e => e.Key == "IconBoss3" && e.Value != "icons/NoSuchFace");
+        BossIconsCheck.Run(catalogue, 3, report);
+        Assert.Equal([
+            $"{BossIconsCheck.CATALOGUE}: act 2 has no boss icon: the icons need the key \"IconBoss2\"",
+            $"{BossIconsCheck.CATALOGUE}: act 3's boss icon \"IconBoss3\" names \"icons/NoSuchFace\", which nothing draws"], report.Errors);
     }
 
     [Fact]

@@ -25,8 +25,8 @@ namespace Keepwright.Tests.Soak;
 
 /// <summary>
 /// The whole game on the headless host with the packaged data for a simulated day: bursts of play that
-/// tap what a player could tap, unit battles won and lost, long absences, relaunches, and the act changes a
-/// boss fight would bring. Analytics and the leaderboards are written to the run's data folder and read back.
+/// tap what a player could tap, unit battles won and lost, long absences, relaunches, and the act changes
+/// played through the boss road. Analytics and the leaderboards are written to the run's data folder and read back.
 /// KEEPWRIGHT_SOAK_SEED replays a run ("random" plays a new one); KEEPWRIGHT_SOAK_HOURS runs a longer one.
 /// </summary>
 [Trait("Category", "Soak")]
@@ -48,6 +48,7 @@ public class SoakTests : LoaderFixture
     private int _seed;
     private int _logChecked;
     private int _taps, _bursts, _absences, _relaunches, _actChanges, _frames;
+    private Keepwright.Tests.Progress.BossRoad? _bossRoad;
     // ads of earlier launches; each launch's model counts its own
     private int _adsWatched, _adCycles;
     // what the taps reached of the ads: bubbles, confirmations and video closes
@@ -187,6 +188,9 @@ public class SoakTests : LoaderFixture
         Launch(Keys(SETTINGS), BeforeScenes, _newLoader);
         Keepwright.Core.Random.Seed(_seed);
         AcceptTerms();
+        // the clips are made on first play and kept for the process: all made now, so the first boss fight's
+        // music is not counted as the heap's growth across a relaunch
+        foreach (var clip in GameAudioClips.Names) GameAudioClips.Get(clip);
         // the tutorial would open the ads; the soak's taps should meet them from the start
         Game.SetFlag(MetaFlag.BuildingAdsIsOpened);
         Game.SetFlag(MetaFlag.CrownIsOpened);
@@ -201,9 +205,7 @@ public class SoakTests : LoaderFixture
             if (nextAct < ACT_CHANGES_AT_HOURS.Length && Hours >= ACT_CHANGES_AT_HOURS[nextAct])
             {
                 nextAct++;
-                // the boss fight that leads to the next act is not part of the town
-                Game.IncreaseAct();
-                _actChanges++;
+                ChangeActByTheBossRoad();
                 Check($"act change to {Record.CurrentAct}");
                 if (Record.CurrentAct == 3)
                 {
@@ -278,6 +280,20 @@ public class SoakTests : LoaderFixture
         }
         Check("the mail");
         Assert.NotEmpty(_mailReceived);
+    }
+
+    // the act moves on by its boss road: the trip, the map, the fight, its chest and the act card; in a frame of
+    // its own, so no temporary of the launch's models stays in the play loop's frame
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ChangeActByTheBossRoad()
+    {
+        BackToTown();
+        PayChest();
+        _bossRoad ??= new Keepwright.Tests.Progress.BossRoad(TapIf, Step);
+        int from = Record.CurrentAct, finished = _bossRoad.Drive();
+        if (finished != 1 || Record.CurrentAct != from + 1)
+            throw new Xunit.Sdk.XunitException($"the boss road of act {from} raised ActFinished {finished} times and led to act {Record.CurrentAct}");
+        _actChanges++;
     }
 
     private void EnterAndLeaveTheEvent()
@@ -1253,6 +1269,7 @@ public class SoakTests : LoaderFixture
         _missingTexts.Clear();
         var steps = ModelManager.Get<TutorialModel>()?.Steps;
         if (steps != null && steps.Count > 0 && !steps.Any(t => t.ID == Record.TutorialStep)) bad.Add($"the saved tutorial step {Record.TutorialStep} is no step");
+        if (Record.CurrentAct > (GameSettings.Meta?.MaxMapLocations ?? int.MaxValue)) bad.Add($"act {Record.CurrentAct} is past the map's {GameSettings.Meta?.MaxMapLocations} locations");
         if (Hours > 1 && !Record.HasFlag(MetaFlag.TutorialFinished)) bad.Add($"the tutorial is not finished after an hour (step {Record.TutorialStep}; running {ModelManager.Get<TutorialModel>()?.CurrentStepConfig?.ID}, {ModelManager.Get<TutorialModel>()?.IsStarted})");
         foreach (var c in Record.Currencies)
         {
@@ -1429,6 +1446,7 @@ public class SoakTests : LoaderFixture
             _report.AppendLine($"  live heap after each relaunch: {string.Join(", ", _heapAfterRelaunch.Select(b => $"{b / 1048576.0:0.0} MB"))}");
         _report.AppendLine($"  {_gateTaps} taps while the tutorial's allowed button could not be pressed, none swallowed");
         _report.AppendLine($"  {_fights} fights ({_wins} won, {_losses} lost), {_refused} refused");
+        _report.AppendLine($"  boss fights {_bossRoad?.Fights ?? 0}, rows won {_bossRoad?.RowsWon ?? 0}");
         _report.AppendLine($"  adventure: {_adventureFights} fights from the panel, {_collects} collects, location {ModelManager.Get<IdleBattleModel>()?.CurrentId}, pool {ModelManager.Get<IdleBattleModel>()?.CurrentValue}");
         _report.AppendLine($"  event track: {_trackTaps} taps, {_trackCollects} rewards collected");
         _report.AppendLine($"  analytics: {_analytics.Values.Sum()} events, best rating {BestRating()}");

@@ -11,7 +11,7 @@ namespace Keepwright.App.Dev;
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
 /// "building TYPE dwellers N" (at least N), "building TYPE level N", "worker TYPE level N", "worker TYPE stars N"
 /// (exactly N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed",
-/// "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "ad running", "ad idle",
+/// "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "boss STATE" (the boss fight open in that state), "ad running", "ad idle",
 /// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
 /// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set), "act N",
@@ -37,6 +37,7 @@ public static class ScriptConditions
             "ad" => 2,
             "battle" => start + 1 < args.Length && string.Equals(args[start + 1], "result", StringComparison.OrdinalIgnoreCase) ? 3 : 2,
             "chest" => 2,
+            "boss" => 2,
             "window" => 3,
             "dialog" => 3,
             "quest" => 3,
@@ -62,7 +63,7 @@ public static class ScriptConditions
     public static readonly List<string> KINDS =
     [
         "loader", "store", "offer", "ad", "battle", "chest", "window", "dialog", "quest", "building", "worker",
-        "tutorial", "flag", "act", "adventure", "energy", "crown", "eventcrown", "adchest", "event", "language",
+        "tutorial", "flag", "act", "adventure", "energy", "crown", "eventcrown", "adchest", "event", "language", "boss",
     ];
 
     private static string Unknown(string kind) => $"unknown condition '{kind}' (one of: {string.Join(", ", KINDS)})";
@@ -177,6 +178,14 @@ public static class ScriptConditions
                 }
                 var gui = ScriptTargets.FindGui(c[1]);
                 return open ? gui?.IsOpened == true : gui?.IsOpened != true;
+            case "boss":
+                if (!Enum.TryParse<Screens.RestartUI.State>(c[1], true, out var bossState) || int.TryParse(c[1], out _))
+                {
+                    error = $"no boss state '{c[1]}'; one of {string.Join(", ", Enum.GetNames<Screens.RestartUI.State>())}";
+                    return false;
+                }
+                var bossUi = ScriptTargets.FindGui<Screens.RestartUI>();
+                return bossUi != null && bossUi.IsOpened && bossUi.CurrentState == bossState;
             case "chest":
                 if (!Enum.TryParse<Screens.ReceivingRewardsUI.State>(c[1], true, out var chestState) || int.TryParse(c[1], out _))
                 {

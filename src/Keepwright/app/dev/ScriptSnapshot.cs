@@ -71,6 +71,7 @@ public static class ScriptSnapshot
             WriteTutorial(w);
             WriteChest(w);
             WriteMetaScreens(w);
+            WriteBoss(w);
             WriteStory(w);
 
             int bubbles = ScriptTargets.FindGui<ResourceBubblesContainer>()?.Bubbles.Count(b => b != null && b.SceneObject.ActiveInHierarchy) ?? 0;
@@ -1133,6 +1134,68 @@ public static class ScriptSnapshot
             w.WriteStartObject();
             w.WriteBoolean("laidOut", chest._cardContainer != null && card.Parent == chest._cardContainer.SceneObject);
             WriteRect(w, "rect", ScriptTargets.ScreenRect(card.Transform as RectTransform));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    // the boss fight while it shows: its state, the boss's health, the skulls and rows, and where its parts are
+    private static void WriteBoss(Utf8JsonWriter w)
+    {
+        // the act the fight leads on from
+        w.WriteNumber("act", ModelManager.Get<GameData>()?.CurrentAct ?? 0);
+        var boss = ScriptTargets.FindGui<RestartUI>();
+        if (boss == null || !boss.IsOpened)
+        {
+            w.WriteNull("boss");
+            return;
+        }
+        w.WriteStartObject("boss");
+        w.WriteString("state", boss.CurrentState.ToString());
+        w.WriteNumber("health", boss.CurrentBossHealth);
+        w.WriteNumber("maximum", boss.MaxBossHealth);
+        w.WriteNumber("power", boss.Power);
+        w.WriteNumber("skullsDefeated", boss.SkullsDefeated);
+        w.WriteNumber("rowsWon", boss.RewardCount);
+        w.WriteNumber("rowsPlayed", boss.CurrentRow);
+        w.WriteString("prepare", boss._prepareText is { } prepare && prepare.SceneObject.ActiveInHierarchy ? prepare.Text : null);
+        w.WriteString("timer", boss._bossTimerText is { } timer && timer.SceneObject.ActiveInHierarchy ? timer.Text : null);
+        w.WriteBoolean("tutorWindow", boss._tutorWindow?.ActiveInHierarchy == true);
+        w.WriteBoolean("tapHint", boss._tapImage?.SceneObject.ActiveInHierarchy == true);
+        WriteRect(w, "continue", boss._btnContinue is { } go && go.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(go.SceneObject.Transform as RectTransform) : null);
+        WriteRect(w, "ads", boss._btnAds is { } ads && ads.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(ads.SceneObject.Transform as RectTransform) : null);
+        WriteRect(w, "tap", boss._btnTap is { } tap && tap.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(tap.SceneObject.Transform as RectTransform) : null);
+        w.WriteStartArray("skulls");
+        foreach (var skull in boss.Skulls)
+        {
+            if (!skull.IsAlive) continue;
+            w.WriteStartObject();
+            w.WriteBoolean("defeated", skull.Sprite == GameResourcesTools.GetIconSprite("IconSkullDefeated"));
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(skull.RectTransform));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("figures");
+        foreach (var figure in boss._characters.Append(boss.Boss))
+        {
+            if (figure == null || !figure.SceneObject.ActiveInHierarchy) continue;
+            w.WriteStartObject();
+            w.WriteString("type", figure.Type.ToString());
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(figure.RectTransform));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("rows");
+        for (int i = 0; i < boss.RewardRows.Count; i++)
+        {
+            var row = boss.RewardRows[i];
+            if (!row.IsAlive || !row.SceneObject.ActiveInHierarchy) continue;
+            w.WriteStartObject();
+            w.WriteNumber("index", i);
+            w.WriteBoolean("won", row._deactiveContainer?.ActiveSelf == false);
+            w.WriteNumber("cells", row.Rewards.Count);
+            WriteRect(w, "rect", ScriptTargets.ScreenRect(row.RectTransform));
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -23,7 +23,8 @@ namespace Keepwright.App.Dev;
 /// the talents' talents.tab.castle, talents.tab.battle, talents.cell.TYPE and talents.get, building.TYPE.collector,
 /// buildings.card.TYPE.view, buildings.card.TYPE.upgrade, buildinginfo.upgrade, buildinginfo.close,
 /// workers.card.WORKER, worker.upgrade, worker.star, worker.close and dialog.addstar; comics.tap, actinfo.close,
-/// map.location.ACT and map.return; daily.continue, mail.row.N and mail.receive.
+/// map.location.ACT and map.return; daily.continue, mail.row.N and mail.receive; the boss fight's boss.tutor, boss.tap,
+/// boss.ads and boss.continue.
 /// </summary>
 public static class ScriptTargets
 {
@@ -66,11 +67,21 @@ public static class ScriptTargets
         "hud.menu", "hud.avatar", "menu.ROW", "info.settings", "options.music", "options.sound", "options.language.LANG",
         "comics.tap", "actinfo.close", "map.location.ACT", "map.return", "daily.continue", "mail.row.N", "mail.receive",
         "events.tile", "eventhud.track", "eventhud.scores", "eventtrack.cell.N.free", "eventtrack.cell.N.extra", "eventtrack.close",
-        "eventtutor.continue",
+        "eventtutor.continue", "boss.tutor", "boss.tap", "boss.ads", "boss.continue",
         "window.close",
     ];
 
     private static string Unknown(string target) => $"unknown target '{target}' (one of: {string.Join(", ", NAMES)})";
+
+    // the boss fight's buttons: boss.tutor (the explanation's), boss.tap, boss.ads, boss.continue
+    private static (bool Known, BaseButton? Button) BossButton(RestartUI? boss, string name) => name.ToLowerInvariant() switch
+    {
+        "tutor" => (true, boss?._btnTutor),
+        "tap" => (true, boss?._btnTap),
+        "ads" => (true, boss?._btnAds),
+        "continue" => (true, boss?._btnContinue),
+        _ => (false, null),
+    };
 
     /// <summary>The button the target names, or null with the reason.</summary>
     public static BaseButton? Resolve(string target, out string? error)
@@ -92,6 +103,9 @@ public static class ScriptTargets
             case "chest" when parts.Length == 2 && (Is(parts[1], "tap") || Is(parts[1], "continue")):
                 var rewards = FindGui<ReceivingRewardsUI>();
                 button = Is(parts[1], "tap") ? rewards?._btnTap : rewards?._btnContinue;
+                break;
+            case "boss" when parts.Length == 2 && BossButton(FindGui<RestartUI>(), parts[1]) is var (known, bossButton) && known:
+                button = bossButton;
                 break;
             case "gold" when parts.Length == 2 && (Is(parts[1], "continue") || Is(parts[1], "close")):
                 var gold = FindGui<GoldReceivedWindow>();

@@ -14,11 +14,12 @@ internal static class MoreArt
         "figures" => FigureArt.Get(name),
         OfferArt.FAMILY => OfferArt.Get(name, key),
         "battle" => BattleArt.Get(name, family),
+        "boss" => BossArt.Get(name),
         StoryArt.FAMILY => StoryArt.Get(name),
         _ => null,
     };
 
     public static IEnumerable<string> Names =>
         UiSprites.All.Concat(EffectArt.All).Concat(Locations.Value.Keys).Concat(FigureArt.PartNames).Concat(OfferArt.All).Concat(BattleArt.Names)
-        .Concat(StoryArt.Names);
+        .Concat(StoryArt.Names).Concat(BossArt.Names);
 }
