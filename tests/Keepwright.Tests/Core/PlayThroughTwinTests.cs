@@ -34,11 +34,24 @@ public class PlayThroughTwinTests : LoaderFixture
         quit
         """;
 
-    // ten minutes later: the welcome back, then the act's tasks played until the boss trip is offered
+    // ten minutes later: the welcome back, the act's tasks played until the boss trip is offered, then the trip,
+    // the map, the fight, its chest and the act card to act 2
     private const string SECOND_LAUNCH = """
         wait-loader Finished
         speed 4
         play-until dialog StartBossFightDialogWindow open 120
+        screenshot p13-boss-trip
+        tap dialog.ok
+        wait-until window GlobalMapUI open
+        wait 1
+        screenshot p14-map
+        tap map.location.1
+        play-until boss Fight 5
+        screenshot p15-boss-fight
+        play-until boss Finished 5
+        screenshot p16-boss-rows
+        play-until act 2 10
+        screenshot p18-act2-card
         quit
         """;
 
@@ -76,7 +89,7 @@ public class PlayThroughTwinTests : LoaderFixture
     [Theory]
     [InlineData(7)]
     [InlineData(11)]
-    public void ScriptAPlaysTheTutorialAndActOnesTasksToTheBossTrip(int seed)
+    public void ScriptAPlaysTheTutorialActOnesTasksAndItsBossToActTwo(int seed)
     {
         Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(seed), () => new LoaderModel());
         Leg("first launch", FIRST_LAUNCH);
@@ -104,15 +117,20 @@ public class PlayThroughTwinTests : LoaderFixture
         SavedLoadedAndSavedAgainIsTheSame();
 
         Relaunch(TimeSpan.FromMinutes(10), null, () => new LoaderModel());
+        _shots.Clear();
         Leg("second launch", SECOND_LAUNCH);
-        // the twelve tasks and the hidden one finished, the boss quest waiting for its fight
-        var quests = ModelManager.Get<QuestModel>()!.ActiveQuests.Where(q => q.Act == 1).ToList();
-        Assert.Equal(13, quests.Count(q => q.Type is QuestType.Task or QuestType.HiddenTask && q.State == QuestState.Finished));
-        Assert.Equal(QuestState.Completed, quests.Single(q => q.ActionType == QuestAction.DefeatBoss).State);
-        // the boss chain at its trip
-        Assert.Equal(12002, ModelManager.Get<TutorialModel>()!.CurrentStepId);
+        Assert.Equal(["p13-boss-trip", "p14-map", "p15-boss-fight", "p16-boss-rows", "p18-act2-card"], _shots);
+        // the twelve tasks, the hidden one and the boss quest finished; act 2's tasks running
+        var quests = ModelManager.Get<QuestModel>()!.ActiveQuests;
+        var actOne = quests.Where(q => q.Act == 1 && q.Type is QuestType.Task or QuestType.HiddenTask).ToList();
+        Assert.Equal(13, actOne.Count(q => q.ActionType != QuestAction.DefeatBoss && q.State == QuestState.Finished));
+        Assert.Equal(QuestState.Finished, actOne.Single(q => q.ActionType == QuestAction.DefeatBoss).State);
+        Assert.Equal(2, Record.CurrentAct);
+        Assert.Contains(quests, q => q.Act == 2 && q.Type == QuestType.Task && q.State == QuestState.InProgress);
         Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0, $"{c.Type} {c.CurrentValue}"));
         Assert.Empty(Logs.Messages(LogLevel.Error));
+        // no round trip here: a ruin of the new act keeps its dweller price unset (0) until it is first priced, which
+        // a load does, so the document after a load differs in that cache alone
     }
 
     // a new start counts a session; nothing else of the document may differ

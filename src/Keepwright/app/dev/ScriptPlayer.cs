@@ -29,10 +29,11 @@ public static class ScriptPlayer
         new("chest", Chest),
         new("gold", () => Open(nameof(GoldReceivedWindow)) ? ["gold.continue", "gold.close"] : []),
         new("ad reward", () => Open(nameof(AdWatchRewardUI)) ? ["adreward.ok"] : []),
-        new("video", () => Open(nameof(AdVideoUI)) ? [WAIT] : []),
+        // the video is watched to its end, then closed
+        new("video", () => ScriptTargets.FindGui<AdVideoUI>() is { IsOpened: true } video ? [video.Remaining > 0f ? WAIT : "video.close"] : []),
         new("ad", () => Open(nameof(ConfirmWatchAd)) ? [_adWatched ? "ad.close" : "ad.ok"] : []),
-        // the boss screen's ad is watched once a play, then its Continue
-        new("boss screen", () => Open("RestartUI") ? (_adWatched ? ["boss.fight", "boss.continue"] : ["boss.fight", "boss.ads", "boss.continue"]) : []),
+        // the boss screen: its explanation, the fight tapped through, its ad watched once a play, then its Continue
+        new("boss screen", () => Open("RestartUI") ? (_adWatched ? ["boss.tutor", "boss.tap", "boss.continue"] : ["boss.tutor", "boss.tap", "boss.ads", "boss.continue"]) : []),
         new("act card", () => Open("ActInfoUI") ? ["actinfo.close"] : []),
         new("map", () => Open("GlobalMapUI") ? [$"map.location.{ModelManager.Get<GameData>()?.CurrentAct ?? 1}"] : []),
         new("notice", () => Open(nameof(SaveNoticeUI)) ? ["notice.close"] : []),
