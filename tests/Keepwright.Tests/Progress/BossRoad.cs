@@ -59,7 +59,8 @@ internal sealed class BossRoad
         try
         {
             if (Tutorial.CurrentStepId is var id && (id < chain || id >= chain + 999)) Tutorial.StartStep(chain, true);
-            Until(() => Tutorial.CurrentStepId == chain, "the boss chain's first step");
+            // a trip the player declined earlier leaves the chain on a later step; the road goes on from there
+            Until(() => Tutorial.CurrentStepId >= chain && Tutorial.CurrentStepId < chain + 999, "the boss chain");
             Trip();
             Until(Open<GlobalMapUI>, "the trip's OK opening the map", () => TapOrStep("dialog.ok"));
             Journal.Add("map");

@@ -296,6 +296,14 @@ public class SoakTests : LoaderFixture
         _actChanges++;
     }
 
+    private void LeaveTheEventMap()
+    {
+        var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
+        if (!events.IsActive) return;
+        if (!TapIf("hud.bottom.ReturnToCastleButton")) events.StopEvent();
+        for (int i = 0; i < 600 && (events.IsActive || ScriptTargets.FindGui<LoadingGUI>() is { IsOpened: true }); i++) Step();
+    }
+
     private void EnterAndLeaveTheEvent()
     {
         var events = ModelManager.Get<Keepwright.Battle.EventContainer>()!;
@@ -571,6 +579,12 @@ public class SoakTests : LoaderFixture
                 _taps++;
                 continue;
             }
+            // the acts move on at the plan's hours by the boss road; a map the taps opened for a fight is left
+            if (ScriptTargets.FindGui<GlobalMapUI>() is { IsOpened: true, Quest: not null } && TapIf("map.return"))
+            {
+                _taps++;
+                continue;
+            }
             var candidates = Tappable();
             if (candidates.Count == 0) continue;
             var pick = candidates[_rng.Next(candidates.Count)];
@@ -794,8 +808,9 @@ public class SoakTests : LoaderFixture
             Step();
         }
         SlotTalent();
-        // the fight stands in for a tap on a battle point of the map
+        // the fight stands in for a tap on a battle point of the town's map: the taps may have entered the event's
         BackToTown();
+        LeaveTheEventMap();
         int point = _rng.Next(1, 7);
         bool pay = _rng.Next(3) == 0;
         var owner = new Point(point);
