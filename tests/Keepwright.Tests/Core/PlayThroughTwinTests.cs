@@ -120,6 +120,9 @@ public class PlayThroughTwinTests : LoaderFixture
     // a kept town at act 3 with the events screen open, two workers who fight and energy for one battle
     private const string SCRIPT_B = """
         wait-loader Finished
+        wait 1.5
+        # the tutorial's closing tip, tapped away as a player would
+        play-until window TutorialUI closed 1
         speed 4
         tap hud.bottom.EventsButton
         wait-until window EventsGUI open
