@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Keepwright.App;
+using Keepwright.App.Dev;
+using Keepwright.Battle;
 using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine.Backends;
 using Keepwright.State;
 using Keepwright.State.Balance;
 using StbImageSharp;
@@ -268,5 +273,139 @@ public class PlayThroughTests
         Console.WriteLine("play-through screenshots: " + dir);
         Console.WriteLine($"analytics ({lines.Length} lines), among them:\n  " + string.Join("\n  ", lines.Take(3)));
         Console.WriteLine($"best rating {rating}");
+    }
+
+    private const string PREPARE_STEP = "wait 0.6";
+
+    // a kept town, raised to act 3 at the marked step, then saved by the quit
+    private const string KEPT_TOWN = GameProcess.FirstLaunch + $"""
+        {PREPARE_STEP}
+        wait 0.5
+        quit
+        """;
+
+    // the adventure's battle from the events screen, the event entered and played to its first level, the town again
+    private const string SCRIPT_B = """
+        wait-loader Finished
+        wait 1.5
+        # the tutorial's closing tip, tapped away as a player would
+        play-until window TutorialUI closed 1
+        tap hud.bottom.EventsButton
+        wait-until window EventsGUI open
+        wait 1
+        screenshot p21-events
+        tap adventure.battle
+        wait-until window BattleTeamGUI open
+        wait 1
+        screenshot p22-team
+        tap team.fight
+        play-until battle result win 5
+        wait 1.5
+        screenshot p23-battle-result
+        tap battle.continue
+        play-until window EventsGUI top 2
+        tap events.tile
+        wait-until window EventTutorUI open
+        wait 1
+        screenshot p24-event-map
+        tap eventtutor.continue
+        speed 4
+        play-until event level 1 10
+        wait 1
+        screenshot p25-event-level
+        speed 1
+        tap hud.bottom.ReturnToCastleButton
+        wait-until event inactive
+        wait-until window LoadingGUI closed
+        wait 1.5
+        screenshot p26-back-in-town
+        quit
+        """;
+
+    [Fact]
+    public void ScriptBWinsActThreesBattleFromTheEventsScreenAndPlaysTheEventToItsFirstLevel()
+    {
+        GameProcess.RequireDisplay();
+        var dir = GameProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        PrepareActThreeSave(dir, data);
+        File.WriteAllText(Path.Combine(dir, "b.txt"), SCRIPT_B);
+
+        var run = GameProcess.Run(null, TimeSpan.FromMinutes(5), "--data-dir", data, "--seed", "7", "--language", "en", "--window", $"{W}x{H}",
+            "--script", Path.Combine(dir, "b.txt"));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+
+        var events = Milestone(dir, "p21-events", "EventsGUI");
+        Assert.Equal(3, events.Json["act"]!.GetValue<int>());
+        Assert.True(events.Json["adventure"]!["unlocked"]!.GetValue<bool>());
+        // the screen itself, no tip of the tutorial over it
+        Assert.DoesNotContain("TutorialUI", events.Json["windows"]!.AsArray().Select(n => n!.GetValue<string>()));
+        Milestone(dir, "p22-team", "BattleTeamGUI");
+        var result = Milestone(dir, "p23-battle-result", "BattleFinishGUI");
+        Assert.True(result.Json["battle"]!["result"]!["win"]!.GetValue<bool>(), "the battle was lost");
+        var map = Milestone(dir, "p24-event-map", "EventTutorUI");
+        Assert.True(map.Json["event"]!["active"]!.GetValue<bool>());
+        var level = Milestone(dir, "p25-event-level", "EventHudUI");
+        Assert.True(level.Json["event"]!["level"]!.GetValue<int>() >= 1);
+        var town = Milestone(dir, "p26-back-in-town", "MetaHUD");
+        Assert.False(town.Json["event"]!["active"]!.GetValue<bool>());
+        Assert.True(town.Json["hudOpen"]!.GetValue<bool>());
+        Assert.Equal(3, town.Json["act"]!.GetValue<int>());
+        Console.WriteLine("script B screenshots: " + dir);
+    }
+
+    // the shot, its milestone's window open, and the window's panel drawn: its face is not the backdrop around it
+    private static Shot Milestone(string dir, string name, string window)
+    {
+        var shot = Load(dir, name);
+        Assert.Contains(window, shot.Json["windows"]!.AsArray().Select(n => n!.GetValue<string>()));
+        var rect = shot.Json["panels"]![window];
+        Assert.True(rect is JsonObject, $"{name}: {window} has no panel");
+        var (x, y, w, h) = GameProcess.Rect(rect);
+        var inside = At(shot, (x + w * 0.5f, y + h * 0.5f));
+        int differ = 0;
+        foreach (var (fx, fy) in new[] { (0.1f, 0.1f), (0.9f, 0.1f), (0.1f, 0.9f), (0.9f, 0.9f), (0.5f, 0.3f), (0.5f, 0.7f) })
+            if (Distance(At(shot, (x + w * fx, y + h * fy)), inside) > 30) differ++;
+        Assert.True(differ > 0 || GameProcess.DistinctColours(shot.Png) > 50, $"{name}: {window}'s panel is one flat colour");
+        return shot;
+    }
+
+    // a first launch played headless into the data folder, raised to act 3 with the events open, two fighters and one battle's energy
+    private static void PrepareActThreeSave(string dir, string data)
+    {
+        File.WriteAllText(Path.Combine(dir, "kept.txt"), KEPT_TOWN);
+        WindowStatics.ResetAll();
+        try
+        {
+            var script = ScriptRunner.FromFile(Path.Combine(dir, "kept.txt"), _ => true, out var error);
+            Assert.True(script != null, error);
+            var game = GameBoot.Compose(new HeadlessBackend(), new GameOptions { DataDir = data, Seed = 7, Language = Language.En, Script = script });
+            bool prepared = false;
+            for (int frame = 0; frame < 60 * 600 && !script!.CloseRequested; frame++)
+            {
+                if (!prepared && script.Current?.Text.Trim() == PREPARE_STEP)
+                {
+                    prepared = true;
+                    var model = ModelManager.Get<GameModel>()!;
+                    while (ModelManager.Get<GameData>()!.CurrentAct < 3) model.IncreaseAct();
+                    model.SetFlag(MetaFlag.EventsIsOpened);
+                    var workers = ModelManager.Get<WorkerContainer>()!;
+                    foreach (var type in new[] { WorkerTypes.Dragon, WorkerTypes.Bear }) workers.GetWorkerModel(type)!.AddCard(1);
+                    var adventure = ModelManager.Get<IdleBattleModel>()!;
+                    if (!adventure.IsUnlock) adventure.Unlock();
+                    double price = State.Balance.GameBalance.Global!.EnergyPrice;
+                    model.AddCurrency(CurrencyTypes.Energy, Math.Max(0, price - model.GetCurrency(CurrencyTypes.Energy)));
+                    Assert.NotNull(ModelManager.Get<EventContainer>()!.GetCurrentEventModel());
+                }
+                game.Host.RunFrame(1f / 12f);
+            }
+            Assert.True(prepared && script!.CloseRequested, $"the kept town stopped at: {script!.Current?.Text}");
+            script.Detach();
+            game.Host.Shutdown();
+        }
+        finally
+        {
+            WindowStatics.ResetAll();
+        }
     }
 }

@@ -59,7 +59,9 @@ public class RestartRewardUI : BaseGUIBehaviour
     private static (SceneObject, Image, Label) Kind(UiNode root, string name, string? face)
     {
         var node = root.AddChild(name).Stretch();
-        if (face != null) node.Child("Face", f => f.Stretch(8f).Image(Color.White, ScreenParts.Ui(face), ImageType.Sliced, i => i.RaycastTarget = false));
+        // the face stops above the count, which a border drawn over it would hide
+        if (face != null) node.Child("Face", f => f.Anchors(new(0.04f, 0.27f), new(0.96f, 1f)).Offsets(default, default)
+            .Image(Color.White, ScreenParts.Ui(face), ImageType.Sliced, i => i.RaycastTarget = false));
         var image = node.AddChild("Icon").Anchors(new(0.12f, 0.26f), new(0.88f, 0.92f)).Offsets(default, default)
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; }).Object.GetComponent<Image>()!;
         var label = node.AddChild("Value").Anchors(new(0f, 0f), new(1f, 0.3f)).Offsets(default, default)

@@ -88,7 +88,8 @@ public sealed class IdleBattleModelTests : StateFixture
 
         Assert.Equal((c.WalletAfter, c.PoolAfter), (Game.GetCurrency(CurrencyTypes.Energy), _idle.CurrentValue));
         Assert.Equal(c.TimerAfter, _idle.EnergyTimer, 4);
-        Assert.Equal(c.Toast == null ? Array.Empty<string>() : new[] { c.Toast }, _sinks.Toasts);
+        // the key's text as the language loaded by an earlier test gives it, else the key
+        Assert.Equal(c.Toast == null ? Array.Empty<string>() : new[] { Localization.Localized(c.Toast) }, _sinks.Toasts);
         Assert.Equal(c.Bubble is float b ? new[] { (BubbleTypes.Energy, b) } : Array.Empty<(BubbleTypes, float)>(), _sinks.Bubbles);
         Assert.Equal(c.Period <= 0 ? 1 : 0, Log.Count(LogLevel.Error));
     }

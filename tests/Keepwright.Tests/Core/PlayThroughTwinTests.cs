@@ -1,6 +1,8 @@
 using Keepwright.App;
 using Keepwright.App.Dev;
+using Keepwright.Battle;
 using Keepwright.Core;
+using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Progress;
 using Keepwright.State;
@@ -131,6 +133,88 @@ public class PlayThroughTwinTests : LoaderFixture
         Assert.Empty(Logs.Messages(LogLevel.Error));
         // no round trip here: a ruin of the new act keeps its dweller price unset (0) until it is first priced, which
         // a load does, so the document after a load differs in that cache alone
+    }
+
+    // a kept town at act 3 with the events screen open, two workers who fight and energy for one battle
+    private const string SCRIPT_B = """
+        wait-loader Finished
+        wait 1.5
+        # the tutorial's closing tip, tapped away as a player would
+        play-until window TutorialUI closed 1
+        speed 4
+        tap hud.bottom.EventsButton
+        wait-until window EventsGUI open
+        screenshot p21-events
+        tap adventure.battle
+        wait-until window BattleTeamGUI open
+        screenshot p22-team
+        tap team.fight
+        play-until battle result win 5
+        screenshot p23-battle-result
+        tap battle.continue
+        play-until window EventsGUI top 2
+        tap events.tile
+        wait-until window EventTutorUI open
+        wait 1
+        screenshot p24-event-map
+        tap eventtutor.continue
+        play-until event level 1 10
+        screenshot p25-event-level
+        tap hud.bottom.ReturnToCastleButton
+        wait-until event inactive
+        screenshot p26-back-in-town
+        quit
+        """;
+
+    [Fact]
+    public void ScriptBWinsActThreesBattleAndPlaysTheEventToItsFirstLevel()
+    {
+        // a day into the first event, which runs by the clock
+        Assert.True(GameBalanceContainer.Init(), GameBalanceContainer.LoadError);
+        Assert.True(SaveDates.TryParse(GameBalance.Global!.Events[0].StartDate, out var start));
+        Clock.SetUtc(SaveDates.ToUtc(start) + TimeSpan.FromDays(1));
+        Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(7), () => new LoaderModel());
+        Leg("kept town", """
+            wait-loader AcceptTerms
+            tap welcome.accept
+            wait-loader Finished
+            loop
+              tap-if comics.tap
+              tap-if actinfo.close
+              tap-if notification.continue
+              tutorial-pass
+              wait 0.2
+            until flag TutorialFinished 120
+            quit
+            """);
+        PrepareActThree();
+        Assert.True(GameSave.Save());
+        Relaunch(TimeSpan.FromSeconds(5), () => Keepwright.Core.Random.Seed(7), () => new LoaderModel());
+        Leg("script B", SCRIPT_B);
+
+        Assert.Equal(["p21-events", "p22-team", "p23-battle-result", "p24-event-map", "p25-event-level", "p26-back-in-town"], _shots);
+        Assert.Equal(3, ModelManager.Get<GameData>()!.CurrentAct);
+        Assert.True(ModelManager.Get<IdleBattleModel>()!.CurrentId > 1, "act 3's battle was not won");
+        Assert.True(ModelManager.Get<EventContainer>()!.GetCurrentEventModel()!.CurrentItemId >= 1);
+        Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0, $"{c.Type} {c.CurrentValue}"));
+        Assert.Empty(Logs.Messages(LogLevel.Error));
+        Assert.Empty(Logs.Messages(LogLevel.Exception));
+    }
+
+    /// <summary>A kept town raised to act 3, where the events screen opens on the running adventure, with two fighters and one battle's energy.</summary>
+    private static void PrepareActThree()
+    {
+        var game = ModelManager.Get<GameModel>()!;
+        while (ModelManager.Get<GameData>()!.CurrentAct < 3) game.IncreaseAct();
+        game.SetFlag(MetaFlag.EventsIsOpened);
+        var workers = ModelManager.Get<WorkerContainer>()!;
+        foreach (var type in new[] { WorkerTypes.Dragon, WorkerTypes.Bear })
+            workers.GetWorkerModel(type)!.AddCard(1);
+        var adventure = ModelManager.Get<IdleBattleModel>()!;
+        if (!adventure.IsUnlock) adventure.Unlock();
+        double price = GameBalance.Global!.EnergyPrice;
+        game.AddCurrency(CurrencyTypes.Energy, Math.Max(0, price - game.GetCurrency(CurrencyTypes.Energy)));
+        Assert.NotNull(ModelManager.Get<EventContainer>()!.GetCurrentEventModel());
     }
 
     // a new start counts a session; nothing else of the document may differ

@@ -10,9 +10,9 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// The conditions a play script waits for: "loader STATE", "building TYPE state STATE",
 /// "building TYPE dwellers N" (at least N), "building TYPE level N", "worker TYPE level N", "worker TYPE stars N"
-/// (exactly N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed",
+/// (exactly N), "store open|closed", "offer ID finished", "window NAME open", "window NAME closed", "window NAME top" (open above every other screen but the HUD),
 /// "dialog PANEL open|closed", "chest STATE" (the reward chest open at that step), "boss STATE" (the boss fight open in that state), "ad running", "ad idle",
-/// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event level N" (the
+/// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event inactive" (the town is back), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
 /// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set), "act N",
 /// "adventure unlocked", "energy N" (the wallet holds at least N), and "crown shown|hidden", "eventcrown shown|hidden",
@@ -165,9 +165,9 @@ public static class ScriptConditions
                 return (ModelManager.Get<GameModel>()?.GetCurrency(CurrencyTypes.Energy) ?? 0) >= energy;
             case "window":
                 var which = c[2].ToLowerInvariant();
-                if (which != "open" && which != "closed")
+                if (which != "open" && which != "closed" && which != "top")
                 {
-                    error = "a window is open or closed";
+                    error = "a window is open, closed or top";
                     return false;
                 }
                 bool open = which == "open";
@@ -177,6 +177,10 @@ public static class ScriptConditions
                     return false;
                 }
                 var gui = ScriptTargets.FindGui(c[1]);
+                // on top: every screen opened over it gone; the HUD, drawn over the town's screens, does not count
+                if (which == "top")
+                    return gui?.IsOpened == true
+                        && ScriptSnapshot.Top(ScreenSpaceGUI.AllOpened.Where(g => g != null && g.IsAlive && (g == gui || g is not Screens.MetaHUD)).ToList()) == gui;
                 return open ? gui?.IsOpened == true : gui?.IsOpened != true;
             case "boss":
                 if (!Enum.TryParse<Screens.RestartUI.State>(c[1], true, out var bossState) || int.TryParse(c[1], out _))
@@ -292,6 +296,8 @@ public static class ScriptConditions
                 {
                     case "active":
                         return events?.IsActive == true;
+                    case "inactive":
+                        return events?.IsActive != true;
                     case "level":
                         if (!int.TryParse(c[2], out var level))
                         {

@@ -37,7 +37,13 @@ public static class ScriptPlayer
         new("act card", () => Open("ActInfoUI") ? ["actinfo.close"] : []),
         new("map", () => Open("GlobalMapUI") ? [$"map.location.{ModelManager.Get<GameData>()?.CurrentAct ?? 1}"] : []),
         new("notice", () => Open(nameof(SaveNoticeUI)) ? ["notice.close"] : []),
+        new("team", Team),
+        new("battle result", () => Open(nameof(BattleFinishGUI)) ? ["battle.continue"] : []),
+        // a fight plays itself: nothing is tapped, and nothing closed, until its result shows
+        new("battle", () => ModelManager.Get<Battle.BattleModel>()?.CurrentState is > Battle.BattleModel.State.None and < Battle.BattleModel.State.Finish ? [WAIT] : []),
         new("dialog", Dialogs),
+        new("event intro", () => Open(nameof(EventTutorUI)) ? ["eventtutor.continue"] : []),
+        new("event", EventUpgrades),
         new("tasks", Tasks),
         new("bags", Bags),
         new("invest", Invest),
@@ -125,6 +131,25 @@ public static class ScriptPlayer
         // the collector's dialog hires with its buy button; elsewhere a buy would spend crystals unasked
         if (Dialog<SetCollectorDialogWindow>()) return ["dialog.buy", "dialog.close"];
         return ["dialog.continue", "dialog.ok", "dialog.close"];
+    }
+
+    // the free slots filled with the fighters not yet in the team, then Fight
+    private static IEnumerable<string> Team()
+    {
+        var team = ScriptTargets.FindGui<BattleTeamGUI>();
+        if (team is not { IsOpened: true }) return [];
+        var picks = team.PlayerSlots.Any(s => s.IsAlive && s.IsEmpty)
+            ? team.Cards.Where(c => c.IsAlive && !c.IsLocked && c.Worker != null).Select(c => $"team.card.{c.Worker!.Type}")
+            : [];
+        return [.. picks, "team.fight"];
+    }
+
+    // on the event map the chain runs by itself: the medals raise the cheapest building a player can pay for
+    private static IEnumerable<string> EventUpgrades()
+    {
+        var events = ModelManager.Get<Battle.EventContainer>();
+        if (events is not { IsActive: true } || events.GetCurrentEventModel() is not { } current) return [];
+        return current.Buildings.Where(b => b.CanUpgrade()).OrderBy(b => b.Upgrade).Select(b => $"event.building.{b.Type}.upgrade");
     }
 
     private static IEnumerable<BuildingModel> Town() =>

@@ -367,7 +367,7 @@ public sealed class ScriptRunner : IInputScript
         return ScriptTargets.TryTapPoint(button, out _, out why) ? "" : why ?? "";
     }
 
-    // what counts as the game moving on: the tutorial, the act, the flags, the tasks, the town and its workers
+    // what counts as the game moving on: the tutorial, the act, the flags, the tasks, the town and its workers, the event
     private static int ProgressPrint()
     {
         var h = new HashCode();
@@ -385,6 +385,12 @@ public sealed class ScriptRunner : IInputScript
             h.Add((b.IsUnlock, b.IsBeingBuilt, b.Level, b.Dwellers));
         foreach (var w in ModelManager.Get<Economy.WorkerContainer>()?.All ?? [])
             h.Add((w.Level, w.Stars));
+        // the event's score and its buildings' levels
+        if (ModelManager.Get<Battle.EventContainer>()?.GetCurrentEventModel() is { } ev)
+        {
+            h.Add((ev.CurrentItemId, (int)ev.CurrentValue));
+            foreach (var b in ev.Buildings) h.Add(b.Level);
+        }
         return h.ToHashCode();
     }
 

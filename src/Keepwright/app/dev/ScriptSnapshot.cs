@@ -35,6 +35,7 @@ public static class ScriptSnapshot
             w.WriteNumber("height", Screen.Height);
             w.WriteString("loader", (ModelManager.Get<LoaderModel>()?.State ?? LoaderState.None).ToString());
             w.WriteNumber("offlineTime", ModelManager.Get<LoaderModel>()?.OfflineTime ?? 0f);
+            w.WriteNumber("act", ModelManager.Get<GameData>()?.CurrentAct ?? 0);
 
             var opened = ScreenSpaceGUI.AllOpened.Where(g => g != null && g.IsAlive).ToList();
             w.WriteStartArray("windows");
