@@ -14,7 +14,7 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// Finds the buttons a play script names, through the screens, the building views and the camera, so a
 /// script survives layout changes: welcome.accept, notification.continue, dialog.close (and dialog.ok, .no, .ads,
-/// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.bottom.ITEM, notice.close,
+/// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.income, hud.bottom.ITEM, notice.close,
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
 /// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
 /// hud.offer.N, offer.buy, offer.close, hud.crown, hud.eventcrown, map.adchest, the battle team window's team.card.WORKER, team.slot.N
@@ -63,7 +63,7 @@ public static class ScriptTargets
         "buildings.card.TYPE.view", "buildings.card.TYPE.upgrade", "buildinginfo.upgrade", "buildinginfo.close",
         "workers.card.WORKER", "worker.upgrade", "worker.star", "worker.close",
         "team.card.WORKER", "team.slot.N", "team.fight", "team.close",
-        "hud.menu", "hud.avatar", "menu.ROW", "info.settings", "options.music", "options.sound", "options.language.LANG",
+        "hud.menu", "hud.avatar", "hud.income", "menu.ROW", "info.settings", "options.music", "options.sound", "options.language.LANG",
         "comics.tap", "actinfo.close", "map.location.ACT", "map.return", "daily.continue", "mail.row.N", "mail.receive",
         "events.tile", "eventhud.track", "eventhud.scores", "eventtrack.cell.N.free", "eventtrack.cell.N.extra", "eventtrack.close",
         "eventtutor.continue",
@@ -294,6 +294,9 @@ public static class ScriptTargets
             case "hud" when parts.Length == 2 && (Is(parts[1], "menu") || Is(parts[1], "avatar")):
                 var hudMenu = FindGui<MetaHUD>();
                 button = Is(parts[1], "menu") ? hudMenu?._btnMainMenu : hudMenu?._btnAvatar;
+                break;
+            case "hud" when parts.Length == 2 && Is(parts[1], "income"):
+                button = FindGui<MetaHUD>()?._btnIncomeCurrency;
                 break;
             case "menu" or "info" or "options" or "window":
                 if (!MetaScreenButton(parts, out button, out error)) return null;
