@@ -34,6 +34,12 @@ public class ControlWalkTests : LoaderFixture
         Relaunch(TimeSpan.Zero, null, () => new LoaderModel());
         Settle(600);
         CloseStartWindows();
+        // some minutes in the town bring the crown and the double-income button
+        for (int i = 0; i < 10; i++)
+        {
+            Settle(300);
+            CloseStartWindows();
+        }
     }
 
     private void Settle(int frames = 30)
@@ -160,8 +166,20 @@ public class ControlWalkTests : LoaderFixture
     {
         OpenActThreeTown();
         Assert.IsType<MetaHUD>(Top());
+        Assert.Superset(new HashSet<string> { "hud.bottom.StoreButton", "hud.bottom.WorkerListButton", "hud.bottom.BuildingListButton",
+            "hud.bottom.EventsButton", "hud.menu", "hud.avatar", "hud.toggle" }, ShownHudItems().ToHashSet());
         var faults = WalkAll();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.Empty(Logs.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnUnwiredHudButtonFailsTheWalkWithItsName()
+    {
+        OpenActThreeTown();
+        var workers = GameGUI.Get<MetaHUD>()!._bottomMenuButtons.First(b => b.MetaHudItem == MetaHudItem.WorkerListButton);
+        workers.SetListener(null);
+        var faults = WalkAll();
+        Assert.Equal(["hud.bottom.WorkerListButton: the top is MetaHUD, not WorkerListGUI"], faults);
     }
 }
