@@ -19,15 +19,15 @@ public static class ControlWalkTable
         ["hud.bottom.BuildingListButton"] = "BuildingListGUI",
         ["hud.bottom.EventsButton"] = "EventsGUI",
         ["hud.bottom.BuildingModeButton"] = STAYS,
-        ["hud.bottom.AdsButton"] = "AdsGUI",
+        ["hud.bottom.AdsButton"] = "DialogWindowGUI",
         ["hud.bottom.EventStoreButton"] = "StoreGUI",
         ["hud.bottom.ReturnToCastleButton"] = STAYS,
         ["hud.menu"] = "MainMenuUI",
         ["hud.avatar"] = "InformationGUI",
         ["hud.toggle"] = STAYS,
-        ["hud.income"] = "AdsGUI",
+        ["hud.income"] = "AdVideoUI",
         ["hud.offer."] = "OfferHudDetailsUI",
-        ["hud.crown"] = "AdsGUI",
+        ["hud.crown"] = STAYS,
     };
 
     /// <summary>The rows of the menu and the information screen: the button opening them, then the row.</summary>

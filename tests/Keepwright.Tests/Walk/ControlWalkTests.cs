@@ -21,8 +21,12 @@ public class ControlWalkTests : LoaderFixture
         | MetaFlag.BuildingsIsOpened | MetaFlag.EventsIsOpened | MetaFlag.IncreaseDwellersIsOpened | MetaFlag.CollectorIsOpened
         | MetaFlag.AdsIsUnlocked | MetaFlag.DailyRewardIsOpened | MetaFlag.CrownIsOpened | MetaFlag.BuildingAdsIsOpened;
 
+    // a day inside the shipped event's dates, so it runs
+    private static readonly DateTime EVENT_DAY = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
+
     private void OpenActThreeTown()
     {
+        Clock.SetUtc(EVENT_DAY);
         Launch(Keys(TERMS, SETTINGS), () => Keepwright.Core.Random.Seed(7), () => new LoaderModel());
         Assert.True(PassIntro(), "the intro did not pass");
         SaveAsPlayed(() =>
@@ -34,8 +38,9 @@ public class ControlWalkTests : LoaderFixture
         Relaunch(TimeSpan.Zero, null, () => new LoaderModel());
         Settle(600);
         CloseStartWindows();
-        // some minutes in the town bring the crown and the double-income button
-        for (int i = 0; i < 10; i++)
+        // some minutes in the town bring the double-income button back, as after its last payout
+        ModelManager.Get<Keepwright.Services.AdsModel>()!.StartDoubleIncomeTimer();
+        for (int i = 0; i < 21; i++)
         {
             Settle(300);
             CloseStartWindows();
@@ -64,6 +69,9 @@ public class ControlWalkTests : LoaderFixture
 
     private static List<ScreenSpaceGUI> Opened() => ScreenSpaceGUI.AllOpened.Where(g => g != null && g.IsAlive).ToList();
     private static ScreenSpaceGUI? Top() => ScriptSnapshot.Top(Opened());
+
+    // the town's HUD on top, or inside the event the event's HUD drawn over it
+    private static bool AtHome() => Top() is MetaHUD or EventHudUI && GameGUI.Get<MetaHUD>()?.CurrentScreen is not { IsOpened: true };
 
     private bool Tap(string target, out string? why)
     {
@@ -97,22 +105,23 @@ public class ControlWalkTests : LoaderFixture
         {
             if (!ComingSoonShown()) faults.Add($"{control}: no coming-soon toast (top {top?.GetType().Name})");
         }
-        else if (top?.GetType().Name != screen && !(top is MetaHUD hud && hud.CurrentScreen?.GetType().Name == screen))
+        else if (top?.GetType().Name != screen && !(top is MetaHUD or EventHudUI && GameGUI.Get<MetaHUD>()?.CurrentScreen?.GetType().Name == screen)
+            && !(screen == ControlWalkTable.STAYS && top is EventHudUI))
             faults.Add($"{control}: the top is {top?.GetType().Name ?? "nothing"}, not {screen}");
         foreach (var gui in Opened())
-            if (gui is not MetaHUD and not TutorialUI)
+            if (gui is not MetaHUD and not EventHudUI and not TutorialUI)
                 faults.AddRange(DeadButtons(gui).Select(b => $"{control}: {gui.GetType().Name} shows {b} that does nothing"));
         // back to the town: each window closed by Esc, else by its close button
-        for (int i = 0; i < 6 && (Top() is not MetaHUD || GameGUI.Get<MetaHUD>()?.CurrentScreen is { IsOpened: true }); i++)
+        for (int i = 0; i < 6 && !AtHome(); i++)
         {
             var before = Opened().Count;
             Backend.Press(Key.Escape);
             Settle(15);
             if (Opened().Count < before) continue;
-            Tap("window.close", out _);
+            if (!Tap("window.close", out var why)) faults.Add($"{control}: Esc leaves {Top()?.GetType().Name} open and its close button cannot be tapped: {why}");
             Settle(15);
         }
-        if (Top() is not MetaHUD) faults.Add($"{control}: after closing, the top is {Top()?.GetType().Name ?? "nothing"}, not the town");
+        if (Top() is not MetaHUD and not EventHudUI) faults.Add($"{control}: after closing, the top is {Top()?.GetType().Name ?? "nothing"}, not the town");
         else if (GameGUI.Get<MetaHUD>()?.CurrentScreen is { IsOpened: true } left) faults.Add($"{control}: after closing, {left.GetType().Name} is still open under the HUD");
         if (GameGUI.Get<MetaHUD>()?.IsOpened != true) faults.Add($"{control}: the HUD is not shown again");
         return faults;
@@ -148,16 +157,18 @@ public class ControlWalkTests : LoaderFixture
     }
 
     /// <summary>Every fault of the walk over the HUD's shown items, then the menu's and the information screen's rows.</summary>
-    private List<string> WalkAll()
+    private List<string> WalkAll(List<string>? items = null)
     {
         var faults = new List<string>();
-        foreach (var target in ShownHudItems())
+        bool rows = items == null;
+        foreach (var target in items ?? ShownHudItems())
         {
             string key = target.StartsWith("hud.offer.") ? "hud.offer." : target;
             if (!ControlWalkTable.Hud.TryGetValue(key, out var screen)) faults.Add($"{target}: no screen in the table");
             else faults.AddRange(Walk([target], screen));
         }
-        foreach (var (path, screen) in ControlWalkTable.Rows) faults.AddRange(Walk(path, screen));
+        if (rows)
+            foreach (var (path, screen) in ControlWalkTable.Rows) faults.AddRange(Walk(path, screen));
         return faults;
     }
 
@@ -167,9 +178,29 @@ public class ControlWalkTests : LoaderFixture
         OpenActThreeTown();
         Assert.IsType<MetaHUD>(Top());
         Assert.Superset(new HashSet<string> { "hud.bottom.StoreButton", "hud.bottom.WorkerListButton", "hud.bottom.BuildingListButton",
-            "hud.bottom.EventsButton", "hud.menu", "hud.avatar", "hud.toggle" }, ShownHudItems().ToHashSet());
+            "hud.bottom.EventsButton", "hud.menu", "hud.avatar", "hud.toggle", "hud.income" }, ShownHudItems().ToHashSet());
         var faults = WalkAll();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        // the event's menu: entered from the events screen's tile, walked, and left by its return button
+        Assert.True(Tap("hud.bottom.EventsButton", out var why), why);
+        Settle(15);
+        Assert.True(Tap("events.tile", out why), why);
+        for (int i = 0; i < 20 && (GameGUI.Get<EventHudUI>()?.IsOpened != true || Top() is not MetaHUD); i++)
+        {
+            Tap("eventtutor.continue", out _);
+            Settle(15);
+        }
+        Assert.True(GameGUI.Get<EventHudUI>()?.IsOpened, $"the event's HUD is not shown; {string.Join(", ", Opened().Select(g => g.GetType().Name))}; "
+            + string.Join(", ", Toasts()));
+        var eventItems = ShownHudItems().Where(t => t != "hud.bottom.ReturnToCastleButton").ToList();
+        Assert.Contains("hud.bottom.EventStoreButton", eventItems);
+        faults = WalkAll(eventItems);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(Tap("hud.bottom.ReturnToCastleButton", out why), why);
+        Settle(30);
+        Assert.False(GameGUI.Get<EventHudUI>()?.IsOpened);
+        Assert.Contains("hud.bottom.StoreButton", ShownHudItems());
         Assert.Empty(Logs.Messages(LogLevel.Error));
     }
 
