@@ -136,25 +136,7 @@ public class ControlWalkTests : LoaderFixture
             .Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable && b.Listener == null && b is not WorkerCardGUI { IsOpenedLook: false })
             .Select(b => b.SceneObject.Name);
 
-    /// <summary>The HUD's items shown and tappable now, by their script targets.</summary>
-    private static List<string> ShownHudItems()
-    {
-        var hud = GameGUI.Get<MetaHUD>()!;
-        var shown = new List<string>();
-        foreach (var b in hud._bottomMenuButtons.Concat(hud._eventBottomMenuButtons))
-            if (b != null && b.SceneObject.ActiveInHierarchy && b.Interactable) shown.Add("hud.bottom." + b.MetaHudItem);
-        void Add(string target, BaseButton? button)
-        {
-            if (button != null && button.SceneObject.ActiveInHierarchy) shown.Add(target);
-        }
-        Add("hud.menu", hud._btnMainMenu);
-        Add("hud.avatar", hud._btnAvatar);
-        Add("hud.toggle", hud._btnIncreaseDwellers);
-        Add("hud.income", hud._btnIncomeCurrency);
-        Add("hud.crown", hud.CrownView?._button);
-        for (int i = 0; i < hud.HudOffers.Count; i++) Add("hud.offer." + i, hud.HudOffers[i]._button);
-        return shown;
-    }
+    private static List<string> ShownHudItems() => ScriptTargets.ShownHudTargets();
 
     /// <summary>Every fault of the walk over the HUD's shown items, then the menu's and the information screen's rows.</summary>
     private List<string> WalkAll(List<string>? items = null)

@@ -309,6 +309,27 @@ public static class ScriptTargets
         return button;
     }
 
+    /// <summary>The script targets of the HUD's buttons shown and tappable now: the bottom menu's, then the others.</summary>
+    public static List<string> ShownHudTargets()
+    {
+        var shown = new List<string>();
+        var hud = FindGui<MetaHUD>();
+        if (hud is not { IsOpened: true }) return shown;
+        foreach (var b in hud._bottomMenuButtons.Concat(hud._eventBottomMenuButtons))
+            if (b != null && b.SceneObject.ActiveInHierarchy && b.Interactable) shown.Add("hud.bottom." + b.MetaHudItem);
+        void Add(string target, BaseButton? button)
+        {
+            if (button != null && button.SceneObject.ActiveInHierarchy) shown.Add(target);
+        }
+        Add("hud.menu", hud._btnMainMenu);
+        Add("hud.avatar", hud._btnAvatar);
+        Add("hud.toggle", hud._btnIncreaseDwellers);
+        Add("hud.income", hud._btnIncomeCurrency);
+        Add("hud.crown", hud.CrownView?._button);
+        for (int i = 0; i < hud.HudOffers.Count; i++) Add("hud.offer." + i, hud.HudOffers[i]._button);
+        return shown;
+    }
+
     /// <summary>Where a tap answers the tutorial's Tap step: the tip box's centre, else the screen's.</summary>
     public static Vector2 TutorialTapPoint()
     {
