@@ -68,18 +68,21 @@ public class ControlWalkWindowTests
         Assert.Contains("hud.menu", shown);
 
         // the walk: each control's path tapped, its shot, then its windows closed and the shot of the town
-        var rows = new List<(string Control, string Screen, int Closes)>();
+        var rows = new List<(string Control, string Screen)>();
         var walk = new StringBuilder(RELAUNCH);
         void Step(string[] path, string screen)
         {
             int n = rows.Count;
             foreach (var target in path) walk.Append($"tap {target}\nwait 1\n");
             walk.Append($"screenshot open-{n}\n");
-            // the screen itself, and the menu or the information screen it was opened from
-            int closes = screen == ControlWalkTable.STAYS ? 0 : screen == ControlWalkTable.TOAST ? 1 : path.Length;
-            for (int i = 0; i < closes; i++) walk.Append("tap window.close\nwait 1.5\n");
+            // the screen itself, then the menu or the information screen it was opened from, if still open
+            var closing = new List<string>();
+            if (screen is not ControlWalkTable.STAYS and not ControlWalkTable.TOAST) closing.Add(screen);
+            if (path.Length > 1) closing.Add(ControlWalkTable.Hud[path[0]]);
+            foreach (var window in closing)
+                walk.Append($"loop\n  tap-if window.close\n  wait 1\nuntil window {window} closed 10\n");
             walk.Append($"screenshot back-{n}\n");
-            rows.Add((path[^1], screen, closes));
+            rows.Add((path[^1], screen));
         }
         foreach (var target in shown)
         {
@@ -93,7 +96,7 @@ public class ControlWalkWindowTests
         var faults = new List<string>();
         for (int n = 0; n < rows.Count; n++)
         {
-            var (control, screen, _) = rows[n];
+            var (control, screen) = rows[n];
             var (open, _) = GameProcess.LoadShot(dir, $"open-{n}", W, H);
             string? top = open["top"]?.GetValue<string>();
             var windows = Names(open["windows"]);
