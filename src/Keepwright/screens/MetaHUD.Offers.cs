@@ -10,8 +10,6 @@ public partial class MetaHUD
     public override void UpdateMe(float deltaTime)
     {
         for (int i = 0; i < _hudOffers.Count; i++) _hudOffers[i].Redraw();
-        // a main screen closed by its own button gives back the town view, as the castle does
-        if (_currentScreen is { IsOpened: false } && _eventHud?.IsOpened != true) OnPressCastle();
         // the column stands over a main screen's close button and content, so it waits for the town view
         bool column = _currentScreen is not { IsOpened: true };
         if (_rightColumn != null && _rightColumn.ActiveSelf != column) _rightColumn.SetActive(column);

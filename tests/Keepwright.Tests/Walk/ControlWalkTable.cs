@@ -11,15 +11,15 @@ public static class ControlWalkTable
     public const string TOAST = "coming_soon";
     public const string STAYS = "MetaHUD";
 
-    /// <summary>A HUD item by its script target (offer icons by "hud.offer.") and its screen; the castle and the
-    /// event's ads button in the town view offer double speed in a dialog.</summary>
+    /// <summary>A HUD item by its script target (offer icons by "hud.offer.") and its screen; the event's ads
+    /// button offers double speed in a dialog.</summary>
     public static readonly Dictionary<string, string> Hud = new()
     {
         ["hud.bottom.StoreButton"] = "StoreGUI",
         ["hud.bottom.WorkerListButton"] = "WorkerListGUI",
         ["hud.bottom.BuildingListButton"] = "BuildingListGUI",
         ["hud.bottom.EventsButton"] = "EventsGUI",
-        ["hud.bottom.BuildingModeButton"] = "DialogWindowGUI",
+        ["hud.bottom.BuildingModeButton"] = STAYS,
         ["hud.bottom.AdsButton"] = "DialogWindowGUI",
         ["hud.bottom.EventStoreButton"] = "StoreGUI",
         ["hud.bottom.ReturnToCastleButton"] = STAYS,

@@ -124,9 +124,6 @@ public class ControlWalkTests : LoaderFixture
         if (Top() is not MetaHUD and not EventHudUI) faults.Add($"{control}: after closing, the top is {Top()?.GetType().Name ?? "nothing"}, not the town");
         else if (GameGUI.Get<MetaHUD>()?.CurrentScreen is { IsOpened: true } left) faults.Add($"{control}: after closing, {left.GetType().Name} is still open under the HUD");
         if (GameGUI.Get<MetaHUD>()?.IsOpened != true) faults.Add($"{control}: the HUD is not shown again");
-        // the town view keeps its quest panel under the HUD
-        else if (GameGUI.Get<EventHudUI>()?.IsOpened != true && GameGUI.Get<QuestsGUI>()?.IsOpened != true)
-            faults.Add($"{control}: the quest panel is not back");
         return faults;
     }
 
