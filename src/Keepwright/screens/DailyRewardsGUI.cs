@@ -172,6 +172,9 @@ public class DailyRewardsGUI : ScreenSpaceGUI, IDailyRewardsGUI
                 w._btnContinue = ScreenParts.Button(panel, "Continue", new(0.25f, 0.02f), new(0.75f, 0.09f), UiSprites.ButtonPrimary, 60f);
             });
         var window = builder.Build();
+        // Continue is the calendar's only way out, so a tap on the backdrop and Esc press it
+        var back = window.SceneObject.GetComponentInChildren<WindowBack>(includeInactive: true);
+        if (back != null && window._btnContinue != null) back._closeWindowButton = window._btnContinue;
         window.SceneObject.SetActive(false);
         return window;
     }

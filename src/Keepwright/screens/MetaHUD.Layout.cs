@@ -119,6 +119,7 @@ public partial class MetaHUD
 
         var column = panel.AddChild("RightColumn").Anchor(1f, 1f).Pivot(1f, 1f).Position(-20f, -TOP_BAR_HEIGHT - 20f).Size(230f, 1500f)
             .VerticalLayout(20f, controlWidth: false, childAlignment: Alignment.TopCenter);
+        hud._rightColumn = column.Object;
 
         // the kit's raised button, like the others on screen
         var toggle = column.AddChild("IncreaseDwellers").Size(220f, 110f)

@@ -6,10 +6,13 @@ namespace Keepwright.Screens;
 // The offer icons: one beside the template for each offer shown, their timers redrawn every frame.
 public partial class MetaHUD
 {
-    /// <summary>The offer timers, then the base update.</summary>
+    /// <summary>The offer timers and the right column's visibility, then the base update.</summary>
     public override void UpdateMe(float deltaTime)
     {
         for (int i = 0; i < _hudOffers.Count; i++) _hudOffers[i].Redraw();
+        // the column stands over a main screen's close button and content, so it waits for the town view
+        bool column = _currentScreen is not { IsOpened: true };
+        if (_rightColumn != null && _rightColumn.ActiveSelf != column) _rightColumn.SetActive(column);
         base.UpdateMe(deltaTime);
     }
 

@@ -29,6 +29,7 @@ public partial class MetaHUD : ScreenSpaceGUI, IMetaHud, ICrownHud
     IEventCrownView? ICrownHud.EventCrownView => EventCrownView;
     public SceneObject? _currenciesContainer;
     public SceneObject? _quests;
+    public SceneObject? _rightColumn;
     public BaseButton? _btnIncreaseDwellers;
     public BaseButton? _btnAddGold;
     public BaseButton? _btnAddPotions;

@@ -220,8 +220,13 @@ public class TalentsUI : ScreenSpaceGUI
                 big.RectTransform!.AnchorMin = big.RectTransform.AnchorMax = new(0f, 0.5f);
                 big.RectTransform.Pivot = new(0f, 0.5f);
                 big.RectTransform.AnchoredPosition = new(30f, 40f);
-                // the detail's cell only shows: no lock, and its button has no listener
+                // the detail's cell only shows: no lock, and it takes no tap (nor dims for it)
                 big._lock?.SceneObject.SetActive(false);
+                if (big._btnElement?._button is { } shown)
+                {
+                    shown.DisabledColor = shown.NormalColor;
+                    shown.Interactable = false;
+                }
                 w._currentTalent = big;
                 w._talentName = ScreenParts.Text(detail, "Name", new(0.28f, 0.58f), new(1f, 0.95f), 46f, ScreenParts.TITLE, 24f);
                 w._talentValue = ScreenParts.Text(detail, "Value", new(0.28f, 0.3f), new(1f, 0.58f), 42f, ScreenParts.TEXT, 24f);

@@ -118,6 +118,14 @@ public static class ScriptSnapshot
                 if (b != null && b.SceneObject.ActiveInHierarchy && b.Interactable) w.WriteStringValue("bottom." + b.MetaHudItem);
         }
         w.WriteEndArray();
+        w.WriteStartArray("hudTargets");
+        foreach (var target in ScriptTargets.ShownHudTargets()) w.WriteStringValue(target);
+        w.WriteEndArray();
+        // the toasts on screen, oldest first
+        w.WriteStartArray("toasts");
+        if (ScriptTargets.FindGui<MessageContainer>() is { } toasts)
+            foreach (var m in toasts.Messages) w.WriteStringValue(m._text?.Text ?? string.Empty);
+        w.WriteEndArray();
     }
 
     // each handler of the act with its count and goal, the act's hidden progress and the new-quest card

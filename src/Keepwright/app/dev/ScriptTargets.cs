@@ -14,7 +14,7 @@ namespace Keepwright.App.Dev;
 /// <summary>
 /// Finds the buttons a play script names, through the screens, the building views and the camera, so a
 /// script survives layout changes: welcome.accept, notification.continue, dialog.close (and dialog.ok, .no, .ads,
-/// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.bottom.ITEM, notice.close,
+/// .hard, .buy, .continue, .backdrop), gold.continue, gold.close, hud.toggle, hud.income, hud.bottom.ITEM, notice.close,
 /// building.TYPE.dweller, building.TYPE.bag, building.TYPE.ad, ad.ok, ad.close, video.close, adreward.ok,
 /// adreward.hide, event.building.TYPE.upgrade, store.offer.ID (scrolled into view first), store.close,
 /// hud.offer.N, offer.buy, offer.close, hud.crown, hud.eventcrown, map.adchest, the battle team window's team.card.WORKER, team.slot.N
@@ -64,7 +64,7 @@ public static class ScriptTargets
         "buildings.card.TYPE.view", "buildings.card.TYPE.upgrade", "buildinginfo.upgrade", "buildinginfo.close",
         "workers.card.WORKER", "worker.upgrade", "worker.star", "worker.close",
         "team.card.WORKER", "team.slot.N", "team.fight", "team.close",
-        "hud.menu", "hud.avatar", "menu.ROW", "info.settings", "options.music", "options.sound", "options.language.LANG",
+        "hud.menu", "hud.avatar", "hud.income", "menu.ROW", "info.settings", "options.music", "options.sound", "options.language.LANG",
         "comics.tap", "actinfo.close", "map.location.ACT", "map.return", "daily.continue", "mail.row.N", "mail.receive",
         "events.tile", "eventhud.track", "eventhud.scores", "eventtrack.cell.N.free", "eventtrack.cell.N.extra", "eventtrack.close",
         "eventtutor.continue", "boss.tutor", "boss.tap", "boss.ads", "boss.continue",
@@ -309,6 +309,9 @@ public static class ScriptTargets
                 var hudMenu = FindGui<MetaHUD>();
                 button = Is(parts[1], "menu") ? hudMenu?._btnMainMenu : hudMenu?._btnAvatar;
                 break;
+            case "hud" when parts.Length == 2 && Is(parts[1], "income"):
+                button = FindGui<MetaHUD>()?._btnIncomeCurrency;
+                break;
             case "menu" or "info" or "options" or "window":
                 if (!MetaScreenButton(parts, out button, out error)) return null;
                 break;
@@ -318,6 +321,27 @@ public static class ScriptTargets
         }
         if (button == null || !button.IsAlive) error = $"'{target}' is not there";
         return button;
+    }
+
+    /// <summary>The script targets of the HUD's buttons shown and tappable now: the bottom menu's, then the others.</summary>
+    public static List<string> ShownHudTargets()
+    {
+        var shown = new List<string>();
+        var hud = FindGui<MetaHUD>();
+        if (hud is not { IsOpened: true }) return shown;
+        foreach (var b in hud._bottomMenuButtons.Concat(hud._eventBottomMenuButtons))
+            if (b != null && b.SceneObject.ActiveInHierarchy && b.Interactable) shown.Add("hud.bottom." + b.MetaHudItem);
+        void Add(string target, BaseButton? button)
+        {
+            if (button != null && button.SceneObject.ActiveInHierarchy) shown.Add(target);
+        }
+        Add("hud.menu", hud._btnMainMenu);
+        Add("hud.avatar", hud._btnAvatar);
+        Add("hud.toggle", hud._btnIncreaseDwellers);
+        Add("hud.income", hud._btnIncomeCurrency);
+        Add("hud.crown", hud.CrownView?._button);
+        for (int i = 0; i < hud.HudOffers.Count; i++) Add("hud.offer." + i, hud.HudOffers[i]._button);
+        return shown;
     }
 
     /// <summary>Where a tap answers the tutorial's Tap step: the tip box's centre, else the screen's.</summary>
