@@ -906,7 +906,11 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
         // soft puffs that rise and drift with the wind from high on the roof, a few at a time
         public static void WorkSmoke(BuildingView view, SceneObject root, BuildingTypes type)
         {
-            if (BuildingArt.SmokePoint(type.ToString()) is not { } at) return;
+            if (BuildingArt.SmokePoint(type.ToString()) is not { } at)
+            {
+                WorkSign(view, root, type);
+                return;
+            }
             var obj = new SceneObject("WorkSmoke", parent: root);
             obj.Transform.LocalPosition = new Vector3(at, 0f);
             var particles = obj.AddComponent<ParticleEffect>();
@@ -917,6 +921,39 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
                 StartColor = new Color(0.94f, 0.94f, 0.96f, 0.9f), EndColor = new Color(0.85f, 0.86f, 0.9f, 0f), Sprite = Art(DUST_SPRITE),
                 Seed = 23 + (int)type,
             };
+            view._workSmoke = particles;
+        }
+
+        // the buildings without a chimney: flour dust off the mill's sails, a golden shimmer at the temple's
+        // bell, sparks streaming from the keep's flag; the same switch as the smoke turns them on and off
+        private static void WorkSign(BuildingView view, SceneObject root, BuildingTypes type)
+        {
+            if (BuildingArt.WorkPoint(type.ToString()) is not { } at) return;
+            var settings = type switch
+            {
+                BuildingTypes.Building2 => new ParticleSettings
+                {
+                    Loop = true, Duration = 1f, Rate = 2.4f, LifetimeMin = 1.6f, LifetimeMax = 2.2f, SpeedMin = 50f, SpeedMax = 90f,
+                    Direction = 0f, Spread = 180f, Gravity = new Vector2(20f, -30f), StartSize = 26f, EndSize = 70f, MaxParticles = 8,
+                    StartColor = new Color(1f, 0.98f, 0.9f, 0.85f), EndColor = new Color(1f, 0.98f, 0.9f, 0f), Sprite = Art(DUST_SPRITE), Seed = 23 + (int)type,
+                },
+                BuildingTypes.Building9 => new ParticleSettings
+                {
+                    Loop = true, Duration = 1f, Rate = 2f, LifetimeMin = 1f, LifetimeMax = 1.6f, SpeedMin = 10f, SpeedMax = 30f,
+                    Direction = 90f, Spread = 180f, StartSize = 34f, EndSize = 6f, MaxParticles = 6,
+                    StartColor = new Color(1f, 0.92f, 0.5f, 1f), EndColor = new Color(1f, 0.85f, 0.3f, 0f), Sprite = Art(TWINKLE_SPRITE), Seed = 23 + (int)type,
+                },
+                _ => new ParticleSettings
+                {
+                    Loop = true, Duration = 1f, Rate = 2.2f, LifetimeMin = 1.2f, LifetimeMax = 1.8f, SpeedMin = 40f, SpeedMax = 70f,
+                    Direction = 0f, Spread = 30f, Gravity = new Vector2(0f, 20f), StartSize = 24f, EndSize = 6f, MaxParticles = 6,
+                    StartColor = new Color(1f, 0.9f, 0.45f, 1f), EndColor = new Color(1f, 0.8f, 0.3f, 0f), Sprite = Art(SPARK_SPRITE), Seed = 23 + (int)type,
+                },
+            };
+            var obj = new SceneObject("WorkSign", parent: root);
+            obj.Transform.LocalPosition = new Vector3(at, 0f);
+            var particles = obj.AddComponent<ParticleEffect>();
+            particles.Settings = settings;
             view._workSmoke = particles;
         }
 

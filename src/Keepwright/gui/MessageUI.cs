@@ -15,7 +15,8 @@ namespace Keepwright.Gui;
 public class MessageUI : BaseGUIBehaviour
 {
     public const float WIDTH = 900f;
-    public const float HEIGHT = 90f;
+    // room for a long toast on two lines at the smallest legible size
+    public const float HEIGHT = 100f;
     public const float START_Y = -100f;
     public const float SLIDE_DURATION = 0.5f;
     public const float MOVE_DURATION = 0.2f;
@@ -154,9 +155,9 @@ public class MessageUI : BaseGUIBehaviour
         node.Child("Text", t => t.Stretch().Offsets(new(40f, 6f), new(-40f, -6f))
             .Label(string.Empty, 48f, Color.White, Alignment.MiddleCenter, l =>
             {
-                l.WordWrap = false;
+                l.WordWrap = true;
                 l.AutoSize = true;
-                l.MinFontSize = 20f;
+                l.MinFontSize = TownLayout.MIN_LEGIBLE;
             }));
         var toast = node.Object.AddComponent<MessageUI>();
         toast._back = node.Object.GetComponent<Image>();

@@ -214,12 +214,13 @@ public class UpgradeBuildingDialogWindow : DialogPanel
         }
         if (_needCard <= 0 && _needPotions <= 0f)
         {
-            building.Upgrade();
+            if (building.Upgrade()) SoundManager.PlayEffect(GameAudio.LEVEL_UP);
             CloseLayer();
             return;
         }
         if (building.UpgradeForHard(_price))
         {
+            SoundManager.PlayEffect(GameAudio.LEVEL_UP);
             CloseLayer();
             return;
         }

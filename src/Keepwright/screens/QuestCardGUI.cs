@@ -214,18 +214,18 @@ public class QuestCardGUI : BaseGUIBehaviour
         card._iconQuest = iconBack.AddChild("Icon").Stretch()
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; }).Object.GetComponent<Image>();
 
-        card._description = root.AddChild("Description").Anchors(new(0f, 0.5f), new(1f, 1f)).Offsets(new(152f, 0f), new(-16f, -8f))
-            .Label(string.Empty, 40f, ScreenParts.TEXT, Alignment.MiddleLeft, l => { l.WordWrap = true; l.AutoSize = true; l.MinFontSize = 26f; })
+        card._description = root.AddChild("Description").Anchors(new(0f, 0.42f), new(1f, 1f)).Offsets(new(152f, 0f), new(-16f, -4f))
+            .Label(string.Empty, 40f, ScreenParts.TEXT, Alignment.MiddleLeft, l => { l.WordWrap = true; l.AutoSize = true; l.MinFontSize = TownLayout.MIN_LEGIBLE; })
             .Object.GetComponent<Label>();
 
-        var active = root.AddChild("Active").Anchors(new(0f, 0f), new(1f, 0.5f)).Offsets(new(152f, 14f), new(-16f, -6f));
+        var active = root.AddChild("Active").Anchors(new(0f, 0f), new(1f, 0.42f)).Offsets(new(152f, 12f), new(-16f, -2f));
         card._containerActiveQuest = active.Object;
         var track = active.AddChild("Bar").Stretch().Image(Color.White, ScreenParts.Ui(UiSprites.BarTrack), ImageType.Sliced,
             i => i.RaycastTarget = false);
         card._progressSlider = track.AddChild("Slider").Stretch(6f)
             .Slider(0f, Color.White, null, SliderDirection.LeftToRight, ScreenParts.Ui(UiSprites.BarFill)).Object.GetComponent<Slider>();
         card._progressInfo = track.AddChild("Text").Stretch()
-            .Label(string.Empty, 36f, Color.White, Alignment.MiddleCenter, l => { l.WordWrap = false; l.AutoSize = true; })
+            .Label(string.Empty, 36f, Color.White, Alignment.MiddleCenter, l => { l.WordWrap = false; l.AutoSize = true; l.MinFontSize = TownLayout.MIN_LEGIBLE; })
             .Object.GetComponent<Label>();
 
         var completed = root.AddChild("Completed").Anchors(new(0f, 0f), new(1f, 0.5f)).Offsets(new(152f, 10f), new(-16f, -4f));

@@ -159,7 +159,7 @@ public class WorkerInfoGUI : ScreenSpaceGUI, IWorkerInfoScreen
     public virtual void UpgradeWorker()
     {
         if (_worker == null) return;
-        _worker.Upgrade();
+        if (_worker.Upgrade()) SoundManager.PlayEffect(GameAudio.LEVEL_UP);
         Redraw();
         GameGUI.Get<WorkerListGUI>()?.FillWorkers();
     }

@@ -55,6 +55,18 @@ public static class BuildingArt
         return new(l.Width * 0.2f + 14f, l.Height + l.RoofHeight * 0.9f);
     }
 
+    /// <summary>
+    /// Where a building without smoke shows its work, from the same pivot: the mill's sail hub, the temple's bell,
+    /// the keep's flag; null for the others.
+    /// </summary>
+    public static System.Numerics.Vector2? WorkPoint(string key) => key switch
+    {
+        "Building2" => new(0f, 232f),
+        "Building9" => new(0f, 196f),
+        "Building10" => new(30f, 350f),
+        _ => null,
+    };
+
     /// <summary>True for a name this class draws: a building key, the cart, or either with "_ruined".</summary>
     public static bool Draws(string key)
     {
