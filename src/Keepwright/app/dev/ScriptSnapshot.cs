@@ -1152,8 +1152,6 @@ public static class ScriptSnapshot
     // the boss fight while it shows: its state, the boss's health, the skulls and rows, and where its parts are
     private static void WriteBoss(Utf8JsonWriter w)
     {
-        // the act the fight leads on from
-        w.WriteNumber("act", ModelManager.Get<GameData>()?.CurrentAct ?? 0);
         var boss = ScriptTargets.FindGui<RestartUI>();
         if (boss == null || !boss.IsOpened)
         {
