@@ -119,6 +119,8 @@ public class ScriptRunnerTests : LoaderFixture
         Assert.Contains("\"loader\": \"Finished\"", town);
         Assert.Contains("\"type\": \"Building1\"", town);
         var services = System.Text.Json.JsonDocument.Parse(town).RootElement;
+        // the window tests read the JSON as a tree, which refuses a key written twice
+        foreach (var json in new[] { welcome, town }) Assert.NotNull(System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject()["loader"]);
         Assert.Equal(System.Text.Json.JsonValueKind.Object, services.GetProperty("analytics").ValueKind);
         Assert.Equal(System.Text.Json.JsonValueKind.Object, services.GetProperty("scores").ValueKind);
         Assert.Empty(Logs.Messages(LogLevel.Error));
