@@ -32,13 +32,7 @@ public class BuildingScreensBenchmarks
         Log.ConsoleEnabled = false;
         if (_host == null)
         {
-            _host = GameBoot.Compose(new HeadlessBackend(540, 1170), new GameOptions
-            {
-                DataDir = Path.Combine(Path.GetTempPath(), "kw-bench-lists-" + Environment.ProcessId),
-                Store = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") }),
-            }).Host;
-            for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) _host.RunFrame(0.1f);
-            if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
+            _host = LoadedGame.Start(new HeadlessBackend(540, 1170), "lists");
         }
         // the autosave composes the whole document every 3 s (SaveDocumentBenchmarks measures it); a steady frame is one without it
         GameSave.SaveDelay = 0;

@@ -24,13 +24,7 @@ internal sealed class ActTwoTown
     {
         Log.ConsoleEnabled = false;
         Application.SetUrlOpener(_ => true);
-        Host = GameBoot.Compose(backend, new GameOptions
-        {
-            DataDir = Path.Combine(Path.GetTempPath(), "kw-bench-play-" + Environment.ProcessId),
-            Store = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") }),
-        }).Host;
-        for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
-        if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
+        Host = LoadedGame.Start(backend, "play");
         GameSave.SaveDelay = 0;
         var game = ModelManager.Get<GameModel>()!;
         game.SetFlag(MetaFlag.TutorialFinished);

@@ -32,13 +32,7 @@ public class QuestPanelBenchmarks
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        _host = GameBoot.Compose(new HeadlessBackend(540, 1170), new GameOptions
-        {
-            DataDir = Path.Combine(Path.GetTempPath(), "kw-bench-quests-" + Environment.ProcessId),
-            Store = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") }),
-        }).Host;
-        for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) _host.RunFrame(0.1f);
-        if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
+        _host = LoadedGame.Start(new HeadlessBackend(540, 1170), "quests");
         _panel = GameGUI.Get<QuestsGUI>()!;
         _quests = ModelManager.Get<QuestModel>()!;
         if (_panel.QuestCards.Count != 3) throw new InvalidOperationException($"the panel shows {_panel.QuestCards.Count} cards, not 3");

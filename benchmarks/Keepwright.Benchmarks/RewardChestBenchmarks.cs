@@ -38,13 +38,7 @@ public class RewardChestBenchmarks
     {
         if (_host != null) return;
         Log.ConsoleEnabled = false;
-        _host = GameBoot.Compose(new HeadlessBackend(540, 1170), new GameOptions
-        {
-            DataDir = Path.Combine(Path.GetTempPath(), "kw-bench-chest-" + Environment.ProcessId),
-            Store = new MemoryPreferenceStore(new[] { new System.Collections.Generic.KeyValuePair<string, string>(WelcomeUI.TERMS_KEY, "") }),
-        }).Host;
-        for (int i = 0; i < 3000 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) _host.RunFrame(0.1f);
-        if (ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished) throw new InvalidOperationException("the game did not load");
+        _host = LoadedGame.Start(new HeadlessBackend(540, 1170), "chest");
         _chest = GameGUI.Get<ReceivingRewardsUI>() ?? throw new InvalidOperationException("there is no reward chest screen");
     }
 
