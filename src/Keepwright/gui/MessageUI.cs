@@ -15,8 +15,9 @@ namespace Keepwright.Gui;
 public class MessageUI : BaseGUIBehaviour
 {
     public const float WIDTH = 900f;
-    // room for a long toast on two lines at the smallest legible size
-    public const float HEIGHT = 100f;
+    // the toasts stack 100 apart: a pill of 90 leaves the gap between them, and still holds two lines at the
+    // smallest legible size
+    public const float HEIGHT = 90f;
     public const float START_Y = -100f;
     public const float SLIDE_DURATION = 0.5f;
     public const float MOVE_DURATION = 0.2f;
