@@ -112,6 +112,8 @@ public class PlayThroughTwinTests : LoaderFixture
         Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0, $"{c.Type} {c.CurrentValue}"));
         Assert.Empty(Logs.Messages(LogLevel.Error));
         Assert.Empty(Logs.Messages(LogLevel.Exception));
+        // a first launch is a normal path from end to end: it warns of nothing
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
         // every step was answered by a tap: none waited out its button nor was passed by hand
         Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.Contains("the step is passed"));
         Assert.DoesNotContain(Logs.Messages(LogLevel.Info), m => m.Contains("passed by hand"));
