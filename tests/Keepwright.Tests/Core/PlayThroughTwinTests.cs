@@ -93,6 +93,8 @@ public class PlayThroughTwinTests : LoaderFixture
     [InlineData(11)]
     public void ScriptAPlaysTheTutorialActOnesTasksAndItsBossToActTwo(int seed)
     {
+        // the warnings said once per process, said again for this first launch
+        LogOnce.Reset();
         Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(seed), () => new LoaderModel());
         Leg("first launch", FIRST_LAUNCH);
         Assert.Equal(["p04-first-construction", "p05-quest-chest", "p06-store", "p07-upgrade-dialog", "p08-collector",
