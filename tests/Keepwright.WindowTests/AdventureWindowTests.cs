@@ -19,14 +19,8 @@ namespace Keepwright.WindowTests;
 public class AdventureWindowTests
 {
     private const int W = 540, H = 1170;
-    private const string PREPARE_STEP = "wait 0.6";
 
-    private const string SCRIPT = GameProcess.FirstLaunch + $"""
-        {PREPARE_STEP}
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
+    private const string SCRIPT = GameProcess.ActThree + """
         wait 1
         tap hud.bottom.EventsButton
         wait-until window EventsGUI open
@@ -78,7 +72,7 @@ public class AdventureWindowTests
             bool prepared = false;
             for (int frame = 0; frame < 60 * 400 && !script!.IsFinished && !script.CloseRequested; frame++)
             {
-                if (!prepared && script.Current?.Text.Trim() == PREPARE_STEP)
+                if (!prepared && script.Current?.Text.Trim() == GameProcess.ActThreeStep)
                 {
                     prepared = true;
                     PrepareActThree();

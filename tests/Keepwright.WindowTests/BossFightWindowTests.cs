@@ -13,16 +13,6 @@ public class BossFightWindowTests
 {
     private const int W = 540, H = 1170;
 
-    private static GameProcess.Result Play(string dir, string name, string script)
-    {
-        var path = Path.Combine(dir, name + ".txt");
-        File.WriteAllText(path, script);
-        var run = GameProcess.Run(null, TimeSpan.FromMinutes(4), "--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--language", "en",
-            "--window", $"{W}x{H}", "--verbose", "--script", path);
-        Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdOut}\n{run.StdErr}");
-        return run;
-    }
-
     private static (byte R, byte G, byte B) At(ImageResult png, int x, int y) =>
         GameProcess.Pixel(png, Math.Clamp(x, 0, W - 1), Math.Clamp(H - 1 - y, 0, H - 1));
 
@@ -73,10 +63,10 @@ public class BossFightWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        Play(dir, "first", GameProcess.FirstLaunch + "quit\n");
+        GameProcess.Play(dir, "first", GameProcess.FirstLaunch + "quit\n", 4);
         TutorialPlayWindowTests.FinishActOneButOne(Path.Combine(dir, "data", "prefs.json"));
 
-        Play(dir, "boss", """
+        GameProcess.Play(dir, "boss", """
             wait-loader Finished
             wait 1
             loop
@@ -137,7 +127,7 @@ public class BossFightWindowTests
             wait 1
             screenshot acttwo
             quit
-            """);
+            """, 4);
 
         var (map, mapPng) = GameProcess.LoadShot(dir, "map", W, H);
         Assert.NotNull(map["map"]!["arrow"]);

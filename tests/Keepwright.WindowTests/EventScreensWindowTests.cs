@@ -18,15 +18,9 @@ namespace Keepwright.WindowTests;
 public class EventScreensWindowTests
 {
     private const int W = 540, H = 1170;
-    private const string PREPARE_STEP = "wait 0.6";
     private const string END_STEP = "wait 0.7";
 
-    private const string SCRIPT = GameProcess.FirstLaunch + $"""
-        {PREPARE_STEP}
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
+    private const string SCRIPT = GameProcess.ActThree + $"""
         tutorial-pass
         wait 1
         tap hud.bottom.EventsButton
@@ -76,7 +70,7 @@ public class EventScreensWindowTests
             for (int frame = 0; frame < 60 * 300 && !script!.IsFinished && !script.CloseRequested; frame++)
             {
                 string? step = script.Current?.Text.Trim();
-                if (!prepared && step == PREPARE_STEP)
+                if (!prepared && step == GameProcess.ActThreeStep)
                 {
                     prepared = true;
                     ev = PrepareEvent();

@@ -109,6 +109,36 @@ public static class GameProcess
 
         """;
 
+    /// <summary>The step at which a test raises a kept town to act 3 in its own process.</summary>
+    public const string ActThreeStep = "wait 0.6";
+
+    /// <summary>
+    /// A kept town raised to act 3 at <see cref="ActThreeStep"/> by the test, then the new-quest cards that act
+    /// brings closed. Scripts go on from here.
+    /// </summary>
+    public const string ActThree = FirstLaunch + $"""
+        {ActThreeStep}
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
+
+        """;
+
+    /// <summary>
+    /// Writes the script NAME.txt into dir and plays it in a 540x1170 window on dir/data, seeded 5, within the
+    /// given minutes; a run that does not end with exit code 0 fails with its output.
+    /// </summary>
+    public static Result Play(string dir, string name, string script, double minutes)
+    {
+        var path = Path.Combine(dir, name + ".txt");
+        File.WriteAllText(path, script);
+        var run = Run(null, TimeSpan.FromMinutes(minutes), "--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--language", "en",
+            "--window", "540x1170", "--verbose", "--script", path);
+        Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdOut}\n{run.StdErr}");
+        return run;
+    }
+
     /// <summary>
     /// A script's screenshot NAME.png and its NAME.json, checked for what every shot must hold: the window's size
     /// when given, no placeholder magenta, and no error or exception in the log.

@@ -204,16 +204,6 @@ public class TutorialPlayWindowTests
         quit
         """;
 
-    private static GameProcess.Result Play(string dir, string name, string script)
-    {
-        var path = Path.Combine(dir, name + ".txt");
-        File.WriteAllText(path, script);
-        var run = GameProcess.Run(null, TimeSpan.FromMinutes(3), "--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--language", "en",
-            "--window", $"{W}x{H}", "--verbose", "--script", path);
-        Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdOut}\n{run.StdErr}");
-        return run;
-    }
-
     private static JsonNode Tutorial(JsonNode shot) => shot["tutorial"]!;
     private static int Step(JsonNode shot) => Tutorial(shot)["step"]!.GetValue<int>();
     private static JsonArray Cards(JsonNode shot) => shot["quests"]!["cards"]!.AsArray();
@@ -230,7 +220,7 @@ public class TutorialPlayWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        var run = Play(dir, "play", ACT_ONE + "screenshot finished\n" + BOSS_START + Pass(12002) + BOSS_FIGHT);
+        var run = GameProcess.Play(dir, "play", ACT_ONE + "screenshot finished\n" + BOSS_START + Pass(12002) + BOSS_FIGHT, 3);
 
         // the card steps show the built farm's task and then the five dwellers' task completed on the first card,
         // whose collect is the gate; each is gone once its chest is closed
@@ -290,23 +280,23 @@ public class TutorialPlayWindowTests
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         // the kept town of a first launch, played on to the tutorial's last step
-        Play(dir, "first", GameProcess.FirstLaunch + """
+        GameProcess.Play(dir, "first", GameProcess.FirstLaunch + """
             loop
               tap-if notification.continue
               tutorial-pass
               wait 0.2
             until tutorial step 32
 
-            """ + BOSS_START + Pass(12002) + Pass(12003) + "screenshot before\nquit\n");
+            """ + BOSS_START + Pass(12002) + Pass(12003) + "screenshot before\nquit\n", 3);
         Assert.Equal(12003, Step(GameProcess.LoadShot(dir, "before", W, H).Json));
 
-        Play(dir, "second", """
+        GameProcess.Play(dir, "second", """
             wait-loader Finished
             wait-until tutorial step 12003
             wait 1
             screenshot resumed
 
-            """ + BOSS_REST);
+            """ + BOSS_REST, 3);
         Assert.Equal(12003, Step(GameProcess.LoadShot(dir, "resumed", W, H).Json));
         Assert.Equal(32, Step(GameProcess.LoadShot(dir, "acttwo", W, H).Json));
     }
@@ -342,11 +332,11 @@ public class TutorialPlayWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        Play(dir, "first", GameProcess.FirstLaunch + "quit\n");
+        GameProcess.Play(dir, "first", GameProcess.FirstLaunch + "quit\n", 3);
         FinishActOneButOne(Path.Combine(dir, "data", "prefs.json"));
 
         // the last task collected finishes the hidden one, which starts the boss chain on the boss button
-        Play(dir, "boss", """
+        GameProcess.Play(dir, "boss", """
             wait-loader Finished
             wait 1
 
@@ -359,7 +349,7 @@ public class TutorialPlayWindowTests
             wait 1
             screenshot trip
             quit
-            """);
+            """, 3);
 
         var (group, png) = GameProcess.LoadShot(dir, "bossgroup", W, H);
         Assert.Equal(12001, Step(group));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keepwright.Core;
 using Keepwright.Core.Art;
 using Keepwright.Engine;
+using Keepwright.Engine.Scene;
 using Keepwright.Engine.Ui;
 
 namespace Keepwright.Gui;
@@ -11,6 +12,14 @@ public static class ScreenParts
 {
     public static readonly Color TEXT = new(0.25f, 0.16f, 0.08f);
     public static readonly Color TITLE = new(0.36f, 0.20f, 0.08f);
+
+    /// <summary>Destroys the rows or cells a screen built for its last showing and forgets them.</summary>
+    public static void DestroyAll<T>(List<T> built) where T : Component
+    {
+        foreach (var item in built)
+            if (item.IsAlive) item.SceneObject.Destroy();
+        built.Clear();
+    }
 
     /// <summary>A label filling the rectangle between the anchors, with side margins.</summary>
     public static Label Text(UiNode parent, string name, Vector2 min, Vector2 max, float size, Color? color = null,

@@ -167,12 +167,8 @@ public class BattleFinishGUI : ScreenSpaceGUI, IBattleResultWindow
         // a pop-in left running would keep the destroyed cells alive on the tween channel
         foreach (var t in _tweenList) t.Kill();
         _tweenList.Clear();
-        foreach (var slot in _enemies)
-            if (slot.IsAlive) slot.SceneObject.Destroy();
-        _enemies.Clear();
-        foreach (var cell in _rewardsCards)
-            if (cell.IsAlive) cell.SceneObject.Destroy();
-        _rewardsCards.Clear();
+        ScreenParts.DestroyAll(_enemies);
+        ScreenParts.DestroyAll(_rewardsCards);
         base.Free();
     }
 

@@ -95,9 +95,7 @@ public class BattleTeamGUI : ScreenSpaceGUI, IBattleTeamWindow
 
     public void DrawPlayerUnits(IReadOnlyList<UnitModel> playerUnits)
     {
-        foreach (var slot in _playerUnits)
-            if (slot.IsAlive) slot.SceneObject.Destroy();
-        _playerUnits.Clear();
+        ScreenParts.DestroyAll(_playerUnits);
         int power = 0;
         foreach (var unit in playerUnits)
         {
@@ -221,12 +219,8 @@ public class BattleTeamGUI : ScreenSpaceGUI, IBattleTeamWindow
 
     public override void Free()
     {
-        foreach (var card in _unitCards)
-            if (card.IsAlive) card.SceneObject.Destroy();
-        _unitCards.Clear();
-        foreach (var slot in _enemies)
-            if (slot.IsAlive) slot.SceneObject.Destroy();
-        _enemies.Clear();
+        ScreenParts.DestroyAll(_unitCards);
+        ScreenParts.DestroyAll(_enemies);
         base.Free();
     }
 

@@ -77,9 +77,7 @@ public class IdleBattleUI : BaseGUIBehaviour
         if (_priceStartBattle != null)
             _priceStartBattle.Text = string.Format(CultureInfo.InvariantCulture, PRICE_FORMAT, GameBalance.Global?.EnergyPrice ?? 0);
         // a second Init keeps five markers, not ten
-        foreach (var p in _points)
-            if (p.IsAlive) p.SceneObject.Destroy();
-        _points.Clear();
+        ScreenParts.DestroyAll(_points);
         if (_pointTemplate == null) return;
         var parent = _pointTemplate.SceneObject.Parent;
         for (int i = 0; i < _maxPoints; i++)

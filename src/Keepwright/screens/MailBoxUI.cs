@@ -66,9 +66,7 @@ public class MailBoxUI : ScreenSpaceGUI
 
     public override void Free()
     {
-        foreach (var row in _items)
-            if (row.IsAlive) row.SceneObject.Destroy();
-        _items.Clear();
+        ScreenParts.DestroyAll(_items);
         base.Free();
     }
 

@@ -93,9 +93,7 @@ public class MailMessageUI : ScreenSpaceGUI
 
     public override void Free()
     {
-        foreach (var cell in _rewards)
-            if (cell.IsAlive) cell.SceneObject.Destroy();
-        _rewards.Clear();
+        ScreenParts.DestroyAll(_rewards);
         base.Free();
     }
 

@@ -91,9 +91,7 @@ public class ScoresUI : ScreenSpaceGUI
 
     public void Clear()
     {
-        foreach (var row in _scoreItems)
-            if (row.IsAlive) row.SceneObject.Destroy();
-        _scoreItems.Clear();
+        ScreenParts.DestroyAll(_scoreItems);
         _userScore?.SceneObject.SetActive(false);
         _unavailableText?.SceneObject.SetActive(false);
     }
@@ -289,9 +287,7 @@ public class ScoresTestUI : ScreenSpaceGUI
 
     private void Clear()
     {
-        foreach (var row in _scoreItems)
-            if (row.IsAlive) row.SceneObject.Destroy();
-        _scoreItems.Clear();
+        ScreenParts.DestroyAll(_scoreItems);
         if (_message != null) _message.Text = string.Empty;
         _userScore?.SceneObject.SetActive(false);
     }
