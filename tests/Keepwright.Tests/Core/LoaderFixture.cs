@@ -129,6 +129,7 @@ public abstract class LoaderFixture : IDisposable
         Templates.Reset();
         TemplateRegistry.Reset();
         GameTemplates.Reset();
+        BattleModel.ResetStatics();
         Pool.Reset();
         GameBalanceContainer.Reset();
         BalanceFixture.Reset();
