@@ -261,6 +261,9 @@ public class SoakTests : LoaderFixture
         BackToTown();
         for (int i = 0; i < 600 && GameGUI.Get<LoadingGUI>()?.IsOpened == true; i++) Step();
         Record.NextDailyRewardDate = SaveDates.Now.AddMinutes(-1);
+        // the date moved here, not by the game: when the day's play took today's reward already, the last date
+        // seen is still ahead, and the payment is judged against the moved one
+        _dailyDateSeen = Record.NextDailyRewardDate;
         int paidBefore = _dailyPaid;
         Assert.True(ScriptDialogs.Open(["DailyRewardsGUI"], out var why), why);
         Step();

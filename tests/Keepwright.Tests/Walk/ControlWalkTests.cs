@@ -123,6 +123,8 @@ public class ControlWalkTests : LoaderFixture
         }
         if (Top() is not MetaHUD and not EventHudUI) faults.Add($"{control}: after closing, the top is {Top()?.GetType().Name ?? "nothing"}, not the town");
         else if (GameGUI.Get<MetaHUD>()?.CurrentScreen is { IsOpened: true } left) faults.Add($"{control}: after closing, {left.GetType().Name} is still open under the HUD");
+        else if (Top() is MetaHUD && GameGUI.Get<QuestsGUI>() is not { IsOpened: true, SceneObject.ActiveInHierarchy: true })
+            faults.Add($"{control}: after closing, the town shows no quest panel");
         if (GameGUI.Get<MetaHUD>()?.IsOpened != true) faults.Add($"{control}: the HUD is not shown again");
         return faults;
     }
