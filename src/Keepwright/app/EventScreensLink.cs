@@ -80,7 +80,11 @@ internal sealed class EventScreensLink : IEventLinks
 
     public void ShowEventItems(int id) => GameGUI.Find<MetaHUD>()?.ShowEventItems(id);
 
-    public void OpenQuests() => GameGUI.Get<QuestsGUI>()?.Open();
+    // a main screen closed on the way into the event may have brought the panel back already
+    public void OpenQuests()
+    {
+        if (GameGUI.Get<QuestsGUI>() is { IsOpened: false } quests) quests.Open();
+    }
 
     public void ShowToast(string key) => MessageContainer.ShowToast(Localization.Localized(key));
 

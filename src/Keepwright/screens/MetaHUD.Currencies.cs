@@ -52,7 +52,7 @@ public partial class MetaHUD
     {
         if (HasFlag(MetaFlag.StoreIsOpened))
         {
-            _currentScreen?.Close();
+            CloseForAnother(_currentScreen);
             _storeGui?.Open(false);
             return;
         }

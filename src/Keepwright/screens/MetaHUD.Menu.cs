@@ -192,13 +192,45 @@ public partial class MetaHUD
         if (IsShown(screen))
         {
             screen.Close();
-            _questsGUI?.Open();
+            ReopenQuests();
             return;
         }
-        if (_currentScreen != null && _currentScreen != screen) _currentScreen.Close();
+        if (_currentScreen != screen) CloseForAnother(_currentScreen);
         _questsGUI?.Close();
+        // the quests come back however the screen closes: this menu, its own close button, Esc, or a window opened over it
+        screen.Closed -= OnMainScreenClosed;
+        screen.Closed += OnMainScreenClosed;
         open();
         SetCastleButtonImage(false);
+    }
+
+    private bool _switchingScreen;
+
+    /// <summary>Closes a main screen that another takes the place of, so the quests do not come back between them.</summary>
+    private void CloseForAnother(ScreenSpaceGUI? screen)
+    {
+        if (screen == null) return;
+        _switchingScreen = true;
+        try
+        {
+            screen.Close();
+        }
+        finally
+        {
+            _switchingScreen = false;
+        }
+    }
+
+    private void OnMainScreenClosed()
+    {
+        if (!_switchingScreen) ReopenQuests();
+    }
+
+    // the event map keeps the panel away until it is left
+    private void ReopenQuests()
+    {
+        if (_eventMode || _questsGUI == null || _questsGUI.IsOpened) return;
+        _questsGUI.Open();
     }
 
     private void OnPressCastle()
@@ -210,7 +242,7 @@ public partial class MetaHUD
         }
         _currentScreen.Close();
         _currentScreen = null;
-        if (_questsGUI != null && !_questsGUI.IsOpened) _questsGUI.Open();
+        ReopenQuests();
         SetCastleButtonImage(true);
     }
 

@@ -15,7 +15,8 @@ public class HudMenuTests : HudFixture
     // the HUD opens once, with the given flags and the quest panel open, then each step of the script runs:
     // tap:X (a tap on the X button through its gate), set:F / clear:F (the game model's flag), raw:F (the
     // flag's bit alone, no event), unlock:X (UnlockHudBottomButton), lock / unlockAll (LockItems / UnlockItems),
-    // interactable:B (SetInteractableFlag), current:X (SetCurrentBottomButton), event (event mode), ~ (animations end)
+    // interactable:B (SetInteractableFlag), current:X (SetCurrentBottomButton), event (event mode), close (the open
+    // main screen's own close button), ~ (animations end)
     private void Run(string script, MetaFlag atOpen = MetaFlag.None)
     {
         if (!Hud.IsOpened)
@@ -40,6 +41,7 @@ public class HudMenuTests : HudFixture
                 case "interactable": Hud.SetInteractableFlag(bool.Parse(arg)); break;
                 case "current": Hud.SetCurrentBottomButton(Button(Item(arg))); break;
                 case "event": Hud.ShowEventItems(EVENT_ID); break;
+                case "close": OpenMainScreen().OnPressedClose(); break;
                 case "~": Settle(); break;
                 default: throw new ArgumentException(step);
             }
@@ -67,6 +69,12 @@ public class HudMenuTests : HudFixture
     [InlineData("set:AdsIsUnlocked tap:BuildingMode", "double speed False", "")]
     // the castle with a main screen open: back to the town view and the quests
     [InlineData("set:StoreIsOpened tap:Store ~ tap:BuildingMode", "quests close|store open False|store close|quests open", "")]
+    // a main screen's own close button brings the quests back as the menu does, and the castle then changes nothing more
+    [InlineData("set:StoreIsOpened tap:Store ~ close", "quests close|store open False|store close|quests open", "")]
+    [InlineData("set:BuildingsIsOpened tap:BuildingList ~ close ~ tap:BuildingMode", "quests close|buildings open|buildings close|quests open", "")]
+    [InlineData("set:EventsIsOpened tap:Events ~ close ~ tap:Events", "quests close|events open|events close|quests open|quests close|events open", "")]
+    // the event store closed by its own button leaves the quests to the event's end
+    [InlineData("event tap:EventStore ~ close", "event button hide|store open True|store close", "")]
     // event mode: the return button closes the event store first, then leaves the event
     [InlineData("event tap:EventStore ~ tap:ReturnToCastle ~ tap:ReturnToCastle",
         "event button hide|store open True|event button show|store close|event button hide|stop event", "")]
@@ -78,6 +86,10 @@ public class HudMenuTests : HudFixture
         Assert.Equal(calls, Calls());
         Assert.Equal(toasts, Toasts());
     }
+
+    private static ScreenSpaceGUI OpenMainScreen() => new ScreenSpaceGUI[]
+        { GameGUI.Get<RecordingStore>()!, GameGUI.Get<RecordingWorkers>()!, GameGUI.Get<RecordingBuildingList>()!, GameGUI.Get<RecordingEvents>()! }
+        .Single(s => s.IsOpened);
 
     [Fact]
     public void TheStoreButtonClosingTheStoreKeepsItTheCurrentScreenAndTheCastleReadingCastle()

@@ -261,6 +261,9 @@ public class SoakTests : LoaderFixture
         BackToTown();
         for (int i = 0; i < 600 && GameGUI.Get<LoadingGUI>()?.IsOpened == true; i++) Step();
         Record.NextDailyRewardDate = SaveDates.Now.AddMinutes(-1);
+        // the date moved here, not by the game: when the day's play took today's reward already, the last date
+        // seen is still ahead, and the payment is judged against the moved one
+        _dailyDateSeen = Record.NextDailyRewardDate;
         int paidBefore = _dailyPaid;
         Assert.True(ScriptDialogs.Open(["DailyRewardsGUI"], out var why), why);
         Step();
@@ -508,7 +511,11 @@ public class SoakTests : LoaderFixture
         var ads = Ads;
         if (ads == null || _tapBonusFaults.Count > 10) return;
         bool crown = ads.Crown?.View is Crown { IsShown: true };
-        _crownShownFor = crown ? _crownShownFor + FRAME : 0f;
+        // its 10 s are the game's counted time: a frame the game's clock does not move counts nothing, and nothing
+        // counts while the act has nothing built (an act raised with a crown in flight leaves it waiting there for
+        // the new act's first building)
+        bool counting = ModelManager.Get<BuildingContainer>()?.HasBuiltBuilding == true;
+        _crownShownFor = !crown ? 0f : counting ? _crownShownFor + Keepwright.Engine.Platform.Time.DeltaTime : _crownShownFor;
         if (_crownShownFor > 10f + FRAME * 1.5f) _tapBonusFaults.Add($"a crown shown {_crownShownFor:0.0} s at {Hours:0.00} h");
         if (ads.AdChest?.View is AdChest chest && chest.SceneObject.ActiveSelf)
         {

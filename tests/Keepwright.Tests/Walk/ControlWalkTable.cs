@@ -10,9 +10,16 @@ public static class ControlWalkTable
 {
     public const string TOAST = "coming_soon";
     public const string STAYS = "MetaHUD";
+    /// <summary>A tap that pays in place: the town stays on top and its Soft grows.</summary>
+    public const string PAYS = "Soft";
+    /// <summary>
+    /// A feature to come drawn as one: the control reads coming_soon and takes no tap (the act map draws its
+    /// locations past the reachable acts so), and the screen it is on stays on top.
+    /// </summary>
+    public const string LABEL = "coming_soon label";
 
     /// <summary>A HUD item by its script target (offer icons by "hud.offer.") and its screen; the event's ads
-    /// button offers double speed in a dialog.</summary>
+    /// button offers double speed in a dialog, and a crown's tap pays at once.</summary>
     public static readonly Dictionary<string, string> Hud = new()
     {
         ["hud.bottom.StoreButton"] = "StoreGUI",
@@ -28,10 +35,11 @@ public static class ControlWalkTable
         ["hud.toggle"] = STAYS,
         ["hud.income"] = "AdVideoUI",
         ["hud.offer."] = "OfferHudDetailsUI",
-        ["hud.crown"] = STAYS,
+        ["hud.crown"] = PAYS,
     };
 
-    /// <summary>The rows of the menu and the information screen: the button opening them, then the row.</summary>
+    /// <summary>The rows of the menu and the information screen, and the map's locations to come: the buttons
+    /// opening them, then the control.</summary>
     public static readonly (string[] Path, string Screen)[] Rows =
     [
         (["hud.menu", "menu.news"], TOAST),
@@ -39,6 +47,8 @@ public static class ControlWalkTable
         (["hud.menu", "menu.daily"], "DailyRewardsGUI"),
         (["hud.menu", "menu.talents"], "TalentsUI"),
         (["hud.menu", "menu.map"], "GlobalMapUI"),
+        (["hud.menu", "menu.map", "map.location.4"], LABEL),
+        (["hud.menu", "menu.map", "map.location.5"], LABEL),
         (["hud.menu", "menu.leaderboard"], "ScoresUI"),
         (["hud.menu", "menu.settings"], "OptionsGUI"),
         (["hud.avatar", "info.settings"], "OptionsGUI"),

@@ -1,6 +1,7 @@
 using Keepwright.App;
 using Keepwright.App.Dev;
 using Keepwright.Core;
+using Keepwright.Economy;
 using Keepwright.Engine.Platform;
 using Keepwright.Engine.Ui;
 using Keepwright.Gui;
@@ -34,6 +35,12 @@ public class ControlWalkTests : LoaderFixture
             while (Record.CurrentAct < 3) Game.IncreaseAct();
             foreach (var flag in Enum.GetValues<MetaFlag>())
                 if (flag != MetaFlag.None && EVERY_HUD_FLAG.HasFlag(flag)) Game.SetFlag(flag);
+            // the act's first building bought as a player buys it: the crown flies only over a town with something built
+            Assert.True(ModelManager.Get<BuildingContainer>()!.GetBuildingModel(BuildingTypes.Building6)!.UnlockNewBuilding());
+            // the dragon's offer as the tutorial leaves it after its first showing: on the HUD, its time running
+            var dragon = ModelManager.Get<OfferContainer>()!.GetOfferModel(OfferTypes.Dragon)!;
+            dragon.IsOpened = true;
+            dragon.Duration = dragon.OfferData.Duration;
         });
         Relaunch(TimeSpan.Zero, null, () => new LoaderModel());
         Settle(600);
@@ -83,6 +90,17 @@ public class ControlWalkTests : LoaderFixture
         return true;
     }
 
+    private static bool CrownShown() => GameGUI.Get<MetaHUD>()?.CrownView?._button is { } b && b.SceneObject.ActiveInHierarchy;
+
+    // a crown comes every CrownSpawnTimer seconds of town time and stays 10
+    private bool WaitForCrown()
+    {
+        for (int i = 0; i < 1500 && !CrownShown(); i++) Settle(1);
+        return CrownShown();
+    }
+
+    private double Soft => Game.GetCurrency(CurrencyTypes.Soft);
+
     private bool ComingSoonShown() =>
         GameGUI.Get<MessageContainer>()!.Messages.Any(m => m._text?.Text == Localization.Localized(Tokens.coming_soon));
 
@@ -91,7 +109,13 @@ public class ControlWalkTests : LoaderFixture
     {
         var faults = new List<string>();
         string control = path[^1];
-        foreach (var target in path)
+        if (screen == ControlWalkTable.PAYS && control == "hud.crown" && !WaitForCrown())
+        {
+            faults.Add($"{control}: no crown came");
+            return faults;
+        }
+        double soft = Soft;
+        foreach (var target in screen == ControlWalkTable.LABEL ? path[..^1] : path)
         {
             if (!Tap(target, out var why))
             {
@@ -104,6 +128,24 @@ public class ControlWalkTests : LoaderFixture
         if (screen == ControlWalkTable.TOAST)
         {
             if (!ComingSoonShown()) faults.Add($"{control}: no coming-soon toast (top {top?.GetType().Name})");
+        }
+        else if (screen == ControlWalkTable.PAYS)
+        {
+            if (top is not MetaHUD || !(Soft > soft)) faults.Add($"{control}: the top is {top?.GetType().Name ?? "nothing"} and Soft went from {soft} to {Soft}");
+        }
+        else if (screen == ControlWalkTable.LABEL)
+        {
+            // pressed where it is drawn, it must read as a feature to come and change nothing
+            var label = ScriptTargets.Resolve(control, out var why);
+            int opened = Opened().Count;
+            if (label?._text?.Text != Localization.Localized(Tokens.coming_soon) || label.Interactable)
+                faults.Add($"{control}: reads '{label?._text?.Text ?? why}', interactable {label?.Interactable}, not a location to come");
+            else if (ScriptTargets.ScreenRect(label.RectTransform) is { } at)
+            {
+                Backend.Click(at.Center);
+                Settle(15);
+                if (Top() != top || Opened().Count != opened) faults.Add($"{control}: a tap led to {Top()?.GetType().Name}");
+            }
         }
         else if (top?.GetType().Name != screen && !(top is MetaHUD or EventHudUI && GameGUI.Get<MetaHUD>()?.CurrentScreen?.GetType().Name == screen)
             && !(screen == ControlWalkTable.STAYS && top is EventHudUI))
@@ -123,6 +165,8 @@ public class ControlWalkTests : LoaderFixture
         }
         if (Top() is not MetaHUD and not EventHudUI) faults.Add($"{control}: after closing, the top is {Top()?.GetType().Name ?? "nothing"}, not the town");
         else if (GameGUI.Get<MetaHUD>()?.CurrentScreen is { IsOpened: true } left) faults.Add($"{control}: after closing, {left.GetType().Name} is still open under the HUD");
+        else if (Top() is MetaHUD && GameGUI.Get<QuestsGUI>() is not { IsOpened: true, SceneObject.ActiveInHierarchy: true })
+            faults.Add($"{control}: after closing, the town shows no quest panel");
         if (GameGUI.Get<MetaHUD>()?.IsOpened != true) faults.Add($"{control}: the HUD is not shown again");
         return faults;
     }
@@ -159,8 +203,9 @@ public class ControlWalkTests : LoaderFixture
     {
         OpenActThreeTown();
         Assert.IsType<MetaHUD>(Top());
+        Assert.True(WaitForCrown(), "no crown came over the town");
         Assert.Superset(new HashSet<string> { "hud.bottom.StoreButton", "hud.bottom.WorkerListButton", "hud.bottom.BuildingListButton",
-            "hud.bottom.EventsButton", "hud.menu", "hud.avatar", "hud.toggle", "hud.income" }, ShownHudItems().ToHashSet());
+            "hud.bottom.EventsButton", "hud.menu", "hud.avatar", "hud.toggle", "hud.income", "hud.crown", "hud.offer.0" }, ShownHudItems().ToHashSet());
         var faults = WalkAll();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
 
