@@ -333,9 +333,12 @@ public class SoakTests : LoaderFixture
     {
         TapIf("eventtutor.continue");
         BackToTown();
+        // a card that came up on the way in (a new quest, a worker found) covers the map: the player reads it first
+        for (int i = 0; i < 10 && GameGUI.Get<NotificationUI>()?.IsOpened == true && TapIf("notification.continue"); i++)
+            for (int f = 0; f < 20; f++) Step();
         if (!TapIf("eventhud.track") || ScriptTargets.FindGui<EventRewardsUI>() is not { IsOpened: true } track)
         {
-            _trackFaults.Add($"the event HUD's track button did not open the track; open: {OpenWindows()}");
+            _trackFaults.Add($"the event HUD's track button did not open the track; open: {OpenWindows()}; {WhyNot("eventhud.track") ?? "tapped"}");
             return;
         }
         foreach (var cell in track._rewards.Where(c => c.SceneObject.ActiveSelf && c.Item != null).ToList())

@@ -629,7 +629,7 @@ public static class ScriptTargets
         var handler = UiEventSystem.HandlerAt(point);
         if (!ReferenceEquals(handler, engineButton))
         {
-            why = handler is Keepwright.Engine.Scene.Component c ? $"is covered by {c.SceneObject.Name}" : "is covered";
+            why = handler is Keepwright.Engine.Scene.Component c ? $"is covered by {c.SceneObject.Name} of {c.SceneObject.Parent?.Name}" : "is covered";
             return false;
         }
         return true;
