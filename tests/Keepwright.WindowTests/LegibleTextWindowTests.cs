@@ -56,8 +56,8 @@ public class LegibleTextWindowTests
         wait 1
 
         """ + CLOSE_TIPS + """
-        wait-until event active
         enter-event
+        wait-until event active
         wait 3
         tap-if eventtutor.continue
         wait 1

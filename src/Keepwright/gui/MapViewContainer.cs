@@ -43,6 +43,8 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
     public const float COVERED_TOP = 210f + 30f;
     /// <summary>World units the HUD covers at the bottom: the menu's tallest (centre) button and a margin.</summary>
     public const float COVERED_BOTTOM = 16f + 320f + 30f;
+    /// <summary>World units down to the quest panel's last card: the top bar, the act band, three cards and a margin.</summary>
+    public const float QUESTS_COVERED_TOP = 210f + 200f + 3f * 150f + 2f * 12f + 30f;
 
     /// <summary>
     /// The act's start view: the camera moves as little as shows the plate of the act's first unbought
@@ -60,7 +62,8 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
             foreach (var e in LocationLayout.Elements(act))
             {
                 if (e.Kind != "nameplate" || e.Type != row.Type) continue;
-                GameCamera.ShowClear(e.Area, COVERED_TOP, COVERED_BOTTOM);
+                // the quest cards stand over the town's left half below the top bar
+                GameCamera.ShowClear(e.Area, QUESTS_COVERED_TOP, COVERED_BOTTOM);
                 return;
             }
             return;
