@@ -6,7 +6,8 @@ namespace Keepwright.WindowTests;
 /// <summary>
 /// A kept town moved to act 1, 2 and 3, once with the act's buildings ruined and once with them built, shot from
 /// the bottom of the act to its top: every building and ruin seen whole between the HUD's bars differs in colours
-/// from each of another type, and no worker figure stands over a nameplate or a bar.
+/// from each of another type, and no worker figure stands over a nameplate or a bar. The tutorial hands the town
+/// over with the next two ruins' plates clear of the HUD and the quest cards.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class TownLooksWindowTests
@@ -107,13 +108,21 @@ public class TownLooksWindowTests
         var kept = Path.Combine(dir, "kept");
         string script = Path.Combine(dir, "look.txt");
         string[] Args(string data) => new[] { "--data-dir", data, "--seed", "5", "--language", "en", "--window", $"{w}x{h}", "--script", script };
-        File.WriteAllText(script, GameProcess.FirstLaunch + "quit\n");
+        File.WriteAllText(script, GameProcess.FirstLaunch + "screenshot handover\nquit\n");
         var first = GameProcess.Run(Args(kept));
         Assert.True(first.ExitCode == 0, $"first launch: exit {first.ExitCode}\n{first.StdErr}");
         File.WriteAllText(script, Script());
 
         float s = MathF.Min(w / 1242f, h / 2688f);
         float bottom = (16f + 320f) * s, top = h - 210f * s;
+        // the tutorial hands the town over at its start view: the next two ruins' plates clear of the HUD and the cards
+        var (handover, _) = GameProcess.LoadShot(dir, "handover", w, h);
+        var questCards = handover["quests"]!["cards"]!.AsArray().Select(c => Box.Of(c!["rect"])).ToList();
+        foreach (var b in handover["buildings"]!.AsArray().Take(2))
+        {
+            var plate = Box.Of(b!["nameplate"]);
+            Assert.True(plate.Inside(bottom, top, w) && !questCards.Any(plate.Overlaps), $"{b["type"]}'s plate {plate} is covered after the tutorial");
+        }
         var failures = new List<string>();
         for (int act = 1; act <= 3; act++)
         {
