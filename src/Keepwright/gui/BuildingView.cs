@@ -89,6 +89,7 @@ public class BuildingView : ViewWithModel<BuildingModel>, IBuildingView
     internal Animator? DwellerAnimator => _dwellerAnimator;
     internal Animator? DwellerCapAnimator => _dwellerCapAnimator;
     internal SceneObject? UnlockedGroup => _unlockedUIContainer;
+    internal SceneObject? StepBars => _dwellersProgressContainer;
     internal Image? ProductionBar => _productionProgressBar;
     internal Color BarColor => _defaultColor;
     internal Color BoostBarColor => _activeBoostColor;
@@ -1002,7 +1003,7 @@ internal static class TownLayout
     public const float NAMEPLATE_W = 400f, NAMEPLATE_H = 120f;
     /// <summary>How far the plate's content stands in from its ends: clear of the studs the plate's picture has there.</summary>
     public const float PLATE_INSET = 54f;
-    public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f, PRODUCTION_BAR_W = 300f;
+    public const float BAR_W = 360f, BAR_H = 56f, STEP_BAR_H = 24f, PRODUCTION_BAR_W = 230f;
     public const float BUBBLE_W = 150f, BUBBLE_H = 170f;
     public const float LABEL = 44f;
     /// <summary>The smallest text size in reference units: 11 pixels at the narrowest window's scale (400 / 1242).</summary>

@@ -43,29 +43,41 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
     public const float COVERED_TOP = 210f + 30f;
     /// <summary>World units the HUD covers at the bottom: the menu's tallest (centre) button and a margin.</summary>
     public const float COVERED_BOTTOM = 16f + 320f + 30f;
+    /// <summary>World units down to the quest panel's last card: the top bar, the act band, three cards and a margin.</summary>
+    public const float QUESTS_COVERED_TOP = 210f + 200f + 3f * 150f + 2f * 12f + 30f;
+
+    /// <summary>The quest cards' right edge, in world units from the view's centre line.</summary>
+    public const float QUESTS_RIGHT = 200f;
 
     /// <summary>
     /// The act's start view: the camera moves as little as shows the plate of the act's first unbought
-    /// ruin between the HUD's bars; with every building bought it stays.
+    /// ruin between the HUD's bars, and the next ruin's plate too where both fit (the first wins); a plate
+    /// under the quest cards is shown below them. With every building bought it stays.
     /// </summary>
     public void ShowStartView(int act)
     {
         var rows = GameBalance.Buildings?.BuildingUnlock;
         if (rows == null) return;
         var buildings = ModelManager.Get<BuildingContainer>();
+        Rect? first = null, next = null;
         foreach (var row in rows)
         {
             if (row.Act != act || row.Type == BuildingTypes.GypsyCart) continue;
             if (buildings?.GetBuildingModel(row.Type)?.IsUnlock == true) continue;
+            Rect? plate = null;
             foreach (var e in LocationLayout.Elements(act))
-            {
-                if (e.Kind != "nameplate" || e.Type != row.Type) continue;
-                GameCamera.ShowClear(e.Area, COVERED_TOP, COVERED_BOTTOM);
-                return;
-            }
-            return;
+                if (e.Kind == "nameplate" && e.Type == row.Type) { plate = e.Area; break; }
+            if (plate == null) break;
+            if (first == null) first = plate;
+            else { next = plate; break; }
         }
+        if (first is not { } shown) return;
+        if (next is { } above) GameCamera.ShowClear(above, CoveredTop(above), COVERED_BOTTOM);
+        GameCamera.ShowClear(shown, CoveredTop(shown), COVERED_BOTTOM);
     }
+
+    // the quest cards stand over the town's left part below the top bar
+    private static float CoveredTop(Rect plate) => plate.XMin < QUESTS_RIGHT ? QUESTS_COVERED_TOP : COVERED_TOP;
 
     /// <summary>The nodes (not a copy) of the shown location's first path of that courier number; null without one.</summary>
     public List<Node>? GetMapNodes(int id)

@@ -257,8 +257,8 @@ public class ResourceBubbleUI : BaseGUIBehaviour
                 img.PreserveAspect = true;
                 img.RaycastTarget = false;
             }));
-            card.Child("Value", v => v.Anchors(new(0f, 0f), new(1f, 0f)).Pivot(0.5f, 1f).Size(0f, 36f)
-                .Label(string.Empty, 32f, Color.White, Alignment.MiddleCenter, l => l.WordWrap = false));
+            card.Child("Value", v => v.Anchors(new(0f, 0f), new(1f, 0f)).Pivot(0.5f, 1f).Size(0f, 40f)
+                .Label(string.Empty, 36f, Color.White, Alignment.MiddleCenter, l => l.WordWrap = false));
         }
         var bubble = node.Object.AddComponent<ResourceBubbleUI>();
         bubble._currencyContainer = currency.Object;

@@ -40,6 +40,8 @@ public class TutorialActions
             case TutorialCustomAction.FinishHardTutorial:
                 game?.ClearFlag(MetaFlag.HardTutorial);
                 game?.SetFlag(MetaFlag.TutorialFinished);
+                // the town is handed over at its start view, not where the last tip pointed
+                if (data != null) game?.MapViewContainer?.ShowStartView(data.CurrentAct);
                 break;
             case TutorialCustomAction.RunTask:
                 foreach (var part in param.Split(','))

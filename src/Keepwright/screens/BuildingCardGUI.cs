@@ -195,7 +195,7 @@ public class BuildingCardGUI : BaseGUIBehaviour
         card._buildingIconContainer = iconBox.Object;
         card._buildingIcon = iconBox.AddChild("Icon").Stretch()
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; }).Object.GetComponent<Image>();
-        card._level = ScreenParts.Text(root, "Level", new(0.5f, 0.8f), new(1f, 0.87f), 34f, ScreenParts.TEXT, 20f, wrap: false);
+        card._level = ScreenParts.Text(root, "Level", new(0.5f, 0.8f), new(1f, 0.87f), 36f, ScreenParts.TEXT, 20f, wrap: false);
         card._level.Alignment = Alignment.MiddleRight;
         var avatar = root.AddChild("Avatar").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(22f, -20f).Size(110f, 110f)
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; });
@@ -206,13 +206,13 @@ public class BuildingCardGUI : BaseGUIBehaviour
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; }).Object.GetComponent<Image>();
         card._avatarNotHired = notHired.Object.GetComponent<Image>();
         notHired.Object.SetActive(false);
-        card._charName = ScreenParts.Text(root, "Worker", new(0.25f, 0.39f), new(1f, 0.5f), 34f, ScreenParts.TEXT, 12f, wrap: false);
+        card._charName = ScreenParts.Text(root, "Worker", new(0.25f, 0.39f), new(1f, 0.5f), 36f, ScreenParts.TEXT, 12f, wrap: false);
         card._charName.Alignment = Alignment.MiddleLeft;
-        card._cashPerSecondLabel = ScreenParts.Text(root, "CashLabel", new(0f, 0.32f), new(0.55f, 0.39f), 30f, ScreenParts.TEXT, 22f, wrap: false);
+        card._cashPerSecondLabel = ScreenParts.Text(root, "CashLabel", new(0f, 0.32f), new(0.6f, 0.39f), 36f, ScreenParts.TEXT, 18f, wrap: false);
         card._cashPerSecondLabel.Alignment = Alignment.MiddleLeft;
-        card._cashPerSecond = ScreenParts.Text(root, "Cash", new(0.55f, 0.32f), new(1f, 0.39f), 36f, ScreenParts.TITLE, 22f, wrap: false, rich: true);
+        card._cashPerSecond = ScreenParts.Text(root, "Cash", new(0.6f, 0.32f), new(1f, 0.39f), 36f, ScreenParts.TITLE, 22f, wrap: false, rich: true);
         card._cashPerSecond.Alignment = Alignment.MiddleRight;
-        card._buildingStats = ScreenParts.Text(root, "Stats", new(0f, 0.24f), new(1f, 0.32f), 32f, ScreenParts.TEXT, 22f, wrap: false, rich: true);
+        card._buildingStats = ScreenParts.Text(root, "Stats", new(0f, 0.24f), new(1f, 0.32f), 36f, ScreenParts.TEXT, 22f, wrap: false, rich: true);
 
         var upgrade = root.AddChild("Upgrade").Anchors(new(0.06f, 0.03f), new(0.94f, 0.17f)).Offsets(default, default)
             .Image(Color.White, ScreenParts.Ui(UiSprites.ButtonPrimary), ImageType.Sliced).Button();
@@ -220,13 +220,13 @@ public class BuildingCardGUI : BaseGUIBehaviour
 
         var opened = root.AddChild("Opened").Stretch();
         card._openedContainer = opened.Object;
-        card._cards = ScreenParts.Text(opened, "Cards", new(0f, 0.17f), new(1f, 0.24f), 34f, ScreenParts.TEXT, 22f, wrap: false, rich: true);
+        card._cards = ScreenParts.Text(opened, "Cards", new(0f, 0.17f), new(1f, 0.24f), 36f, ScreenParts.TEXT, 22f, wrap: false, rich: true);
         card._upgradeLabel = ScreenParts.Text(opened, "UpgradeLabel", new(0.06f, 0.03f), new(0.5f, 0.17f), 36f, Color.White, 16f, wrap: false);
         card._price = ScreenParts.Text(opened, "Price", new(0.5f, 0.03f), new(0.94f, 0.17f), 36f, Color.White, 16f, wrap: false, rich: true);
 
         var locked = root.AddChild("Locked").Stretch();
         card._lockedContainer = locked.Object;
-        card._btnName = ScreenParts.Text(locked, "LockedText", new(0.06f, 0.03f), new(0.94f, 0.17f), 34f, Color.White, 16f, wrap: false, rich: true);
+        card._btnName = ScreenParts.Text(locked, "LockedText", new(0.06f, 0.03f), new(0.94f, 0.17f), 36f, Color.White, 16f, wrap: false, rich: true);
         locked.Object.SetActive(false);
         return card;
     }

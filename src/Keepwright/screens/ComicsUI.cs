@@ -101,6 +101,8 @@ public class ComicsUI : ScreenSpaceGUI
 
     private static Image? FrameImage(RectTransform frame) => frame.SceneObject.GetComponentInChildren<Image>(includeInactive: true);
 
+    private static readonly Color SLOT_TINT = new(0.55f, 0.5f, 0.65f, 0.22f);
+
     /// <summary>The comic's template: built on request, then moved under the start scene's UI.</summary>
     public static ComicsUI Build()
     {
@@ -111,6 +113,13 @@ public class ComicsUI : ScreenSpaceGUI
                 var tap = panel.AddChild("Tap").Stretch().Image(new Color(0.16f, 0.12f, 0.2f, 1f)).Button();
                 w._btnTap = ScreenParts.Wrap(tap, null);
                 var frames = new RectTransform[3];
+                // the page's three panels wait, faintly outlined, for the frames that slide into them
+                for (int i = 0; i < 3; i++)
+                {
+                    float top = 0.93f - i * 0.28f;
+                    panel.AddChild("Slot" + (i + 1)).Anchors(new(0.04f, top - 0.27f), new(0.96f, top)).Offsets(default, default)
+                        .Image(SLOT_TINT, ScreenParts.Ui(UiSprites.PanelCard), ImageType.Sliced, img => img.RaycastTarget = false);
+                }
                 for (int i = 0; i < 3; i++)
                 {
                     // top to bottom, each a strip of the page

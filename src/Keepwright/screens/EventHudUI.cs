@@ -309,33 +309,36 @@ public class EventHudUI : ScreenSpaceGUI, IEventHud
     }
     public const float GOOD_WIDTH = 232f;
 
-    // a pill of one good: its icon, and its name over its stock
+    // a pill of one good: its name across the top, its icon beside its stock below; the name has the pill's
+    // whole width so that it keeps to the legible floor
     private static void BuildGood(UiNode row, EventHudUI hud, int i)
     {
         var type = GOODS[i];
         var pill = row.AddChild("Good" + type).Size(GOOD_WIDTH, GOODS_HEIGHT).Image(HudWidgets.COUNTER_BACK, configure: img => img.RaycastTarget = false);
-        pill.AddChild("Icon").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(6f, 0f).Size(GOODS_HEIGHT - 16f, GOODS_HEIGHT - 16f)
+        pill.AddChild("Icon").Anchor(0f, 0.27f).Pivot(0f, 0.5f).Position(6f, 0f).Size(GOOD_ICON, GOOD_ICON)
             .Image(Color.White, configure: img =>
             {
                 img.Sprite = GameResourcesTools.GetIconSprite(type);
                 img.PreserveAspect = true;
                 img.RaycastTarget = false;
             });
-        hud._goodsNames[i] = pill.AddChild("Name").Anchors(new(0f, 0.52f), new(1f, 1f)).Offsets(new(GOODS_HEIGHT - 2f, 0f), new(-6f, -4f))
-            .Label(string.Empty, 36f, GOODS_NAME_COLOR, Alignment.MiddleLeft, l =>
+        hud._goodsNames[i] = pill.AddChild("Name").Anchors(new(0f, 0.52f), new(1f, 1f)).Offsets(new(12f, 0f), new(-6f, -2f))
+            .Label(string.Empty, 36f, GOODS_NAME_COLOR, Alignment.MiddleCenter, l =>
             {
                 l.WordWrap = false;
                 l.AutoSize = true;
-                l.MinFontSize = 18f;
+                l.MinFontSize = TownLayout.MIN_LEGIBLE;
             }).Object.GetComponent<Label>();
-        hud._goodsValues[i] = pill.AddChild("Value").Anchors(new(0f, 0f), new(1f, 0.55f)).Offsets(new(GOODS_HEIGHT - 2f, 4f), new(-6f, 0f))
+        hud._goodsValues[i] = pill.AddChild("Value").Anchors(new(0f, 0f), new(1f, 0.55f)).Offsets(new(GOOD_ICON + 10f, 4f), new(-6f, 0f))
             .Label("0", 46f, Color.White, Alignment.MiddleLeft, l =>
             {
                 l.WordWrap = false;
                 l.AutoSize = true;
-                l.MinFontSize = 20f;
+                l.MinFontSize = TownLayout.MIN_LEGIBLE;
             }).Object.GetComponent<Label>();
     }
+
+    private const float GOOD_ICON = 58f;
 
     private static readonly Color GOODS_NAME_COLOR = new(0.98f, 0.90f, 0.70f);
 }

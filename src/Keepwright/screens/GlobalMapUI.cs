@@ -136,7 +136,10 @@ public class GlobalMapUI : ScreenSpaceGUI
             .Slide(Directions.Down, 0.3f, 0.15f)
             .Content((panel, w) =>
             {
-                var title = ScreenParts.Text(panel, "Title", new(0.1f, 0.93f), new(0.9f, 0.99f), 84f, ScreenParts.TITLE, wrap: false);
+                // the title stands on a plate of its own, so the peaks behind it do not cross its letters
+                panel.AddChild("TitlePlate").Anchors(new(0.27f, 0.932f), new(0.73f, 0.988f)).Offsets(default, default)
+                    .Image(Color.White, ScreenParts.Ui(StoryArt.PLATE), ImageType.Sliced, img => img.RaycastTarget = false);
+                var title = ScreenParts.Text(panel, "Title", new(0.27f, 0.932f), new(0.73f, 0.988f), 84f, ScreenParts.TITLE, 30f, wrap: false);
                 DialogTexts.Localized(title, nameof(Tokens.locations));
                 var container = panel.AddChild("Locations").Stretch();
                 container.Object.AddComponent<TutorialElement>()._type = TutorialElementType.GlobalLocation;

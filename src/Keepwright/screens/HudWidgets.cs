@@ -20,11 +20,12 @@ public static class HudWidgets
     {
         var node = UiBuilder.Node("Badge", parent).Anchor(1f, 1f).Pivot(0.5f, 0.5f).Position(-size * 0.2f, -size * 0.2f)
             .Size(size, size).Image(BADGE_COLOR, configure: i => i.RaycastTarget = false);
-        node.Child("Count", c => c.Stretch(4f).Label("0", size * 0.6f, Color.White, Alignment.MiddleCenter, l =>
+        // the count keeps to the legible floor even on a small dot
+        node.Child("Count", c => c.Stretch(4f).Label("0", MathF.Max(size * 0.6f, TownLayout.MIN_LEGIBLE + 1f), Color.White, Alignment.MiddleCenter, l =>
         {
             l.WordWrap = false;
             l.AutoSize = true;
-            l.MinFontSize = size * 0.3f;
+            l.MinFontSize = TownLayout.MIN_LEGIBLE;
         }));
         var badge = node.Object.AddComponent<BadgeNotification>();
         badge._type = type;

@@ -393,6 +393,7 @@ public class SoakTests : LoaderFixture
             Step();
         }
         if (ScriptTargets.FindGui<StoreGUI>() is { IsOpened: true }) TapIf("store.close");
+        if (ScriptTargets.FindGui<OfferHudDetailsUI>() is { IsOpened: true }) TapIf("offer.close");
         if (ScriptTargets.FindGui<WorkerInfoGUI>() is { IsOpened: true }) TapIf("worker.close");
         if (ScriptTargets.FindGui<BuildingInfoGUI>() is { IsOpened: true }) TapIf("buildinginfo.close");
         // the act card closes only once it shows its close button

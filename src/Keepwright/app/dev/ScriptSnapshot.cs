@@ -57,6 +57,7 @@ public static class ScriptSnapshot
             WriteBuildings(w);
             WriteEvent(w);
             WriteTownFigures(w);
+            WriteSmallText(w);
             WritePanels(w, opened);
             WriteDialog(w);
             WriteStore(w);
@@ -611,6 +612,10 @@ public static class ScriptSnapshot
                     var label = view.DwellerPriceLabel;
                     if (label != null && label.SceneObject.ActiveInHierarchy) w.WriteString("priceLabel", label.Text);
                     else w.WriteNull("priceLabel");
+                    WriteRect(w, "productionBar", view.ProductionBar is { } bar && bar.SceneObject.ActiveInHierarchy ? ScriptTargets.ScreenRect(bar.RectTransform) : null);
+                    WriteRect(w, "stepBar", view.StepBars is { } steps && steps.ActiveInHierarchy ? ScriptTargets.ScreenRect(steps.Transform as RectTransform) : null);
+                    var figure = view.WorkerView?.SceneObject;
+                    WriteRect(w, "figure", figure != null && figure.IsAlive && figure.ActiveInHierarchy ? FigureRect(figure) : null);
                 }
                 w.WriteEndObject();
             }
@@ -739,6 +744,41 @@ public static class ScriptSnapshot
                 w.WriteEndObject();
             }
         w.WriteEndArray();
+    }
+
+    /// <summary>Text drawn below this many window pixels high is hard to read.</summary>
+    public const float LEGIBLE_PIXELS = 11f;
+
+    // every shown text in the window drawn below the legible height, with its height in pixels
+    private static void WriteSmallText(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("smallText");
+        var window = new Rect(0f, 0f, Screen.Width, Screen.Height);
+        foreach (var scene in Keepwright.Engine.Scene.SceneRegistry.LoadedScenes)
+            foreach (var l in scene.GetComponentsInChildren<Label>())
+            {
+                if (!l.SceneObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(l.Text) || l.Alpha <= 0f) continue;
+                if (l.SceneObject.Transform is not RectTransform rt || rt.Rect.Height <= 0f) continue;
+                if (Keepwright.Engine.Ui.CanvasGroup.AlphaOf(l.SceneObject) <= 0f) continue;
+                if (ScriptTargets.ScreenRect(rt) is not { } r || !(r.XMax > window.X && r.X < window.XMax && r.YMax > window.Y && r.Y < window.YMax)) continue;
+                float px = l.CurrentFontSize * r.Height / rt.Rect.Height;
+                if (px >= LEGIBLE_PIXELS) continue;
+                w.WriteStartObject();
+                w.WriteString("path", PathOf(l.SceneObject));
+                w.WriteString("text", l.Text);
+                w.WriteNumber("pixels", MathF.Round(px, 1));
+                WriteRect(w, "rect", r);
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
+    }
+
+    private static string PathOf(Keepwright.Engine.Scene.SceneObject o)
+    {
+        var parts = new List<string>();
+        for (var p = o; p != null && parts.Count < 4; p = p.Parent) parts.Add(p.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
     }
 
     // the whole figure, not only its first part (the shadow under its feet)
