@@ -333,9 +333,16 @@ public class SoakTests : LoaderFixture
     {
         TapIf("eventtutor.continue");
         BackToTown();
-        // a card that came up on the way in (a new quest, a worker found) covers the map: the player reads it first
-        for (int i = 0; i < 10 && GameGUI.Get<NotificationUI>()?.IsOpened == true && TapIf("notification.continue"); i++)
+        // what came up on the way in covers the map: a card (a new quest, a worker found), an offer the tutorial
+        // shows, the tutorial's tip; the player answers each first
+        for (int i = 0; i < 20; i++)
+        {
+            bool answered = GameGUI.Get<NotificationUI>()?.IsOpened == true ? TapIf("notification.continue")
+                : ScriptTargets.FindGui<OfferHudDetailsUI>() is { IsOpened: true } ? TapIf("offer.close")
+                : AnswerTutorial();
+            if (!answered) break;
             for (int f = 0; f < 20; f++) Step();
+        }
         if (!TapIf("eventhud.track") || ScriptTargets.FindGui<EventRewardsUI>() is not { IsOpened: true } track)
         {
             _trackFaults.Add($"the event HUD's track button did not open the track; open: {OpenWindows()}; {WhyNot("eventhud.track") ?? "tapped"}");
