@@ -189,6 +189,34 @@ public class ScriptRunnerTests : LoaderFixture
         }
     }
 
+    // the marker counts real seconds, not the script's game time: a sped-up first launch waits on it, not on a guess
+    [Fact]
+    public void TheSessionConditionTurnsMarkedOnceTheFirstSessionHasLastedItsRealMinimum()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play("""
+            wait-loader Finished
+            speed 20
+            wait-until session first
+            screenshot first
+            loop
+              wait 0.3
+            until session marked 60
+            screenshot marked
+            """);
+        for (int i = 0; i < 600 && _shots.Count == 0; i++) Host.RunFrame(1f / 60f);
+        Assert.Single(_shots);
+        // twenty game seconds at speed 20 take one real second here: still short of the real minimum
+        for (int i = 0; i < 60 && !runner.CloseRequested; i++) Host.RunFrame(1f / 60f);
+        Assert.False(runner.CloseRequested);
+        Time.AddRealtime(GameSettings.Meta!.MinFirstSessionDuration);
+        RunUntilClosed(runner);
+
+        Assert.True(runner.ExitCode == 0, string.Join("\n", Logs.Messages(LogLevel.Error)));
+        Assert.False(GameSave.IsFirstSession);
+        Assert.Equal(["first.png", "marked.png"], _shots.Select(Path.GetFileName));
+    }
+
     [Fact]
     public void PlayUntilPlaysTheTutorialAndTakesEachScreenshotAtOnceTheFirstTimeItsConditionHolds()
     {
