@@ -217,6 +217,24 @@ public class ScriptRunnerTests : LoaderFixture
         Assert.Equal(["first.png", "marked.png"], _shots.Select(Path.GetFileName));
     }
 
+    // sped up, the first farm's bag is full again at every turn: taken first, it would leave the richer bags full and idle
+    [Fact]
+    public void PlayUntilCollectsTheFullestBagFirst()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
+        var town = ModelManager.Get<Keepwright.Economy.BuildingContainer>()!.All.Take(3).ToList();
+        Assert.Equal(3, town.Count);
+        foreach (var (building, bag) in town.Zip(new[] { 5d, 100d, 40d }))
+        {
+            building.IsUnlock = true;
+            building.IncomeTotalValue = bag;
+        }
+
+        var bags = ScriptPlayer.Rules.Single(r => r.Name == "bags").Targets().ToList();
+        Assert.Equal(new[] { 1, 2, 0 }.Select(i => $"building.{town[i].Type}.bag"), bags.Take(3));
+    }
+
     [Fact]
     public void PlayUntilPlaysTheTutorialAndTakesEachScreenshotAtOnceTheFirstTimeItsConditionHolds()
     {

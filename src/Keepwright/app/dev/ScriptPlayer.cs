@@ -155,7 +155,8 @@ public static class ScriptPlayer
     private static IEnumerable<BuildingModel> Town() =>
         ModelManager.Get<BuildingContainer>()?.All.Where(b => b.IsUnlock) ?? [];
 
-    private static IEnumerable<string> Bags() => Town().Select(b => $"building.{b.Type}.bag");
+    // the fullest bag first: sped up, a small farm fills again within a turn and would keep the others waiting full
+    private static IEnumerable<string> Bags() => Town().OrderByDescending(b => b.IncomeTotalValue).Select(b => $"building.{b.Type}.bag");
 
     // spare coins buy dwellers where they earn most; once a task's ruin is within reach they are saved for it
     private static IEnumerable<string> Invest()
