@@ -217,22 +217,29 @@ public class ScriptRunnerTests : LoaderFixture
         Assert.Equal(["first.png", "marked.png"], _shots.Select(Path.GetFileName));
     }
 
-    // sped up, the first farm's bag is full again at every turn: taken first, it would leave the richer bags full and idle
+    // sped up, a small farm's bag is full again at every turn: taken first, it would leave the richer bags full and
+    // idle and no turn for the dwellers
     [Fact]
-    public void PlayUntilCollectsTheFullestBagFirst()
+    public void PlayUntilCollectsTheStoppedBagsFullestFirstAndACollectorsBagOnceItIsWorthATurn()
     {
         Launch(Keys(TERMS, SETTINGS));
         for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
-        var town = ModelManager.Get<Keepwright.Economy.BuildingContainer>()!.All.Take(3).ToList();
-        Assert.Equal(3, town.Count);
-        foreach (var (building, bag) in town.Zip(new[] { 5d, 100d, 40d }))
+        var game = ModelManager.Get<GameModel>()!;
+        game.AddCurrency(CurrencyTypes.Soft, 100 - game.GetCurrency(CurrencyTypes.Soft));
+        var town = ModelManager.Get<Keepwright.Economy.BuildingContainer>()!.All.Take(4).ToList();
+        Assert.Equal(4, town.Count);
+        // two stopped bags, and two collectors' bags: one past a twentieth of the wallet, one below it
+        foreach (var (building, bag, collector) in new[] { (town[0], 5d, false), (town[1], 100d, false), (town[2], 40d, true), (town[3], 4d, true) })
         {
             building.IsUnlock = true;
             building.IncomeTotalValue = bag;
+            building.CollectorIsAssigned = collector;
+            building.State = collector ? Keepwright.Economy.BuildingState.Production : Keepwright.Economy.BuildingState.Wait;
         }
 
         var bags = ScriptPlayer.Rules.Single(r => r.Name == "bags").Targets().ToList();
         Assert.Equal(new[] { 1, 2, 0 }.Select(i => $"building.{town[i].Type}.bag"), bags.Take(3));
+        Assert.DoesNotContain($"building.{town[3].Type}.bag", bags);
     }
 
     [Fact]

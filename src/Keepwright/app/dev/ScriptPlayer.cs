@@ -155,8 +155,15 @@ public static class ScriptPlayer
     private static IEnumerable<BuildingModel> Town() =>
         ModelManager.Get<BuildingContainer>()?.All.Where(b => b.IsUnlock) ?? [];
 
-    // the fullest bag first: sped up, a small farm fills again within a turn and would keep the others waiting full
-    private static IEnumerable<string> Bags() => Town().OrderByDescending(b => b.IncomeTotalValue).Select(b => $"building.{b.Type}.bag");
+    // the stopped buildings' bags, fullest first; a collector's bag fills on by itself and is worth a turn only once it
+    // holds a twentieth of the wallet: sped up, a small farm's bag is full again at every turn and would leave no turn
+    // for the other bags nor for the dwellers
+    private static IEnumerable<string> Bags()
+    {
+        double soft = ModelManager.Get<GameModel>()?.GetCurrency(CurrencyTypes.Soft) ?? 0;
+        return Town().Where(b => b.State == BuildingState.Wait || (b.CollectorIsAssigned && b.IncomeTotalValue >= soft / 20))
+            .OrderByDescending(b => b.IncomeTotalValue).Select(b => $"building.{b.Type}.bag");
+    }
 
     // spare coins buy dwellers where they earn most; once a task's ruin is within reach they are saved for it
     private static IEnumerable<string> Invest()
