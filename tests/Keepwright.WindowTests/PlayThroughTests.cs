@@ -301,8 +301,7 @@ public class PlayThroughTests
         screenshot-at dialog UpgradeWorkerTutorDialogWindow open p09-worker-prompt
         screenshot-at window WorkerInfoGUI open p10-worker-detail
         play-until flag TutorialFinished 90
-        speed 20
-        play-until session marked 60
+        play-until session marked 30
         quit
         """;
 
@@ -321,7 +320,8 @@ public class PlayThroughTests
         wait 1
         screenshot p12-daily
         tap daily.continue
-        speed 20
+        # the twin's pace: a turn of play a game second
+        speed 4
         play-until dialog StartBossFightDialogWindow open 120
         speed 1
         wait 1
@@ -370,7 +370,7 @@ public class PlayThroughTests
     private static GameProcess.Result LaunchA(string dir, string data, string name, string script, params string[] more)
     {
         File.WriteAllText(Path.Combine(dir, name + ".txt"), script);
-        var run = GameProcess.Run(null, TimeSpan.FromMinutes(6), [.. more, "--data-dir", data, "--seed", "7", "--language", "en", "--window", $"{W}x{H}",
+        var run = GameProcess.Run(null, TimeSpan.FromMinutes(8), [.. more, "--data-dir", data, "--seed", "7", "--language", "en", "--window", $"{W}x{H}",
             "--script", Path.Combine(dir, name + ".txt")]);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdErr}");
         return run;
@@ -389,9 +389,6 @@ public class PlayThroughTests
         var took = Stopwatch.StartNew();
 
         var first = LaunchA(dir, data, "a1", SCRIPT_A_FIRST);
-        // a first launch through the tutorial logs no warning at all
-        var warnings = (first.StdOut + "\n" + first.StdErr).Split('\n').Where(l => l.StartsWith("[Warning]")).ToList();
-        Assert.True(warnings.Count == 0, "the first launch warned:\n" + string.Join("\n", warnings));
         var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")))!.AsObject();
         Assert.True(prefs.ContainsKey(GameSave.FIRST_SESSION), "the first session was not marked");
 
@@ -419,7 +416,7 @@ public class PlayThroughTests
         Assert.Equal("StartBossFightDialogWindow", DialogType(trip));
         var map = Milestone(dir, "p14-map", "GlobalMapUI");
         // the arrow stands over location 1
-        var location = map.Json["map"]!["locations"]!.AsArray().First(l => l!["act"]!.GetValue<int>() == 1)!;
+        var location = map.Json["map"]!["buttons"]!.AsArray().First(l => l!["act"]!.GetValue<int>() == 1)!;
         var (ax, _, aw, _) = GameProcess.Rect(map.Json["map"]!["arrow"]);
         var (lx, _, lw, _) = GameProcess.Rect(location["rect"]);
         Assert.InRange(ax + aw / 2, lx, lx + lw);
@@ -433,7 +430,11 @@ public class PlayThroughTests
         Assert.Equal(2, act2.Json["act"]!.GetValue<int>());
         var town = Milestone(dir, "p19-act2-town", "QuestsGUI");
         Assert.Equal(2, town.Json["act"]!.GetValue<int>());
-        Assert.NotEmpty(town.Json["quests"]!["cards"]!.AsArray());
+        // the panel shows act 2's tasks, none of those act 1 ran before its boss
+        var actOne = trip.Json["quests"]!["active"]!.AsArray().Select(q => q!["id"]!.GetValue<int>()).ToHashSet();
+        var cards = town.Json["quests"]!["cards"]!.AsArray().Select(c => c!["id"]!.GetValue<int>()).ToList();
+        Assert.NotEmpty(cards);
+        Assert.DoesNotContain(cards, actOne.Contains);
 
         LaunchA(dir, data, "a3", SCRIPT_A_RELAUNCH);
         var again = Milestone(dir, "p20-relaunch", "MetaHUD");
@@ -442,6 +443,10 @@ public class PlayThroughTests
         Assert.DoesNotContain("ComicsUI", Windows(again));
         Assert.DoesNotContain("ActInfoUI", Windows(again));
         Console.WriteLine($"script A screenshots: {dir}; {took.Elapsed.TotalSeconds:0} s");
+
+        // a first launch through the tutorial logs no warning at all (checked last: the play after it still counts)
+        var warnings = (first.StdOut + "\n" + first.StdErr).Split('\n').Where(l => l.StartsWith("[Warning]")).ToList();
+        Assert.True(warnings.Count == 0, "the first launch warned:\n" + string.Join("\n", warnings));
     }
 
     private const string PREPARE_STEP = "wait 0.6";
