@@ -242,6 +242,34 @@ public class ScriptRunnerTests : LoaderFixture
         Assert.DoesNotContain($"building.{town[3].Type}.bag", bags);
     }
 
+    // a task's ruin within a quarter more than the wallet or two minutes of the town's income is saved for; a dearer
+    // one is not, and the dwellers raise the income first
+    [Theory]
+    [InlineData(9000, 10, true)]
+    [InlineData(5000, 10, false)]
+    [InlineData(5000, 50, true)]
+    public void PlayUntilSavesForATasksRuinOnceTheTownsIncomeBringsItWithinReach(double soft, float perSecond, bool saves)
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
+        var town = ModelManager.Get<Keepwright.Economy.BuildingContainer>()!;
+        var task = ModelManager.Get<Keepwright.Progress.QuestModel>()!.ActiveQuests.OfType<Keepwright.Progress.BuildBuildingQuestHandler>()
+            .First(q => q.State == QuestState.InProgress);
+        var ruin = town.GetBuildingModel(task.BuildingType)!;
+        ruin[Keepwright.Economy.BuildingParams.Price] = 10000;
+        var earner = town.All.First(b => b != ruin && !b.IsUnlock);
+        earner.IsUnlock = true;
+        earner.State = Keepwright.Economy.BuildingState.Production;
+        earner[Keepwright.Economy.BuildingParams.IncomeValue] = perSecond;
+        earner[Keepwright.Economy.BuildingParams.IncomeCd] = 1;
+        earner[Keepwright.Economy.BuildingParams.PriceUpgrade] = 1;
+        var game = ModelManager.Get<GameModel>()!;
+        game.AddCurrency(CurrencyTypes.Soft, soft - game.GetCurrency(CurrencyTypes.Soft));
+
+        var invest = ScriptPlayer.Rules.Single(r => r.Name == "invest").Targets().ToList();
+        Assert.Equal(saves, !invest.Contains($"building.{earner.Type}.dweller"));
+    }
+
     [Fact]
     public void PlayUntilPlaysTheTutorialAndTakesEachScreenshotAtOnceTheFirstTimeItsConditionHolds()
     {
