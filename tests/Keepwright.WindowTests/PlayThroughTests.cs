@@ -275,8 +275,8 @@ public class PlayThroughTests
         Console.WriteLine($"best rating {rating}");
     }
 
-    // a new save's first launch: the terms, the comic, the act card, the tutorial played to its end, then act 1's
-    // tasks played on until the first session is long enough to count (real minutes, whatever the speed)
+    // a new save's first launch: the terms, the comic, the act card and the tutorial played to its end, then on
+    // until the first session is long enough to count (real minutes, whatever the speed)
     private const string SCRIPT_A_FIRST = """
         wait-loader AcceptTerms
         screenshot p01-welcome
@@ -301,7 +301,11 @@ public class PlayThroughTests
         screenshot-at dialog UpgradeWorkerTutorDialogWindow open p09-worker-prompt
         screenshot-at window WorkerInfoGUI open p10-worker-detail
         play-until flag TutorialFinished 90
-        play-until session marked 30
+        # the twin's road: the town idles until the first session counts, and act 1's tasks wait for the next launch
+        speed 1
+        loop
+          wait 0.5
+        until session marked 200
         quit
         """;
 
@@ -320,8 +324,7 @@ public class PlayThroughTests
         wait 1
         screenshot p12-daily
         tap daily.continue
-        # the twin's pace: a turn of play a game second
-        speed 4
+        speed 20
         play-until dialog StartBossFightDialogWindow open 120
         speed 1
         wait 1
@@ -349,12 +352,16 @@ public class PlayThroughTests
         until chest ShowRewards 30
         wait 0.5
         screenshot p17-boss-chest
+        # the card of act 1 done and act 2 to come; closing it raises the act
         speed 4
-        play-until act 2 10
-        wait-until window ActInfoUI open
+        play-until window ActInfoUI open 10
+        speed 1
         wait 1.6
         screenshot p18-act2-card
-        tap actinfo.close
+        loop
+          tap-if actinfo.close
+          wait 0.3
+        until act 2 30
         wait 1.5
         screenshot p19-act2-town
         quit
@@ -411,7 +418,9 @@ public class PlayThroughTests
         Assert.Equal("ReturnToGameDialogWindow", DialogType(back));
         Assert.True(back.Json["offlineTime"]!.GetValue<double>() >= 600, "the ten minutes away were not counted");
         var daily = Milestone(dir, "p12-daily", "DailyRewardsGUI");
-        Assert.Contains(daily.Json["daily"]!["cells"]!.AsArray(), c => c!["glow"]!.GetValue<bool>());
+        // today's cell alone glows
+        int today = daily.Json["daily"]!["day"]!.GetValue<int>();
+        Assert.Equal([today], daily.Json["daily"]!["cells"]!.AsArray().Where(c => c!["glow"]!.GetValue<bool>()).Select(c => c!["day"]!.GetValue<int>()));
         var trip = Milestone(dir, "p13-boss-trip", "DialogWindowGUI");
         Assert.Equal("StartBossFightDialogWindow", DialogType(trip));
         var map = Milestone(dir, "p14-map", "GlobalMapUI");
@@ -427,8 +436,8 @@ public class PlayThroughTests
         Assert.True(rows.Json["boss"]!["rowsPlayed"]!.GetValue<int>() >= 1, "the fight played no row");
         Milestone(dir, "p17-boss-chest", "ReceivingRewardsUI");
         var act2 = Milestone(dir, "p18-act2-card", "ActInfoUI");
-        Assert.Equal(2, act2.Json["act"]!.GetValue<int>());
-        var town = Milestone(dir, "p19-act2-town", "QuestsGUI");
+        Assert.Equal("finished", act2.Json["actInfo"]!["face"]!.GetValue<string>());
+        var town = Milestone(dir, "p19-act2-town", "MetaHUD");
         Assert.Equal(2, town.Json["act"]!.GetValue<int>());
         // the panel shows act 2's tasks, none of those act 1 ran before its boss
         var actOne = trip.Json["quests"]!["active"]!.AsArray().Select(q => q!["id"]!.GetValue<int>()).ToHashSet();
