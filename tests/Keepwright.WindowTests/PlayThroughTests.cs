@@ -440,7 +440,7 @@ public class PlayThroughTests
         var town = Milestone(dir, "p19-act2-town", "MetaHUD");
         Assert.Equal(2, town.Json["act"]!.GetValue<int>());
         // the panel shows act 2's tasks, none of those act 1 ran before its boss
-        var actOne = trip.Json["quests"]!["active"]!.AsArray().Select(q => q!["id"]!.GetValue<int>()).ToHashSet();
+        var actOne = new[] { daily, trip }.SelectMany(s => s.Json["quests"]!["active"]!.AsArray()).Select(q => q!["id"]!.GetValue<int>()).ToHashSet();
         var cards = town.Json["quests"]!["cards"]!.AsArray().Select(c => c!["id"]!.GetValue<int>()).ToList();
         Assert.NotEmpty(cards);
         Assert.DoesNotContain(cards, actOne.Contains);
