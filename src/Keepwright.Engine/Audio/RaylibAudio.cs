@@ -42,7 +42,16 @@ public sealed unsafe class RaylibAudio : IAudioDevice
         try
         {
             Raylib.SetAudioStreamBufferSizeDefault(STREAM_FRAMES);
-            Raylib.InitAudioDevice();
+            // a machine without a sound card is an ordinary one: the info line below says so, Raylib's warning would not
+            if (!Log.Verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                Raylib.InitAudioDevice();
+            }
+            finally
+            {
+                if (!Log.Verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -49,12 +49,12 @@ public class TutorialActions
                         Log.Warning($"Tutorial: RunTask \"{part}\" is no quest id; skipped");
                         continue;
                     }
-                    ModelManager.Get<QuestModel>()?.RunQuest(QuestType.Task, id, true);
+                    RunOnce(QuestType.Task, id);
                 }
                 break;
             case TutorialCustomAction.RunHiddenTask:
                 if (int.TryParse(param.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var hidden))
-                    ModelManager.Get<QuestModel>()?.RunQuest(QuestType.HiddenTask, hidden, true);
+                    RunOnce(QuestType.HiddenTask, hidden);
                 else Log.Warning($"Tutorial: RunHiddenTask \"{param}\" is no quest id; skipped");
                 break;
             case TutorialCustomAction.UnlockMetaHudButton:
@@ -99,6 +99,17 @@ public class TutorialActions
                 if (!Screens.RunScreenAction(action, param)) Log.Info($"Tutorial: {action} found nothing to act on");
                 break;
         }
+    }
+
+    // a step that waits for its task names it in its RunTask, and the task is often running by then (started
+    // with the act, or by this step at an earlier launch): running it again would only duplicate it
+    private static void RunOnce(QuestType type, int id)
+    {
+        var quests = ModelManager.Get<QuestModel>();
+        if (quests == null) return;
+        foreach (var quest in quests.ActiveQuests)
+            if (quest.Type == type && quest.ID == id) return;
+        quests.RunQuest(type, id, true);
     }
 
     // a screen the registry cannot give would leave its step waiting for a close that never comes

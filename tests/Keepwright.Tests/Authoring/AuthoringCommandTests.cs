@@ -100,6 +100,7 @@ public class AuthoringCommandTests
         { "WorkerBalance/AllWorkers.csv", 6, 2, "Bear", "WorkerBalance/AllWorkers.csv: no row for Dragon" },
         { "WorkerBalance/AllWorkers.csv", 3, 2, "Bear", "the worker Baker has no row in WorkerBalance/AllWorkers.csv" },
         { "WorkerBalance/AllWorkers.csv", 3, 2, "Courier", "WorkerBalance/AllWorkers.csv line 3, column 2 (Type): Courier takes no row" },
+        { "WorkerBalance/AllWorkers.csv", 12, 4, "None", "BuildingBalance/Values.csv line 10, column 2 (Type): the building Building9 has no worker of its own" },
         { "WorkerBalance/WorkersMilestonesValues.csv", 3, 1, "90", "WorkerBalance/WorkersMilestonesValues.csv line 3, column 1 (Milestone): worker milestones must descend" },
         { "ItemBalance/ItemSetup.csv", 2, 4, "0", "ItemBalance/ItemSetup.csv line 2, column 4 (Weight): the weight must be above 0" },
         { "ItemBalance/ItemSetup.csv", 6, 3, "Nobody", "ItemBalance/ItemSetup.csv line 6, column 3 (ItemName): \"Nobody\" names no member of WorkerTypes" },

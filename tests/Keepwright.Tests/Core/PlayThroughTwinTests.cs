@@ -93,6 +93,8 @@ public class PlayThroughTwinTests : LoaderFixture
     [InlineData(11)]
     public void ScriptAPlaysTheTutorialActOnesTasksAndItsBossToActTwo(int seed)
     {
+        // the warnings said once per process, said again for this first launch
+        LogOnce.Reset();
         Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(seed), () => new LoaderModel());
         Leg("first launch", FIRST_LAUNCH);
         Assert.Equal(["p04-first-construction", "p05-quest-chest", "p06-store", "p07-upgrade-dialog", "p08-collector",
@@ -112,6 +114,8 @@ public class PlayThroughTwinTests : LoaderFixture
         Assert.All(Record.Currencies, c => Assert.True(double.IsFinite(c.CurrentValue) && c.CurrentValue >= 0, $"{c.Type} {c.CurrentValue}"));
         Assert.Empty(Logs.Messages(LogLevel.Error));
         Assert.Empty(Logs.Messages(LogLevel.Exception));
+        // a first launch is a normal path from end to end: it warns of nothing
+        Assert.Empty(Logs.Messages(LogLevel.Warning));
         // every step was answered by a tap: none waited out its button nor was passed by hand
         Assert.DoesNotContain(Logs.Messages(LogLevel.Warning), m => m.Contains("the step is passed"));
         Assert.DoesNotContain(Logs.Messages(LogLevel.Info), m => m.Contains("passed by hand"));

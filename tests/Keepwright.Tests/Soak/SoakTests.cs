@@ -742,7 +742,13 @@ public class SoakTests : LoaderFixture
         foreach (var target in targets)
         {
             var button = ScriptTargets.Resolve(target, out _);
-            if (button == null || !ScriptTargets.TryTapPoint(button, out var point, out _)) continue;
+            if (button == null) continue;
+            if (!ScriptTargets.TryTapPoint(button, out var point, out _))
+            {
+                // the chest stands anywhere along the town: a player who spots it drags the town to it first
+                if (target == "map.adchest" && Ads?.AdChest?.IsShown == true && DragTowards(button)) return true;
+                continue;
+            }
             Backend.Click(point);
             if (target == "ad.ok") _adOkTaps++;
             else
@@ -762,6 +768,19 @@ public class SoakTests : LoaderFixture
             return true;
         }
         return false;
+    }
+
+    // a third of the screen at most, as a thumb drags
+    private bool DragTowards(BaseButton button)
+    {
+        if (!button.SceneObject.ActiveInHierarchy
+            || ScriptTargets.ScreenRect(button.SceneObject.Transform as RectTransform) is not { } rect) return false;
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        var centre = screen / 2f;
+        var p = rect.Center;
+        if (p.X >= 0 && p.Y >= 0 && p.X < screen.X && p.Y < screen.Y) return false;
+        Backend.Drag(centre, centre + Vector2.Clamp(centre - p, -screen / 3f, screen / 3f), 10);
+        return true;
     }
 
     // a player who walks away from a running video closes it first

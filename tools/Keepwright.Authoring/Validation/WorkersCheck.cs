@@ -7,8 +7,8 @@ using static Keepwright.Authoring.Validation.ValidationContext;
 namespace Keepwright.Authoring.Validation;
 
 /// <summary>
-/// The workers: one row each, the ones the game needs, a row for every worker another table names, and the
-/// milestones.
+/// The workers: one row each, the ones the game needs, a row for every worker another table names, a worker
+/// of its own for every town building, and the milestones.
 /// </summary>
 internal static class WorkersCheck
 {
@@ -26,6 +26,11 @@ internal static class WorkersCheck
         foreach (var (row, field, type) in ctx.NamedWorkers)
             if (!w.HasWorker(type) && reported.Add(type))
                 ctx.Fail(row, field, ctx.SheetOf(row), $"the worker {type} has no row in {sheet}");
+        // a town building's card and figure show its own worker
+        var values = Sheet(typeof(BuildingBalance), nameof(BuildingBalance.Values));
+        foreach (var b in ctx.Parts.Buildings.Values)
+            if (b.Type != BuildingTypes.None && w.GetBuildingWorker(b.Type) == WorkerTypes.None)
+                ctx.Fail(b, nameof(b.Type), values, $"the building {b.Type} has no worker of its own in {sheet}");
         var milestones = Sheet(typeof(WorkerBalance), nameof(w.WorkersMilestonesValues));
         int? previous = null;
         foreach (var m in w.WorkersMilestonesValues)
