@@ -275,6 +275,189 @@ public class PlayThroughTests
         Console.WriteLine($"best rating {rating}");
     }
 
+    // a new save's first launch: the terms, the comic, the act card and the tutorial played to its end, then on
+    // until the first session is long enough to count (real minutes, whatever the speed)
+    private const string SCRIPT_A_FIRST = """
+        wait-loader AcceptTerms
+        screenshot p01-welcome
+        tap welcome.accept
+        wait-until window ComicsUI open
+        wait 1.6
+        screenshot p02-comics
+        loop
+          tap-if comics.tap
+          wait 0.5
+        until window ComicsUI closed 30
+        wait-until window ActInfoUI open
+        wait 1.6
+        screenshot p03-act-card
+        tap actinfo.close
+        speed 4
+        screenshot-at building Building1 state Production p04-first-construction
+        screenshot-at chest ShowRewards p05-quest-chest
+        screenshot-at window StoreGUI open p06-store
+        screenshot-at dialog UpgradeBuildingDialogWindow open p07-upgrade-dialog
+        screenshot-at dialog SetCollectorDialogWindow open p08-collector
+        screenshot-at dialog UpgradeWorkerTutorDialogWindow open p09-worker-prompt
+        screenshot-at window WorkerInfoGUI open p10-worker-detail
+        play-until flag TutorialFinished 90
+        # the twin's road: the town idles until the first session counts, and act 1's tasks wait for the next launch
+        speed 1
+        loop
+          wait 0.5
+        until session marked 200
+        quit
+        """;
+
+    // ten minutes later: the welcome back, the daily reward, act 1's tasks to the boss trip, the fight, its chest, act 2
+    private const string SCRIPT_A_RETURN = """
+        wait-loader Finished
+        loop
+          wait 0.3
+        until dialog ReturnToGameDialogWindow open 20
+        wait 1
+        screenshot p11-welcome-back
+        tap dialog.close
+        loop
+          wait 0.3
+        until window DailyRewardsGUI open 20
+        wait 1
+        screenshot p12-daily
+        tap daily.continue
+        speed 20
+        play-until dialog StartBossFightDialogWindow open 120
+        speed 1
+        wait 1
+        screenshot p13-boss-trip
+        tap dialog.ok
+        wait-until window GlobalMapUI open
+        wait 1
+        screenshot p14-map
+        tap map.location.1
+        speed 2
+        play-until boss Fight 5
+        screenshot p15-boss-fight
+        play-until boss Finished 5
+        wait 1
+        screenshot p16-boss-rows
+        tap boss.ads
+        play-until ad idle 5
+        tap video.close
+        wait-until window AdVideoUI closed
+        wait 0.5
+        tap boss.continue
+        loop
+          tap-if chest.tap
+          wait 0.3
+        until chest ShowRewards 30
+        wait 0.5
+        screenshot p17-boss-chest
+        # the card of act 1 done and act 2 to come; closing it raises the act
+        speed 4
+        play-until window ActInfoUI open 10
+        speed 1
+        wait 1.6
+        screenshot p18-act2-card
+        loop
+          tap-if actinfo.close
+          wait 0.3
+        until act 2 30
+        wait 1.5
+        screenshot p19-act2-town
+        quit
+        """;
+
+    private const string SCRIPT_A_RELAUNCH = """
+        wait-loader Finished
+        wait 2
+        screenshot p20-relaunch
+        quit
+        """;
+
+    private static GameProcess.Result LaunchA(string dir, string data, string name, string script, params string[] more)
+    {
+        File.WriteAllText(Path.Combine(dir, name + ".txt"), script);
+        var run = GameProcess.Run(null, TimeSpan.FromMinutes(8), [.. more, "--data-dir", data, "--seed", "7", "--language", "en", "--window", $"{W}x{H}",
+            "--script", Path.Combine(dir, name + ".txt")]);
+        Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdErr}");
+        return run;
+    }
+
+    private static string[] Windows(Shot s) => [.. s.Json["windows"]!.AsArray().Select(n => n!.GetValue<string>())];
+
+    private static string? DialogType(Shot s) => s.Json["dialog"]?["type"]?.GetValue<string>();
+
+    [Fact]
+    public void ScriptAPlaysANewSaveThroughTheTutorialActOneAndItsBossToActTwo()
+    {
+        GameProcess.RequireDisplay();
+        var dir = GameProcess.TempDir();
+        var data = Path.Combine(dir, "data");
+        var took = Stopwatch.StartNew();
+
+        var first = LaunchA(dir, data, "a1", SCRIPT_A_FIRST);
+        var prefs = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")))!.AsObject();
+        Assert.True(prefs.ContainsKey(GameSave.FIRST_SESSION), "the first session was not marked");
+
+        var welcome = Milestone(dir, "p01-welcome", "WelcomeUI");
+        Assert.Equal("AcceptTerms", welcome.Json["loader"]!.GetValue<string>());
+        Milestone(dir, "p02-comics", "ComicsUI");
+        var card = Milestone(dir, "p03-act-card", "ActInfoUI");
+        Assert.Equal(1, card.Json["act"]!.GetValue<int>());
+        var built = Load(dir, "p04-first-construction");
+        Assert.Equal("Production", Building(built, "Building1")["state"]!.GetValue<string>());
+        Milestone(dir, "p05-quest-chest", "ReceivingRewardsUI");
+        Milestone(dir, "p06-store", "StoreGUI");
+        foreach (var (name, panel) in new[] { ("p07-upgrade-dialog", "UpgradeBuildingDialogWindow"), ("p08-collector", "SetCollectorDialogWindow"),
+            ("p09-worker-prompt", "UpgradeWorkerTutorDialogWindow") })
+            Assert.Equal(panel, DialogType(Milestone(dir, name, "DialogWindowGUI")));
+        Milestone(dir, "p10-worker-detail", "WorkerInfoGUI");
+
+        LaunchA(dir, data, "a2", SCRIPT_A_RETURN, "--clock-offset", "600");
+        var back = Milestone(dir, "p11-welcome-back", "DialogWindowGUI");
+        Assert.Equal("ReturnToGameDialogWindow", DialogType(back));
+        Assert.True(back.Json["offlineTime"]!.GetValue<double>() >= 600, "the ten minutes away were not counted");
+        var daily = Milestone(dir, "p12-daily", "DailyRewardsGUI");
+        // today's cell alone glows
+        int today = daily.Json["daily"]!["day"]!.GetValue<int>();
+        Assert.Equal([today], daily.Json["daily"]!["cells"]!.AsArray().Where(c => c!["glow"]!.GetValue<bool>()).Select(c => c!["day"]!.GetValue<int>()));
+        var trip = Milestone(dir, "p13-boss-trip", "DialogWindowGUI");
+        Assert.Equal("StartBossFightDialogWindow", DialogType(trip));
+        var map = Milestone(dir, "p14-map", "GlobalMapUI");
+        // the arrow stands over location 1
+        var location = map.Json["map"]!["buttons"]!.AsArray().First(l => l!["act"]!.GetValue<int>() == 1)!;
+        var (ax, _, aw, _) = GameProcess.Rect(map.Json["map"]!["arrow"]);
+        var (lx, _, lw, _) = GameProcess.Rect(location["rect"]);
+        Assert.InRange(ax + aw / 2, lx, lx + lw);
+        var fight = Milestone(dir, "p15-boss-fight", "RestartUI");
+        Assert.Equal("Fight", fight.Json["boss"]!["state"]!.GetValue<string>());
+        var rows = Milestone(dir, "p16-boss-rows", "RestartUI");
+        Assert.Equal("Finished", rows.Json["boss"]!["state"]!.GetValue<string>());
+        Assert.True(rows.Json["boss"]!["rowsPlayed"]!.GetValue<int>() >= 1, "the fight played no row");
+        Milestone(dir, "p17-boss-chest", "ReceivingRewardsUI");
+        var act2 = Milestone(dir, "p18-act2-card", "ActInfoUI");
+        Assert.Equal("finished", act2.Json["actInfo"]!["face"]!.GetValue<string>());
+        var town = Milestone(dir, "p19-act2-town", "MetaHUD");
+        Assert.Equal(2, town.Json["act"]!.GetValue<int>());
+        // the panel shows act 2's tasks, none of those act 1 ran before its boss
+        var actOne = new[] { daily, trip }.SelectMany(s => s.Json["quests"]!["active"]!.AsArray()).Select(q => q!["id"]!.GetValue<int>()).ToHashSet();
+        var cards = town.Json["quests"]!["cards"]!.AsArray().Select(c => c!["id"]!.GetValue<int>()).ToList();
+        Assert.NotEmpty(cards);
+        Assert.DoesNotContain(cards, actOne.Contains);
+
+        LaunchA(dir, data, "a3", SCRIPT_A_RELAUNCH);
+        var again = Milestone(dir, "p20-relaunch", "MetaHUD");
+        Assert.Equal(2, again.Json["act"]!.GetValue<int>());
+        Assert.True(again.Json["hudOpen"]!.GetValue<bool>());
+        Assert.DoesNotContain("ComicsUI", Windows(again));
+        Assert.DoesNotContain("ActInfoUI", Windows(again));
+        Console.WriteLine($"script A screenshots: {dir}; {took.Elapsed.TotalSeconds:0} s");
+
+        // a first launch through the tutorial logs no warning at all (checked last: the play after it still counts)
+        var warnings = (first.StdOut + "\n" + first.StdErr).Split('\n').Where(l => l.StartsWith("[Warning]")).ToList();
+        Assert.True(warnings.Count == 0, "the first launch warned:\n" + string.Join("\n", warnings));
+    }
+
     private const string PREPARE_STEP = "wait 0.6";
 
     // a kept town, raised to act 3 at the marked step, then saved by the quit

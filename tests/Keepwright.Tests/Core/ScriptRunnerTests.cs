@@ -189,6 +189,87 @@ public class ScriptRunnerTests : LoaderFixture
         }
     }
 
+    // the marker counts real seconds, not the script's game time: a sped-up first launch waits on it, not on a guess
+    [Fact]
+    public void TheSessionConditionTurnsMarkedOnceTheFirstSessionHasLastedItsRealMinimum()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        var runner = Play("""
+            wait-loader Finished
+            speed 20
+            wait-until session first
+            screenshot first
+            loop
+              wait 0.3
+            until session marked 60
+            screenshot marked
+            """);
+        for (int i = 0; i < 600 && _shots.Count == 0; i++) Host.RunFrame(1f / 60f);
+        Assert.Single(_shots);
+        // twenty game seconds at speed 20 take one real second here: still short of the real minimum
+        for (int i = 0; i < 60 && !runner.CloseRequested; i++) Host.RunFrame(1f / 60f);
+        Assert.False(runner.CloseRequested);
+        Time.AddRealtime(GameSettings.Meta!.MinFirstSessionDuration);
+        RunUntilClosed(runner);
+
+        Assert.True(runner.ExitCode == 0, string.Join("\n", Logs.Messages(LogLevel.Error)));
+        Assert.False(GameSave.IsFirstSession);
+        Assert.Equal(["first.png", "marked.png"], _shots.Select(Path.GetFileName));
+    }
+
+    // sped up, a small farm's bag is full again at every turn: taken first, it would leave the richer bags full and
+    // idle and no turn for the dwellers
+    [Fact]
+    public void PlayUntilCollectsTheStoppedBagsFullestFirstAndACollectorsBagOnceItIsWorthATurn()
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
+        var game = ModelManager.Get<GameModel>()!;
+        game.AddCurrency(CurrencyTypes.Soft, 100 - game.GetCurrency(CurrencyTypes.Soft));
+        var town = ModelManager.Get<Keepwright.Economy.BuildingContainer>()!.All.Take(4).ToList();
+        Assert.Equal(4, town.Count);
+        // two stopped bags, and two collectors' bags: one past a twentieth of the wallet, one below it
+        foreach (var (building, bag, collector) in new[] { (town[0], 5d, false), (town[1], 100d, false), (town[2], 40d, true), (town[3], 4d, true) })
+        {
+            building.IsUnlock = true;
+            building.IncomeTotalValue = bag;
+            building.CollectorIsAssigned = collector;
+            building.State = collector ? Keepwright.Economy.BuildingState.Production : Keepwright.Economy.BuildingState.Wait;
+        }
+
+        var bags = ScriptPlayer.Rules.Single(r => r.Name == "bags").Targets().ToList();
+        Assert.Equal(new[] { 1, 2, 0 }.Select(i => $"building.{town[i].Type}.bag"), bags.Take(3));
+        Assert.DoesNotContain($"building.{town[3].Type}.bag", bags);
+    }
+
+    // a task's ruin within a quarter more than the wallet or two minutes of the town's income is saved for; a dearer
+    // one is not, and the dwellers raise the income first
+    [Theory]
+    [InlineData(9000, 10, true)]
+    [InlineData(5000, 10, false)]
+    [InlineData(5000, 50, true)]
+    public void PlayUntilSavesForATasksRuinOnceTheTownsIncomeBringsItWithinReach(double soft, float perSecond, bool saves)
+    {
+        Launch(Keys(TERMS, SETTINGS));
+        for (int i = 0; i < 600 && ModelManager.Get<LoaderModel>()?.State != LoaderState.Finished; i++) Host.RunFrame(0.1f);
+        var town = ModelManager.Get<Keepwright.Economy.BuildingContainer>()!;
+        var task = ModelManager.Get<Keepwright.Progress.QuestModel>()!.ActiveQuests.OfType<Keepwright.Progress.BuildBuildingQuestHandler>()
+            .First(q => q.State == QuestState.InProgress);
+        var ruin = town.GetBuildingModel(task.BuildingType)!;
+        ruin[Keepwright.Economy.BuildingParams.Price] = 10000;
+        var earner = town.All.First(b => b != ruin && !b.IsUnlock);
+        earner.IsUnlock = true;
+        earner.State = Keepwright.Economy.BuildingState.Production;
+        earner[Keepwright.Economy.BuildingParams.IncomeValue] = perSecond;
+        earner[Keepwright.Economy.BuildingParams.IncomeCd] = 1;
+        earner[Keepwright.Economy.BuildingParams.PriceUpgrade] = 1;
+        var game = ModelManager.Get<GameModel>()!;
+        game.AddCurrency(CurrencyTypes.Soft, soft - game.GetCurrency(CurrencyTypes.Soft));
+
+        var invest = ScriptPlayer.Rules.Single(r => r.Name == "invest").Targets().ToList();
+        Assert.Equal(saves, !invest.Contains($"building.{earner.Type}.dweller"));
+    }
+
     [Fact]
     public void PlayUntilPlaysTheTutorialAndTakesEachScreenshotAtOnceTheFirstTimeItsConditionHolds()
     {

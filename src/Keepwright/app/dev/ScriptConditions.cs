@@ -15,7 +15,8 @@ namespace Keepwright.App.Dev;
 /// "battle STATE" (the phase of the unit battle), "battle result win|loss" (the result window shows that outcome), "event active" (the event map is shown), "event inactive" (the town is back), "event level N" (the
 /// current event's level is at least N), "event walking N" (at least N couriers walk), "quest ID STATE" (the task, else
 /// the hidden task, of that ID is in that state), "tutorial step N", "flag NAME" (the meta flag is set), "act N",
-/// "adventure unlocked", "energy N" (the wallet holds at least N), and "crown shown|hidden", "eventcrown shown|hidden",
+/// "adventure unlocked", "energy N" (the wallet holds at least N), "session first|marked" (the first-session marker missing or
+/// written), and "crown shown|hidden", "eventcrown shown|hidden",
 /// "adchest shown|hidden" (on the screen).
 /// </summary>
 public static class ScriptConditions
@@ -47,6 +48,7 @@ public static class ScriptConditions
             "flag" => 2,
             "act" => 2,
             "language" => 2,
+            "session" => 2,
             "adventure" => 2,
             "energy" => 2,
             "crown" or "eventcrown" or "adchest" => 2,
@@ -63,7 +65,7 @@ public static class ScriptConditions
     public static readonly List<string> KINDS =
     [
         "loader", "store", "offer", "ad", "battle", "chest", "window", "dialog", "quest", "building", "worker",
-        "tutorial", "flag", "act", "adventure", "energy", "crown", "eventcrown", "adchest", "event", "language", "boss",
+        "tutorial", "flag", "act", "adventure", "energy", "crown", "eventcrown", "adchest", "event", "language", "boss", "session",
     ];
 
     private static string Unknown(string kind) => $"unknown condition '{kind}' (one of: {string.Join(", ", KINDS)})";
@@ -280,6 +282,14 @@ public static class ScriptConditions
                     return false;
                 }
                 return ModelManager.Get<GameData>()?.CurrentAct == act;
+            case "session":
+                // written a few real minutes into the first session; only a later launch welcomes the player back
+                if (!Is(c[1], "first") && !Is(c[1], "marked"))
+                {
+                    error = "a session is first or marked";
+                    return false;
+                }
+                return GameSave.IsFirstSession == Is(c[1], "first");
             case "language":
                 if (!PlayScript.TryValue<Language>(c[1], "language", out var language, out error)) return false;
                 return Localization.CurrentLanguage == language;

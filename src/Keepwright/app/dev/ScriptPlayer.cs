@@ -155,17 +155,32 @@ public static class ScriptPlayer
     private static IEnumerable<BuildingModel> Town() =>
         ModelManager.Get<BuildingContainer>()?.All.Where(b => b.IsUnlock) ?? [];
 
-    private static IEnumerable<string> Bags() => Town().Select(b => $"building.{b.Type}.bag");
+    // the stopped buildings' bags, fullest first; a collector's bag fills on by itself and is worth a turn only once it
+    // holds a twentieth of the wallet: sped up, a small farm's bag is full again at every turn and would leave no turn
+    // for the other bags nor for the dwellers
+    private static IEnumerable<string> Bags()
+    {
+        double soft = ModelManager.Get<GameModel>()?.GetCurrency(CurrencyTypes.Soft) ?? 0;
+        return Town().Where(b => b.State == BuildingState.Wait || (b.CollectorIsAssigned && b.IncomeTotalValue >= soft / 20))
+            .OrderByDescending(b => b.IncomeTotalValue).Select(b => $"building.{b.Type}.bag");
+    }
 
-    // spare coins buy dwellers where they earn most; once a task's ruin is within reach they are saved for it
+    /// <summary>Game seconds of the town's income within which a task's ruin counts as within reach.</summary>
+    public const double SAVE_SECONDS = 120;
+
+    // spare coins buy dwellers where they earn most; once a task's ruin is within reach (a quarter more than the wallet,
+    // or two minutes of the town's income) they are saved for it: bought at every turn, dwellers would keep the wallet
+    // at a few times their price and a dear ruin out of reach for good
     private static IEnumerable<string> Invest()
     {
         double soft = ModelManager.Get<GameModel>()?.GetCurrency(CurrencyTypes.Soft) ?? 0;
         var buildings = ModelManager.Get<BuildingContainer>();
         int act = ModelManager.Get<GameData>()?.CurrentAct ?? 0;
+        double perSecond = Town().Where(b => !b.IsBeingBuilt).Sum(b => b.IncomeValue / Math.Max(1f, b.IncomeCd));
         bool saving = ModelManager.Get<QuestModel>()?.ActiveQuests.Any(q => q is BuildBuildingQuestHandler build
             && q.Act == act && q.State == QuestState.InProgress
-            && buildings?.GetBuildingModel(build.BuildingType) is { IsUnlock: false } ruin && ruin[BuildingParams.Price] > soft && ruin[BuildingParams.Price] <= soft * 1.25) == true;
+            && buildings?.GetBuildingModel(build.BuildingType) is { IsUnlock: false } ruin && ruin[BuildingParams.Price] > soft
+            && (ruin[BuildingParams.Price] <= soft * 1.25 || ruin[BuildingParams.Price] - soft <= perSecond * SAVE_SECONDS)) == true;
         if (saving) return [];
         return Town().Where(b => !b.IsBeingBuilt && b[BuildingParams.PriceUpgrade] * 5 < soft)
             .OrderByDescending(b => b.IncomeValue / Math.Max(1f, b.IncomeCd))
