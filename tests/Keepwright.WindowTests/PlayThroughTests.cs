@@ -9,6 +9,7 @@ using Keepwright.Economy;
 using Keepwright.Engine.Backends;
 using Keepwright.State;
 using Keepwright.State.Balance;
+using Keepwright.Tests.Core;
 using StbImageSharp;
 
 namespace Keepwright.WindowTests;
@@ -292,15 +293,7 @@ public class PlayThroughTests
         wait 1.6
         screenshot p03-act-card
         tap actinfo.close
-        speed 4
-        screenshot-at building Building1 state Production p04-first-construction
-        screenshot-at chest ShowRewards p05-quest-chest
-        screenshot-at window StoreGUI open p06-store
-        screenshot-at dialog UpgradeBuildingDialogWindow open p07-upgrade-dialog
-        screenshot-at dialog SetCollectorDialogWindow open p08-collector
-        screenshot-at dialog UpgradeWorkerTutorDialogWindow open p09-worker-prompt
-        screenshot-at window WorkerInfoGUI open p10-worker-detail
-        play-until flag TutorialFinished 90
+        """ + "\n" + PlayThroughScript.TUTORIAL + "\n" + """
         # the twin's road: the town idles until the first session counts, and act 1's tasks wait for the next launch
         speed 1
         loop

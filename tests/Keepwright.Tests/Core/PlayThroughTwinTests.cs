@@ -24,15 +24,7 @@ public class PlayThroughTwinTests : LoaderFixture
         wait-loader AcceptTerms
         tap welcome.accept
         wait-loader Finished
-        speed 4
-        screenshot-at building Building1 state Production p04-first-construction
-        screenshot-at chest ShowRewards p05-quest-chest
-        screenshot-at window StoreGUI open p06-store
-        screenshot-at dialog UpgradeBuildingDialogWindow open p07-upgrade-dialog
-        screenshot-at dialog SetCollectorDialogWindow open p08-collector
-        screenshot-at dialog UpgradeWorkerTutorDialogWindow open p09-worker-prompt
-        screenshot-at window WorkerInfoGUI open p10-worker-detail
-        play-until flag TutorialFinished 90
+        """ + "\n" + PlayThroughScript.TUTORIAL + "\n" + """
         quit
         """;
 
