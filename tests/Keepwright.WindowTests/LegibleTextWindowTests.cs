@@ -1,8 +1,12 @@
+using System.Text.Json.Nodes;
+
 namespace Keepwright.WindowTests;
 
 /// <summary>
-/// In the narrowest window (400 wide) the town, the screens the bottom menu and the main menu open, the act map,
-/// and the event map with its HUD draw no text below 11 pixels high (the shot's smallText lists any).
+/// In the narrowest window (400 wide) the town, the screens the bottom menu and the main menu open (the store
+/// scrolled down its sections), a building's detail with its upgrade dialog, the dialogs, the daily rewards, mail
+/// box, leaderboard, talents, options and information, the act map, and the event map with its HUD draw no text
+/// below 11 pixels high (the shot's smallText lists any).
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class LegibleTextWindowTests
@@ -28,6 +32,9 @@ public class LegibleTextWindowTests
         wait-until store open
         wait 1
         screenshot store
+        drag 0 400
+        wait 1
+        screenshot store-end
         tap store.close
         wait 1
         tap hud.bottom.WorkerListButton
@@ -40,6 +47,18 @@ public class LegibleTextWindowTests
         wait-until window BuildingListGUI open
         wait 1
         screenshot buildings
+        tap buildings.card.Building1.view
+        wait-until window BuildingInfoGUI open
+        wait 1
+        screenshot building
+        tap buildinginfo.upgrade
+        wait-until dialog UpgradeBuildingDialogWindow open
+        wait 0.5
+        screenshot upgrade
+        tap dialog.backdrop
+        wait 0.5
+        tap buildinginfo.close
+        wait 0.5
         tap hud.bottom.BuildingListButton
         wait-until window BuildingListGUI closed
         wait 1
@@ -56,6 +75,60 @@ public class LegibleTextWindowTests
         wait 1
 
         """ + CLOSE_TIPS + """
+        dialog-open StartBossFightDialogWindow
+        wait 0.5
+        screenshot bosstrip
+        tap dialog.no
+        wait 0.5
+        dialog-open ConfirmPurchaseDialogWindow Soft
+        wait 0.5
+        screenshot confirm
+        tap dialog.no
+        wait 0.5
+        dialog-open DoubleSpeedDialogWindow
+        wait 0.5
+        screenshot speed
+        tap dialog.close
+        wait 0.5
+        dialog-open DailyRewardsGUI
+        wait 1
+        screenshot daily
+        tap daily.continue
+        wait 1
+
+        """ + CLOSE_TIPS + """
+        dialog-open MailBoxUI
+        wait 1
+        screenshot mail
+        tap window.close
+        wait 0.5
+        dialog-open ScoresUI
+        wait 1.5
+        screenshot scores
+        tap window.close
+        wait 0.5
+        tap-if window.close
+        wait 0.5
+        dialog-open TalentsUI
+        wait 1
+        screenshot talents
+        tap window.close
+        wait 0.5
+        tap hud.menu
+        wait-until window MainMenuUI open
+        wait 0.5
+        tap menu.settings
+        wait 1
+        screenshot options
+        tap window.close
+        wait 0.5
+        tap-if window.close
+        wait 0.5
+        tap hud.avatar
+        wait 1
+        screenshot info
+        tap window.close
+        wait 0.5
         enter-event
         wait-until event active
         wait 3
@@ -65,29 +138,120 @@ public class LegibleTextWindowTests
         quit
         """;
 
+    // each shot with the window it shows (its type, for a dialog), so a screen that failed to open is not passed over
+    private static readonly (string Shot, string Window)[] SHOTS = [("town", "MetaHUD"), ("store", "StoreGUI"),
+        ("store-end", "StoreGUI"), ("workers", "WorkerListGUI"),
+        ("buildings", "BuildingListGUI"), ("building", "BuildingInfoGUI"), ("upgrade", "UpgradeBuildingDialogWindow"),
+        ("menu", "MainMenuUI"), ("map", "GlobalMapUI"), ("bosstrip", "StartBossFightDialogWindow"),
+        ("confirm", "ConfirmPurchaseDialogWindow"), ("speed", "DoubleSpeedDialogWindow"), ("daily", "DailyRewardsGUI"),
+        ("mail", "MailBoxUI"), ("scores", "ScoresUI"), ("talents", "TalentsUI"), ("options", "OptionsGUI"),
+        ("info", "InformationGUI"), ("event", "MetaHUD")];
+
+    // a save one task short of act 1's boss: the task's reward chest, the boss trip, the boss fight and the next act's card
+    private static readonly string BOSS = """
+        wait-loader Finished
+        wait 1
+        loop
+          tap-if notification.continue
+          tap-if quests.card.0.collect
+          wait 0.3
+        until chest OnTap 30
+        tap chest.tap
+        wait-until chest ShowRewards
+        wait 1
+        screenshot chest
+        tap chest.continue
+        wait-until tutorial step 12001
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
+        wait 1
+        tap quests.boss
+        wait-until dialog StartBossFightDialogWindow open
+        tap dialog.ok
+        wait-until window GlobalMapUI open
+        wait 1
+        tap map.location.1
+        wait-until tutorial step 12005
+        loop
+          wait 0.6
+          tap tutorial.tap
+          wait 0.3
+        until tutorial step 12006
+        wait 0.5
+        screenshot boss-tutor
+        tap boss.tutor
+        wait-until boss Preparing
+        wait 0.5
+        screenshot boss-preparing
+        wait-until boss Fight
+
+        """ + string.Concat(Enumerable.Repeat("tap boss.tap\nwait 0.05\n", 45)) + """
+        screenshot boss-fight
+        loop
+          wait 0.5
+        until boss Finished 60
+        wait 0.5
+        screenshot boss-finished
+        tap boss.continue
+        loop
+          tap-if chest.tap
+          wait 0.3
+        until chest ShowRewards 30
+        tap chest.continue
+        wait-until window ActInfoUI open
+        wait 1
+        screenshot actcard
+        quit
+        """;
+
+    private static readonly (string Shot, string Window)[] BOSS_SHOTS = [("chest", "chest"), ("boss-tutor", "boss"),
+        ("boss-preparing", "boss"), ("boss-fight", "boss"), ("boss-finished", "boss"), ("actcard", "ActInfoUI")];
+
+    // the texts under 11 px in each shot, after checking the shot shows its screen: a window, a dialog's type or
+    // the shot's own entry for a screen (the reward chest, the boss fight)
+    private static IEnumerable<string> SmallTexts(string dir, (string Shot, string Window)[] shots)
+    {
+        foreach (var (name, window) in shots)
+        {
+            var (json, _) = GameProcess.LoadShot(dir, name, W, H);
+            var windows = json["windows"]!.AsArray().Select(w => w!.GetValue<string>()).ToList();
+            bool shown = windows.Contains(window) || json["dialog"]?["type"]?.GetValue<string>() == window
+                || json[window] is JsonObject;
+            Assert.True(shown, $"{name}: {window} is not shown ({string.Join(", ", windows)})");
+            foreach (var t in json["smallText"]!.AsArray())
+                yield return $"{name}: {t!["path"]} \"{t["text"]}\" {t["pixels"]} px";
+        }
+    }
+
+    private static GameProcess.Result Launch(string dir, string script, params string[] more)
+    {
+        string file = Path.Combine(dir, "legible.txt");
+        File.WriteAllText(file, script);
+        var run = GameProcess.Run([.. new[] { "--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--language", "ru", "--window", $"{W}x{H}", "--script", file }, .. more]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        return run;
+    }
+
     [Fact]
     public void NoTextIsDrawnBelowElevenPixelsInTheNarrowestWindow()
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        var data = Path.Combine(dir, "data");
-        string script = Path.Combine(dir, "legible.txt");
-        string[] Args(params string[] more) => [.. new[] { "--data-dir", data, "--seed", "5", "--language", "ru", "--window", $"{W}x{H}", "--script", script }, .. more];
-        File.WriteAllText(script, GameProcess.FirstLaunch + "quit\n");
-        var first = GameProcess.Run(Args());
-        Assert.True(first.ExitCode == 0, $"first launch: exit {first.ExitCode}\n{first.StdErr}");
+        Launch(dir, GameProcess.FirstLaunch + "quit\n");
         // the event has begun by the next start, ten minutes later
-        File.WriteAllText(script, SCREENS);
-        var run = GameProcess.Run(Args("--clock-offset", "600"));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.StdErr}");
+        Launch(dir, SCREENS, "--clock-offset", "600");
+        var boss = GameProcess.TempDir();
+        Launch(boss, GameProcess.FirstLaunch + "quit\n");
+        TutorialPlayWindowTests.FinishActOneButOne(Path.Combine(boss, "data", "prefs.json"));
+        Launch(boss, BOSS);
 
-        var small = new List<string>();
-        foreach (var name in new[] { "town", "store", "workers", "buildings", "menu", "map", "event" })
-        {
-            var (json, _) = GameProcess.LoadShot(dir, name, W, H);
-            foreach (var t in json["smallText"]!.AsArray())
-                small.Add($"{name}: {t!["path"]} \"{t["text"]}\" {t["pixels"]} px");
-        }
+        var small = SmallTexts(dir, SHOTS).Concat(SmallTexts(boss, BOSS_SHOTS)).ToList();
         Assert.True(small.Count == 0, string.Join("\n", small));
+        // the drag has taken the store to its last section, so the two shots between them show every section
+        var store = GameProcess.LoadShot(dir, "store-end", W, H).Json["store"]!;
+        Assert.True(store["scroll"]!.GetValue<double>() > 0 && store["scroll"]!.GetValue<double>() == store["maxScroll"]!.GetValue<double>(),
+            $"the store is not scrolled to its end: {store["scroll"]} of {store["maxScroll"]}");
     }
 }

@@ -77,11 +77,11 @@ public partial class MetaHUD
         hud._btnAvatar = MakeButton<ScreenSpaceButton>(avatar, null);
 
         var currencies = bar.AddChild("Currencies").Stretch().Offsets(new(205f, 0f), new(-205f, 0f))
-            .HorizontalLayout(14f, controlHeight: false, childAlignment: Alignment.MiddleCenter);
+            .HorizontalLayout(10f, controlHeight: false, childAlignment: Alignment.MiddleCenter);
         hud._currenciesContainer = currencies.Object;
         foreach (var type in new[] { CurrencyTypes.Soft, CurrencyTypes.Potion, CurrencyTypes.Hard })
         {
-            hud._currencies.Add(HudWidgets.Counter(currencies.Object, type, out var plus, withPlus: true, width: 262f, height: 96f));
+            hud._currencies.Add(HudWidgets.Counter(currencies.Object, type, out var plus, withPlus: true, width: 270f, height: 96f));
             if (plus != null) hud._addCurrencyButtons.Add(plus);
         }
         hud._currencies.Add(HudWidgets.Counter(currencies.Object, CurrencyTypes.Energy, out _, width: 262f, height: 96f));
