@@ -87,6 +87,9 @@ public class PlayThroughTwinTests : LoaderFixture
     {
         // the warnings said once per process, said again for this first launch
         LogOnce.Reset();
+        // a test before this one may leave the process a new atlas holding only what it drew; the game's art is
+        // defined first, as by any earlier start in the process (the window's play-through checks a real first start)
+        Keepwright.Core.Art.GameArt.Prepare();
         Launch(Keys(SETTINGS), () => Keepwright.Core.Random.Seed(seed), () => new LoaderModel());
         Leg("first launch", FIRST_LAUNCH);
         Assert.Equal(["p04-first-construction", "p05-quest-chest", "p06-store", "p07-upgrade-dialog", "p08-collector",
