@@ -95,7 +95,7 @@ public class BuildingScreensWindowTests
         return false;
     }
 
-    private static void PrepareSave(string prefsPath)
+    internal static void PrepareSave(string prefsPath)
     {
         var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!;
         var meta = JsonNode.Parse(prefs["meta_new"]!.GetValue<string>())!;

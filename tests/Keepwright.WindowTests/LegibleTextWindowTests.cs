@@ -1,4 +1,11 @@
 using System.Text.Json.Nodes;
+using Keepwright.App;
+using Keepwright.App.Dev;
+using Keepwright.Battle;
+using Keepwright.Core;
+using Keepwright.Economy;
+using Keepwright.Engine.Backends;
+using Keepwright.State;
 
 namespace Keepwright.WindowTests;
 
@@ -209,6 +216,136 @@ public class LegibleTextWindowTests
     private static readonly (string Shot, string Window)[] BOSS_SHOTS = [("chest", "chest"), ("boss-tutor", "boss"),
         ("boss-preparing", "boss"), ("boss-fight", "boss"), ("boss-finished", "boss"), ("actcard", "ActInfoUI")];
 
+    // the kept town with every worker owned and the collectors open: the collector dialog, the worker list (scrolled
+    // down its cards), the Collector's detail with its star dialog, and the welcome letter read from the mail box
+    private const string WORKER = """
+        wait-loader Finished
+        wait 2
+
+        """ + CLOSE_TIPS + """
+        tap building.Building2.collector
+        wait-until dialog SetCollectorDialogWindow open
+        wait 0.5
+        screenshot collector
+        tap dialog.close
+        wait-until dialog SetCollectorDialogWindow closed
+        tap hud.bottom.WorkerListButton
+        wait-until window WorkerListGUI open
+        wait 1
+        screenshot owned
+        drag 0 400
+        wait 1
+        screenshot owned-end
+        drag 0 -400
+        wait 1
+        tap workers.card.Collector
+        wait-until window WorkerInfoGUI open
+        wait 1
+        screenshot worker
+        tap worker.star
+        wait-until dialog AddWorkerStar open
+        wait 0.5
+        screenshot star
+        tap dialog.close
+        wait 0.5
+        tap worker.close
+        wait 0.5
+        tap-if hud.bottom.WorkerListButton
+        wait 0.5
+        dialog-open MailBoxUI
+        wait 1
+        tap mail.row.0
+        wait 1
+        screenshot message
+        quit
+        """;
+
+    private static readonly (string Shot, string Window)[] WORKER_SHOTS = [("collector", "SetCollectorDialogWindow"),
+        ("owned", "WorkerListGUI"), ("owned-end", "WorkerListGUI"), ("worker", "WorkerInfoGUI"), ("star", "AddWorkerStar"), ("message", "MailMessageUI")];
+
+    // a new game's battle, opened at the point as the map would: the team window, the fight with the fighters' bars
+    // and the result window
+    private const int BATTLE_POINT = 1;
+    private const string BATTLE_STEP = "wait 0.11";
+
+    private const string BATTLE = $"""
+        wait-loader AcceptTerms
+        tap welcome.accept
+        wait-loader Finished
+        loop
+          tap-if comics.tap
+          tap-if actinfo.close
+          wait 0.3
+        until tutorial step 4
+        loop
+          tap-if notification.continue
+          wait 0.3
+        until window NotificationUI closed
+        {BATTLE_STEP}
+        wait-until battle Started
+        wait 0.5
+        tap team.card.Dragon
+        wait 0.2
+        tap team.card.Bear
+        wait 0.5
+        screenshot team
+        tap team.fight
+        loop
+          wait 0.1
+        until battle Battle
+        wait 3
+        screenshot fight
+        wait-until battle result win
+        wait 1.5
+        screenshot result
+        quit
+        """;
+
+    private static readonly (string Shot, string Window)[] BATTLE_SHOTS = [("team", "BattleTeamGUI"), ("fight", "BattleHUD"),
+        ("result", "BattleFinishGUI")];
+
+    private sealed class BattlePoint : BaseBattleModel
+    {
+        public override int GetId() => BATTLE_POINT;
+    }
+
+    // the battle runs in this process, so the test opens it at its step with the battle workers owned and energy to pay
+    private static void PlayBattle(string dir)
+    {
+        File.WriteAllText(Path.Combine(dir, "battle.txt"), BATTLE);
+        WindowStatics.ResetAll();
+        var backend = new RaylibBackend();
+        try
+        {
+            backend.OpenWindow(W, H, "legible battle");
+            var script = ScriptRunner.FromFile(Path.Combine(dir, "battle.txt"), backend.SaveScreenshot, out var error);
+            Assert.True(script != null, error);
+            var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = Language.Ru, Script = script });
+            bool opened = false;
+            for (int frame = 0; frame < 60 * 240 && !script!.IsFinished && !script.CloseRequested; frame++)
+            {
+                if (!opened && script.Current?.Text.Trim() == BATTLE_STEP)
+                {
+                    opened = true;
+                    var workers = ModelManager.Get<WorkerContainer>()!;
+                    foreach (var type in new[] { WorkerTypes.Dragon, WorkerTypes.Bear })
+                        workers.GetWorkerModel(type)!.AddCard(1);
+                    var wallet = ModelManager.Get<GameModel>()!;
+                    wallet.AddCurrency(CurrencyTypes.Energy, 20 - wallet.GetCurrency(CurrencyTypes.Energy));
+                    ModelManager.Get<BattleModel>()!.Open(new BattlePoint(), BATTLE_POINT, true);
+                }
+                game.Host.RunFrame();
+            }
+            script!.Detach();
+            Assert.True(script.IsFinished && script.ExitCode == 0, $"exit {script.ExitCode}: {string.Join("\n", script.RecentLog)}");
+        }
+        finally
+        {
+            backend.CloseWindow();
+            WindowStatics.ResetAll();
+        }
+    }
+
     // the texts under 11 px in each shot, after checking the shot shows its screen: a window, a dialog's type or
     // the shot's own entry for a screen (the reward chest, the boss fight)
     private static IEnumerable<string> SmallTexts(string dir, (string Shot, string Window)[] shots)
@@ -234,20 +371,52 @@ public class LegibleTextWindowTests
         return run;
     }
 
+    // the kept town of the first launch, before the next start begins its event
+    private static void CopyKeptTown(string from, string to)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(to, "data"));
+        foreach (var f in Directory.GetFiles(Path.Combine(from, "data")))
+            File.Copy(f, Path.Combine(data.FullName, Path.GetFileName(f)));
+    }
+
+    // one card of each worker, so the list shows every name, class and level
+    private static void OwnEveryWorker(string prefsPath)
+    {
+        var prefs = JsonNode.Parse(File.ReadAllText(prefsPath))!;
+        var meta = JsonNode.Parse(prefs[GameSave.META_KEY_NEW]!.GetValue<string>())!;
+        var workers = JsonNode.Parse(meta["_workerStr"]!.GetValue<string>())!;
+        foreach (var w in workers["All"]!.AsArray())
+        {
+            w!["CurrentCardCount"] = Math.Max(1, w["CurrentCardCount"]!.GetValue<int>());
+            w["IsNew"] = false;
+        }
+        meta["_workerStr"] = workers.ToJsonString();
+        prefs[GameSave.META_KEY_NEW] = meta.ToJsonString();
+        File.WriteAllText(prefsPath, prefs.ToJsonString());
+    }
+
     [Fact]
     public void NoTextIsDrawnBelowElevenPixelsInTheNarrowestWindow()
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
         Launch(dir, GameProcess.FirstLaunch + "quit\n");
+        var worker = GameProcess.TempDir();
+        CopyKeptTown(dir, worker);
         // the event has begun by the next start, ten minutes later
         Launch(dir, SCREENS, "--clock-offset", "600");
         var boss = GameProcess.TempDir();
         Launch(boss, GameProcess.FirstLaunch + "quit\n");
         TutorialPlayWindowTests.FinishActOneButOne(Path.Combine(boss, "data", "prefs.json"));
         Launch(boss, BOSS);
+        BuildingScreensWindowTests.PrepareSave(Path.Combine(worker, "data", "prefs.json"));
+        OwnEveryWorker(Path.Combine(worker, "data", "prefs.json"));
+        Launch(worker, WORKER);
+        var battle = GameProcess.TempDir();
+        PlayBattle(battle);
 
-        var small = SmallTexts(dir, SHOTS).Concat(SmallTexts(boss, BOSS_SHOTS)).ToList();
+        var small = SmallTexts(dir, SHOTS).Concat(SmallTexts(boss, BOSS_SHOTS)).Concat(SmallTexts(worker, WORKER_SHOTS))
+            .Concat(SmallTexts(battle, BATTLE_SHOTS)).ToList();
         Assert.True(small.Count == 0, string.Join("\n", small));
         // the drag has taken the store to its last section, so the two shots between them show every section
         var store = GameProcess.LoadShot(dir, "store-end", W, H).Json["store"]!;

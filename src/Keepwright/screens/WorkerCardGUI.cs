@@ -150,8 +150,10 @@ public class WorkerCardGUI : ScreenSpaceButton
         card._boostIcon = opened.AddChild("Boost").Anchor(0f, 0.84f).Pivot(0f, 1f).Position(18f, -6f).Size(72f, 72f)
             .Image(Color.White, configure: i => { i.PreserveAspect = true; i.RaycastTarget = false; }).Object.GetComponent<Image>();
         card._starsText = ScreenParts.Text(opened, "Stars", new(0.6f, 0.7f), new(0.98f, 0.84f), 40f, Color.White, 8f, wrap: false);
-        card._level = ScreenParts.Text(opened, "Level", new(0f, 0.16f), new(1f, 0.3f), 34f, Color.White, 12f, wrap: false, rich: true);
-        card._classText = ScreenParts.Text(opened, "ClassText", new(0f, 0.03f), new(1f, 0.16f), 32f, Color.White, 12f, wrap: false);
+        // the level and class lines keep to the legible floor in the narrowest window's three columns
+        card._level = ScreenParts.Text(opened, "Level", new(0f, 0.16f), new(1f, 0.3f), TownLayout.MIN_LEGIBLE + 1f, Color.White, 12f, wrap: false, rich: true);
+        card._classText = ScreenParts.Text(opened, "ClassText", new(0f, 0.03f), new(1f, 0.16f), TownLayout.MIN_LEGIBLE + 1f, Color.White, 12f, wrap: false);
+        card._level.MinFontSize = card._classText.MinFontSize = TownLayout.MIN_LEGIBLE;
         card._newLabel = opened.AddChild("New").Anchor(0f, 1f).Pivot(0f, 1f).Position(-10f, 10f).Size(110f, 54f)
             .Image(ArtPalette.RoofRed.Base, configure: i => i.RaycastTarget = false).Object;
         card._badgeNotification = opened.AddChild("Badge").Anchor(1f, 1f).Pivot(1f, 1f).Position(10f, 10f).Size(60f, 60f)
