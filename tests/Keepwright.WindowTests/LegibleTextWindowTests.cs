@@ -12,8 +12,9 @@ namespace Keepwright.WindowTests;
 /// <summary>
 /// In the narrowest window (400 wide) the town, the screens the bottom menu and the main menu open (the store
 /// scrolled down its sections), a building's detail with its upgrade dialog, the dialogs, the daily rewards, mail
-/// box, leaderboard, talents, options and information, the act map, and the event map with its HUD draw no text
-/// below 11 pixels high (the shot's smallText lists any).
+/// box, leaderboard, talents, options and information, the act map, the event map with its HUD, the collector
+/// dialog, the worker list with every worker owned, a worker's detail and star dialog, a mail letter, and a
+/// battle's team window, fight and result draw no text below 11 pixels high (the shot's smallText lists any).
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class LegibleTextWindowTests
@@ -216,8 +217,9 @@ public class LegibleTextWindowTests
     private static readonly (string Shot, string Window)[] BOSS_SHOTS = [("chest", "chest"), ("boss-tutor", "boss"),
         ("boss-preparing", "boss"), ("boss-fight", "boss"), ("boss-finished", "boss"), ("actcard", "ActInfoUI")];
 
-    // the kept town with every worker owned and the collectors open: the collector dialog, the worker list (scrolled
-    // down its cards), the Collector's detail with its star dialog, and the welcome letter read from the mail box
+    // the kept town with every worker owned and the collectors open: the collector dialog locked and for hire, the
+    // worker list (scrolled down to its last owned cards), the Collector's detail with its star dialog, and the
+    // welcome letter read from the mail box
     private const string WORKER = """
         wait-loader Finished
         wait 2
@@ -229,14 +231,20 @@ public class LegibleTextWindowTests
         screenshot collector
         tap dialog.close
         wait-until dialog SetCollectorDialogWindow closed
+        tap building.Building1.collector
+        wait-until dialog SetCollectorDialogWindow open
+        wait 0.5
+        screenshot hire
+        tap dialog.close
+        wait-until dialog SetCollectorDialogWindow closed
         tap hud.bottom.WorkerListButton
         wait-until window WorkerListGUI open
         wait 1
         screenshot owned
-        drag 0 400
+        drag 0 150
         wait 1
         screenshot owned-end
-        drag 0 -400
+        drag 0 -150
         wait 1
         tap workers.card.Collector
         wait-until window WorkerInfoGUI open
@@ -261,7 +269,7 @@ public class LegibleTextWindowTests
         """;
 
     private static readonly (string Shot, string Window)[] WORKER_SHOTS = [("collector", "SetCollectorDialogWindow"),
-        ("owned", "WorkerListGUI"), ("owned-end", "WorkerListGUI"), ("worker", "WorkerInfoGUI"), ("star", "AddWorkerStar"), ("message", "MailMessageUI")];
+        ("hire", "SetCollectorDialogWindow"), ("owned", "WorkerListGUI"), ("owned-end", "WorkerListGUI"), ("worker", "WorkerInfoGUI"), ("star", "AddWorkerStar"), ("message", "MailMessageUI")];
 
     // a new game's battle, opened at the point as the map would: the team window, the fight with the fighters' bars
     // and the result window
