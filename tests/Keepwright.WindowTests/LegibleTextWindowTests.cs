@@ -13,8 +13,9 @@ namespace Keepwright.WindowTests;
 /// In the narrowest window (400 wide) the town, the screens the bottom menu and the main menu open (the store
 /// scrolled down its sections), a building's detail with its upgrade dialog, the dialogs, the daily rewards, mail
 /// box, leaderboard, talents, options and information, the act map, the event map with its HUD, the collector
-/// dialog, the worker list with every worker owned, a worker's detail and star dialog, a mail letter, and a
-/// battle's team window, fight and result draw no text below 11 pixels high (the shot's smallText lists any).
+/// dialog, the worker list with every worker owned, a worker's and a fighter's detail, the star dialog, a mail
+/// letter, and a battle's team window, fight and result draw no text below 11 pixels high (the shot's smallText
+/// lists any).
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class LegibleTextWindowTests
@@ -218,8 +219,8 @@ public class LegibleTextWindowTests
         ("boss-preparing", "boss"), ("boss-fight", "boss"), ("boss-finished", "boss"), ("actcard", "ActInfoUI")];
 
     // the kept town with every worker owned and the collectors open: the collector dialog locked and for hire, the
-    // worker list (scrolled down to its last owned cards), the Collector's detail with its star dialog, and the
-    // welcome letter read from the mail box
+    // worker list (scrolled down to its last owned cards), the Collector's detail with its star dialog, a battle
+    // worker's detail with its attack and health, and the welcome letter read from the mail box
     private const string WORKER = """
         wait-loader Finished
         wait 2
@@ -257,7 +258,13 @@ public class LegibleTextWindowTests
         tap dialog.close
         wait 0.5
         tap worker.close
-        wait 0.5
+        wait-until window WorkerInfoGUI closed
+        tap workers.card.Dragon
+        wait-until window WorkerInfoGUI open
+        wait 1
+        screenshot fighter
+        tap worker.close
+        wait-until window WorkerInfoGUI closed
         tap-if hud.bottom.WorkerListButton
         wait 0.5
         dialog-open MailBoxUI
@@ -269,7 +276,8 @@ public class LegibleTextWindowTests
         """;
 
     private static readonly (string Shot, string Window)[] WORKER_SHOTS = [("collector", "SetCollectorDialogWindow"),
-        ("hire", "SetCollectorDialogWindow"), ("owned", "WorkerListGUI"), ("owned-end", "WorkerListGUI"), ("worker", "WorkerInfoGUI"), ("star", "AddWorkerStar"), ("message", "MailMessageUI")];
+        ("hire", "SetCollectorDialogWindow"), ("owned", "WorkerListGUI"), ("owned-end", "WorkerListGUI"), ("worker", "WorkerInfoGUI"), ("star", "AddWorkerStar"),
+        ("fighter", "WorkerInfoGUI"), ("message", "MailMessageUI")];
 
     // a new game's battle, opened at the point as the map would: the team window, the fight with the fighters' bars
     // and the result window
