@@ -14,8 +14,8 @@ namespace Keepwright.WindowTests;
 /// scrolled down its sections), a building's detail with its upgrade dialog, the dialogs, the daily rewards, mail
 /// box, leaderboard, talents, options and information, the act map, the event map with its HUD, the collector
 /// dialog, the worker list with every worker owned, a worker's and a fighter's detail, the star dialog, a mail
-/// letter, and a battle's team window, fight and result draw no text below 11 pixels high (the shot's smallText
-/// lists any).
+/// letter, and a battle's team window, fight, result and chest draw no text below 11 pixels high (the shot's
+/// smallText lists any).
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public class LegibleTextWindowTests
@@ -279,8 +279,8 @@ public class LegibleTextWindowTests
         ("hire", "SetCollectorDialogWindow"), ("owned", "WorkerListGUI"), ("owned-end", "WorkerListGUI"), ("worker", "WorkerInfoGUI"), ("star", "AddWorkerStar"),
         ("fighter", "WorkerInfoGUI"), ("message", "MailMessageUI")];
 
-    // a new game's battle, opened at the point as the map would: the team window, the fight with the fighters' bars
-    // and the result window
+    // a new game's battle, opened at the point as the map would: the team window, the fight with the fighters' bars,
+    // the result window and the fight chest's rewards
     private const int BATTLE_POINT = 1;
     private const string BATTLE_STEP = "wait 0.11";
 
@@ -314,11 +314,18 @@ public class LegibleTextWindowTests
         wait-until battle result win
         wait 1.5
         screenshot result
+        tap battle.continue
+        loop
+          tap-if chest.tap
+          wait 0.3
+        until chest ShowRewards 30
+        wait 1
+        screenshot spoils
         quit
         """;
 
     private static readonly (string Shot, string Window)[] BATTLE_SHOTS = [("team", "BattleTeamGUI"), ("fight", "BattleHUD"),
-        ("result", "BattleFinishGUI")];
+        ("result", "BattleFinishGUI"), ("spoils", "chest")];
 
     private sealed class BattlePoint : BaseBattleModel
     {

@@ -154,9 +154,10 @@ public class WorkerCardGUI : ScreenSpaceButton
         card._level = ScreenParts.Text(opened, "Level", new(0f, 0.16f), new(1f, 0.3f), TownLayout.MIN_LEGIBLE + 1f, Color.White, 12f, wrap: false, rich: true);
         card._classText = ScreenParts.Text(opened, "ClassText", new(0f, 0.03f), new(1f, 0.16f), TownLayout.MIN_LEGIBLE + 1f, Color.White, 12f, wrap: false);
         card._level.MinFontSize = card._classText.MinFontSize = TownLayout.MIN_LEGIBLE;
-        card._newLabel = opened.AddChild("New").Anchor(0f, 1f).Pivot(0f, 1f).Position(-10f, 10f).Size(110f, 54f)
+        // the new tag and the badge stand on the card's top edge, above the name, so they cover none of its letters
+        card._newLabel = opened.AddChild("New").Anchor(0f, 1f).Pivot(0f, 1f).Position(-10f, 30f).Size(110f, 44f)
             .Image(ArtPalette.RoofRed.Base, configure: i => i.RaycastTarget = false).Object;
-        card._badgeNotification = opened.AddChild("Badge").Anchor(1f, 1f).Pivot(1f, 1f).Position(10f, 10f).Size(60f, 60f)
+        card._badgeNotification = opened.AddChild("Badge").Anchor(1f, 1f).Pivot(1f, 1f).Position(10f, 30f).Size(50f, 50f)
             .Image(ArtPalette.RoofRed.Base, configure: i => i.RaycastTarget = false).Object;
 
         card._closedContainer = root.AddChild("Closed").Stretch(14f)
