@@ -125,6 +125,17 @@ public static class GameProcess
 
         """;
 
+    /// <summary>The card of act 1 done closed, act 2 begun and its tutorial's steps to the end.</summary>
+    public const string ActTwoFromCard = """
+        loop
+          tap-if actinfo.close
+          wait 0.3
+        until act 2
+        wait-until tutorial step 32
+        wait-until flag TutorialFinished
+
+        """;
+
     /// <summary>
     /// Act 1's boss chain in the window: the trip taken, the map's first location, the tutorial's fight tips, the fight,
     /// its chest and, where named, the act card and act 2. A kept town whose last task of the act is completed (see
@@ -208,15 +219,7 @@ public static class GameProcess
             tap chest.continue
 
             """ + (card == null ? "" : "wait-until window ActInfoUI open\n" + Shot(card, "1"))
-            + (actTwo == null ? "" : """
-            loop
-              tap-if actinfo.close
-              wait 0.3
-            until act 2
-            wait-until tutorial step 32
-            wait-until flag TutorialFinished
-
-            """ + Shot(actTwo, "1"));
+            + (actTwo == null ? "" : ActTwoFromCard + Shot(actTwo, "1"));
         return start + trip + fightLines + end + "quit\n";
     }
 

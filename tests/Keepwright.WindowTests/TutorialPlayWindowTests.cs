@@ -149,12 +149,8 @@ public class TutorialPlayWindowTests
 
     private static readonly string BOSS_REST = Pass(12004) + Pass(12005) + TapUntil(12006) + Pass(12008) + """
         tutorial-pass
-        loop
-          tap-if actinfo.close
-          wait 0.3
-        until act 2
-        wait-until tutorial step 32
-        wait-until flag TutorialFinished
+
+        """ + GameProcess.ActTwoFromCard + """
         screenshot acttwo
         quit
         """;
