@@ -56,8 +56,6 @@ public class BossFightWindowTests
         return n;
     }
 
-    private static string Taps(int n) => string.Concat(Enumerable.Repeat("tap boss.tap\nwait 0.05\n", n));
-
     [Fact]
     public void ThePreparedActOneBossChainIsFoughtThroughToActTwo()
     {
@@ -66,68 +64,8 @@ public class BossFightWindowTests
         GameProcess.Play(dir, "first", GameProcess.FirstLaunch + "quit\n", 4);
         TutorialPlayWindowTests.FinishActOneButOne(Path.Combine(dir, "data", "prefs.json"));
 
-        GameProcess.Play(dir, "boss", """
-            wait-loader Finished
-            wait 1
-            loop
-              tap-if notification.continue
-              tap-if quests.card.0.collect
-              wait 0.3
-            until chest OnTap 30
-            tap chest.tap
-            wait-until chest ShowRewards
-            tap chest.continue
-            wait-until tutorial step 12001
-            loop
-              tap-if notification.continue
-              wait 0.3
-            until window NotificationUI closed
-            wait 1
-            tap quests.boss
-            wait-until dialog StartBossFightDialogWindow open
-            wait 1
-            tap dialog.ok
-            wait-until window GlobalMapUI open
-            wait 1
-            screenshot map
-            tap map.location.1
-            wait-until tutorial step 12005
-            loop
-              wait 0.6
-              tap tutorial.tap
-              wait 0.3
-            until tutorial step 12006
-            tap boss.tutor
-            wait-until boss Preparing
-            wait 0.5
-            screenshot preparing
-            wait-until boss Fight
-
-            """ + Taps(45) + """
-            screenshot fight
-            loop
-              wait 0.5
-            until boss Finished 60
-            wait 0.5
-            screenshot finished
-            tap boss.continue
-            loop
-              tap-if chest.tap
-              wait 0.3
-            until chest ShowRewards 30
-            tap chest.continue
-            wait-until window ActInfoUI open
-            wait 1
-            screenshot card
-            loop
-              tap-if actinfo.close
-              wait 0.3
-            until act 2
-            wait-until tutorial step 32
-            wait 1
-            screenshot acttwo
-            quit
-            """, 4);
+        GameProcess.Play(dir, "boss", GameProcess.BossChain(map: "map", preparing: "preparing", fight: "fight", finished: "finished",
+            card: "card", actTwo: "acttwo"), 4);
 
         var (map, mapPng) = GameProcess.LoadShot(dir, "map", W, H);
         Assert.NotNull(map["map"]!["arrow"]);

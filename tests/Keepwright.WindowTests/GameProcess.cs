@@ -125,6 +125,104 @@ public static class GameProcess
 
         """;
 
+    /// <summary>The card of act 1 done closed, act 2 begun and its tutorial's steps to the end.</summary>
+    public const string ActTwoFromCard = """
+        loop
+          tap-if actinfo.close
+          wait 0.3
+        until act 2
+        wait-until tutorial step 32
+        wait-until flag TutorialFinished
+
+        """;
+
+    /// <summary>
+    /// Act 1's boss chain in the window: the trip taken, the map's first location, the tutorial's fight tips, the fight,
+    /// its chest and, where named, the act card and act 2. A kept town whose last task of the act is completed (see
+    /// TutorialPlayWindowTests.FinishActOneButOne) starts it by collecting that task and tapping the boss button; a
+    /// chain started by hand past the button (<paramref name="byHand"/>) opens the trip as the button would and plays
+    /// the fight faster, tapped until the boss falls. Each stop given a name is screenshot there.
+    /// </summary>
+    public static string BossChain(bool byHand = false, string? chest = null, string? map = null, string? tutor = null,
+        string? preparing = null, string? fight = null, string? finished = null, string? card = null, string? actTwo = null)
+    {
+        static string Shot(string? name, string wait = "") =>
+            name == null ? "" : (wait.Length > 0 ? $"wait {wait}\n" : "") + $"screenshot {name}\n";
+
+        string start = byHand ? "dialog-open StartBossFightDialogWindow\n" : """
+            wait-loader Finished
+            wait 1
+            loop
+              tap-if notification.continue
+              tap-if quests.card.0.collect
+              wait 0.3
+            until chest OnTap 30
+            tap chest.tap
+            wait-until chest ShowRewards
+
+            """ + Shot(chest, "1") + """
+            tap chest.continue
+            wait-until tutorial step 12001
+            loop
+              tap-if notification.continue
+              wait 0.3
+            until window NotificationUI closed
+            wait 1
+            tap quests.boss
+
+            """;
+        string trip = """
+            wait-until dialog StartBossFightDialogWindow open
+            wait 0.5
+            tap dialog.ok
+            wait-until tutorial step 12003
+            wait-until window GlobalMapUI open
+            wait 1
+
+            """ + Shot(map) + """
+            tap map.location.1
+            wait-until tutorial step 12005
+            loop
+              wait 0.6
+              tap tutorial.tap
+              wait 0.3
+            until tutorial step 12006
+
+            """ + Shot(tutor, "0.5") + "tap boss.tutor\n";
+        string fightLines = byHand ? """
+            # the fight's half minute played faster
+            speed 5
+            wait-until boss Fight
+            loop
+              tap boss.tap
+              wait 0.1
+            until boss BossDefeated 40
+            wait-until tutorial step 12008
+            loop
+              wait 0.5
+            until boss Finished 30
+            speed 1
+
+            """ : "wait-until boss Preparing\n" + Shot(preparing, "0.5") + "wait-until boss Fight\n"
+            + string.Concat(Enumerable.Repeat("tap boss.tap\nwait 0.05\n", 45)) + Shot(fight) + """
+            loop
+              wait 0.5
+            until boss Finished 60
+
+            """ + Shot(finished, "0.5");
+        string end = """
+            tap boss.continue
+            loop
+              tap-if chest.tap
+              wait 0.3
+            until chest ShowRewards 30
+            tap chest.continue
+
+            """ + (card == null ? "" : "wait-until window ActInfoUI open\n" + Shot(card, "1"))
+            + (actTwo == null ? "" : ActTwoFromCard + Shot(actTwo, "1"));
+        return start + trip + fightLines + end + "quit\n";
+    }
+
     /// <summary>
     /// Writes the script NAME.txt into dir and plays it in a 540x1170 window on dir/data, seeded 5, within the
     /// given minutes; a run that does not end with exit code 0 fails with its output.

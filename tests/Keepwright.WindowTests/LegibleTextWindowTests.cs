@@ -157,63 +157,8 @@ public class LegibleTextWindowTests
         ("info", "InformationGUI"), ("event", "MetaHUD")];
 
     // a save one task short of act 1's boss: the task's reward chest, the boss trip, the boss fight and the next act's card
-    private static readonly string BOSS = """
-        wait-loader Finished
-        wait 1
-        loop
-          tap-if notification.continue
-          tap-if quests.card.0.collect
-          wait 0.3
-        until chest OnTap 30
-        tap chest.tap
-        wait-until chest ShowRewards
-        wait 1
-        screenshot chest
-        tap chest.continue
-        wait-until tutorial step 12001
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
-        wait 1
-        tap quests.boss
-        wait-until dialog StartBossFightDialogWindow open
-        tap dialog.ok
-        wait-until window GlobalMapUI open
-        wait 1
-        tap map.location.1
-        wait-until tutorial step 12005
-        loop
-          wait 0.6
-          tap tutorial.tap
-          wait 0.3
-        until tutorial step 12006
-        wait 0.5
-        screenshot boss-tutor
-        tap boss.tutor
-        wait-until boss Preparing
-        wait 0.5
-        screenshot boss-preparing
-        wait-until boss Fight
-
-        """ + string.Concat(Enumerable.Repeat("tap boss.tap\nwait 0.05\n", 45)) + """
-        screenshot boss-fight
-        loop
-          wait 0.5
-        until boss Finished 60
-        wait 0.5
-        screenshot boss-finished
-        tap boss.continue
-        loop
-          tap-if chest.tap
-          wait 0.3
-        until chest ShowRewards 30
-        tap chest.continue
-        wait-until window ActInfoUI open
-        wait 1
-        screenshot actcard
-        quit
-        """;
+    private static readonly string BOSS = GameProcess.BossChain(chest: "chest", tutor: "boss-tutor", preparing: "boss-preparing",
+        fight: "boss-fight", finished: "boss-finished", card: "actcard");
 
     private static readonly (string Shot, string Window)[] BOSS_SHOTS = [("chest", "chest"), ("boss-tutor", "boss"),
         ("boss-preparing", "boss"), ("boss-fight", "boss"), ("boss-finished", "boss"), ("actcard", "ActInfoUI")];

@@ -320,19 +320,9 @@ public class PlayThroughTests
         speed 20
         play-until dialog StartBossFightDialogWindow open 120
         speed 1
-        wait 1
-        screenshot p13-boss-trip
-        tap dialog.ok
-        wait-until window GlobalMapUI open
-        wait 1
-        screenshot p14-map
-        tap map.location.1
+        """ + "\n" + PlayThroughScript.BOSS_TRIP + "\n" + """
         speed 2
-        play-until boss Fight 5
-        screenshot p15-boss-fight
-        play-until boss Finished 5
-        wait 1
-        screenshot p16-boss-rows
+        """ + "\n" + PlayThroughScript.BOSS_FIGHT + "\n" + """
         tap boss.ads
         play-until ad idle 5
         tap video.close

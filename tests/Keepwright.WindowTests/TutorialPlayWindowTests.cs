@@ -147,59 +147,10 @@ public class TutorialPlayWindowTests
 
         """;
 
-    // the trip opened as the boss button would, then the map, the fight tapped through, its chest and the act card
-    private const string BOSS_FIGHT = """
-        dialog-open StartBossFightDialogWindow
-        wait-until dialog StartBossFightDialogWindow open
-        wait 0.5
-        tap dialog.ok
-        wait-until tutorial step 12003
-        wait-until window GlobalMapUI open
-        wait 1
-        tap map.location.1
-        wait-until tutorial step 12005
-        loop
-          wait 0.6
-          tap tutorial.tap
-          wait 0.3
-        until tutorial step 12006
-        tap boss.tutor
-        # the fight's half minute played faster
-        speed 5
-        wait-until boss Fight
-        loop
-          tap boss.tap
-          wait 0.1
-        until boss BossDefeated 40
-        wait-until tutorial step 12008
-        loop
-          wait 0.5
-        until boss Finished 30
-        speed 1
-        tap boss.continue
-        loop
-          tap-if chest.tap
-          wait 0.3
-        until chest ShowRewards 30
-        tap chest.continue
-        loop
-          tap-if actinfo.close
-          wait 0.3
-        until act 2
-        wait-until tutorial step 32
-        wait-until flag TutorialFinished
-        screenshot acttwo
-        quit
-        """;
-
     private static readonly string BOSS_REST = Pass(12004) + Pass(12005) + TapUntil(12006) + Pass(12008) + """
         tutorial-pass
-        loop
-          tap-if actinfo.close
-          wait 0.3
-        until act 2
-        wait-until tutorial step 32
-        wait-until flag TutorialFinished
+
+        """ + GameProcess.ActTwoFromCard + """
         screenshot acttwo
         quit
         """;
@@ -220,7 +171,8 @@ public class TutorialPlayWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        var run = GameProcess.Play(dir, "play", ACT_ONE + "screenshot finished\n" + BOSS_START + Pass(12002) + BOSS_FIGHT, 3);
+        var run = GameProcess.Play(dir, "play", ACT_ONE + "screenshot finished\n" + BOSS_START + Pass(12002)
+            + GameProcess.BossChain(byHand: true, actTwo: "acttwo"), 3);
 
         // the card steps show the built farm's task and then the five dwellers' task completed on the first card,
         // whose collect is the gate; each is gone once its chest is closed

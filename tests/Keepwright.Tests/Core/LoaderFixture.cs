@@ -136,6 +136,8 @@ public abstract class LoaderFixture : IDisposable
         GameSave.Reset();
         GameSettings.Reset();
         Localization.Reset();
+        // the time units are kept per language: a test before may have read them from another table
+        TimeAndValuesDrawer.Reset();
         PlayerSettings.Reset();
         SoundManager.ResetForTests();
         GameCamera.ResetForTests();

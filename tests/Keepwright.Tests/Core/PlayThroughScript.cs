@@ -17,4 +17,24 @@ public static class PlayThroughScript
         screenshot-at window WorkerInfoGUI open p10-worker-detail
         play-until flag TutorialFinished 90
         """;
+
+    /// <summary>The boss trip offered by act 1's tasks, taken, and the map's first location tapped.</summary>
+    public const string BOSS_TRIP = """
+        wait 1
+        screenshot p13-boss-trip
+        tap dialog.ok
+        wait-until window GlobalMapUI open
+        wait 1
+        screenshot p14-map
+        tap map.location.1
+        """;
+
+    /// <summary>The boss fight played through its rows.</summary>
+    public const string BOSS_FIGHT = """
+        play-until boss Fight 5
+        screenshot p15-boss-fight
+        play-until boss Finished 5
+        wait 1
+        screenshot p16-boss-rows
+        """;
 }

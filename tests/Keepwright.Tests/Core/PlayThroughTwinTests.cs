@@ -34,16 +34,7 @@ public class PlayThroughTwinTests : LoaderFixture
         wait-loader Finished
         speed 4
         play-until dialog StartBossFightDialogWindow open 120
-        screenshot p13-boss-trip
-        tap dialog.ok
-        wait-until window GlobalMapUI open
-        wait 1
-        screenshot p14-map
-        tap map.location.1
-        play-until boss Fight 5
-        screenshot p15-boss-fight
-        play-until boss Finished 5
-        screenshot p16-boss-rows
+        """ + "\n" + PlayThroughScript.BOSS_TRIP + "\n" + PlayThroughScript.BOSS_FIGHT + "\n" + """
         play-until act 2 10
         screenshot p18-act2-card
         quit
