@@ -57,9 +57,10 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
 
     /// <summary>
     /// The act's start view: the camera moves as little as shows the plates of the act's first two unbought
-    /// ruins between the HUD's bars and below the quest cards, at a height where every other plate is wholly
-    /// in view, or wholly out of it or behind the cards or the menu, where the camera's range has one. Where
-    /// both cannot be clear the first wins. With every building bought it stays.
+    /// ruins between the HUD's bars and below the quest cards, at a height where every other ruin's plate is
+    /// wholly in view, or wholly out of it or behind the cards or the menu, and every bought one (the cart's
+    /// bar too) wholly in view or out of it, where the camera's range has one. Where both cannot be clear the
+    /// first wins. With every building bought it stays.
     /// </summary>
     public void ShowStartView(int act)
     {
@@ -68,17 +69,12 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
         var buildings = ModelManager.Get<BuildingContainer>();
         var elements = LocationLayout.Elements(act);
         Rect? first = null, next = null;
-        var others = new List<Rect>();
+        List<Rect> others = new(), bought = new();
         foreach (var e in elements)
         {
             if (e.Kind != "nameplate") continue;
-            if (e.Type == BuildingTypes.GypsyCart)
-            {
-                others.Add(e.Area);
-                continue;
-            }
             // a ruin shows its plate alone; a bought building its bars too
-            if (buildings?.GetBuildingModel(e.Type)?.IsUnlock == true) others.Add(e.Area);
+            if (e.Type == BuildingTypes.GypsyCart || buildings?.GetBuildingModel(e.Type)?.IsUnlock == true) bought.Add(e.Area);
             else if (first == null) first = LocationLayout.PlateOf(e.Area);
             else if (next == null) next = LocationLayout.PlateOf(e.Area);
             else others.Add(LocationLayout.PlateOf(e.Area));
@@ -89,7 +85,7 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
         {
             float max = MathF.Min(GameInput.MAX_TARGET, GameSettings.Meta?.GetMaxCamPosition(act).Y ?? float.PositiveInfinity);
             var cover = new Cover(camera.OrthographicSize, camera.OrthographicSize * camera.Aspect);
-            if (cover.StartHeight(shown, next, others, t.Position.Y, GameInput.MIN_TARGET, max) is { } y)
+            if (cover.StartHeight(shown, next, others, bought, t.Position.Y, GameInput.MIN_TARGET, max) is { } y)
             {
                 GameCamera.SetPosition(t.Position with { Y = y });
                 return;
@@ -116,6 +112,9 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
             return plate.YMin >= y - HalfHeight + COVERED_BOTTOM && plate.YMax <= y + HalfHeight - top;
         }
 
+        /// <summary>The plate lies wholly above or below the view.</summary>
+        public bool Out(Rect plate, float y) => plate.YMax <= y - HalfHeight || plate.YMin >= y + HalfHeight;
+
         /// <summary>Nothing of the plate shows: it lies wholly out of the view, behind the menu's bar or behind the quest panel.</summary>
         public bool Hidden(Rect plate, float y)
         {
@@ -128,9 +127,10 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
         /// <summary>
         /// The height nearest to from, in whole units of [min, max), that shows first and next clear with no
         /// other plate half covered; else both clear, else first clear with none half covered, else first clear;
-        /// null where not even that exists.
+        /// null where not even that exists. The bought plates, whose buttons the player works, count as covered
+        /// behind the HUD too.
         /// </summary>
-        public float? StartHeight(Rect first, Rect? next, IReadOnlyList<Rect> others, float from, float min, float max)
+        public float? StartHeight(Rect first, Rect? next, IReadOnlyList<Rect> others, IReadOnlyList<Rect> bought, float from, float min, float max)
         {
             float? best = null;
             int bestRank = int.MaxValue;
@@ -141,6 +141,8 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
                 bool whole = true;
                 foreach (var o in others)
                     if (!Clear(o, y) && !Hidden(o, y)) { whole = false; break; }
+                foreach (var o in bought)
+                    if (!Clear(o, y) && !Out(o, y)) { whole = false; break; }
                 if (!both && next is { } n2 && !Hidden(n2, y)) whole = false;
                 int rank = (both ? 0 : 2) + (whole ? 0 : 1);
                 if (rank < bestRank || (rank == bestRank && MathF.Abs(y - from) < MathF.Abs(best!.Value - from)))

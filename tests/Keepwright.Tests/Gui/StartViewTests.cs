@@ -30,6 +30,20 @@ public class StartViewTests
         var others = new List<Rect> { Plate(2), Plate(3), Plate(4) };
         if (tallOther) others.Add(new Rect(0f, -2000f, 400f, 6000f));
         var cover = new MapViewContainer.Cover(HALF_HEIGHT, HALF_WIDTH);
-        Assert.Equal(expected, cover.StartHeight(Plate(0), Plate(1) with { Y = nextY }, others, from, -100f, max));
+        Assert.Equal(expected, cover.StartHeight(Plate(0), Plate(1) with { Y = nextY }, others, new List<Rect>(), from, -100f, max));
+    }
+
+    [Theory]
+    // a ruin's plate lowest: the camera rises until it lies behind the menu and the fourth shows clear; a bought one
+    // keeps the camera where it shows clear with the next two, though the fourth then shows half under the cards
+    [InlineData(false, 1769f)]
+    [InlineData(true, 1344f)]
+    public void ABoughtPlateIsNotHiddenBehindTheMenu(bool bought, float expected)
+    {
+        var below = new List<Rect> { Plate(0) };
+        var others = new List<Rect> { Plate(3), Plate(4) };
+        if (!bought) others.AddRange(below);
+        var cover = new MapViewContainer.Cover(HALF_HEIGHT, HALF_WIDTH);
+        Assert.Equal(expected, cover.StartHeight(Plate(1), Plate(2), others, bought ? below : new List<Rect>(), 1344f, -100f, 1941f));
     }
 }
