@@ -13,8 +13,8 @@ namespace Keepwright.Gui;
 /// </summary>
 public static class GameInput
 {
-    private const float MIN_TARGET = -100f;
-    private const float MAX_TARGET = 2000f;
+    internal const float MIN_TARGET = -100f;
+    internal const float MAX_TARGET = 2000f;
     private const float NO_TARGET = 0.1f;
     private const float GLIDE_SPEED = 4f;
 

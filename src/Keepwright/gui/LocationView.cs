@@ -222,6 +222,10 @@ public sealed record LocationLayout(int Id, Vector2? CartSpot, Vector2[] AdChest
         return list;
     }
 
+    /// <summary>The plate alone of a building's nameplate element, without the bars a bought building shows under and over it.</summary>
+    public static Rect PlateOf(Rect nameplate) =>
+        new(nameplate.X, nameplate.Y + TownLayout.STEP_BAR_H + 6f, nameplate.Width, TownLayout.NAMEPLATE_H);
+
     /// <summary>The act's camera bound: the lowest height that shows its top element with a margin, from the start height to 2000.</summary>
     public static float CameraBound(int id)
     {

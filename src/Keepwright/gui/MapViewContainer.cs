@@ -46,38 +46,114 @@ public class MapViewContainer : BaseBehaviour, State.IMapViewContainer
     /// <summary>World units down to the quest panel's last card: the top bar, the act band, three cards and a margin.</summary>
     public const float QUESTS_COVERED_TOP = 210f + 200f + 3f * 150f + 2f * 12f + 30f;
 
-    /// <summary>The quest cards' right edge, in world units from the view's centre line.</summary>
+    /// <summary>The quest cards' right edge, in world units from the view's centre line at the reference width.</summary>
     public const float QUESTS_RIGHT = 200f;
 
+    // the quest panel from its act band to its last card, from the view's top and its left edge; the top bar
+    // is see-through, so only the panel and the bottom menu's bar hide a plate that lies wholly behind them
+    private const float QUESTS_TOP = 210f + 20f, QUESTS_BOTTOM = QUESTS_COVERED_TOP - 30f;
+    private const float QUESTS_WIDTH = 800f;
+    private const float MENU_BAR = 280f;
+
     /// <summary>
-    /// The act's start view: the camera moves as little as shows the plate of the act's first unbought
-    /// ruin between the HUD's bars, and the next ruin's plate too where both fit (the first wins); a plate
-    /// under the quest cards is shown below them. With every building bought it stays.
+    /// The act's start view: the camera moves as little as shows the plates of the act's first two unbought
+    /// ruins between the HUD's bars and below the quest cards, at a height where every other ruin's plate is
+    /// wholly in view, or wholly out of it or behind the cards or the menu, and every bought one (the cart's
+    /// bar too) wholly in view or out of it, where the camera's range has one. Where both cannot be clear the
+    /// first wins. With every building bought it stays.
     /// </summary>
     public void ShowStartView(int act)
     {
         var rows = GameBalance.Buildings?.BuildingUnlock;
         if (rows == null) return;
         var buildings = ModelManager.Get<BuildingContainer>();
+        var elements = LocationLayout.Elements(act);
         Rect? first = null, next = null;
-        foreach (var row in rows)
+        List<Rect> others = new(), bought = new();
+        foreach (var e in elements)
         {
-            if (row.Act != act || row.Type == BuildingTypes.GypsyCart) continue;
-            if (buildings?.GetBuildingModel(row.Type)?.IsUnlock == true) continue;
-            Rect? plate = null;
-            foreach (var e in LocationLayout.Elements(act))
-                if (e.Kind == "nameplate" && e.Type == row.Type) { plate = e.Area; break; }
-            if (plate == null) break;
-            if (first == null) first = plate;
-            else { next = plate; break; }
+            if (e.Kind != "nameplate") continue;
+            // a ruin shows its plate alone; a bought building its bars too
+            if (e.Type == BuildingTypes.GypsyCart || buildings?.GetBuildingModel(e.Type)?.IsUnlock == true) bought.Add(e.Area);
+            else if (first == null) first = LocationLayout.PlateOf(e.Area);
+            else if (next == null) next = LocationLayout.PlateOf(e.Area);
+            else others.Add(LocationLayout.PlateOf(e.Area));
         }
         if (first is not { } shown) return;
+        var camera = GameCamera.ViewCamera;
+        if (camera != null && camera.IsAlive && GameCamera.Transform is { } t)
+        {
+            float max = MathF.Min(GameInput.MAX_TARGET, GameSettings.Meta?.GetMaxCamPosition(act).Y ?? float.PositiveInfinity);
+            var cover = new Cover(camera.OrthographicSize, camera.OrthographicSize * camera.Aspect);
+            if (cover.StartHeight(shown, next, others, bought, t.Position.Y, GameInput.MIN_TARGET, max) is { } y)
+            {
+                GameCamera.SetPosition(t.Position with { Y = y });
+                return;
+            }
+        }
         if (next is { } above) GameCamera.ShowClear(above, CoveredTop(above), COVERED_BOTTOM);
         GameCamera.ShowClear(shown, CoveredTop(shown), COVERED_BOTTOM);
     }
 
     // the quest cards stand over the town's left part below the top bar
     private static float CoveredTop(Rect plate) => plate.XMin < QUESTS_RIGHT ? QUESTS_COVERED_TOP : COVERED_TOP;
+
+    /// <summary>What the HUD covers of a view of that half height and half width, in world units.</summary>
+    internal readonly record struct Cover(float HalfHeight, float HalfWidth)
+    {
+        // the panel keeps to the window's left edge, so a wider window moves it off the town
+        private float QuestsRight => QUESTS_RIGHT + GameCamera.DefaultResolution.X / 2f - HalfWidth;
+        private float QuestsLeft => QuestsRight - QUESTS_WIDTH;
+
+        /// <summary>The plate lies between the bars with their margins, and below the cards where they stand over it.</summary>
+        public bool Clear(Rect plate, float y)
+        {
+            float top = plate.XMin < QuestsRight ? QUESTS_COVERED_TOP : COVERED_TOP;
+            return plate.YMin >= y - HalfHeight + COVERED_BOTTOM && plate.YMax <= y + HalfHeight - top;
+        }
+
+        /// <summary>The plate lies wholly above or below the view.</summary>
+        public bool Out(Rect plate, float y) => plate.YMax <= y - HalfHeight || plate.YMin >= y + HalfHeight;
+
+        /// <summary>Nothing of the plate shows: it lies wholly out of the view, behind the menu's bar or behind the quest panel.</summary>
+        public bool Hidden(Rect plate, float y)
+        {
+            float bottom = y - HalfHeight, top = y + HalfHeight;
+            if (plate.YMax <= bottom + MENU_BAR || plate.YMin >= top) return true;
+            return plate.XMin >= QuestsLeft && plate.XMax <= QuestsRight
+                && plate.YMin >= top - QUESTS_BOTTOM && plate.YMax <= top - QUESTS_TOP;
+        }
+
+        /// <summary>
+        /// The height nearest to from, in whole units of [min, max), that shows first and next clear with no
+        /// other plate half covered; else both clear, else first clear with none half covered, else first clear;
+        /// null where not even that exists. The bought plates, whose buttons the player works, count as covered
+        /// behind the HUD too.
+        /// </summary>
+        public float? StartHeight(Rect first, Rect? next, IReadOnlyList<Rect> others, IReadOnlyList<Rect> bought, float from, float min, float max)
+        {
+            float? best = null;
+            int bestRank = int.MaxValue;
+            for (float y = MathF.Ceiling(min); y < max; y++)
+            {
+                if (!Clear(first, y)) continue;
+                bool both = next is not { } n || Clear(n, y);
+                bool whole = true;
+                foreach (var o in others)
+                    if (!Clear(o, y) && !Hidden(o, y)) { whole = false; break; }
+                foreach (var o in bought)
+                    if (!Clear(o, y) && !Out(o, y)) { whole = false; break; }
+                if (!both && next is { } n2 && !Hidden(n2, y)) whole = false;
+                int rank = (both ? 0 : 2) + (whole ? 0 : 1);
+                if (rank < bestRank || (rank == bestRank && MathF.Abs(y - from) < MathF.Abs(best!.Value - from)))
+                {
+                    best = y;
+                    bestRank = rank;
+                }
+            }
+            return best;
+        }
+    }
 
     /// <summary>The nodes (not a copy) of the shown location's first path of that courier number; null without one.</summary>
     public List<Node>? GetMapNodes(int id)
