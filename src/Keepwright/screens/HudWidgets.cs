@@ -49,9 +49,9 @@ public static class HudWidgets
                 img.PreserveAspect = true;
                 img.RaycastTarget = false;
             }));
-        // the value runs from the icon to the plus so that four digits keep to the legible floor in the town's bar
-        float right = withPlus ? height * 0.85f + 4f : 8f;
-        node.Child("Value", v => v.Stretch().Offsets(new(height + 4f, 0f), new(-right, 0f))
+        // the value runs from the icon to the plus so that long amounts keep to the legible floor in the town's bar
+        float right = withPlus ? height * 0.85f + 2f : 8f;
+        node.Child("Value", v => v.Stretch().Offsets(new(height + 2f, 0f), new(-right, 0f))
             .Label("0", height * 0.55f, Color.White, Alignment.MiddleLeft, l =>
             {
                 l.WordWrap = false;
