@@ -23,7 +23,7 @@ public partial class MetaHUD
     public const float TOP_BAR_HEIGHT = 210f;
     public const float BOTTOM_BAR_HEIGHT = 280f;
     // the avatar and the menu at the bar's ends, and the gaps of the counters' row between them
-    private const float SIDE_BUTTON = 160f, SIDE_MARGIN = 14f, ROW_GAP = 4f;
+    private const float SIDE_BUTTON = 170f, SIDE_MARGIN = 20f, ROW_GAP = 4f;
     private const float ROW_INSET = SIDE_MARGIN + SIDE_BUTTON + ROW_GAP;
     /// <summary>
     /// The three counters fill the row in the narrowest canvas, so the longest amounts a wallet reaches
