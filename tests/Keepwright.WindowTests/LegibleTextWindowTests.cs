@@ -5,6 +5,8 @@ using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
 using Keepwright.Engine.Backends;
+using Keepwright.Engine.Ui;
+using Keepwright.Screens;
 using Keepwright.State;
 
 namespace Keepwright.WindowTests;
@@ -361,6 +363,58 @@ public class LegibleTextWindowTests
         meta["_workerStr"] = workers.ToJsonString();
         prefs[GameSave.META_KEY_NEW] = meta.ToJsonString();
         File.WriteAllText(prefsPath, prefs.ToJsonString());
+    }
+
+    // the longest texts the bar's counters meet: a shortened amount with the widest suffix, the plain form's
+    // fraction (a wallet may hold one below 10000) and a shortened hoard of gems
+    private static readonly (CurrencyTypes Type, double Value, string Text)[] BIG_WALLET =
+        [(CurrencyTypes.Soft, 987_654_321, "987.65M"), (CurrencyTypes.Potion, 9876.543, "9876.543"), (CurrencyTypes.Hard, 888_888, "888.89K")];
+
+    private const string WALLET = """
+        wait-loader Finished
+        wait 2
+
+        """ + CLOSE_TIPS + """
+        screenshot wallet
+        quit
+        """;
+
+    [Fact]
+    public void TheTownBarsCountersKeepTheLongestAmountsLegible()
+    {
+        GameProcess.RequireDisplay();
+        var dir = GameProcess.TempDir();
+        Launch(dir, GameProcess.FirstLaunch + "quit\n");
+        GameProcess.EditRecord(Path.Combine(dir, "data"), r =>
+        {
+            foreach (var c in r["Currencies"]!.AsArray())
+                foreach (var (type, value, _) in BIG_WALLET)
+                    if (c!["Type"]!.GetValue<int>() == (int)type) c["CurrentValue"] = value;
+        });
+        var wide = Path.Combine(dir, "wide");
+        Directory.CreateDirectory(wide);
+        File.Copy(Path.Combine(dir, "data", "prefs.json"), Path.Combine(wide, "prefs.json"));
+        Launch(dir, WALLET);
+        // the same wallet in the phone-sized window (the later --data-dir and --window win)
+        Launch(dir, WALLET.Replace("screenshot wallet", "screenshot wallet-wide"), "--data-dir", wide, "--window", "540x1170");
+
+        foreach (var (name, width, height) in new[] { ("wallet", W, H), ("wallet-wide", 540, 1170) })
+        {
+            var (json, _) = GameProcess.LoadShot(dir, name, width, height);
+            var counters = json["counters"]!.AsArray().ToDictionary(c => c!["type"]!.GetValue<string>());
+            foreach (var (type, _, text) in BIG_WALLET)
+            {
+                var c = counters[type.ToString()]!;
+                Assert.Equal(text, c["text"]!.GetValue<string>());
+                Assert.True(c["fits"]!.GetValue<bool>() && c["pixels"]!.GetValue<double>() >= 11,
+                    $"{name}: {type} \"{text}\" at {c["pixels"]} px, fits {c["fits"]}");
+            }
+            // nothing over the top bar (window rects are measured from the bottom)
+            float barFrom = height - MetaHUD.TOP_BAR_HEIGHT * Canvas.ScaleFactorFor(width, height);
+            var small = json["smallText"]!.AsArray().Where(t => GameProcess.Rect(t!["rect"]) is var r && r.Y + r.H > barFrom)
+                .Select(t => $"{t!["path"]} \"{t["text"]}\" {t["pixels"]} px").ToList();
+            Assert.True(small.Count == 0, $"{name}:\n" + string.Join("\n", small));
+        }
     }
 
     [Fact]

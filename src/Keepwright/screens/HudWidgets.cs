@@ -14,6 +14,8 @@ public static class HudWidgets
     public static readonly Color BADGE_COLOR = new(0.86f, 0.16f, 0.14f);
     public static readonly Color COUNTER_BACK = new(0f, 0f, 0f, 0.45f);
     public static readonly Color PLUS_COLOR = new(0.30f, 0.68f, 0.26f);
+    /// <summary>The plus button's side as a share of the counter's height.</summary>
+    private const float PLUS_SIZE = 0.75f;
 
     /// <summary>A red dot with a white count at the top right corner of <paramref name="parent"/>, hidden until redrawn.</summary>
     public static BadgeNotification Badge(SceneObject parent, BadgeNotificationType type, float size = 56f)
@@ -49,9 +51,10 @@ public static class HudWidgets
                 img.PreserveAspect = true;
                 img.RaycastTarget = false;
             }));
-        // the value runs from the icon to the plus so that four digits keep to the legible floor in the town's bar
-        float right = withPlus ? height * 0.85f + 4f : 8f;
-        node.Child("Value", v => v.Stretch().Offsets(new(height + 4f, 0f), new(-right, 0f))
+        // the value runs from the icon to the plus so that long amounts keep to the legible floor in the town's bar
+        float plusSize = height * PLUS_SIZE;
+        float right = withPlus ? plusSize + 2f : 8f;
+        node.Child("Value", v => v.Stretch().Offsets(new(height + 2f, 0f), new(-right, 0f))
             .Label("0", height * 0.55f, Color.White, Alignment.MiddleLeft, l =>
             {
                 l.WordWrap = false;
@@ -65,7 +68,7 @@ public static class HudWidgets
         plus = null;
         if (withPlus)
         {
-            var p = node.AddChild("Plus").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Size(height * 0.85f, height * 0.85f).Image(PLUS_COLOR).Button();
+            var p = node.AddChild("Plus").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Size(plusSize, plusSize).Image(PLUS_COLOR).Button();
             p.Child("Text", t => t.Stretch().Label("+", height * 0.7f, Color.White, Alignment.MiddleCenter));
             var button = p.Object.AddComponent<ScreenSpaceButton>();
             button._button = p.Object.GetComponent<Button>();

@@ -22,6 +22,14 @@ public partial class MetaHUD
     public static readonly Color TOGGLE_COLOR = Color.FromBytes(0x3F, 0x73, 0xC4);
     public const float TOP_BAR_HEIGHT = 210f;
     public const float BOTTOM_BAR_HEIGHT = 280f;
+    // the avatar and the menu at the bar's ends, and the gaps of the counters' row between them
+    private const float SIDE_BUTTON = 170f, SIDE_MARGIN = 20f, ROW_GAP = 4f;
+    private const float ROW_INSET = SIDE_MARGIN + SIDE_BUTTON + ROW_GAP;
+    /// <summary>
+    /// The three counters fill the row in the narrowest canvas, so the longest amounts a wallet reaches
+    /// ("987.65M", a fractional "9876.543") keep to the legible floor in a 400 wide window.
+    /// </summary>
+    public const float COUNTER_WIDTH = (int)((Canvas.REFERENCE_WIDTH - 2f * ROW_INSET - 2f * ROW_GAP) / 3f);
 
     /// <summary>The town menu, left to right; the castle is centred and larger.</summary>
     public static readonly (MetaHudItem Item, string Token, BadgeNotificationType Badge)[] TOWN_MENU =
@@ -65,7 +73,7 @@ public partial class MetaHUD
             .Image(BAR_COLOR, configure: i => i.RaycastTarget = false);
 
         // the avatar's image is the frame with the picture in it, so hiding it hides the whole avatar
-        var avatar = bar.AddChild("Avatar").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(20f, 0f).Size(170f, 170f)
+        var avatar = bar.AddChild("Avatar").Anchor(0f, 0.5f).Pivot(0f, 0.5f).Position(SIDE_MARGIN, 0f).Size(SIDE_BUTTON, SIDE_BUTTON)
             .Image(ROUND_BUTTON_COLOR).Button();
         avatar.AddChild("Picture").Stretch(12f).Image(Color.White, configure: i =>
         {
@@ -76,12 +84,12 @@ public partial class MetaHUD
         hud._avatar = avatar.Object.GetComponent<Image>();
         hud._btnAvatar = MakeButton<ScreenSpaceButton>(avatar, null);
 
-        var currencies = bar.AddChild("Currencies").Stretch().Offsets(new(205f, 0f), new(-205f, 0f))
-            .HorizontalLayout(10f, controlHeight: false, childAlignment: Alignment.MiddleCenter);
+        var currencies = bar.AddChild("Currencies").Stretch().Offsets(new(ROW_INSET, 0f), new(-ROW_INSET, 0f))
+            .HorizontalLayout(ROW_GAP, controlHeight: false, childAlignment: Alignment.MiddleCenter);
         hud._currenciesContainer = currencies.Object;
         foreach (var type in new[] { CurrencyTypes.Soft, CurrencyTypes.Potion, CurrencyTypes.Hard })
         {
-            hud._currencies.Add(HudWidgets.Counter(currencies.Object, type, out var plus, withPlus: true, width: 270f, height: 96f));
+            hud._currencies.Add(HudWidgets.Counter(currencies.Object, type, out var plus, withPlus: true, width: COUNTER_WIDTH, height: 96f));
             if (plus != null) hud._addCurrencyButtons.Add(plus);
         }
         hud._currencies.Add(HudWidgets.Counter(currencies.Object, CurrencyTypes.Energy, out _, width: 262f, height: 96f));
@@ -89,7 +97,7 @@ public partial class MetaHUD
         bar.AddChild("EventCurrencies").Stretch().Offsets(new(205f, 0f), new(-205f, 0f))
             .HorizontalLayout(14f, controlHeight: false, childAlignment: Alignment.MiddleCenter);
 
-        var menu = bar.AddChild("MainMenu").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-20f, 0f).Size(170f, 170f)
+        var menu = bar.AddChild("MainMenu").Anchor(1f, 0.5f).Pivot(1f, 0.5f).Position(-SIDE_MARGIN, 0f).Size(SIDE_BUTTON, SIDE_BUTTON)
             .Image(ROUND_BUTTON_COLOR).Button();
         for (int i = 0; i < 3; i++)
             menu.AddChild("Line" + i).Anchor(0.5f, 0.5f).Size(100f, 16f).Position(0f, (i - 1) * 34f)

@@ -58,6 +58,7 @@ public static class ScriptSnapshot
             WriteEvent(w);
             WriteTownFigures(w);
             WriteSmallText(w);
+            WriteCounters(w);
             WritePanels(w, opened);
             WriteDialog(w);
             WriteStore(w);
@@ -770,6 +771,25 @@ public static class ScriptSnapshot
                 WriteRect(w, "rect", r);
                 w.WriteEndObject();
             }
+        w.WriteEndArray();
+    }
+
+    // the town bar's shown counters: the amount, its height in window pixels and whether it fits its rect
+    private static void WriteCounters(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("counters");
+        foreach (var c in ScriptTargets.FindGui<MetaHUD>()?._currencies ?? [])
+        {
+            var l = c._valueLabel;
+            if (l == null || !l.SceneObject.ActiveInHierarchy || l.SceneObject.Transform is not RectTransform rt) continue;
+            if (ScriptTargets.ScreenRect(rt) is not { } r || rt.Rect.Height <= 0f) continue;
+            w.WriteStartObject();
+            w.WriteString("type", c.CurrencyType.ToString());
+            w.WriteString("text", l.Text);
+            w.WriteNumber("pixels", MathF.Round(l.CurrentFontSize * r.Height / rt.Rect.Height, 1));
+            w.WriteBoolean("fits", l.Layout.Width <= rt.Rect.Width + 0.01f);
+            w.WriteEndObject();
+        }
         w.WriteEndArray();
     }
 
