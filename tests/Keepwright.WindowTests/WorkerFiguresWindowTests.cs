@@ -167,13 +167,19 @@ public class WorkerFiguresWindowTests
                 var owned = workers.All.Where(w => w.IsUnlock && w.LiveView is WorkerView { IsActive: true }).Select(w => (WorkerView)w.LiveView!).ToList();
                 Assert.Contains(owned, v => v.SceneObject.Parent == container.SceneObject);
                 Assert.Contains(owned, v => v.SceneObject.Parent != container.SceneObject);
+                int probed = 0;
                 foreach (var v in owned)
                 {
                     Assert.True(v.SceneObject.ActiveInHierarchy && v._unlockedAsset!.ActiveSelf, $"act {act}: {v.Type}");
                     Assert.Equal(FigureArt.IDLE, v._animation!.GetCurrent(0)?.Animation);
-                    var (dark, coloured) = Probe(shot, FigureRect(camera, v), ground);
+                    // a figure above or below the window has no pixels to probe
+                    var body = FigureRect(camera, v);
+                    if (body.YMin < 0 || body.YMax > H) continue;
+                    var (dark, coloured) = Probe(shot, body, ground);
                     Assert.True(coloured > 0.12f && dark < 0.2f, $"act {act}: {v.Type} owned shows {coloured:0.00} colour, {dark:0.00} dark");
+                    probed++;
                 }
+                Assert.True(probed >= 3, $"act {act}: only {probed} owned figures in the window");
                 var locked = container.GetWorkingConfig(WorkerTypes.Dragon)!.WorkerView!;
                 Assert.True(locked._lockedAsset!.ActiveSelf);
                 var silhouette = Probe(shot, FigureRect(camera, locked), ground);
