@@ -140,11 +140,17 @@ public partial class HeadlessBackend : IBackend
         if (_chains.TryGetValue(texture.Value, out var c))
         {
             levels = c.Levels;
-            return c.Chain.ToArray();
+            var chain = c.Chain.ToArray();
+            var (w, h) = _textures[texture.Value];
+            if (LevelsReadBackDone < levels) chain.AsSpan(MipChain.Bytes(w, h, LevelsReadBackDone)).Clear();
+            return chain;
         }
         levels = 1;
         return _pixels.TryGetValue(texture.Value, out var p) ? p.ToArray() : null;
     }
+
+    /// <summary>How many levels <see cref="ReadMipChain"/> hands back done, the rest empty, as a device still making them.</summary>
+    public int LevelsReadBackDone { get; set; } = int.MaxValue;
 
     /// <summary>How many uploads had their mip levels made here rather than handed in.</summary>
     public int MipmapsGenerated { get; private set; }

@@ -48,6 +48,45 @@ public static class MipChain
         }
         return total;
     }
+
+    // a device's filter and its rounding stay this close to a plain 2x2 average
+    private const int EXACT_HALF_TOLERANCE = 3;
+
+    /// <summary>
+    /// False when a chain's lower levels were not made from its top: where a level is an exact half of the one above,
+    /// each of its pixels must be within a step or two of the 2x2 average of the four above it; an odd size (filtered
+    /// as the device likes) must at least not be left empty under a level with something in it.
+    /// </summary>
+    public static bool Agrees(int width, int height, int levels, ReadOnlySpan<byte> chain)
+    {
+        int src = 0, w = width, h = height;
+        for (int l = 1; l < levels; l++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2), dst = src + w * h * 4;
+            var above = chain.Slice(src, w * h * 4);
+            var level = chain.Slice(dst, nw * nh * 4);
+            if (w % 2 == 0 && h % 2 == 0)
+            {
+                for (int y = 0; y < nh; y++)
+                {
+                    var r0 = above.Slice(2 * y * w * 4, w * 4);
+                    var r1 = above.Slice((2 * y + 1) * w * 4, w * 4);
+                    var row = level.Slice(y * nw * 4, nw * 4);
+                    for (int i = 0; i < row.Length; i++)
+                    {
+                        int s = (i >> 2) * 8 + (i & 3);
+                        int average = (r0[s] + r0[s + 4] + r1[s] + r1[s + 4] + 2) >> 2;
+                        if (Math.Abs(row[i] - average) > EXACT_HALF_TOLERANCE) return false;
+                    }
+                }
+            }
+            else if (above.ContainsAnyExcept((byte)0) && !level.ContainsAnyExcept((byte)0)) return false;
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        return true;
+    }
 }
 
 /// <summary>Maps a fraction of a sprite (y up) to texture pixels (y down).</summary>

@@ -35,6 +35,8 @@ public sealed partial class RaylibBackend
         var chain = new byte[MipChain.Bytes(tex.Width, tex.Height, levels)];
         Flush();
         Rlgl.DrawRenderBatchActive();
+        // a software GL may still be making the lower levels on its own threads when asked for them
+        if (_glFinish != null) _glFinish();
         Rlgl.EnableTexture(tex.Id);
         fixed (byte* p = chain)
         {
@@ -53,6 +55,7 @@ public sealed partial class RaylibBackend
 
     private static bool _glLooked;
     private static unsafe delegate* unmanaged<int, int, int, int, void*, void> _glGetTexImage;
+    private static unsafe delegate* unmanaged<void> _glFinish;
 
     // raylib reads back only the top level; the GL library the window's context came from has the call for any level
     private static unsafe delegate* unmanaged<int, int, int, int, void*, void> GlGetTexImage()
@@ -62,7 +65,10 @@ public sealed partial class RaylibBackend
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
         if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glGetTexImage", out var fn))
+        {
             _glGetTexImage = (delegate* unmanaged<int, int, int, int, void*, void>)fn;
+            if (NativeLibrary.TryGetExport(handle, "glFinish", out var finish)) _glFinish = (delegate* unmanaged<void>)finish;
+        }
         else
             Log.Warning("The GL library does not give its mip levels back: the art cache keeps only the pages and the levels are made at each start");
         return _glGetTexImage;

@@ -133,6 +133,13 @@ internal static class AtlasCache
         private void WriteNow(int width, int height, int levels, byte[] chain)
         {
             if (_failed || _w == null) return;
+            // levels a device handed back unfinished would be uploaded as they are on every later start: the top
+            // alone is kept instead, and its levels are made again at each start
+            if (levels > 1 && !MipChain.Agrees(width, height, levels, chain))
+            {
+                Log.Info($"The art cache keeps a {width}x{height} page without its mip levels: the device gave back levels not made from it");
+                levels = 1;
+            }
             try
             {
                 var packed = new MemoryStream();

@@ -211,7 +211,8 @@ public sealed class SpriteAtlas
     {
         int levels = 1;
         byte[]? chain = page.Mipmaps ? backend.ReadMipChain(texture, out levels) : null;
-        if (chain == null || levels != MipChain.LevelCount(page.Width, page.Height))
+        // what a device hands back is kept only when its top is this page (its lower levels are checked on the worker)
+        if (chain == null || levels != MipChain.LevelCount(page.Width, page.Height) || !chain.AsSpan(0, pixels.Length).SequenceEqual(pixels))
         {
             chain = pixels.ToArray();
             levels = 1;

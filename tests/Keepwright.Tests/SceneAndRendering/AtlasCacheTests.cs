@@ -34,11 +34,11 @@ public sealed class AtlasCacheTests : IDisposable
         return atlas;
     }
 
-    private static (SpriteAtlas Atlas, HeadlessBackend Backend) Launch(string? folder, bool extra = false)
+    private static (SpriteAtlas Atlas, HeadlessBackend Backend) Launch(string? folder, bool extra = false, int levelsDone = int.MaxValue)
     {
         SpriteAtlas.CacheFolder = folder;
         var atlas = Art(extra);
-        var backend = new HeadlessBackend { KeepsPixels = true };
+        var backend = new HeadlessBackend { KeepsPixels = true, LevelsReadBackDone = levelsDone };
         atlas.Upload(backend);
         atlas.CacheWritten.Wait();
         return (atlas, backend);
@@ -153,5 +153,22 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(0, againBackend.MipmapsGenerated);
         AssertLevelsAsMade(again, againBackend);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    // a device still making a page's levels when they are read back: right after the top, partway down (an exact
+    // half), and only the last 1x1 (below an odd size); a warm start must not show those empty levels
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void LevelsTheDeviceHandsBackUnfinishedAreNotKept(int levelsDone)
+    {
+        var (cold, _) = Launch(_dir, levelsDone: levelsDone);
+        Assert.Equal(3, cold.PagesPainted);
+
+        var (warm, warmBackend) = Launch(_dir);
+        Assert.Equal(3, warm.PagesFromCache);
+        AssertPaintedPixels(warm, warmBackend);
+        AssertLevelsAsMade(warm, warmBackend);
     }
 }
