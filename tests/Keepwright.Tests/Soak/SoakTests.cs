@@ -39,7 +39,8 @@ public class SoakTests : LoaderFixture
     private static readonly double[] ACT_CHANGES_AT_HOURS = { 8, 16 };
     // a day inside the shipped event's dates, so it runs
     private static readonly DateTime EVENT_DAY = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly Dictionary<int, double> _eventScores = new();
+    // each event's last score, with the start of the run it belongs to: a new run starts over
+    private readonly Dictionary<int, (double Score, DateTime Run)> _eventScores = new();
 
     private readonly ITestOutputHelper _output;
     private readonly Dictionary<string, int> _warnings = new();
@@ -149,6 +150,8 @@ public class SoakTests : LoaderFixture
                 _eventScores.Remove(e.Id);
             }
         }
+        // the player closed the ended run's track before this launch, so the game has already begun the next run
+        if (e.StartDate == next) _seasonEnded = true;
         if (e.StartDate == next && Clock.UtcNow >= next && !e.Finished) _seasonStarted = true;
     }
 
@@ -1410,8 +1413,9 @@ public class SoakTests : LoaderFixture
         foreach (var e in events.Events)
         {
             Finite(bad, $"event {e.Id} score", e.CurrentValue);
-            if (_eventScores.TryGetValue(e.Id, out var before) && e.CurrentValue < before) bad.Add($"event {e.Id} score fell from {before} to {e.CurrentValue}");
-            _eventScores[e.Id] = e.CurrentValue;
+            if (_eventScores.TryGetValue(e.Id, out var before) && before.Run == e.StartDate && e.CurrentValue < before.Score)
+                bad.Add($"event {e.Id} score fell from {before.Score} to {e.CurrentValue}");
+            _eventScores[e.Id] = (e.CurrentValue, e.StartDate);
             if (events.IsActive) continue;
             foreach (var b in e.Buildings)
                 if (b.View is BuildingEventView { IsAlive: true } view && view.SceneObject.ActiveInHierarchy) bad.Add($"event building {b.Type} shown in town");
