@@ -33,6 +33,9 @@ public class EventMapWindowTests
         wait-until event walking 1
         wait 0.4
         screenshot 02-event
+        drag 0 -600
+        wait 2
+        screenshot 02-event-top
         loop
           tap-if notification.continue
           wait 0.3
@@ -65,6 +68,12 @@ public class EventMapWindowTests
     }
 
     // the share of the rectangle's pixels (y up, as the JSON gives them) that are not the ground
+    private static bool Inside(JsonNode rect)
+    {
+        var (x, y, w, h) = GameProcess.Rect(rect);
+        return x >= 0 && y >= 0 && x + w <= W && y + h <= H;
+    }
+
     private static float Drawn(Shot s, JsonNode rect)
     {
         float x = rect["x"]!.GetValue<float>(), y = rect["y"]!.GetValue<float>();
@@ -108,19 +117,26 @@ public class EventMapWindowTests
         // ten minutes of the chain raised the score
         Assert.True(ev["score"]!.GetValue<double>() > 0, "ten minutes away earned no score");
         Assert.Empty(map.Json["townFigures"]!.AsArray());
-        var buildings = ev["buildings"]!.AsArray();
-        Assert.Equal(5, buildings.Count);
-        foreach (var b in buildings)
-        {
-            string type = b!["type"]!.GetValue<string>();
-            Assert.True(b["rect"] is JsonObject, $"{type} has no view");
-            Assert.True(Drawn(map, b["rect"]!) > 0.5f, $"{type} is not drawn at {b["rect"]}");
-            Assert.True(b["plate"] is JsonObject && Drawn(map, b["plate"]!) > 0.5f, $"{type}'s plate is not drawn");
-            // the first of the chain tells its output and time left, the others their recipe
-            string recipe = b["recipe"]!.GetValue<string>();
-            Assert.Contains(type == "Building1001_1" ? "(" : "<sprite name=Arrow>", recipe);
-            Assert.True(Drawn(map, b["recipeRect"]!) > 0.5f, $"{type}'s recipe line is not drawn");
-        }
+        Assert.Equal(5, ev["buildings"]!.AsArray().Count);
+        // the map opens where the town's camera was, so the chain's top may need the drag up the map: each
+        // building is checked in a shot that shows it whole, its recipe line included
+        var top = Load(dir, "02-event-top");
+        var seen = new HashSet<string>();
+        foreach (var shot in new[] { map, top })
+            foreach (var b in shot.Json["event"]!["buildings"]!.AsArray())
+            {
+                string type = b!["type"]!.GetValue<string>();
+                Assert.True(b["rect"] is JsonObject, $"{type} has no view");
+                if (!Inside(b["rect"]!) || !Inside(b["recipeRect"]!)) continue;
+                seen.Add(type);
+                Assert.True(Drawn(shot, b["rect"]!) > 0.5f, $"{type} is not drawn at {b["rect"]}");
+                Assert.True(b["plate"] is JsonObject && Drawn(shot, b["plate"]!) > 0.5f, $"{type}'s plate is not drawn");
+                // the first of the chain tells its output and time left, the others their recipe
+                string recipe = b["recipe"]!.GetValue<string>();
+                Assert.Contains(type == "Building1001_1" ? "(" : "<sprite name=Arrow>", recipe);
+                Assert.True(Drawn(shot, b["recipeRect"]!) > 0.5f, $"{type}'s recipe line is not drawn");
+            }
+        Assert.True(seen.Count == 5, $"only {string.Join(", ", seen)} shown whole in the two shots");
         var couriers = ev["couriers"]!.AsArray();
         Assert.NotEmpty(couriers);
         Assert.Contains(couriers, c => Drawn(map, c!["rect"]!) > 0.3f);
