@@ -1,10 +1,7 @@
 using System.Text.Json.Nodes;
-using Keepwright.App;
-using Keepwright.App.Dev;
 using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
-using Keepwright.Engine.Backends;
 using Keepwright.State;
 using StbImageSharp;
 
@@ -59,35 +56,16 @@ public class AdventureWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "script.txt"), SCRIPT);
-        WindowStatics.ResetAll();
-        var backend = new RaylibBackend();
-        bool wonFirst = false;
-        try
+        bool wonFirst = false, prepared = false;
+        GameProcess.PlayHere(dir, SCRIPT, W, H, 400, current =>
         {
-            backend.OpenWindow(W, H, "adventure");
-            var script = ScriptRunner.FromFile(Path.Combine(dir, "script.txt"), backend.SaveScreenshot, out var error);
-            Assert.True(script != null, error);
-            var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = Language.En, Script = script });
-            bool prepared = false;
-            for (int frame = 0; frame < 60 * 400 && !script!.IsFinished && !script.CloseRequested; frame++)
+            wonFirst |= ModelManager.Get<BattleModel>()?.IsWin == true;
+            if (!prepared && current?.Text.Trim() == GameProcess.ActThreeStep)
             {
-                if (!prepared && script.Current?.Text.Trim() == GameProcess.ActThreeStep)
-                {
-                    prepared = true;
-                    PrepareActThree();
-                }
-                game.Host.RunFrame();
-                wonFirst |= ModelManager.Get<BattleModel>()?.IsWin == true;
+                prepared = true;
+                PrepareActThree();
             }
-            script!.Detach();
-            Assert.True(script.IsFinished && script.ExitCode == 0, $"exit {script.ExitCode}: {string.Join("\n", script.RecentLog)}");
-        }
-        finally
-        {
-            backend.CloseWindow();
-            WindowStatics.ResetAll();
-        }
+        });
 
         var (closedJson, closed) = GameProcess.LoadShot(dir, "closed", W, H);
         var before = closedJson["adventure"]!;

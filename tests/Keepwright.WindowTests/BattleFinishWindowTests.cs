@@ -1,10 +1,7 @@
 using System.Text.Json.Nodes;
-using Keepwright.App;
-using Keepwright.App.Dev;
 using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
-using Keepwright.Engine.Backends;
 using Keepwright.State;
 using StbImageSharp;
 
@@ -101,41 +98,23 @@ public class BattleFinishWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "script.txt"), SCRIPT);
-        WindowStatics.ResetAll();
-        var backend = new RaylibBackend();
-        try
+        bool won = false, lost = false;
+        GameProcess.PlayHere(dir, SCRIPT, W, H, 240, current =>
         {
-            backend.OpenWindow(W, H, "battle result");
-            var script = ScriptRunner.FromFile(Path.Combine(dir, "script.txt"), backend.SaveScreenshot, out var error);
-            Assert.True(script != null, error);
-            var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = Language.En, Script = script });
-            bool won = false, lost = false;
-            for (int frame = 0; frame < 60 * 240 && !script!.IsFinished && !script.CloseRequested; frame++)
+            var step = current?.Text.Trim();
+            if (!won && step == WON_STEP)
             {
-                var step = script.Current?.Text.Trim();
-                if (!won && step == WON_STEP)
-                {
-                    won = true;
-                    Open(WON_POINT);
-                }
-                if (!lost && step == LOST_STEP)
-                {
-                    lost = true;
-                    Open(LOST_POINT);
-                    var first = ModelManager.Get<BattleModel>()!.Enemies[0];
-                    first.SetDamage(first.Hp - 20);
-                }
-                game.Host.RunFrame();
+                won = true;
+                Open(WON_POINT);
             }
-            script!.Detach();
-            Assert.True(script.IsFinished && script.ExitCode == 0, $"exit {script.ExitCode}: {string.Join("\n", script.RecentLog)}");
-        }
-        finally
-        {
-            backend.CloseWindow();
-            WindowStatics.ResetAll();
-        }
+            if (!lost && step == LOST_STEP)
+            {
+                lost = true;
+                Open(LOST_POINT);
+                var first = ModelManager.Get<BattleModel>()!.Enemies[0];
+                first.SetDamage(first.Hp - 20);
+            }
+        });
 
         // mid-fight: each side's bar filled to the fraction the band reports, and empty beyond it
         var (midJson, mid) = GameProcess.LoadShot(dir, "mid", W, H);

@@ -1,10 +1,7 @@
 using System.Text.Json.Nodes;
-using Keepwright.App;
-using Keepwright.App.Dev;
 using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
-using Keepwright.Engine.Backends;
 using Keepwright.State;
 using StbImageSharp;
 
@@ -61,41 +58,23 @@ public class BattleTeamWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "script.txt"), SCRIPT);
-        WindowStatics.ResetAll();
-        var backend = new RaylibBackend();
-        try
+        bool opened = false, hidden = false;
+        GameProcess.PlayHere(dir, SCRIPT, W, H, 120, current =>
         {
-            backend.OpenWindow(W, H, "battle team");
-            var script = ScriptRunner.FromFile(Path.Combine(dir, "script.txt"), backend.SaveScreenshot, out var error);
-            Assert.True(script != null, error);
-            var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = Language.En, Script = script });
-            bool opened = false, hidden = false;
-            for (int frame = 0; frame < 60 * 120 && !script!.IsFinished && !script.CloseRequested; frame++)
+            var step = current?.Text.Trim();
+            if (!opened && step == OPEN_STEP)
             {
-                var step = script.Current?.Text.Trim();
-                if (!opened && step == OPEN_STEP)
-                {
-                    opened = true;
-                    PrepareAndOpen();
-                }
-                // the field alone, for the probes: the figures step aside for one shot
-                if (!hidden && step == HIDE_STEP)
-                {
-                    hidden = true;
-                    var battle = ModelManager.Get<BattleModel>()!;
-                    foreach (var u in battle.PlayerUnits.Concat(battle.Enemies)) u.View?.SceneObject.SetActive(false);
-                }
-                game.Host.RunFrame();
+                opened = true;
+                PrepareAndOpen();
             }
-            script!.Detach();
-            Assert.True(script.IsFinished && script.ExitCode == 0, $"exit {script.ExitCode}: {string.Join("\n", script.RecentLog)}");
-        }
-        finally
-        {
-            backend.CloseWindow();
-            WindowStatics.ResetAll();
-        }
+            // the field alone, for the probes: the figures step aside for one shot
+            if (!hidden && step == HIDE_STEP)
+            {
+                hidden = true;
+                var battle = ModelManager.Get<BattleModel>()!;
+                foreach (var u in battle.PlayerUnits.Concat(battle.Enemies)) u.View?.SceneObject.SetActive(false);
+            }
+        });
 
         var teamJson = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "team.json")))!["battle"]!;
         var team = GameProcess.LoadPng(Path.Combine(dir, "team.png"));

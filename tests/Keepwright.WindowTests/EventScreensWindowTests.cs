@@ -1,8 +1,5 @@
-using Keepwright.App;
-using Keepwright.App.Dev;
 using Keepwright.Battle;
 using Keepwright.Core;
-using Keepwright.Engine.Backends;
 using Keepwright.Engine.Platform;
 using Keepwright.State;
 using StbImageSharp;
@@ -56,41 +53,23 @@ public class EventScreensWindowTests
     {
         GameProcess.RequireDisplay();
         var dir = GameProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "script.txt"), SCRIPT);
-        WindowStatics.ResetAll();
-        var backend = new RaylibBackend();
         EventModel? ev = null;
-        try
+        bool prepared = false, ended = false;
+        GameProcess.PlayHere(dir, SCRIPT, W, H, 300, current =>
         {
-            backend.OpenWindow(W, H, "event screens");
-            var script = ScriptRunner.FromFile(Path.Combine(dir, "script.txt"), backend.SaveScreenshot, out var error);
-            Assert.True(script != null, error);
-            var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = Language.En, Script = script });
-            bool prepared = false, ended = false;
-            for (int frame = 0; frame < 60 * 300 && !script!.IsFinished && !script.CloseRequested; frame++)
+            string? step = current?.Text.Trim();
+            if (!prepared && step == GameProcess.ActThreeStep)
             {
-                string? step = script.Current?.Text.Trim();
-                if (!prepared && step == GameProcess.ActThreeStep)
-                {
-                    prepared = true;
-                    ev = PrepareEvent();
-                }
-                if (!ended && step == END_STEP && ev != null)
-                {
-                    ended = true;
-                    // a minute past the end date
-                    Clock.SetOffset(Clock.Offset + (SaveDates.ToUtc(ev.EndDate) - Clock.UtcNow) + TimeSpan.FromMinutes(1));
-                }
-                game.Host.RunFrame();
+                prepared = true;
+                ev = PrepareEvent();
             }
-            Assert.True(script!.IsFinished, $"the script stopped at: {script.Current?.Text}");
-            script.Detach();
-        }
-        finally
-        {
-            backend.CloseWindow();
-            WindowStatics.ResetAll();
-        }
+            if (!ended && step == END_STEP && ev != null)
+            {
+                ended = true;
+                // a minute past the end date
+                Clock.SetOffset(Clock.Offset + (SaveDates.ToUtc(ev.EndDate) - Clock.UtcNow) + TimeSpan.FromMinutes(1));
+            }
+        });
 
         // the tile above the adventure panel, counting down the time left
         var (eventsJson, _) = GameProcess.LoadShot(dir, "events", W, H);

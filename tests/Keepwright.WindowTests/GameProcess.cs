@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Keepwright.App;
+using Keepwright.App.Dev;
+using Keepwright.Core;
+using Keepwright.Engine.Backends;
 using StbImageSharp;
 
 namespace Keepwright.WindowTests;
@@ -235,6 +239,39 @@ public static class GameProcess
             "--window", "540x1170", "--verbose", "--script", path);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.StdOut}\n{run.StdErr}");
         return run;
+    }
+
+    /// <summary>
+    /// Plays a script in a window of this process on dir/data, seeded 5, for a test that steps into the game's
+    /// models at a script step: beforeFrame sees the current step before every frame. The script must end with
+    /// exit code 0 within the given seconds of frames.
+    /// </summary>
+    public static void PlayHere(string dir, string script, int width, int height, double seconds, Action<ScriptStep?> beforeFrame,
+        Language language = Language.En)
+    {
+        string file = Path.Combine(dir, "script.txt");
+        File.WriteAllText(file, script);
+        WindowStatics.ResetAll();
+        var backend = new RaylibBackend();
+        try
+        {
+            backend.OpenWindow(width, height, "window test");
+            var runner = ScriptRunner.FromFile(file, backend.SaveScreenshot, out var error);
+            Assert.True(runner != null, error);
+            var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = language, Script = runner });
+            for (int frame = 0; frame < 60 * seconds && !runner.IsFinished && !runner.CloseRequested; frame++)
+            {
+                beforeFrame(runner.Current);
+                game.Host.RunFrame();
+            }
+            runner.Detach();
+            Assert.True(runner.IsFinished && runner.ExitCode == 0, $"exit {runner.ExitCode} at {runner.Current?.Text}: {string.Join("\n", runner.RecentLog)}");
+        }
+        finally
+        {
+            backend.CloseWindow();
+            WindowStatics.ResetAll();
+        }
     }
 
     /// <summary>

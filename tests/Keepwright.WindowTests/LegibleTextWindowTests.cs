@@ -1,10 +1,7 @@
 using System.Text.Json.Nodes;
-using Keepwright.App;
-using Keepwright.App.Dev;
 using Keepwright.Battle;
 using Keepwright.Core;
 using Keepwright.Economy;
-using Keepwright.Engine.Backends;
 using Keepwright.Engine.Ui;
 using Keepwright.Screens;
 using Keepwright.State;
@@ -282,38 +279,18 @@ public class LegibleTextWindowTests
     // the battle runs in this process, so the test opens it at its step with the battle workers owned and energy to pay
     private static void PlayBattle(string dir)
     {
-        File.WriteAllText(Path.Combine(dir, "battle.txt"), BATTLE);
-        WindowStatics.ResetAll();
-        var backend = new RaylibBackend();
-        try
+        bool opened = false;
+        GameProcess.PlayHere(dir, BATTLE, W, H, 240, current =>
         {
-            backend.OpenWindow(W, H, "legible battle");
-            var script = ScriptRunner.FromFile(Path.Combine(dir, "battle.txt"), backend.SaveScreenshot, out var error);
-            Assert.True(script != null, error);
-            var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = Language.Ru, Script = script });
-            bool opened = false;
-            for (int frame = 0; frame < 60 * 240 && !script!.IsFinished && !script.CloseRequested; frame++)
-            {
-                if (!opened && script.Current?.Text.Trim() == BATTLE_STEP)
-                {
-                    opened = true;
-                    var workers = ModelManager.Get<WorkerContainer>()!;
-                    foreach (var type in new[] { WorkerTypes.Dragon, WorkerTypes.Bear })
-                        workers.GetWorkerModel(type)!.AddCard(1);
-                    var wallet = ModelManager.Get<GameModel>()!;
-                    wallet.AddCurrency(CurrencyTypes.Energy, 20 - wallet.GetCurrency(CurrencyTypes.Energy));
-                    ModelManager.Get<BattleModel>()!.Open(new BattlePoint(), BATTLE_POINT, true);
-                }
-                game.Host.RunFrame();
-            }
-            script!.Detach();
-            Assert.True(script.IsFinished && script.ExitCode == 0, $"exit {script.ExitCode}: {string.Join("\n", script.RecentLog)}");
-        }
-        finally
-        {
-            backend.CloseWindow();
-            WindowStatics.ResetAll();
-        }
+            if (opened || current?.Text.Trim() != BATTLE_STEP) return;
+            opened = true;
+            var workers = ModelManager.Get<WorkerContainer>()!;
+            foreach (var type in new[] { WorkerTypes.Dragon, WorkerTypes.Bear })
+                workers.GetWorkerModel(type)!.AddCard(1);
+            var wallet = ModelManager.Get<GameModel>()!;
+            wallet.AddCurrency(CurrencyTypes.Energy, 20 - wallet.GetCurrency(CurrencyTypes.Energy));
+            ModelManager.Get<BattleModel>()!.Open(new BattlePoint(), BATTLE_POINT, true);
+        }, Language.Ru);
     }
 
     // the texts under 11 px in each shot, after checking the shot shows its screen: a window, a dialog's type or

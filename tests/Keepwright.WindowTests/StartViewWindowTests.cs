@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
-using Keepwright.App;
 using Keepwright.App.Dev;
 using Keepwright.Core;
-using Keepwright.Engine.Backends;
 using Keepwright.State;
 
 namespace Keepwright.WindowTests;
@@ -121,34 +119,14 @@ public class StartViewWindowTests
         {
             if (_acts.TryGetValue((w, h), out var done)) return done;
             var dir = GameProcess.TempDir();
-            File.WriteAllText(Path.Combine(dir, "script.txt"), ACTS_SCRIPT);
-            WindowStatics.ResetAll();
-            var backend = new RaylibBackend();
-            try
+            ScriptStep? raisedAt = null;
+            // each raise line of the script raises the act once
+            GameProcess.PlayHere(dir, ACTS_SCRIPT, w, h, 400, step =>
             {
-                backend.OpenWindow(w, h, "start view");
-                var script = ScriptRunner.FromFile(Path.Combine(dir, "script.txt"), backend.SaveScreenshot, out var error);
-                Assert.True(script != null, error);
-                var game = GameBoot.Compose(backend, new GameOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Language = Language.En, Script = script });
-                ScriptStep? raisedAt = null;
-                for (int frame = 0; frame < 60 * 400 && !script!.IsFinished && !script.CloseRequested; frame++)
-                {
-                    var step = script.Current;
-                    if (step != null && step != raisedAt && step.Text.Trim() == GameProcess.ActThreeStep)
-                    {
-                        raisedAt = step;
-                        ModelManager.Get<GameModel>()!.IncreaseAct();
-                    }
-                    game.Host.RunFrame();
-                }
-                Assert.True(script!.IsFinished && script.ExitCode == 0, $"exit {script.ExitCode} at {script.Current?.Text}: {string.Join("\n", script.RecentLog)}");
-                script.Detach();
-            }
-            finally
-            {
-                backend.CloseWindow();
-                WindowStatics.ResetAll();
-            }
+                if (step == null || step == raisedAt || step.Text.Trim() != GameProcess.ActThreeStep) return;
+                raisedAt = step;
+                ModelManager.Get<GameModel>()!.IncreaseAct();
+            });
             return _acts[(w, h)] = dir;
         }
     }
