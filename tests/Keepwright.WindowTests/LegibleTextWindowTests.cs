@@ -228,19 +228,7 @@ public class LegibleTextWindowTests
     private const int BATTLE_POINT = 1;
     private const string BATTLE_STEP = "wait 0.11";
 
-    private const string BATTLE = $"""
-        wait-loader AcceptTerms
-        tap welcome.accept
-        wait-loader Finished
-        loop
-          tap-if comics.tap
-          tap-if actinfo.close
-          wait 0.3
-        until tutorial step 4
-        loop
-          tap-if notification.continue
-          wait 0.3
-        until window NotificationUI closed
+    private const string BATTLE = GameProcess.NewGame + $"""
         {BATTLE_STEP}
         wait-until battle Started
         wait 0.5
